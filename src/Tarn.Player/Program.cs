@@ -1,0 +1,2 @@
+Console.Error.WriteLine("This command is not built yet.");
+return 1;
