@@ -1,0 +1,198 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tarn.Engine;
+
+/// <summary>A scene object: a name, an active switch, a transform and its components.</summary>
+public sealed class GameObject : EngineObject
+{
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> messageTargets = new();
+
+    readonly List<Component> components = new(2);
+    bool isActiveSelf = true;
+
+    internal bool ActiveInHierarchyCache = true;
+    internal bool DestroyQueued;
+
+    /// <summary>Creates an active root object in the active scene of the current world.</summary>
+    public GameObject(string name = "GameObject", bool withRectTransform = false) : this(World.RequireCurrent(), name, withRectTransform) { }
+
+    public GameObject(World world, string name, bool withRectTransform = false) : base(name)
+    {
+        World = world;
+        var t = withRectTransform ? new RectTransform() : new Transform();
+        transform = t;
+        AddExisting(t);
+        world.Scenes.AddRoot(this, world.Scenes.ActiveScene);
+    }
+
+    public World World { get; }
+
+    public Transform transform { get; private set; }
+
+    public Scene scene { get; internal set; } = null!;
+
+    public bool activeSelf => isActiveSelf;
+
+    public bool activeInHierarchy => ActiveInHierarchyCache && !IsDestroyed;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Finds an active object by name among all loaded scenes; "a/b" finds b below a root named a.</summary>
+    public static GameObject? Find(string name) => World.RequireCurrent().Scenes.FindActive(name);
+
+    public void SetActive(bool value)
+    {
+        if (isActiveSelf == value || IsDestroyed) return;
+        isActiveSelf = value;
+        var parent = transform.parent;
+        World.RefreshActive(this, parent is null || parent.gameObject.activeInHierarchy);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed object '{name}'.");
+        if (type == typeof(RectTransform))
+        {
+            if (transform is RectTransform existing) return existing;
+            ReplaceTransform(new RectTransform());
+            return transform;
+        }
+        if (type == typeof(Transform)) return transform;
+        var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
+            ?? throw new InvalidOperationException($"Could not create {type.FullName}."));
+        AddExisting(component);
+        return component;
+    }
+
+    void AddExisting(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+        World.Register(component);
+    }
+
+    void ReplaceTransform(RectTransform replacement)
+    {
+        var old = transform;
+        replacement.Attach(this);
+        replacement.CopyFrom(old);
+        components[components.IndexOf(old)] = replacement;
+        transform = replacement;
+        old.MarkDestroyed();
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return [.. list];
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.Children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return [.. list];
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => CollectInChildren(results, includeInactive);
+
+    void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in transform.Children) child.gameObject.CollectInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var found = t.gameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Calls the method of that name on every component of this object that has one, with the text as its one
+    /// argument (or with none when the method takes none). Returns whether any component received it.
+    /// </summary>
+    public bool SendMessage(string methodName, string? argument = null)
+    {
+        var received = false;
+        foreach (var c in components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            var method = messageTargets.GetOrAdd((c.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));
+            if (method is null) continue;
+            received = true;
+            try
+            {
+                method.Invoke(c, method.GetParameters().Length == 0 ? null : [argument]);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                Logging.EngineLog.Exception(e.InnerException, $"SendMessage {methodName} to '{name}'");
+            }
+        }
+        return received;
+    }
+
+    static MethodInfo? FindMessageTarget(Type type, string methodName)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        return type.GetMethod(methodName, flags, [typeof(string)]) ?? type.GetMethod(methodName, flags, Type.EmptyTypes);
+    }
+
+    private protected override void DestroyDeferred() => World.QueueDestroy(this);
+
+    private protected override void DestroyNow() => World.DestroyObjectNow(this);
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+}

@@ -1,0 +1,385 @@
+using System.Collections.Concurrent;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Rendering;
+using Tarn.Engine.Sequences;
+
+namespace Tarn.Engine;
+
+/// <summary>
+/// One running engine: its scenes, components, time, input, screen and draw list, and the frame loop that a
+/// backend (the window, a headless runner or a test) calls once per frame with the elapsed time.
+/// </summary>
+/// <remarks>
+/// A frame runs: game time; delivery of finished background work and input (with <see cref="FramePhase.Delivery"/>
+/// hooks); first-frame callbacks; every-frame callbacks by execution order, then creation order; sequences (with
+/// <see cref="FramePhase.Sequences"/> hooks); after-updates callbacks; <see cref="FramePhase.Render"/> hooks;
+/// deferred destruction. An exception from one callback is logged and the frame goes on.
+/// </remarks>
+public sealed class World : IDisposable
+{
+    static World? current;
+
+    readonly ConcurrentQueue<Action> posted = new();
+    readonly CallbackList startList = new();
+    readonly CallbackList updateList = new();
+    readonly CallbackList lateList = new();
+    readonly CallbackList focusList = new();
+    readonly CallbackList quitList = new();
+    readonly List<IFrameHook>[] hooks = [[], [], []];
+    readonly List<EngineObject> destroyQueue = [];
+    readonly Dictionary<Type, object> services = [];
+    readonly int mainThreadId;
+    long nextCreationIndex;
+    bool disposed;
+
+    World(WorldOptions options)
+    {
+        Options = options;
+        mainThreadId = Environment.CurrentManagedThreadId;
+        Scenes = new SceneManager(this, options.FirstSceneName);
+        Sequences = new SequenceRunner(this);
+        Input.TouchSupported = options.TouchSupported;
+    }
+
+    /// <summary>The world the static facades (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Screen"/>) refer to.</summary>
+    public static World? Current => current;
+
+    public static World RequireCurrent() =>
+        current ?? throw new InvalidOperationException("No engine world is running; create one with World.Create().");
+
+    /// <summary>Creates a world and makes it the current one.</summary>
+    public static World Create(WorldOptions? options = null)
+    {
+        var world = new World(options ?? new WorldOptions());
+        current = world;
+        return world;
+    }
+
+    public WorldOptions Options { get; }
+
+    public GameClock Time { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public DrawList DrawList { get; } = new();
+
+    internal SequenceRunner Sequences { get; }
+
+    /// <summary>Set by <see cref="Quit"/>; the backend ends its loop when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>Raised after the quit callbacks have run.</summary>
+    public event Action? QuitRaised;
+
+    /// <summary>Runs an action on the main thread in the next frame's delivery step. Safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    public void AddFrameHook(FramePhase phase, IFrameHook hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        var list = hooks[(int)phase];
+        if (!list.Contains(hook)) list.Add(hook);
+    }
+
+    public void RemoveFrameHook(FramePhase phase, IFrameHook hook) => hooks[(int)phase].Remove(hook);
+
+    /// <summary>Gets the world's single instance of an engine system, creating it on first use.</summary>
+    public T GetService<T>(Func<World, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var created = create(this);
+        services[typeof(T)] = created;
+        return created;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame. The elapsed time is clamped to <see cref="WorldOptions.MaxDeltaTime"/>.</summary>
+    public void Step(float elapsedSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
+        var delta = float.IsFinite(elapsedSeconds) ? Math.Clamp(elapsedSeconds, 0f, Options.MaxDeltaTime) : 0f;
+
+        Time.Advance(delta);
+
+        DeliverPosted();
+        Input.BeginFrame();
+        RunHooks(FramePhase.Delivery);
+
+        RunStarts();
+
+        updateList.Flush();
+        foreach (var c in updateList.Items)
+        {
+            if (!c.Started || !c.isActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.Update)); }
+        }
+
+        Sequences.StepAll();
+        RunHooks(FramePhase.Sequences);
+
+        lateList.Flush();
+        foreach (var c in lateList.Items)
+        {
+            if (!c.Started || !c.isActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.LateUpdate)); }
+        }
+
+        RunHooks(FramePhase.Render);
+
+        ProcessDestroyQueue();
+    }
+
+    /// <summary>Tells components the application gained or lost focus.</summary>
+    public void SetApplicationFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        focusList.Flush();
+        foreach (var c in focusList.Items)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            try { c.OnApplicationFocus(hasFocus); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnApplicationFocus)); }
+        }
+    }
+
+    /// <summary>Runs the quit callbacks once and asks the backend to end the loop.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        quitList.Flush();
+        foreach (var c in quitList.Items)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            try { c.OnApplicationQuit(); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnApplicationQuit)); }
+        }
+        QuitRaised?.Invoke();
+    }
+
+    /// <summary>Delivers a message with one text argument to the active object of that name.</summary>
+    public bool SendMessage(string objectName, string methodName, string? argument)
+    {
+        var target = Scenes.FindActive(objectName);
+        if (target is null)
+        {
+            EngineLog.Warning($"SendMessage: object '{objectName}' not found for '{methodName}'.");
+            return false;
+        }
+        if (!target.SendMessage(methodName, argument))
+        {
+            EngineLog.Warning($"SendMessage: '{objectName}' has no receiver for '{methodName}'.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Destroys every object (running their destruction callbacks) and stops being the current world.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        foreach (var scene in Scenes.AllScenes().ToArray())
+            foreach (var root in scene.RootObjects.ToArray())
+                DestroyObjectNow(root);
+        disposed = true;
+        foreach (var service in services.Values)
+            if (service is IDisposable d) d.Dispose();
+        services.Clear();
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    // Life cycle plumbing used by GameObject and Component.
+
+    internal void Register(Component component)
+    {
+        component.CreationIndex = ++nextCreationIndex;
+        var info = component.TypeInfo = ComponentTypeInfo.For(component.GetType());
+        if (info.HasStart || info.HasUpdate || info.HasLateUpdate) startList.Add(component);
+        else component.Started = true;
+        if (info.HasUpdate) updateList.Add(component);
+        if (info.HasLateUpdate) lateList.Add(component);
+        if (info.HasFocus) focusList.Add(component);
+        if (info.HasQuit) quitList.Add(component);
+        if (component.gameObject.activeInHierarchy) Awaken(component);
+    }
+
+    void Awaken(Component c)
+    {
+        c.Awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.Awake)); }
+        if (c.enabled && !c.IsDestroyed && c.gameObject.activeInHierarchy) InvokeEnable(c);
+    }
+
+    internal void InvokeEnable(Component c)
+    {
+        if (c.EnabledCalled) return;
+        c.EnabledCalled = true;
+        try { c.OnEnable(); }
+        catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnEnable)); }
+    }
+
+    internal void InvokeDisable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDisable)); }
+    }
+
+    internal void RefreshActive(GameObject go, bool parentActive)
+    {
+        var nowActive = go.activeSelf && parentActive;
+        if (nowActive == go.ActiveInHierarchyCache) return;
+        go.ActiveInHierarchyCache = nowActive;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (nowActive)
+            {
+                if (!c.Awoken) Awaken(c);
+                else if (c.enabled) InvokeEnable(c);
+            }
+            else
+            {
+                InvokeDisable(c);
+                Sequences.StopAll(c);
+            }
+        }
+        foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject, nowActive);
+    }
+
+    internal void QueueDestroy(EngineObject target)
+    {
+        if (target is GameObject go)
+        {
+            if (go.DestroyQueued) return;
+            go.DestroyQueued = true;
+        }
+        destroyQueue.Add(target);
+    }
+
+    void ProcessDestroyQueue()
+    {
+        // Destruction callbacks may destroy more; keep going until nothing is left.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: DestroyObjectNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var wasActive = go.activeInHierarchy;
+        if (go.transform.parent is null) go.scene.Remove(go);
+        go.transform.DetachForDestroy();
+        DestroySubtree(go, wasActive);
+    }
+
+    void DestroySubtree(GameObject go, bool active)
+    {
+        var components = go.Components.ToArray();
+        if (active)
+        {
+            foreach (var c in components) if (!c.IsDestroyed) InvokeDisable(c);
+        }
+        foreach (var child in go.transform.Children.ToArray()) DestroySubtree(child.gameObject, active && child.gameObject.activeSelf);
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed) continue;
+            Sequences.StopAll(c);
+            if (c.Awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDestroy)); }
+            }
+            MarkComponentDestroyed(c);
+        }
+        go.MarkDestroyed();
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        InvokeDisable(c);
+        Sequences.StopAll(c);
+        if (c.Awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDestroy)); }
+        }
+        MarkComponentDestroyed(c);
+    }
+
+    void MarkComponentDestroyed(Component c)
+    {
+        c.MarkDestroyed();
+        startList.NoteDestroyed();
+        updateList.NoteDestroyed();
+        lateList.NoteDestroyed();
+        focusList.NoteDestroyed();
+        quitList.NoteDestroyed();
+    }
+
+    void DeliverPosted()
+    {
+        // Only what was posted before this step began; work posted by these actions waits for the next frame.
+        var n = posted.Count;
+        while (n-- > 0 && posted.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { EngineLog.Exception(e, "Main-thread delivery"); }
+        }
+    }
+
+    void RunStarts()
+    {
+        startList.Flush();
+        var anyStarted = false;
+        foreach (var c in startList.Items)
+        {
+            if (c.Started || !c.isActiveAndEnabled) continue;
+            c.Started = true;
+            anyStarted = true;
+            if (!c.TypeInfo.HasStart) continue;
+            try { c.Start(); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.Start)); }
+        }
+        if (anyStarted) startList.DropStarted();
+    }
+
+    void RunHooks(FramePhase phase)
+    {
+        var list = hooks[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnFrame(this); }
+            catch (Exception e) { EngineLog.Exception(e, $"{list[i].GetType().Name} ({phase})"); }
+        }
+    }
+
+    static void LogCallbackFailure(Exception e, Component c, string callback) =>
+        EngineLog.Exception(e, $"{c.GetType().Name}.{callback} on '{(c.IsDestroyed ? "destroyed object" : c.name)}'");
+}

@@ -1,0 +1,24 @@
+namespace Tarn.Engine;
+
+/// <summary>Keys the engine distinguishes; the window backend maps its keyboard onto them.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Space,
+    Backspace,
+    Tab,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Left,
+    Right,
+    Up,
+    Down,
+    F1,
+    F12,
+}

@@ -1,0 +1,9 @@
+namespace Tarn.Engine.Logging;
+
+public enum LogSeverity
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
