@@ -1,0 +1,89 @@
+namespace Tarn.Service.Content;
+
+/// <summary>
+/// The folder of a published set, and the only way a request name becomes a file path: names are
+/// relative, "/"-separated, and can never leave the folder.
+/// </summary>
+internal sealed class PublishedSet
+{
+    private readonly string rootWithSeparator;
+
+    public PublishedSet(string directory)
+    {
+        Root = Path.GetFullPath(directory);
+        if (!Directory.Exists(Root))
+        {
+            throw new DirectoryNotFoundException($"The published set folder '{Root}' does not exist.");
+        }
+
+        rootWithSeparator = Path.EndsInDirectorySeparator(Root) ? Root : Root + Path.DirectorySeparatorChar;
+    }
+
+    public string Root { get; }
+
+    /// <summary>
+    /// Maps a decoded relative name to a path inside the folder. False, with the reason, for names that
+    /// are empty, absolute, use backslashes, colons or control characters, have empty, "." or ".."
+    /// segments, or would otherwise resolve outside the folder.
+    /// </summary>
+    public bool TryResolve(string name, out string fullPath, out string reason)
+    {
+        fullPath = "";
+        reason = CheckName(name);
+        if (reason.Length > 0)
+        {
+            return false;
+        }
+
+        string candidate = Path.GetFullPath(Path.Combine(Root, name));
+        if (!candidate.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+        {
+            reason = "resolves outside the published set";
+            return false;
+        }
+
+        fullPath = candidate;
+        return true;
+    }
+
+    private static string CheckName(string name)
+    {
+        if (name.Length == 0)
+        {
+            return "empty name";
+        }
+
+        if (name[0] == '/')
+        {
+            return "absolute path";
+        }
+
+        foreach (char c in name)
+        {
+            if (c == '\\')
+            {
+                return "backslash in name";
+            }
+
+            if (c == ':')
+            {
+                return "colon in name";
+            }
+
+            if (char.IsControl(c))
+            {
+                return "control character in name";
+            }
+        }
+
+        foreach (string segment in name.Split('/'))
+        {
+            if (segment is "" or "." or "..")
+            {
+                return $"segment '{segment}' in name";
+            }
+        }
+
+        return "";
+    }
+}
