@@ -67,9 +67,9 @@ internal static class BodySender
 
             if (truncated)
             {
-                // The client must see the headers and the partial body, then the connection end.
+                // Kestrel ends a response shorter than its Content-Length by closing the connection
+                // (not with a reset), so the client gets the headers and the partial body, then the end.
                 await response.Body.FlushAsync(aborted);
-                context.Abort();
             }
 
             return sent;

@@ -175,7 +175,7 @@ internal sealed class ServiceRequestHandler
         }
         else
         {
-            byte[] body = record is null ? NullBody : JsonSerializer.SerializeToUtf8Bytes(ResolveResUrl(record, context.Request), VersionsFile.JsonOptions);
+            byte[] body = record is null ? NullBody : JsonSerializer.SerializeToUtf8Bytes(ResolveResUrl(record, context.Request), VersionsFile.AnswerOptions);
             await SendBytesAsync(context, StatusCodes.Status200OK, "application/json; charset=utf-8", body, plan, faults, outcome);
             return;
         }

@@ -16,6 +16,9 @@ public static class VersionsFile
         WriteIndented = true,
     };
 
+    /// <summary>Options of the answer on the wire: the same keys, compact.</summary>
+    internal static readonly JsonSerializerOptions AnswerOptions = new(JsonOptions) { WriteIndented = false };
+
     /// <summary>Reads a versions file; platform names are matched without case.</summary>
     /// <exception cref="InvalidDataException">The file is not a valid versions file; the message names the file and the fault.</exception>
     public static IReadOnlyDictionary<string, VersionRecord?> Load(string path)
