@@ -70,10 +70,12 @@ public sealed class ContentService : IAsyncDisposable
         return new ContentService(app, handler, address.TrimEnd('/') + handler.PathBase + "/");
     }
 
+    /// <summary>Stops listening and cuts the requests still in flight.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (Interlocked.Exchange(ref stopped, 1) == 0)
         {
+            handler.AbortAll();
             await app.StopAsync(cancellationToken);
         }
     }

@@ -75,6 +75,35 @@ public sealed class ContentServingTests
     }
 
     [Fact]
+    public async Task Get_SymbolicLinkOutOfTheFolder_IsRefusedButOneInsideIsServed()
+    {
+        await using TestSite site = await TestSite.StartAsync();
+        File.CreateSymbolicLink(Path.Combine(site.ContentDirectory, "leak.kessel"), Path.Combine(site.Root, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(site.ContentDirectory, "up"), site.Root);
+        File.CreateSymbolicLink(Path.Combine(site.ContentDirectory, "alias.kessel"), Path.Combine(site.ContentDirectory, "linux.kessel"));
+
+        using HttpResponseMessage leak = await site.Client.GetAsync(site.Service.BaseUrl + "leak.kessel");
+        using HttpResponseMessage up = await site.Client.GetAsync(site.Service.BaseUrl + "up/secret.txt");
+        byte[] alias = await site.Client.GetByteArrayAsync(site.Service.BaseUrl + "alias.kessel");
+
+        Assert.Equal(HttpStatusCode.BadRequest, leak.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, up.StatusCode);
+        Assert.Equal(TestSite.Files["linux.kessel"], alias);
+    }
+
+    [Fact]
+    public async Task Stop_WhileAThrottledBodyIsInFlight_CutsItAndStops()
+    {
+        TestSite site = await TestSite.StartAsync(o => o.Faults.Throttle = new Faults.ThrottleFault { BytesPerSecond = 1000 });
+        using HttpResponseMessage response = await site.Client.GetAsync(site.Service.BaseUrl + "linux.kessel", HttpCompletionOption.ResponseHeadersRead);
+        Stream body = await response.Content.ReadAsStreamAsync();
+
+        await site.DisposeAsync();
+
+        await Assert.ThrowsAnyAsync<Exception>(async () => await body.CopyToAsync(Stream.Null));
+    }
+
+    [Fact]
     public async Task Get_EachRequest_WritesOneLogLine()
     {
         await using TestSite site = await TestSite.StartAsync();

@@ -10,7 +10,7 @@ public sealed class FaultInjectionTests
     [Fact]
     public async Task Refuse_ClosesTheConnectionWithoutAnAnswer()
     {
-        await using TestSite site = await TestSite.StartAsync(o => o.Faults.Refuse = new FaultRule { Rate = 1 });
+        await using TestSite site = await TestSite.StartAsync(o => o.Faults.Refuse = new FaultRule());
 
         await Assert.ThrowsAsync<HttpRequestException>(() => site.Client.GetAsync(site.Service.BaseUrl + Bundle));
         await Assert.ThrowsAsync<HttpRequestException>(() => site.Client.GetAsync(site.VersionUrl()));
@@ -69,8 +69,8 @@ public sealed class FaultInjectionTests
     {
         await using TestSite site = await TestSite.StartAsync(o =>
         {
-            o.Faults.Throttle = new ThrottleFault { Rate = 1, BytesPerSecond = 16 * 1024 };
-            o.Faults.Delay = new DelayFault { Rate = 1, Duration = TimeSpan.FromMilliseconds(50) };
+            o.Faults.Throttle = new ThrottleFault { BytesPerSecond = 16 * 1024 };
+            o.Faults.Delay = new DelayFault { Duration = TimeSpan.FromMilliseconds(50) };
         });
 
         byte[] bundle = await site.Client.GetByteArrayAsync(site.Service.BaseUrl + "ui/uiroot.prefab.kessel");
@@ -118,19 +118,20 @@ public sealed class FaultInjectionTests
     }
 
     [Fact]
-    public void Rate_WithTheSameSeed_StrikesTheSameRequests()
+    public void Rate_WithTheSameSeed_StrikesTheSameRequestsOfTheCoveredFiles()
     {
-        static bool[] Run(int seed)
+        static (string Name, bool Hit)[] Run(int seed)
         {
-            var injector = new FaultInjector(new FaultOptions { Seed = seed, ServerError = new FaultRule { Rate = 0.5 } });
-            return [.. Enumerable.Range(0, 64).Select(i => injector.Plan("f" + (i % 5)).ServerError)];
+            var injector = new FaultInjector(new FaultOptions { Seed = seed, ServerError = new FaultRule { Rate = 0.5, Files = { "f1", "f2" } } });
+            return [.. Enumerable.Range(0, 90).Select(i => "f" + (i % 3)).Select(name => (name, injector.Plan(name).ServerError))];
         }
 
-        bool[] run = Run(7);
+        (string Name, bool Hit)[] run = Run(7);
 
         Assert.Equal(run, Run(7));
-        Assert.Contains(true, run);
-        Assert.Contains(false, run);
+        Assert.DoesNotContain(run, request => request.Name == "f0" && request.Hit);
+        Assert.Contains(run, request => request.Name == "f1" && request.Hit);
+        Assert.Contains(run, request => request.Name == "f2" && !request.Hit);
         Assert.DoesNotContain(true, ServerErrorsOf(rate: 0, count: 64));
         Assert.DoesNotContain(false, ServerErrorsOf(rate: 1, count: 64));
     }

@@ -24,7 +24,7 @@ internal sealed class PublishedSet
     /// <summary>
     /// Maps a decoded relative name to a path inside the folder. False, with the reason, for names that
     /// are empty, absolute, use backslashes, colons or control characters, have empty, "." or ".."
-    /// segments, or would otherwise resolve outside the folder.
+    /// segments, or would otherwise resolve outside the folder (also through a symbolic link).
     /// </summary>
     public bool TryResolve(string name, out string fullPath, out string reason)
     {
@@ -42,8 +42,40 @@ internal sealed class PublishedSet
             return false;
         }
 
+        if (LeavesThroughLink(name))
+        {
+            reason = "a symbolic link leads outside the published set";
+            return false;
+        }
+
         fullPath = candidate;
         return true;
+    }
+
+    // A link below the root is fine as long as it stays inside; one that points out would serve what the name check kept out.
+    private bool LeavesThroughLink(string name)
+    {
+        string current = Root;
+        foreach (string segment in name.Split('/'))
+        {
+            current = Path.Combine(current, segment);
+            var entry = new FileInfo(current);
+            if (!entry.Exists && !Directory.Exists(current))
+            {
+                return false;
+            }
+
+            if (entry.LinkTarget is not null)
+            {
+                FileSystemInfo? target = entry.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is null || !Path.GetFullPath(target.FullName).StartsWith(rootWithSeparator, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static string CheckName(string name)

@@ -74,13 +74,7 @@ internal sealed class FaultInjector
 
     private bool Strikes(ActiveRule? rule, string name)
     {
-        if (rule is null)
-        {
-            return false;
-        }
-
-        bool named = rule.Files.Contains(name);
-        if (!named && rule.Rate <= 0)
+        if (rule is null || (rule.Files.Count > 0 && !rule.Files.Contains(name)))
         {
             return false;
         }
@@ -90,7 +84,7 @@ internal sealed class FaultInjector
             return false;
         }
 
-        if (named)
+        if (rule.Rate >= 1)
         {
             return true;
         }

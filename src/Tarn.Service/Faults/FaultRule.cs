@@ -3,9 +3,10 @@ using System.Globalization;
 namespace Tarn.Service.Faults;
 
 /// <summary>
-/// When one kind of fault strikes: for the named files always, for any request with probability
-/// <see cref="Rate"/>, and, when <see cref="FirstRequests"/> is set, only for the first that many
-/// requests of each file (so a client that retries gets through in the end).
+/// Which requests one kind of fault hits: requests of the named <see cref="Files"/> (of every file
+/// when none are named), each with probability <see cref="Rate"/>, and, when
+/// <see cref="FirstRequests"/> is set, only the first that many requests of each file (so a client
+/// that retries gets through in the end). A new rule hits every request.
 /// </summary>
 /// <remarks>
 /// Names are relative names in the published set ("ABFiles.txt", "ui/uiroot.prefab.kessel"); the
@@ -14,10 +15,10 @@ namespace Tarn.Service.Faults;
 /// </remarks>
 public class FaultRule
 {
-    /// <summary>Probability, 0 to 1, that a request of any file is hit.</summary>
-    public double Rate { get; set; }
+    /// <summary>Probability, 0 to 1, that a request the rule covers is hit.</summary>
+    public double Rate { get; set; } = 1;
 
-    /// <summary>Relative names that are always hit (case-sensitive).</summary>
+    /// <summary>Relative names the rule covers (case-sensitive); empty covers every file.</summary>
     public ISet<string> Files { get; set; } = new HashSet<string>(StringComparer.Ordinal);
 
     /// <summary>When set, only the first this many requests of each file can be hit.</summary>
@@ -25,8 +26,9 @@ public class FaultRule
 
     /// <summary>
     /// Reads a rule from its command-line form: "key=value" pairs separated by ";", for example
-    /// "files=ABFiles.txt,ui/uiroot.prefab.kessel;first=2" or "rate=0.25". A bare number is a rate.
-    /// Keys: rate, files (comma-separated), first, and those of the fault kind.
+    /// "files=ABFiles.txt,ui/uiroot.prefab.kessel;first=2" or "rate=0.25". A bare number is a rate;
+    /// an empty text hits every request. Keys: rate, files (comma-separated), first, and those of the
+    /// fault kind.
     /// </summary>
     /// <exception cref="FormatException">The text names an unknown key or holds a bad value.</exception>
     public static T Parse<T>(string text)

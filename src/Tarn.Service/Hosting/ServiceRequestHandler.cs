@@ -29,6 +29,7 @@ internal sealed class ServiceRequestHandler
     private readonly VersionCatalog? versions;
     private readonly string pathBase;
     private readonly Action<string>? log;
+    private readonly CancellationTokenSource stopping = new();
     private volatile FaultInjector injector;
 
     public ServiceRequestHandler(ServiceOptions options)
@@ -58,6 +59,11 @@ internal sealed class ServiceRequestHandler
         set => injector = new FaultInjector(value);
     }
 
+    /// <summary>
+    /// Cuts every request in flight, so that delays and throttled bodies do not hold up a stop.
+    /// </summary>
+    public void AbortAll() => stopping.Cancel();
+
     public static string NormalisePathBase(string? value)
     {
         string trimmed = (value ?? "").Trim('/');
@@ -71,6 +77,7 @@ internal sealed class ServiceRequestHandler
         var outcome = new Outcome();
         FaultInjector faults = injector;
         FaultPlan plan = default;
+        using CancellationTokenRegistration onStop = stopping.Token.Register(static state => ((HttpContext)state!).Abort(), context);
         try
         {
             if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))

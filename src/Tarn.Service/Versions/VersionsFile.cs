@@ -45,8 +45,7 @@ public static class VersionsFile
         }
         catch (JsonException e)
         {
-            string where = e.Path is null ? "" : $" at {e.Path} (line {e.LineNumber + 1})";
-            throw new InvalidDataException($"Versions file '{source}' is malformed{where}: {e.Message}", e);
+            throw new InvalidDataException($"Versions file '{source}' is malformed: {e.Message}", e);
         }
 
         if (parsed is null)

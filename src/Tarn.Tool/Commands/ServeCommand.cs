@@ -8,27 +8,32 @@ namespace Tarn.Tool.Commands;
 /// <summary>"tarn serve": runs the version service and content server until interrupted.</summary>
 public static class ServeCommand
 {
-    private const string RuleHelp = "Rule: \"key=value\" pairs separated by \";\": rate=0..1, files=a,b (relative names), first=N (only the first N requests of each file)";
+    private const string Description =
+        "Serve a published set and the version service on HTTP, optionally misbehaving on purpose.\n" +
+        "A fault RULE is \"key=value\" pairs separated by \";\", hitting every request unless narrowed: files=a,b (only these relative names, " +
+        "\"Version\" for the version service), rate=0..1 (probability), first=N (only the first N requests of each file), plus the keys of the fault. " +
+        "Example: --truncate \"files=ABFiles.txt;first=2;fraction=0.5\".";
 
     public static Command Create()
     {
-        var content = new Option<DirectoryInfo?>("--content") { Description = "Folder of the published set (ABFiles.txt and the bundles)." };
-        var versions = new Option<FileInfo?>("--versions") { Description = "JSON file mapping platform names to version records; re-read when it changes." };
+        var content = new Option<DirectoryInfo?>("--content") { HelpName = "DIR", Description = "Folder of the published set (ABFiles.txt and the bundles)." };
+        var versions = new Option<FileInfo?>("--versions") { HelpName = "FILE", Description = "JSON file mapping platform names to version records; re-read when it changes." };
         var urls = new Option<string>("--urls")
         {
+            HelpName = "URLS",
             Description = "Addresses to bind, separated by \";\" (port 0 picks a free port).",
             DefaultValueFactory = _ => "http://127.0.0.1:5080",
         };
-        var pathBase = new Option<string>("--path-base") { Description = "Path under which everything is served, for example /tarn.", DefaultValueFactory = _ => "" };
-        var refuse = RuleOption<FaultRule>("--refuse", "Close the connection without an answer. " + RuleHelp + ".");
-        var serverError = RuleOption<FaultRule>("--server-error", "Answer 500. " + RuleHelp + ".");
-        var delay = RuleOption<DelayFault>("--delay", "Hold each answer back. " + RuleHelp + "; ms=milliseconds.");
-        var throttle = RuleOption<ThrottleFault>("--throttle", "Limit the body's byte rate. " + RuleHelp + "; bps=bytes per second.");
-        var truncate = RuleOption<TruncateFault>("--truncate", "Declare the full length, send part, close. " + RuleHelp + "; bytes=N or fraction=0..1.");
-        var corrupt = RuleOption<CorruptFault>("--corrupt", "Flip bytes in the body. " + RuleHelp + "; bytes=how many.");
-        var seed = new Option<int?>("--fault-seed") { Description = "Seed of the random fault choices, for repeatable runs." };
+        var pathBase = new Option<string>("--path-base") { HelpName = "PATH", Description = "Path under which everything is served, for example /tarn.", DefaultValueFactory = _ => "" };
+        var refuse = RuleOption<FaultRule>("--refuse", "RULE: close the connection without an answer.");
+        var serverError = RuleOption<FaultRule>("--server-error", "RULE: answer 500 Internal Server Error.");
+        var delay = RuleOption<DelayFault>("--delay", "RULE; ms=milliseconds: hold the answer back.");
+        var throttle = RuleOption<ThrottleFault>("--throttle", "RULE; bps=bytes per second: limit the body's rate.");
+        var truncate = RuleOption<TruncateFault>("--truncate", "RULE; bytes=N or fraction=0..1: declare the full length, send that much, close.");
+        var corrupt = RuleOption<CorruptFault>("--corrupt", "RULE; bytes=how many: flip bytes in the body, same length.");
+        var seed = new Option<int?>("--fault-seed") { HelpName = "SEED", Description = "Seed of the random fault choices, for repeatable runs." };
 
-        var command = new Command("serve", "Serve a published set and the version service on HTTP, optionally misbehaving on purpose.")
+        var command = new Command("serve", Description)
         {
             content, versions, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, seed,
         };
@@ -94,6 +99,7 @@ public static class ServeCommand
     private static Option<T?> RuleOption<T>(string name, string description)
         where T : FaultRule, new() => new(name)
     {
+        HelpName = "RULE",
         Description = description,
         CustomParser = result =>
         {
