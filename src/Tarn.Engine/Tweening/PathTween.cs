@@ -63,7 +63,7 @@ public sealed class PathTween : Tween
         if (loopType == LoopType.Restart) lastFraction = -1f;
     }
 
-    private protected override void Evaluate(float easedProgress)
+    private protected override void Evaluate(float easedProgress, double passTime)
     {
         var fraction = Math.Clamp(easedProgress, 0f, 1f);
         var point = curve!.PointAt(fraction);

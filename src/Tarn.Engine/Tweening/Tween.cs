@@ -19,7 +19,9 @@ public abstract partial class Tween : CustomWaitInstruction
 
     internal TweenRunner? Runner;
     internal TweenSequence? Parent;
-    internal int CreatedFrame;
+
+    /// <summary>A frame whose time the tween does not count: the one it was made or resumed in.</summary>
+    internal int HeldFrame;
 
     internal float duration;
     internal float delay;
@@ -96,9 +98,12 @@ public abstract partial class Tween : CustomWaitInstruction
         if (!killed && Parent is null) paused = true;
     }
 
+    /// <summary>Continues a paused tween; resumed during a frame, it moves on from the next frame.</summary>
     public void Play()
     {
-        if (!killed && Parent is null) paused = false;
+        if (killed || Parent is not null || !paused) return;
+        paused = false;
+        if (Runner is not null) HeldFrame = Runner.World.Time.FrameCount;
     }
 
     /// <summary>
@@ -159,8 +164,11 @@ public abstract partial class Tween : CustomWaitInstruction
     /// <summary>Called when a new pass begins, before its first value is written.</summary>
     private protected virtual void OnPassStart() { }
 
-    /// <summary>Writes the value for an eased progress of the current pass (0 at its start, 1 at its end).</summary>
-    private protected abstract void Evaluate(float easedProgress);
+    /// <summary>
+    /// Writes the value for an eased progress of the current pass (0 at its start, 1 at its end);
+    /// <paramref name="passTime"/> is the uneased time into the pass in the direction it plays.
+    /// </summary>
+    private protected abstract void Evaluate(float easedProgress, double passTime);
 
     /// <summary>Advances a top-level tween by one frame's time.</summary>
     internal void Advance(double delta)
@@ -318,9 +326,10 @@ public abstract partial class Tween : CustomWaitInstruction
 
     void Render()
     {
+        var backward = loopType == LoopType.Yoyo && (loopIndex & 1) == 1;
         var t = duration > 0 ? (float)(loopTime / duration) : 1f;
-        if (loopType == LoopType.Yoyo && (loopIndex & 1) == 1) t = 1f - t;
-        Evaluate(Easing.Evaluate(ease, t));
+        if (backward) t = 1f - t;
+        Evaluate(Easing.Evaluate(ease, t), backward ? duration - loopTime : loopTime);
         Invoke(onUpdate);
     }
 

@@ -45,7 +45,7 @@ public sealed class TweenRunner : IFrameHook, IDisposable
     internal T Add<T>(T tween) where T : Tween
     {
         tween.Runner = this;
-        tween.CreatedFrame = world.Time.FrameCount;
+        tween.HeldFrame = world.Time.FrameCount;
         if (count == items.Length) Array.Resize(ref items, count * 2);
         items[count++] = tween;
         return tween;
@@ -56,12 +56,12 @@ public sealed class TweenRunner : IFrameHook, IDisposable
         var scaled = (double)w.Time.DeltaTime;
         var unscaled = (double)w.Time.UnscaledDeltaTime;
         var frame = w.Time.FrameCount;
-        // Tweens made during this pass (by callbacks) wait for the next frame.
+        // Tweens made or resumed during this frame (before or during this pass) count time from the next frame.
         var end = count;
         for (var i = 0; i < end; i++)
         {
             var tween = items[i];
-            if (!tween.IsActive || tween.IsNested || tween.IsPausedHere || tween.CreatedFrame == frame) continue;
+            if (!tween.IsActive || tween.IsNested || tween.IsPausedHere || tween.HeldFrame == frame) continue;
             try
             {
                 if (tween.TargetGone) tween.End();

@@ -108,9 +108,10 @@ public sealed class TweenSequence : Tween
         for (var i = 0; i < items.Count; i++) items[i].Fired = false;
     }
 
-    private protected override void Evaluate(float easedProgress)
+    private protected override void Evaluate(float easedProgress, double passTime)
     {
-        var position = Math.Clamp(easedProgress, 0f, 1f) * (double)duration;
+        // Linear timelines use the exact time, so items placed at a time start exactly there.
+        var position = ease == Ease.Linear ? Math.Clamp(passTime, 0, duration) : Math.Clamp(easedProgress, 0f, 1f) * (double)duration;
         var forward = position >= lastPosition;
         lastPosition = position;
         if (forward)

@@ -58,6 +58,6 @@ public sealed class Tweener<T> : Tween where T : struct
 
     private protected override double MeasureDistance() => Ops.Distance(start, end);
 
-    private protected override void Evaluate(float easedProgress) =>
+    private protected override void Evaluate(float easedProgress, double passTime) =>
         setter(easedProgress == 0f ? start : easedProgress == 1f ? end : Ops.Lerp(start, end, easedProgress));
 }
