@@ -22,13 +22,14 @@ public sealed class PathTween : Tween
     TweenCallback<int>? onWaypoint;
     float lastFraction = -1f;
 
-    internal PathTween(Transform transform, ReadOnlySpan<Vector3> waypoints, float duration, PathType pathType, bool local)
+    internal PathTween(Transform transform, Vector3[] waypoints, float duration, PathType pathType, bool local)
         : base(duration, Ease.OutQuad)
     {
         ArgumentNullException.ThrowIfNull(transform);
+        ArgumentNullException.ThrowIfNull(waypoints);
         if (waypoints.Length < 2) throw new ArgumentException("A path needs at least two waypoints.", nameof(waypoints));
         this.transform = transform;
-        this.waypoints = waypoints.ToArray();
+        this.waypoints = (Vector3[])waypoints.Clone();
         this.pathType = pathType;
         this.local = local;
         target = transform;

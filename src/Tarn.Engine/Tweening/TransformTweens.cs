@@ -63,12 +63,12 @@ public static class TransformTweens
     }
 
     /// <summary>Moves the local position through waypoints in the parent's space, starting at the first one.</summary>
-    public static PathTween TweenLocalPath(this Transform transform, ReadOnlySpan<Vector3> waypoints, float duration,
+    public static PathTween TweenLocalPath(this Transform transform, Vector3[] waypoints, float duration,
         PathType pathType = PathType.Linear) =>
         Tween.Path(transform, waypoints, duration, pathType, local: true);
 
     /// <summary>Moves the world position through waypoints, starting at the first one.</summary>
-    public static PathTween TweenPath(this Transform transform, ReadOnlySpan<Vector3> waypoints, float duration,
+    public static PathTween TweenPath(this Transform transform, Vector3[] waypoints, float duration,
         PathType pathType = PathType.Linear) =>
         Tween.Path(transform, waypoints, duration, pathType, local: false);
 }

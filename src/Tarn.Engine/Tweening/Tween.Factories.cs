@@ -47,7 +47,7 @@ public abstract partial class Tween
     public static TweenSequence Sequence() => TweenRunner.Current.Add(new TweenSequence());
 
     /// <summary>Moves a transform's local (or world) position through waypoints, starting at the first one.</summary>
-    public static PathTween Path(Transform transform, ReadOnlySpan<Vector3> waypoints, float duration,
+    public static PathTween Path(Transform transform, Vector3[] waypoints, float duration,
         PathType pathType = PathType.Linear, bool local = true) =>
         TweenRunner.Current.Add(new PathTween(transform, waypoints, duration, pathType, local));
 

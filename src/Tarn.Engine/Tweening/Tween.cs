@@ -149,8 +149,6 @@ public abstract partial class Tween : CustomWaitInstruction
 
     internal bool IsPausedHere => paused;
 
-    internal bool IsStarted => started;
-
     /// <summary>Seconds the tween takes on a parent's timeline: its delay plus all its passes.</summary>
     internal double TimelineSpan => delay + (double)duration * loops;
 

@@ -66,7 +66,7 @@ public sealed class TweenSequence : Tween
         EnsureEditable();
         if (ReferenceEquals(tween, this)) throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
         if (tween.IsNested) throw new ArgumentException($"{tween.Describe()} is already in a sequence.", nameof(tween));
-        if (!tween.IsActive || tween.IsStarted)
+        if (!tween.IsActive || tween.HasStarted)
             throw new ArgumentException($"{tween.Describe()} has already started or ended; add tweens to a sequence in the frame they are made.", nameof(tween));
         if (tween.Loops < 0) throw new ArgumentException($"{tween.Describe()} loops forever and cannot be placed on a timeline.", nameof(tween));
         if (tween.speedBased) throw new ArgumentException($"{tween.Describe()} is speed based; its length on a timeline is not known yet.", nameof(tween));

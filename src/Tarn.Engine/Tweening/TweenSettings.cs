@@ -17,7 +17,7 @@ public static class TweenSettings
     {
         if (!float.IsFinite(seconds) || seconds < 0)
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be zero or more seconds.");
-        if (tween.IsStarted || tween.IsNested)
+        if (tween.HasStarted || tween.IsNested)
             throw new InvalidOperationException($"The delay must be set before the tween starts or joins a sequence ({tween.Describe()}).");
         tween.delay = seconds;
         return tween;
@@ -57,9 +57,9 @@ public static class TweenSettings
     /// <summary>Reads the duration given at creation as a speed in units per second (value and path tweens).</summary>
     public static T SetSpeedBased<T>(this T tween, bool speedBased = true) where T : Tween
     {
-        if (tween.IsStarted || tween.IsNested)
+        if (tween.HasStarted || tween.IsNested)
             throw new InvalidOperationException($"Speed must be set before the tween starts or joins a sequence ({tween.Describe()}).");
-        if (tween is TweenSequence) throw new InvalidOperationException("A sequence cannot be speed based.");
+        if (tween is TweenSequence or IntervalTween) throw new InvalidOperationException("Only value and path tweens can be speed based.");
         tween.speedBased = speedBased;
         return tween;
     }

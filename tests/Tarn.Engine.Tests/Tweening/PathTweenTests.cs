@@ -38,23 +38,21 @@ public class PathTweenTests
     }
 
     [Fact]
-    public void A_back_and_forth_path_reports_waypoints_down_on_the_way_back_and_each_pass()
+    public void A_back_and_forth_path_reports_waypoints_down_on_the_way_back_and_each_pass_after_its_last_waypoint()
     {
         using var world = TweenTestWorld.Create();
         var figure = new GameObject("figure").transform;
-        var indices = new List<int>();
-        var passes = 0;
+        var events = new List<string>();
         var path = figure.TweenLocalPath(Waypoints, 3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo)
-            .OnWaypoint(indices.Add).OnStepComplete(() => passes++);
+            .OnWaypoint(i => events.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            .OnStepComplete(() => events.Add("end"));
 
         world.Run(8, 0.5f);
         AssertNear(new Vector3(1, 1, 0), figure.localPosition);
-        Assert.Equal([0, 1, 2], indices);
-        Assert.Equal(1, passes);
+        Assert.Equal(["0", "1", "2", "end"], events);
 
         world.Run(7, 0.5f);
-        Assert.Equal([0, 1, 2, 1, 0, 1], indices);
-        Assert.Equal(2, passes);
+        Assert.Equal(["0", "1", "2", "end", "1", "0", "end", "1"], events);
         AssertNear(new Vector3(1, 0.5f, 0), figure.localPosition);
         Assert.True(path.IsActive);
     }
