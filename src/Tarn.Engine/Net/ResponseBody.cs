@@ -25,7 +25,7 @@ internal sealed class ResponseBody
     /// <summary>Room for the next read; at most one byte past the limit, enough to tell that it was passed.</summary>
     public Memory<byte> NextChunk()
     {
-        var allowed = limit - Count + 1;
+        var allowed = limit == long.MaxValue ? long.MaxValue : limit - Count + 1;
         if (Count == buffer.Length)
         {
             if (buffer.Length == Array.MaxLength) throw new InvalidDataException("The body is larger than a byte array can hold.");
