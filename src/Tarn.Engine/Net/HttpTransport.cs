@@ -18,7 +18,7 @@ internal static class HttpTransport
         };
         // Per-request timeouts come from the request's options.
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Tarn/" + Platform.AppInfo.EngineVersion.Split('+')[0]);
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("Tarn/" + Platform.AppInfo.EngineVersion);
         return client;
     }
 }

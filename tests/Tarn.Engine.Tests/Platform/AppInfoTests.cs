@@ -25,14 +25,14 @@ public sealed class AppInfoTests : IDisposable
         Version = "1.2.3",
         Identifier = "com.example.tarn",
         IsEditor = editor,
-        PackagedDataPath = folder.File("packaged"),
+        PackagedDataPath = folder.File("packaged") + Path.DirectorySeparatorChar,
         PersistentDataPath = folder.File("data"),
         TemporaryCachePath = folder.File("cache"),
         Launcher = launcher,
     });
 
     [Fact]
-    public void Configure_OverridesTheDirectories_AndCreatesTheWritableOnes()
+    public void Configure_OverridesTheDirectories_WithoutTrailingSeparator_AndCreatesTheWritableOnes()
     {
         var info = Configure();
 
