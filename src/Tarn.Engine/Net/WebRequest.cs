@@ -146,11 +146,12 @@ public sealed class WebRequest : IDisposable
             else
                 outcome = await ReadFileAsync(address.FilePath!, linked.Token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (abortRequested)
+        // A cancelled transfer may surface as a cancellation or as the I/O failure it caused.
+        catch (Exception) when (abortRequested)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, "Request aborted");
         }
-        catch (OperationCanceledException) when (timeout?.IsCancellationRequested == true)
+        catch (Exception) when (timeout?.IsCancellationRequested == true)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Request timeout: no complete answer from '{url}' within {Options.Timeout!.Value.TotalSeconds:0.###} s");
         }
@@ -169,7 +170,7 @@ public sealed class WebRequest : IDisposable
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         }
-        catch (HttpRequestException e)
+        catch (HttpRequestException e) when (!token.IsCancellationRequested)
         {
             return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Cannot connect to destination host {uri.Authority}: {InnermostMessage(e)}");
         }
@@ -188,11 +189,12 @@ public sealed class WebRequest : IDisposable
                 await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
                 bodyBuffer = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or HttpRequestException)
+            catch (Exception e) when ((e is IOException or HttpRequestException) && !token.IsCancellationRequested)
             {
                 return Outcome.Failed(WebRequestErrorKind.ConnectionError,
                     $"Transfer of '{url}' broke off after {downloadedBytes} bytes: {InnermostMessage(e)}");
             }
+            token.ThrowIfCancellationRequested();
             if (bodyBuffer.OverLimit) return BodyTooLarge();
 
             var bytes = bodyBuffer.ToArray();
@@ -235,7 +237,7 @@ public sealed class WebRequest : IDisposable
             {
                 bodyBuffer = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
             }
-            catch (IOException e)
+            catch (IOException e) when (!token.IsCancellationRequested)
             {
                 return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Reading '{path}' failed after {downloadedBytes} bytes: {e.Message}");
             }
