@@ -225,7 +225,7 @@ public sealed class ScriptDomain : IDisposable
         var type = typeof(TDelegate);
         if (CallbackSignatures.IsRegistered(type))
         {
-            return (TDelegate)method.Method.CreateDelegate(type, target);
+            return (TDelegate)Bind(method, type, target);
         }
         if (DelegateConverters.CanConvert(type))
         {
@@ -235,7 +235,7 @@ public sealed class ScriptDomain : IDisposable
                 throw new ScriptBindingException(
                     $"{method} cannot be handed across as '{CallbackForms.Describe(type)}': its converter needs the callback signature '{CallbackForms.Describe(form)}', which is not registered.");
             }
-            return DelegateConverters.Convert<TDelegate>(method.Method.CreateDelegate(form, target));
+            return DelegateConverters.Convert<TDelegate>(Bind(method, form, target));
         }
         throw new ScriptBindingException(
             $"{method} cannot be handed across as '{CallbackForms.Describe(type)}': register that callback signature, or a converter to it.");
@@ -341,6 +341,18 @@ public sealed class ScriptDomain : IDisposable
         if (method.DeclaringType.Domain != this)
         {
             throw new ArgumentException($"{method} belongs to script domain '{method.DeclaringType.Domain.Name}', not '{Name}'.", nameof(method));
+        }
+    }
+
+    private static Delegate Bind(ScriptMethod method, Type callbackType, object? target)
+    {
+        try
+        {
+            return method.Method.CreateDelegate(callbackType, target);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new ScriptBindingException($"{method} does not fit the callback type '{CallbackForms.Describe(callbackType)}'{(method.IsStatic ? "" : " with the given target")}: {ex.Message}");
         }
     }
 
