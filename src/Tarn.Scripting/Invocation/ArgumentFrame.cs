@@ -29,24 +29,30 @@ internal struct ArgumentFrame
     public long InlineResult;
     public object? ObjectResult;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object? GetInstance(ref ArgumentFrame frame) => frame.Instance;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T ReadInline<T>(ref ArgumentFrame frame, int index) => Unsafe.As<long, T>(ref frame.Inline[index]);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object? ReadObject(ref ArgumentFrame frame, int index) => frame.Objects[index];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void StoreInlineResult<T>(ref ArgumentFrame frame, T value)
     {
         frame.InlineResult = 0;
         Unsafe.As<long, T>(ref frame.InlineResult) = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void StoreObjectResult(ref ArgumentFrame frame, object? value) => frame.ObjectResult = value;
 
-    public void Clear()
+    /// <summary>Drops the references of the first <paramref name="used"/> slots, the instance and the result.</summary>
+    public void Clear(int used)
     {
         Instance = null;
         ObjectResult = null;
-        ((Span<object?>)Objects).Clear();
+        ((Span<object?>)Objects)[..used].Clear();
     }
 }

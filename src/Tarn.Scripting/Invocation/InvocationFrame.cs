@@ -106,7 +106,7 @@ internal sealed class InvocationFrame
     /// <summary>Clears the frame (so it holds no references) and makes every context of this use stale.</summary>
     public void Reset()
     {
-        _data.Clear();
+        _data.Clear(Count);
         Count = 0;
         Invoked = false;
         Version++;

@@ -19,6 +19,7 @@ public sealed class ScriptMethod
         ParameterTypes = parameters.Select(p => p.ParameterType).ToArray();
         ParameterSlots = ParameterTypes.Select(SlotKinds.Of).ToArray();
         ResultSlot = SlotKinds.Of(method.ReturnType);
+        IsStatic = method.IsStatic;
     }
 
     /// <summary>The script type the method was looked up on (the method itself may be inherited).</summary>
@@ -30,7 +31,7 @@ public sealed class ScriptMethod
 
     public int ParameterCount => ParameterTypes.Length;
 
-    public bool IsStatic => Method.IsStatic;
+    public bool IsStatic { get; }
 
     public Type ReturnType => Method.ReturnType;
 
@@ -71,7 +72,9 @@ public sealed class ScriptMethod
         {
             PrepareInvoker();
         }
-        var frame = Interlocked.Exchange(ref _spareFrame, null) ?? new InvocationFrame(this);
+        // One spare frame per method covers the steady pattern; a nested call of the same method gets a new one.
+        var frame = _spareFrame ?? new InvocationFrame(this);
+        _spareFrame = null;
         frame.Open(instance);
         return new InvocationContext(frame);
     }
