@@ -17,7 +17,7 @@ public class StackTraceTests : IDisposable
 
         var frames = Replacements.LastTrace!.Frames;
         Assert.Equal(["Inner", "Outer"], frames.Select(f => f.Method.Name));
-        Assert.All(frames, f => Assert.Equal(HotFixFixture.SourcePath("StackProbe.cs"), f.FileName));
+        Assert.All(frames, f => Assert.EndsWith(Path.Combine(HotFixFixture.AssemblyName, "StackProbe.cs"), f.FileName));
         Assert.Equal(HotFixFixture.LineOf("StackProbe.cs", "inner-frame"), frames[0].Line);
         Assert.Equal(HotFixFixture.LineOf("StackProbe.cs", "outer-frame"), frames[1].Line);
     }
@@ -29,7 +29,9 @@ public class StackTraceTests : IDisposable
 
         domain.Invoke("HotFix_Fixture.StackProbe", "Outer", null, "probe");
 
-        var path = HotFixFixture.SourcePath("StackProbe.cs");
+        // The recorded path is the build's (it may be mapped by deterministic CI builds); lines come from the source.
+        var path = Replacements.LastTrace!.Frames[0].FileName;
+        Assert.EndsWith(Path.Combine(HotFixFixture.AssemblyName, "StackProbe.cs"), path);
         Assert.Equal(
             $"at HotFix_Fixture.StackProbe.Inner(String) in {path}:line {HotFixFixture.LineOf("StackProbe.cs", "inner-frame")}\n"
             + $"at HotFix_Fixture.StackProbe.Outer(String) in {path}:line {HotFixFixture.LineOf("StackProbe.cs", "outer-frame")}",
