@@ -203,6 +203,34 @@ public class InvocationTests : IDisposable
     }
 
     [Fact]
+    public void InvocationContext_NestedAndStaleContexts_StayApart()
+    {
+        var add = _domain.GetMethod("HotFix_Fixture.Calls", "Add", 2);
+
+        var outer = add.BeginInvoke();
+        outer.PushInt(1);
+        using (var inner = add.BeginInvoke())
+        {
+            inner.PushInt(10);
+            inner.PushInt(20);
+            inner.Invoke();
+            Assert.Equal(30, inner.ReadInt());
+        }
+        outer.PushInt(2);
+        outer.Invoke();
+        Assert.Equal(3, outer.ReadInt());
+        outer.Dispose();
+
+        // The disposed context's frame now serves a new call; the old handle must not reach it.
+        using var next = add.BeginInvoke();
+        Assert.Throws<ObjectDisposedException>(() => outer.PushInt(5));
+        next.PushInt(4);
+        next.PushInt(5);
+        next.Invoke();
+        Assert.Equal(9, next.ReadInt());
+    }
+
+    [Fact]
     public void InvocationContext_ScriptThrows_ExceptionReachesCallerAndFrameIsReusable()
     {
         var fail = _domain.GetMethod("HotFix_Fixture.Calls", "Fail", 1);
