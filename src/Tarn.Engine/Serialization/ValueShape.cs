@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -51,6 +53,20 @@ internal sealed class ValueShape
     public Type? ElementType { get; }
 
     public ValueShape Element => For(ElementType!);
+
+    /// <summary>Makes an empty list (of that capacity) or an array of that length; compiled once, as reflection construction is slow per instance.</summary>
+    public Func<int, IList> CreateSequence => createSequence ??= BuildSequenceFactory();
+
+    Func<int, IList>? createSequence;
+
+    Func<int, IList> BuildSequenceFactory()
+    {
+        var length = Expression.Parameter(typeof(int), "length");
+        Expression body = Kind == ValueKind.Array
+            ? Expression.NewArrayBounds(ElementType!, length)
+            : Expression.New(Type.GetConstructor([typeof(int)])!, length);
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(body, typeof(IList)), length).Compile();
+    }
 
     public SerializedTypeInfo Members => SerializedTypeInfo.For(Type);
 

@@ -15,6 +15,9 @@ internal sealed class TemplateCapture
     readonly List<(TemplateNode Node, Component[] Live)> owners = [];
     readonly Dictionary<EngineObject, (int Node, int Slot)> index = new(ReferenceEqualityComparer.Instance);
     readonly string name;
+    // The field being captured, named only if capturing fails (building labels for every value would dominate a clone).
+    Type currentOwner = typeof(object);
+    SerializedField? currentField;
 
     TemplateCapture(string name) => this.name = name;
 
@@ -42,7 +45,7 @@ internal sealed class TemplateCapture
             Parent = parent,
             Index = nodes.Count,
             Path = path,
-            Components = [.. live.Select(c => new TemplateComponent(c.GetType(), c.enabled))],
+            Components = ToTemplateComponents(live),
         };
         nodes.Add(node);
         owners.Add((node, [.. live]));
@@ -52,19 +55,30 @@ internal sealed class TemplateCapture
         foreach (var child in go.transform.Children) AddNode(child.gameObject, node.Index, path);
     }
 
+    static TemplateComponent[] ToTemplateComponents(List<Component> live)
+    {
+        var result = new TemplateComponent[live.Count];
+        for (var i = 0; i < result.Length; i++) result[i] = new TemplateComponent(live[i].GetType(), live[i].enabled);
+        return result;
+    }
+
     FieldValue[] CaptureFields(object owner, TemplateNode node)
     {
         var fields = SerializedTypeInfo.For(owner.GetType()).Fields;
         var values = new FieldValue[fields.Length];
+        currentOwner = owner.GetType();
         for (var i = 0; i < fields.Length; i++)
-            values[i] = new FieldValue(fields[i], CaptureValue(fields[i].Get(owner), fields[i].Shape, node, $"{owner.GetType().Name}.{fields[i].Name}", 0));
+        {
+            currentField = fields[i];
+            values[i] = new FieldValue(fields[i], CaptureValue(fields[i].Get(owner), fields[i].Shape, node, 0));
+        }
         return values;
     }
 
-    TemplateValue CaptureValue(object? value, ValueShape shape, TemplateNode node, string label, int depth)
+    TemplateValue CaptureValue(object? value, ValueShape shape, TemplateNode node, int depth)
     {
         if (value is null) return new ConstantValue(null, shape.Type);
-        if (depth > MaxNesting) throw new TemplateException(name, node.Path, label, $"values nest deeper than {MaxNesting} levels (a reference cycle through serialisable classes?)");
+        if (depth > MaxNesting) throw new TemplateException(name, node.Path, $"{currentOwner.Name}.{currentField?.Name}", $"values nest deeper than {MaxNesting} levels (a reference cycle through serialisable classes?)");
         switch (shape.Kind)
         {
             case ValueKind.Reference:
@@ -76,13 +90,13 @@ internal sealed class TemplateCapture
             case ValueKind.Array or ValueKind.List:
                 var list = (IList)value;
                 var items = new TemplateValue[list.Count];
-                for (var i = 0; i < items.Length; i++) items[i] = CaptureValue(list[i], shape.Element, node, $"{label}[{i}]", depth + 1);
+                for (var i = 0; i < items.Length; i++) items[i] = CaptureValue(list[i], shape.Element, node, depth + 1);
                 return new SequenceValue(shape, items);
             case ValueKind.Composite:
                 var members = shape.Members.Fields;
                 var values = new FieldValue[members.Length];
                 for (var i = 0; i < members.Length; i++)
-                    values[i] = new FieldValue(members[i], CaptureValue(members[i].Get(value), members[i].Shape, node, $"{label}.{members[i].Name}", depth + 1));
+                    values[i] = new FieldValue(members[i], CaptureValue(members[i].Get(value), members[i].Shape, node, depth + 1));
                 return new CompositeValue(shape, values);
             default:
                 return shape.IsImmutable ? new ConstantValue(value, shape.Type) : new JsonValue(JsonSerializer.SerializeToElement(value, shape.Type, EngineJson.Options), shape.Type);

@@ -81,15 +81,16 @@ internal sealed class SequenceValue(ValueShape shape, TemplateValue[] items) : T
 {
     public override object? Create(InstanceContext context)
     {
+        var sequence = shape.CreateSequence(items.Length);
         if (shape.Kind == ValueKind.Array)
         {
-            var array = Array.CreateInstance(shape.ElementType!, items.Length);
-            for (var i = 0; i < items.Length; i++) array.SetValue(items[i].Create(context), i);
-            return array;
+            for (var i = 0; i < items.Length; i++) sequence[i] = items[i].Create(context);
         }
-        var list = (IList)Activator.CreateInstance(shape.Type, items.Length)!;
-        foreach (var item in items) list.Add(item.Create(context));
-        return list;
+        else
+        {
+            foreach (var item in items) sequence.Add(item.Create(context));
+        }
+        return sequence;
     }
 
     public override void Write(Utf8JsonWriter writer, WriteContext context)
