@@ -29,13 +29,15 @@ public sealed class ComponentTypeRegistry
         ArgumentNullException.ThrowIfNull(type);
         if (!IsTemplateComponent(type))
             throw new ArgumentException($"'{type.FullName}' is not a concrete component type a template can add.", nameof(type));
-        lock (gate)
-        {
-            if (!registered.Add(type)) return;
-            byName[type.FullName!] = type;
-            // Two types sharing a short name make that name ambiguous: templates must then use full names.
-            byName[type.Name] = byName.TryGetValue(type.Name, out var existing) && existing != type ? null : type;
-        }
+        lock (gate) AddUnlocked(type);
+    }
+
+    void AddUnlocked(Type type)
+    {
+        if (!registered.Add(type)) return;
+        byName[type.FullName!] = type;
+        // Two types sharing a short name make that name ambiguous: templates must then use full names.
+        byName[type.Name] = byName.TryGetValue(type.Name, out var existing) && existing != type ? null : type;
     }
 
     /// <summary>Registers every concrete component type of the assembly; returns how many it found.</summary>
@@ -53,6 +55,22 @@ public sealed class ComponentTypeRegistry
             count++;
         }
         return count;
+    }
+
+    /// <summary>Forgets the types of an assembly (a hot-fix assembly about to be unloaded); returns how many were removed.</summary>
+    public int UnregisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (gate)
+        {
+            var removed = registered.RemoveWhere(t => t.Assembly == assembly);
+            if (removed == 0) return 0;
+            byName.Clear();
+            var remaining = registered.ToArray();
+            registered.Clear();
+            foreach (var type in remaining) AddUnlocked(type);
+            return removed;
+        }
     }
 
     /// <summary>The type of that name; false when it is unknown or its short name is ambiguous (see <paramref name="reason"/>).</summary>

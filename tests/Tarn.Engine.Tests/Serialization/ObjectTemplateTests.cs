@@ -278,5 +278,13 @@ public class ObjectTemplateTests
         Assert.Contains("ambiguous", e.Message);
         var ok = ObjectTemplate.Parse($$"""{"name": "R", "components": [{"type": "{{typeof(Other.Marker).FullName}}"}]}""", "T", components: local);
         Assert.Equal(1, ok.ObjectCount);
+
+        // Without the other assembly's types the short name is unique again.
+        var split = new ComponentTypeRegistry();
+        split.Register<Other.Marker>();
+        split.RegisterAssembly(typeof(Component).Assembly);
+        Assert.Equal(1, split.UnregisterAssembly(typeof(Other.Marker).Assembly));
+        Assert.False(split.TryResolve("Marker", out _, out var reason));
+        Assert.Contains("unknown component type", reason);
     }
 }
