@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
+using System.IO.Hashing;
 using Tarn.Engine.Logging;
 
 namespace Tarn.Engine.Bundles;
@@ -115,8 +116,9 @@ public sealed class AssetBundle : EngineObject
         var data = new byte[entry.Length];
         using var stream = entry.Open();
         stream.ReadExactly(data);
-        // Reading past the end makes the archive reader compare the CRC and notice data longer than declared.
         if (stream.ReadByte() != -1) throw new InvalidDataException($"entry '{entry.FullName}' holds more data than its header declares");
+        // The archive reader does not compare checksums itself; a flipped byte must not reach a decoder.
+        if (Crc32.HashToUInt32(data) != entry.Crc32) throw new InvalidDataException($"entry '{entry.FullName}' fails its CRC-32 check");
         return data;
     }
 
