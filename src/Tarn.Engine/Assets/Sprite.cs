@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Tarn.Engine;
+
+/// <summary>
+/// A rectangle of a texture drawn as an image: the rectangle in pixels with y up from the texture's bottom, the
+/// pivot normalised to the rectangle, a 9-slice border (left, bottom, right, top) in pixels and the pixels per unit.
+/// </summary>
+public sealed class Sprite : EngineObject
+{
+    Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string? name) : base(name)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.border = border;
+    }
+
+    /// <summary>Creates a sprite over part of a texture; the rectangle must lie inside the texture.</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width || rect.yMax > texture.height)
+            throw new ArgumentException($"Sprite '{name}' rectangle {rect} is not inside texture '{texture.name}' of {texture.width}x{texture.height}.", nameof(rect));
+        if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), $"Sprite '{name}' needs positive pixels per unit, got {pixelsPerUnit}.");
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.width || border.Y + border.W > rect.height)
+            throw new ArgumentException($"Sprite '{name}' border {border} does not fit its rectangle {rect}.", nameof(border));
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, border, name ?? texture.name);
+    }
+
+    /// <summary>A sprite covering the whole texture with a centred pivot.</summary>
+    public static Sprite Create(Texture2D texture, string? name = null) =>
+        Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), name: name);
+
+    public Texture2D texture { get; }
+
+    /// <summary>The rectangle in texture pixels, origin at the texture's lower-left corner.</summary>
+    public Rect rect { get; }
+
+    /// <summary>The pivot, (0, 0) at the rectangle's lower left and (1, 1) at its upper right.</summary>
+    public Vector2 pivot { get; }
+
+    /// <summary>The 9-slice border in pixels: x left, y bottom, z right, w top.</summary>
+    public Vector4 border { get; }
+
+    public float pixelsPerUnit { get; }
+
+    /// <summary>The atlas tag this sprite was packed under, or null for a loose sprite.</summary>
+    public string? packingTag { get; internal set; }
+
+    /// <summary>The rectangle in texture coordinates (0..1, origin lower left).</summary>
+    public Rect uvRect => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+
+    /// <summary>The sprite's size in pixels.</summary>
+    public Vector2 size => rect.size;
+}

@@ -1,0 +1,45 @@
+namespace Tarn.Engine.Storage;
+
+/// <summary>
+/// Replaces a file's content so that a crash at any moment leaves either the old file or the new one, never a mix.
+/// </summary>
+/// <remarks>
+/// The bytes go to a temporary file in the same folder (so the final move is a rename on one volume), are flushed
+/// to the disk, and only then replace the target in one move.
+/// </remarks>
+public static class AtomicFile
+{
+    /// <summary>The suffix of the temporary file written beside the target.</summary>
+    public const string TempSuffix = ".tmp";
+
+    public static string TempPathFor(string path) => path + TempSuffix;
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        var temp = TempPathFor(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

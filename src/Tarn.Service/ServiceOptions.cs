@@ -1,0 +1,25 @@
+using Tarn.Service.Faults;
+
+namespace Tarn.Service;
+
+/// <summary>What a <see cref="ContentService"/> serves, where, and how badly.</summary>
+public sealed class ServiceOptions
+{
+    /// <summary>Addresses to bind, separated by ";". Port 0 asks the system for a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>Folder of the published set ("ABFiles.txt" and the bundles); null serves no files.</summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>The publisher's versions file (platform name → version record); null answers every version request "error".</summary>
+    public string? VersionsFile { get; set; }
+
+    /// <summary>Path under which everything is served, for example "/tarn"; empty for the root.</summary>
+    public string PathBase { get; set; } = "";
+
+    /// <summary>The faults injected from the start; replace them while serving through <see cref="ContentService.Faults"/>.</summary>
+    public FaultOptions Faults { get; set; } = new();
+
+    /// <summary>Receives one line per request, and errors such as a malformed versions file.</summary>
+    public Action<string>? Log { get; set; }
+}

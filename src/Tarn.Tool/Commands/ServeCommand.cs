@@ -1,0 +1,117 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Tarn.Service;
+using Tarn.Service.Faults;
+
+namespace Tarn.Tool.Commands;
+
+/// <summary>"tarn serve": runs the version service and content server until interrupted.</summary>
+public static class ServeCommand
+{
+    private const string Description =
+        "Serve a published set and the version service on HTTP, optionally misbehaving on purpose.\n" +
+        "A fault RULE is \"key=value\" pairs separated by \";\", hitting every request unless narrowed: files=a,b (only these relative names, " +
+        "\"Version\" for the version service), rate=0..1 (probability), first=N (only the first N requests of each file), plus the keys of the fault. " +
+        "Example: --truncate \"files=ABFiles.txt;first=2;fraction=0.5\".";
+
+    public static Command Create()
+    {
+        var content = new Option<DirectoryInfo?>("--content") { HelpName = "DIR", Description = "Folder of the published set (ABFiles.txt and the bundles)." };
+        var versions = new Option<FileInfo?>("--versions") { HelpName = "FILE", Description = "JSON file mapping platform names to version records; re-read when it changes." };
+        var urls = new Option<string>("--urls")
+        {
+            HelpName = "URLS",
+            Description = "Addresses to bind, separated by \";\" (port 0 picks a free port).",
+            DefaultValueFactory = _ => "http://127.0.0.1:5080",
+        };
+        var pathBase = new Option<string>("--path-base") { HelpName = "PATH", Description = "Path under which everything is served, for example /tarn.", DefaultValueFactory = _ => "" };
+        var refuse = RuleOption<FaultRule>("--refuse", "RULE: close the connection without an answer.");
+        var serverError = RuleOption<FaultRule>("--server-error", "RULE: answer 500 Internal Server Error.");
+        var delay = RuleOption<DelayFault>("--delay", "RULE; ms=milliseconds: hold the answer back.");
+        var throttle = RuleOption<ThrottleFault>("--throttle", "RULE; bps=bytes per second: limit the body's rate.");
+        var truncate = RuleOption<TruncateFault>("--truncate", "RULE; bytes=N or fraction=0..1: declare the full length, send that much, close.");
+        var corrupt = RuleOption<CorruptFault>("--corrupt", "RULE; bytes=how many: flip bytes in the body, same length.");
+        var seed = new Option<int?>("--fault-seed") { HelpName = "SEED", Description = "Seed of the random fault choices, for repeatable runs." };
+
+        var command = new Command("serve", Description)
+        {
+            content, versions, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, seed,
+        };
+
+        command.Validators.Add(result =>
+        {
+            if (result.GetValue(content) is null && result.GetValue(versions) is null)
+            {
+                result.AddError("Give --content, --versions or both.");
+            }
+        });
+
+        command.SetAction(async (parse, cancellationToken) =>
+        {
+            var options = new ServiceOptions
+            {
+                ContentDirectory = parse.GetValue(content)?.FullName,
+                VersionsFile = parse.GetValue(versions)?.FullName,
+                Urls = parse.GetValue(urls)!,
+                PathBase = parse.GetValue(pathBase) ?? "",
+                Faults = new FaultOptions
+                {
+                    Refuse = parse.GetValue(refuse),
+                    ServerError = parse.GetValue(serverError),
+                    Delay = parse.GetValue(delay),
+                    Throttle = parse.GetValue(throttle),
+                    Truncate = parse.GetValue(truncate),
+                    Corrupt = parse.GetValue(corrupt),
+                    Seed = parse.GetValue(seed),
+                },
+                Log = Console.Out.WriteLine,
+            };
+
+            ContentService service;
+            try
+            {
+                service = await ContentService.StartAsync(options, cancellationToken);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                await Console.Error.WriteLineAsync("serve: " + e.Message);
+                return 1;
+            }
+
+            await using (service)
+            {
+                await Console.Out.WriteLineAsync($"Serving on {service.BaseUrl} (version service: {service.BaseUrl}Version?v=&pf=&pftype=). Press Ctrl+C to stop.");
+                try
+                {
+                    await Task.Delay(Timeout.Infinite, cancellationToken);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+            }
+
+            return 0;
+        });
+
+        return command;
+    }
+
+    private static Option<T?> RuleOption<T>(string name, string description)
+        where T : FaultRule, new() => new(name)
+    {
+        HelpName = "RULE",
+        Description = description,
+        CustomParser = result =>
+        {
+            try
+            {
+                return FaultRule.Parse<T>(result.Tokens[0].Value);
+            }
+            catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
+            {
+                result.AddError($"{name}: {e.Message}");
+                return null;
+            }
+        },
+    };
+}
