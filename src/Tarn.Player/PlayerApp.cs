@@ -1,8 +1,8 @@
 using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Platform;
 using Tarn.Player.Cli;
-using Tarn.Player.Devices;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
 using Tarn.Player.Storage;
@@ -39,7 +39,7 @@ public static class PlayerApp
             return ExitFailed;
         }
 
-        var device = PlayerDevices.Get(options.Device);
+        var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings
         {
             FrameLimit = options.Frames,
@@ -49,7 +49,13 @@ public static class PlayerApp
         };
 
         using var world = World.Create(new WorldOptions { TouchSupported = false });
-        world.Screen.Set(device.Width, device.Height, device.Cutouts);
+        AppInfo.Configure(world, new AppInfoOptions
+        {
+            PackagedDataPath = directories.PackagedData,
+            PersistentDataPath = directories.WritableData,
+            TemporaryCachePath = directories.TemporaryCache,
+        });
+        device.ApplyTo(world);
         EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'.");
 
         try

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Tarn.Player.Devices;
+using Tarn.Engine.Platform;
 
 namespace Tarn.Player.Cli;
 
@@ -8,14 +8,16 @@ public static class PlayerCommand
 {
     public const string DefaultDevice = "phone-notch";
 
+    static string[] DeviceNames => [.. DeviceProfile.BuiltIn.Select(p => p.Name)];
+
     public static RootCommand Create()
     {
         var device = new Option<string>("--device")
         {
-            Description = $"Device profile to simulate: {string.Join(", ", PlayerDevices.Names)}.",
+            Description = $"Device profile to simulate: {string.Join(", ", DeviceNames)}.",
             DefaultValueFactory = _ => DefaultDevice,
         };
-        device.AcceptOnlyFromAmong([.. PlayerDevices.Names]);
+        device.AcceptOnlyFromAmong(DeviceNames);
         var headless = new Option<bool>("--headless") { Description = "Run without a window (servers, CI)." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit." };
         frames.Validators.Add(result =>
