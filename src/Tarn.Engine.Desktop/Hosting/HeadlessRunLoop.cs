@@ -31,6 +31,7 @@ public sealed class HeadlessRunLoop(RunSettings settings) : IRunLoop
             }
             var elapsed = timer.Tick();
             world.Step(settings.Paced ? (float)elapsed : (float)period.TotalSeconds);
+            timer.WorkDone();
             if (settings.FrameLimit is { } limit && timer.Frames >= limit) world.Quit();
         }
         return timer.Summary();

@@ -11,6 +11,7 @@ public sealed record RunSettings
 
     public string WindowTitle { get; init; } = "Tarn";
 
+    /// <summary>The headless frame rate, and the most frames per second the window draws.</summary>
     public double FramesPerSecond { get; init; } = 60;
 
     /// <summary>

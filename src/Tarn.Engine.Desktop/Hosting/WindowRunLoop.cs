@@ -8,6 +8,7 @@ public sealed class WindowRunLoop(RunSettings settings) : IRunLoop
     public RunSummary Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (settings.FramesPerSecond <= 0) throw new ArgumentOutOfRangeException(nameof(settings), "Frames per second must be positive.");
         if (settings.ScreenshotPath is not null && settings.FrameLimit is null)
             throw new ArgumentException("A screenshot is taken at the last frame, so it needs a frame limit.", nameof(settings));
         if (!DisplayCheck.HasDisplay())

@@ -23,12 +23,14 @@ internal sealed class TarnGame : Game
     readonly FrameTimer timer = new();
     DrawListRenderer? renderer;
     ScreenMapping mapping;
+    readonly TimeSpan frameSlot;
     bool screenshotTaken;
 
     public TarnGame(World world, RunSettings settings)
     {
         this.world = world;
         this.settings = settings;
+        frameSlot = TimeSpan.FromSeconds(1 / settings.FramesPerSecond);
         graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = true,
@@ -63,9 +65,10 @@ internal sealed class TarnGame : Game
 
     protected override void Update(XnaGameTime gameTime)
     {
-        timer.Tick();
+        WaitForFrameSlot();
+        var elapsed = timer.Tick();
         inputMapper.Update(world.Input, mapping, IsActive);
-        world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        world.Step((float)elapsed);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is null) world.Quit();
         if (world.QuitRequested) Exit();
         base.Update(gameTime);
@@ -91,6 +94,16 @@ internal sealed class TarnGame : Game
             Exit();
         }
         base.Draw(gameTime);
+        timer.WorkDone();
+    }
+
+    // Vertical sync paces a real display; a virtual one (Xvfb) has none, so frames are also capped at the
+    // frame rate here instead of spinning a core. Nothing is caught up: the next step gets the real elapsed time.
+    void WaitForFrameSlot()
+    {
+        if (timer.Frames == 0) return;
+        var wait = frameSlot - timer.SinceFrameStart;
+        if (wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
     }
 
     protected override void OnActivated(object sender, EventArgs args)
