@@ -158,6 +158,9 @@ public abstract class Graphic : Component
         return true;
     }
 
+    /// <summary>Rebuilds the mesh now if it is dirty or its rectangle changed (the frame's render pass does this anyway).</summary>
+    public void Rebuild() => RebuildIfNeeded(PixelScale);
+
     /// <summary>Rebuilds the mesh if it is dirty or the rectangle changed; returns whether it was rebuilt.</summary>
     internal bool RebuildIfNeeded(float pixelScale)
     {
