@@ -20,7 +20,7 @@ public sealed class SpriteRenderer : Renderer
     {
         var s = sprite;
         if (s is null) return;
-        if (!s.IsDrawable)
+        if (!s.IsDrawable())
         {
             missing.Report(this, s.IsDestroyed ? $"sprite '{s.name}'" : $"texture of sprite '{s.name}'");
             return;
@@ -29,8 +29,9 @@ public sealed class SpriteRenderer : Renderer
 
         // Local corners in world units around the pivot; flipping mirrors about the pivot.
         var ppu = s.pixelsPerUnit;
-        var min = -s.pivot / ppu;
-        var max = (s.rect.size - s.pivot) / ppu;
+        var pivot = s.PivotPixels();
+        var min = -pivot / ppu;
+        var max = (s.rect.size - pivot) / ppu;
         if (flipX) (min.X, max.X) = (-max.X, -min.X);
         if (flipY) (min.Y, max.Y) = (-max.Y, -min.Y);
         var uv = s.GetOuterUV();

@@ -34,6 +34,8 @@ public sealed class TextSystem
         faceBuffer.Clear();
         if (TryFace(font, out var primary)) faceBuffer.Add(primary);
         else return faceBuffer;
+        foreach (var f in font!.fallbackFonts)
+            if (!ReferenceEquals(f, font) && TryFace(f, out var own)) faceBuffer.Add(own);
         foreach (var f in FallbackFonts)
             if (!ReferenceEquals(f, font) && TryFace(f, out var face)) faceBuffer.Add(face);
         return faceBuffer;
@@ -45,7 +47,7 @@ public sealed class TextSystem
         if (font is null || font.IsDestroyed || brokenFonts.Contains(font)) return false;
         try
         {
-            face = font.Face;
+            face = FontFaces.Of(font);
             return true;
         }
         catch (InvalidDataException e)

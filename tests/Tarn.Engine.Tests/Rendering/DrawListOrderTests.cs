@@ -126,7 +126,7 @@ public class DrawListOrderTests
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 5; // 100 pixels per unit
         var sr = new GameObject("Hero").AddComponent<SpriteRenderer>();
-        sr.sprite = new Sprite(new Texture2D(100, 200), new Rect(0, 0, 100, 200), new Vector2(0.5f, 0), 100f);
+        sr.sprite = Sprite.Create(new Texture2D(100, 200), new Rect(0, 0, 100, 200), new Vector2(0.5f, 0), 100f);
         sr.transform.position = new Vector3(1, 1, 0);
         sr.flipX = true;
         world.Step(0.016f);
