@@ -1,9 +1,128 @@
-/// <summary>The UI manager (<c>Mgr.UI</c>): the canvas, the UI root and its nodes, panels.</summary>
-public class UIMgr : BaseMgr<UIMgr>
-{
-    /// <summary>Binds the manager to the scene's canvas "UICanvas".</summary>
-    public void Initialize() => throw NotBuilt.Member("UIMgr.Initialize");
+using System.Numerics;
+using Tarn.Engine;
+using Tarn.Engine.Rendering;
+using Tarn.Engine.UI;
 
-    /// <summary>Builds the UI root from its template; the boot chain's UI step.</summary>
-    public CTask InitializeUIRoot() => throw NotBuilt.Member("UIMgr.InitializeUIRoot");
+/// <summary>
+/// The UI manager (<c>Mgr.UI</c>): binds to the scene's canvas "UICanvas", builds the UI root and its named nodes
+/// (the layers panels load into), loads panels into nodes and keeps the nodes clear of the display cut-out.
+/// </summary>
+/// <remarks>The show and hide animations (<c>UIAnim</c>) live in the other half of this partial class.</remarks>
+public partial class UIMgr : BaseMgr<UIMgr>
+{
+    internal const string CanvasObjectName = "UICanvas";
+    internal const string UIRootBundlePath = "UI/UIRoot";
+    internal const string UIRootAssetName = "UIRoot";
+    internal const string PanelBundleDir = "UI/";
+    const string NodePrefix = "UI";
+
+#pragma warning disable CA1051 // the hot-fix code reads and writes these fields through direct bindings
+    public Canvas canvas = null!;
+    public CanvasAdaptive canvasAdaptive = null!;
+    public Camera? UICamera;
+    public RectTransform UIRoot = null!;
+#pragma warning restore CA1051
+
+    readonly Dictionary<string, RectTransform> _uiNodeList = new(StringComparer.Ordinal);
+    readonly List<RectTransform> rectBuffer = [];
+
+    /// <summary>
+    /// Loads a template from a bundle and returns a new instance of it: (bundle path, asset name). The asset manager's
+    /// template load; tests put their own loader in its place.
+    /// </summary>
+    internal Func<string, string, CTask<GameObject>> PrefabLoader { get; set; } = AssetPrefabLoader.Load;
+
+    /// <summary>The nodes found so far, by object name.</summary>
+    internal IReadOnlyDictionary<string, RectTransform> Nodes => _uiNodeList;
+
+    /// <summary>Binds the manager to the scene object "UICanvas": its canvas, camera and adaptation, kept across scene loads.</summary>
+    /// <exception cref="InvalidOperationException">The scene has no active "UICanvas" with a canvas component.</exception>
+    public void Initialize()
+    {
+        var canvasObject = GameObject.Find(CanvasObjectName)
+            ?? throw new InvalidOperationException($"UIMgr.Initialize: the scene has no active object named \"{CanvasObjectName}\".");
+        canvas = canvasObject.GetComponent<Canvas>()
+            ?? throw new InvalidOperationException($"UIMgr.Initialize: \"{CanvasObjectName}\" has no Canvas component.");
+        UICamera = canvas.worldCamera;
+        canvasAdaptive = canvasObject.GetComponent<CanvasAdaptive>()!;
+        DontDestroyOnLoad(canvasObject);
+    }
+
+    /// <summary>Builds the UI root from its template, stretches it over the canvas and collects its nodes.</summary>
+    public async CTask InitializeUIRoot()
+    {
+        var root = await PrefabLoader(UIRootBundlePath, UIRootAssetName);
+        UIRoot = root.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"UIMgr.InitializeUIRoot: the template \"{UIRootAssetName}\" has no layout rectangle at its root.");
+        UIRoot.SetParent(canvas.transform, worldPositionStays: false);
+        UIRoot.anchorMin = Vector2.Zero;
+        UIRoot.anchorMax = Vector2.One;
+        UIRoot.offsetMin = Vector2.Zero;
+        UIRoot.offsetMax = Vector2.Zero;
+        UIRoot.localScale = Vector3.One;
+        UIRoot.localPosition = Vector3.Zero;
+
+        rectBuffer.Clear();
+        root.GetComponentsInChildren(rectBuffer);
+        foreach (var rect in rectBuffer)
+        {
+            if (ReferenceEquals(rect, UIRoot) || !rect.name.StartsWith(NodePrefix, StringComparison.Ordinal)) continue;
+            if (!_uiNodeList.TryAdd(rect.name, rect))
+                throw new InvalidOperationException($"UIMgr.InitializeUIRoot: the UI root has two active nodes named \"{rect.name}\".");
+        }
+        rectBuffer.Clear();
+        SetNodePadding();
+    }
+
+    /// <summary>Loads the panel "UI/" + <paramref name="uiPath"/> and places it, stretched, in the node <paramref name="uiNode"/>.</summary>
+    public async CTask<GameObject> LoadUI(string uiPath, string uiNode)
+    {
+        ArgumentNullException.ThrowIfNull(uiPath);
+        var slash = uiPath.LastIndexOf('/');
+        var assetName = slash < 0 ? uiPath : uiPath[(slash + 1)..];
+        var panel = await PrefabLoader(PanelBundleDir + uiPath, assetName);
+        await RoutineBase.WaitForNextFrame();
+        panel.transform.SetParent(_GetUINode(uiNode), worldPositionStays: true);
+        var rect = panel.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"UIMgr.LoadUI: the panel \"{uiPath}\" has no layout rectangle at its root.");
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.offsetMin = Vector2.Zero;
+        rect.offsetMax = Vector2.Zero;
+        return panel;
+    }
+
+    /// <summary>The node of that name; a missing one is logged once and answered with the UI root from then on.</summary>
+    internal RectTransform _GetUINode(string node)
+    {
+        if (_uiNodeList.TryGetValue(node, out var known)) return known;
+        var found = UIRoot.Find(node) as RectTransform;
+        if (found is null)
+        {
+            CLog.Error("未找到UI节点:" + node);
+            found = UIRoot;
+        }
+        _uiNodeList[node] = found;
+        return found;
+    }
+
+    /// <summary>Moves every node's top edge below the cut-out and its bottom edge up by half of it.</summary>
+    public void SetNodePadding()
+    {
+        var top = canvasAdaptive.CutoutsHeight;
+        var bottom = canvasAdaptive.CutoutsBottonHeight;
+        foreach (var node in _uiNodeList.Values)
+        {
+            node.offsetMax = new Vector2(0, -top);
+            node.offsetMin = new Vector2(0, bottom);
+        }
+    }
+
+    /// <summary>Extends a background inside a padded node back over the padding, to the screen edges.</summary>
+    public void SetUIBgPadding(RectTransform? rect)
+    {
+        if (rect is null) return;
+        rect.offsetMax = new Vector2(0, canvasAdaptive.CutoutsHeight);
+        rect.offsetMin = new Vector2(0, -canvasAdaptive.CutoutsBottonHeight);
+    }
 }

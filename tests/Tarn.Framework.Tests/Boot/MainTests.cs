@@ -102,7 +102,7 @@ public class MainTests : FrameworkTest
     }
 
     [Fact]
-    public void WithTheRegistrysManagers_TheFirstFrameCreatesThemOnTheHostObject_AndStopsAtTheUnbuiltCanvasBinding()
+    public void WithTheRegistrysManagers_TheFirstFrameCreatesThemOnTheHostObject_AndStopsAtTheMissingCanvas()
     {
         var main = CreateMain();
         Step();
@@ -114,8 +114,8 @@ public class MainTests : FrameworkTest
         Assert.All(new Component[] { Mgr.Assetbundle, Mgr.UI, Mgr.ILR, Mgr.VersionCheck, Mgr.MainThread, Mgr.Sqlite },
             manager => Assert.Same(host, manager.gameObject));
         var failure = Assert.Single(Exceptions);
-        Assert.IsType<NotImplementedException>(failure.Exception);
-        Assert.Equal("UIMgr.Initialize is not built yet", failure.Exception!.Message);
+        Assert.IsType<InvalidOperationException>(failure.Exception);
+        Assert.Contains("no active object named \"UICanvas\"", failure.Exception!.Message, StringComparison.Ordinal);
         Assert.All(Mgr.Task.Manager.Roots, Assert.Null); // the boot routine was never started
         Assert.False(main.isStart);
     }
