@@ -199,12 +199,14 @@ public abstract partial class RoutineBase : INotifyCompletion
             routine.SetContinuation(this);
             return;
         }
-        var awaitingId = id;
-        awaiter.OnCompleted(() =>
-        {
-            if (id == awaitingId) Step();
-        });
+        awaiter.OnCompleted(ContinuationFor(id));
     }
+
+    // Kept out of AwaitWith: the closure's allocation would otherwise be hoisted to the entry of the routine path too.
+    Action ContinuationFor(ulong awaitingId) => () =>
+    {
+        if (id == awaitingId) Step();
+    };
 
     internal void SetBody<TStateMachine>(ref TStateMachine body) where TStateMachine : IAsyncStateMachine
     {
