@@ -64,6 +64,9 @@ public sealed class PointerEventData(EventSystem eventSystem) : BaseEventData(ev
     /// <summary>The object that took the press (its down handler), or null.</summary>
     public GameObject? pointerPress { get; set; }
 
+    /// <summary>The object of the previous press, for counting clicks in a row.</summary>
+    public GameObject? lastPress { get; set; }
+
     /// <summary>The object first hit when the press happened, whether or not it handled it.</summary>
     public GameObject? rawPointerPress { get; set; }
 

@@ -18,7 +18,6 @@ public sealed class EventSystem : Component, IFrameHook
 
     readonly Dictionary<int, PointerEventData> pointers = [];
     readonly List<RaycastResult> hits = [];
-    readonly List<int> endedTouches = [];
     readonly List<GameObject> exitBuffer = [];
     BaseEventData? baseData;
     AxisEventData? axisData;
@@ -117,7 +116,6 @@ public sealed class EventSystem : Component, IFrameHook
 
     void ProcessTouches(InputState input)
     {
-        endedTouches.Clear();
         for (var i = 0; i < input.TouchCount; i++)
         {
             var touch = input.GetTouch(i);
@@ -131,11 +129,10 @@ public sealed class EventSystem : Component, IFrameHook
             if (released)
             {
                 ProcessRelease(data, hit);
+                // A lifted finger is over nothing; its data stays for the double-tap count of the next touch with its id.
                 HandleEnterExit(data, null);
-                endedTouches.Add(touch.fingerId);
             }
         }
-        foreach (var id in endedTouches) pointers.Remove(id);
     }
 
     PointerEventData Pointer(int id, Vector2 position)
@@ -176,7 +173,7 @@ public sealed class EventSystem : Component, IFrameHook
         var pressHandler = ExecuteEvents.ExecuteHierarchy(hit, data, ExecuteEvents.pointerDownHandler)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         var now = (float)gameObject.World.Time.UnscaledTime;
-        if (pressHandler is not null && ReferenceEquals(pressHandler, data.pointerPress) && now - data.clickTime < DoubleClickSeconds) data.clickCount++;
+        if (pressHandler is not null && ReferenceEquals(pressHandler, data.lastPress) && now - data.clickTime < DoubleClickSeconds) data.clickCount++;
         else data.clickCount = 1;
         data.clickTime = now;
         data.pointerPress = pressHandler;
@@ -206,7 +203,7 @@ public sealed class EventSystem : Component, IFrameHook
                 data.rawPointerPress = null;
             }
         }
-        if (data.delta != Vector2.Zero || data.position != data.pressPosition)
+        if (data.delta != Vector2.Zero)
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.dragHandler);
     }
 
@@ -222,6 +219,7 @@ public sealed class EventSystem : Component, IFrameHook
         if (data.eligibleForClick && data.pointerPress is not null && ReferenceEquals(data.pointerPress, clickHandler))
             ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClickHandler);
         data.eligibleForClick = false;
+        data.lastPress = data.pointerPress;
         data.pointerPress = null;
         data.rawPointerPress = null;
         data.pointerDrag = null;
