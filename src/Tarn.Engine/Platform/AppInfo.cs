@@ -30,16 +30,16 @@ public sealed class AppInfo
         Identifier = options.Identifier ?? "com.tarn.player";
         IsEditor = options.IsEditor;
         Platform = options.Platform ?? RuntimePlatformExtensions.CurrentDesktop(options.IsEditor);
-        PackagedDataPath = Path.GetFullPath(options.PackagedDataPath ?? DataDirectories.DefaultPackaged());
-        PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? DataDirectories.DefaultPersistent());
-        TemporaryCachePath = Path.GetFullPath(options.TemporaryCachePath ?? DataDirectories.DefaultTemporaryCache());
+        PackagedDataPath = FolderPath(options.PackagedDataPath ?? DataDirectories.DefaultPackaged());
+        PersistentDataPath = FolderPath(options.PersistentDataPath ?? DataDirectories.DefaultPersistent());
+        TemporaryCachePath = FolderPath(options.TemporaryCachePath ?? DataDirectories.DefaultTemporaryCache());
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(TemporaryCachePath);
         systemLanguage = options.SystemLanguage ?? SystemLanguages.Current();
         internetReachability = options.InternetReachability ?? NetworkReachability.ViaLocalAreaNetwork;
         deviceName = options.DeviceName ?? Environment.MachineName;
         deviceModel = options.DeviceModel ?? $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
-        SystemMemorySize = options.SystemMemorySize ?? (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        SystemMemorySize = options.SystemMemorySize ?? DeviceMemory.TotalMegabytes();
         launcher = options.Launcher ?? SystemProcessLauncher.Instance;
         var fixedId = options.DeviceUniqueIdentifier;
         deviceUniqueIdentifier = new Lazy<string>(() => fixedId ?? DeviceIdentity.LoadOrCreate(PersistentDataPath));
@@ -66,7 +66,7 @@ public sealed class AppInfo
 
     /// <summary>The version of the engine itself.</summary>
     public static string EngineVersion { get; } =
-        typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        WithoutSourceRevision(typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion) ?? "0.0.0";
 
     public string Identifier { get; }
 
@@ -148,13 +148,18 @@ public sealed class AppInfo
     static string DefaultVersion()
     {
         var entry = Assembly.GetEntryAssembly();
-        var informational = entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(informational))
-        {
-            // Drop the source revision the SDK appends after '+'.
-            var plus = informational.IndexOf('+');
-            return plus < 0 ? informational : informational[..plus];
-        }
-        return entry?.GetName().Version?.ToString(3) ?? "1.0.0";
+        return WithoutSourceRevision(entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion)
+            ?? entry?.GetName().Version?.ToString(3)
+            ?? "1.0.0";
     }
+
+    // The SDK appends the source revision after '+'; the version text is what comes before it.
+    static string? WithoutSourceRevision(string? informational)
+    {
+        if (string.IsNullOrEmpty(informational)) return null;
+        var plus = informational.IndexOf('+');
+        return plus < 0 ? informational : informational[..plus];
+    }
+
+    static string FolderPath(string path) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
 }

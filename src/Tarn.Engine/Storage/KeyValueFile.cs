@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Tarn.Engine.Storage;
@@ -67,6 +66,8 @@ internal static class KeyValueFile
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not a JSON object");
             foreach (var section in root.EnumerateObject())
             {
+                if (section.Name is not (IntsSection or FloatsSection or StringsSection))
+                    throw new InvalidDataException($"unknown section '{section.Name}'");
                 if (section.Value.ValueKind != JsonValueKind.Object)
                     throw new InvalidDataException($"section '{section.Name}' is not a JSON object");
                 foreach (var entry in section.Value.EnumerateObject())
@@ -91,14 +92,14 @@ internal static class KeyValueFile
                 return StoredValue.Of(named);
             case StringsSection when value.ValueKind == JsonValueKind.String:
                 return StoredValue.Of(value.GetString()!);
-            case IntsSection or FloatsSection or StringsSection:
-                throw new InvalidDataException($"'{section}.{entry.Name}' holds {Describe(value)}, not a {section.TrimEnd('s')} value");
             default:
-                throw new InvalidDataException($"unknown section '{section}'");
+                throw new InvalidDataException($"'{section}.{entry.Name}' holds {Describe(value)}, not a {section.TrimEnd('s')} value");
         }
     }
 
-    static string Describe(JsonElement value) => value.ValueKind == JsonValueKind.Number
-        ? $"the number {value.GetRawText()}"
-        : Encoding.UTF8.GetByteCount(value.GetRawText()) > 40 ? $"a {value.ValueKind}" : $"{value.ValueKind} {value.GetRawText()}";
+    static string Describe(JsonElement value)
+    {
+        var raw = value.GetRawText();
+        return raw.Length > 40 ? $"a {value.ValueKind.ToString().ToLowerInvariant()}" : raw;
+    }
 }

@@ -22,6 +22,7 @@ public sealed class KeyValueStore : IDisposable
 
     readonly Dictionary<string, StoredValue> values;
     readonly Lock gate = new();
+    readonly Lock saveGate = new();
     bool dirty;
 
     KeyValueStore(string filePath, Dictionary<string, StoredValue> values)
@@ -115,6 +116,12 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     /// <returns>False when the write failed.</returns>
     public bool Save()
+    {
+        // One save at a time: they share the temporary file.
+        lock (saveGate) return SaveNow();
+    }
+
+    bool SaveNow()
     {
         byte[] bytes;
         lock (gate)

@@ -1,0 +1,305 @@
+using System.Net.Sockets;
+using System.Text;
+
+namespace Tarn.Engine.Net;
+
+/// <summary>
+/// A GET of an http(s) address, a "file:" address or an absolute path, carried out on a background task.
+/// </summary>
+/// <remarks>
+/// <see cref="downloadProgress"/>, <see cref="downloadedBytes"/>, <see cref="responseCode"/> and the response headers
+/// move while the transfer runs and may be read from any thread. The outcome (<see cref="isDone"/>, <see cref="error"/>,
+/// <see cref="errorKind"/>, <see cref="data"/>, <see cref="text"/>) and the operation's completion appear together on
+/// the main thread, in the delivery step of the frame after the transfer ends. Every transfer ends: failures
+/// (refused, missing file, server error, timeout, abort) complete with their error.
+/// </remarks>
+public sealed class WebRequest : IDisposable
+{
+    static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>(0, StringComparer.OrdinalIgnoreCase);
+
+    readonly CancellationTokenSource cancellation = new();
+    readonly Action deliverProgress;
+    World? world;
+    WebRequestOperation? operation;
+    volatile IReadOnlyDictionary<string, string>? headers;
+    long received;
+    long expectedLength = -1;
+    long status;
+    int progressPending;
+    volatile bool abortRequested;
+    volatile bool done;
+    bool disposed;
+    byte[]? body;
+    string? decodedText;
+
+    public WebRequest(string url, WebRequestOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        this.url = url;
+        Options = options ?? WebRequestOptions.Default;
+        deliverProgress = DeliverProgress;
+    }
+
+    /// <summary>A GET request of an address; send it with <see cref="SendWebRequest"/>.</summary>
+    public static WebRequest Get(string url, WebRequestOptions? options = null) => new(url, options);
+
+    public string url { get; }
+
+    public WebRequestOptions Options { get; }
+
+    /// <summary>From 0 to 1 as the body arrives, when its length is known (Content-Length or the file's size); else 0 until done.</summary>
+    public float downloadProgress
+    {
+        get
+        {
+            if (isDone) return 1f;
+            var expected = Interlocked.Read(ref expectedLength);
+            return expected > 0 ? (float)Math.Min(1.0, (double)Interlocked.Read(ref received) / expected) : 0f;
+        }
+    }
+
+    /// <summary>The bytes of the body received so far.</summary>
+    public ulong downloadedBytes => (ulong)Interlocked.Read(ref received);
+
+    /// <summary>The HTTP status once the headers arrived (200 for a file that was read); 0 before or without an answer.</summary>
+    public long responseCode => Interlocked.Read(ref status);
+
+    /// <summary>True once the outcome has been delivered on the main thread.</summary>
+    public bool isDone => done;
+
+    public WebRequestErrorKind errorKind { get; private set; }
+
+    /// <summary>What went wrong, or null; set when done.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>The body, once done (also the body of an error page); null before, on failure without a body, or after Dispose.</summary>
+    public byte[]? data => body;
+
+    /// <summary>The body as UTF-8 text (a byte-order mark dropped), once done.</summary>
+    public string? text
+    {
+        get
+        {
+            if (decodedText is null && body is not null)
+            {
+                var bytes = body.AsSpan();
+                if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+                decodedText = Encoding.UTF8.GetString(bytes);
+            }
+            return decodedText;
+        }
+    }
+
+    /// <summary>A response header by name (case-insensitive), or null; available from the moment the headers arrive.</summary>
+    public string? GetResponseHeader(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return headers is { } h && h.TryGetValue(name, out var value) ? value : null;
+    }
+
+    /// <summary>Every response header (names case-insensitive; repeated headers joined with ", "); empty before they arrive.</summary>
+    public IReadOnlyDictionary<string, string> GetResponseHeaders() => headers ?? NoHeaders;
+
+    /// <summary>Starts the transfer. Its completion is delivered through the current world's frame loop.</summary>
+    public WebRequestOperation SendWebRequest()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (operation is not null) throw new InvalidOperationException($"The request for '{url}' was already sent.");
+        world = World.RequireCurrent();
+        operation = new WebRequestOperation(this);
+        _ = Task.Run(RunAsync);
+        return operation;
+    }
+
+    /// <summary>Stops the transfer; it completes with the error "Request aborted".</summary>
+    public void Abort()
+    {
+        abortRequested = true;
+        try { cancellation.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>Aborts a transfer still running and lets go of the body.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Abort();
+        if (operation is null) cancellation.Dispose();
+        body = null;
+        decodedText = null;
+    }
+
+    async Task RunAsync()
+    {
+        Outcome outcome;
+        using var timeout = Options.Timeout is { } limit ? new CancellationTokenSource(limit) : null;
+        using var linked = timeout is null
+            ? CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token)
+            : CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, timeout.Token);
+        try
+        {
+            if (!WebAddress.TryParse(url, out var address, out var addressError))
+                outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, addressError);
+            else if (address.Http is { } uri)
+                outcome = await FetchAsync(uri, linked.Token).ConfigureAwait(false);
+            else
+                outcome = await ReadFileAsync(address.FilePath!, linked.Token).ConfigureAwait(false);
+        }
+        // A cancelled transfer may surface as a cancellation or as the I/O failure it caused.
+        catch (Exception) when (abortRequested)
+        {
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, "Request aborted");
+        }
+        catch (Exception) when (timeout?.IsCancellationRequested == true)
+        {
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Request timeout: no complete answer from '{url}' within {Options.Timeout!.Value.TotalSeconds:0.###} s");
+        }
+        catch (Exception e)
+        {
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Transfer of '{url}' failed: {e.Message}");
+        }
+        world!.Post(() => Deliver(outcome));
+    }
+
+    async Task<Outcome> FetchAsync(Uri uri, CancellationToken token)
+    {
+        HttpResponseMessage response;
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) when (!token.IsCancellationRequested)
+        {
+            return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Cannot connect to destination host {uri.Authority}: {InnermostMessage(e)}");
+        }
+        using (response)
+        {
+            Interlocked.Exchange(ref status, (long)response.StatusCode);
+            headers = CollectHeaders(response);
+            var length = response.Content.Headers.ContentLength;
+            if (length is { } known) Interlocked.Exchange(ref expectedLength, known);
+
+            if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
+
+            ResponseBody bodyBuffer;
+            try
+            {
+                await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                bodyBuffer = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
+            }
+            catch (Exception e) when ((e is IOException or HttpRequestException) && !token.IsCancellationRequested)
+            {
+                return Outcome.Failed(WebRequestErrorKind.ConnectionError,
+                    $"Transfer of '{url}' broke off after {downloadedBytes} bytes: {InnermostMessage(e)}");
+            }
+            token.ThrowIfCancellationRequested();
+            if (bodyBuffer.OverLimit) return BodyTooLarge();
+
+            var bytes = bodyBuffer.ToArray();
+            var code = (int)response.StatusCode;
+            if (code >= 400)
+                return new Outcome(WebRequestErrorKind.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), bytes);
+            return new Outcome(WebRequestErrorKind.None, null, bytes);
+        }
+    }
+
+    async Task<Outcome> ReadFileAsync(string path, CancellationToken token)
+    {
+        // Addresses built by appending a path are not escaped, so the literal path wins; an escaped one is decoded.
+        if (!File.Exists(path) && path.Contains('%'))
+        {
+            var unescaped = Uri.UnescapeDataString(path);
+            if (File.Exists(unescaped)) path = unescaped;
+        }
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, useAsync: true);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Cannot read '{path}': the file does not exist.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Cannot read '{path}': {e.Message}");
+        }
+        await using (stream)
+        {
+            var length = stream.Length;
+            Interlocked.Exchange(ref expectedLength, length);
+            headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
+            ResponseBody bodyBuffer;
+            try
+            {
+                bodyBuffer = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
+            }
+            catch (IOException e) when (!token.IsCancellationRequested)
+            {
+                return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Reading '{path}' failed after {downloadedBytes} bytes: {e.Message}");
+            }
+            if (bodyBuffer.OverLimit) return BodyTooLarge();
+            Interlocked.Exchange(ref status, 200);
+            return new Outcome(WebRequestErrorKind.None, null, bodyBuffer.ToArray());
+        }
+    }
+
+    async Task<ResponseBody> ReadBodyAsync(Stream stream, long? length, CancellationToken token)
+    {
+        var buffer = new ResponseBody(length, Options.MaxBodyBytes);
+        while (true)
+        {
+            var read = await stream.ReadAsync(buffer.NextChunk(), token).ConfigureAwait(false);
+            if (read == 0) return buffer;
+            buffer.Advance(read);
+            Interlocked.Add(ref received, read);
+            if (buffer.OverLimit) return buffer;
+            if (Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
+        }
+    }
+
+    Outcome? CheckDeclaredLength(long? length) =>
+        length is { } declared && Options.MaxBodyBytes is { } max && declared > max ? BodyTooLarge() : null;
+
+    Outcome BodyTooLarge() => Outcome.Failed(WebRequestErrorKind.DataProcessingError,
+        $"The answer of '{url}' is larger than the allowed {Options.MaxBodyBytes} bytes; the transfer was cut off.");
+
+    void DeliverProgress()
+    {
+        Volatile.Write(ref progressPending, 0);
+        if (!isDone) operation!.ReportProgress(downloadProgress);
+    }
+
+    void Deliver(Outcome outcome)
+    {
+        errorKind = outcome.Kind;
+        error = outcome.Error;
+        if (!disposed) body = outcome.Body;
+        done = true;
+        cancellation.Dispose();
+        operation!.Finish();
+    }
+
+    static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers) result[name] = string.Join(", ", values);
+        foreach (var (name, values) in response.Content.Headers) result[name] = string.Join(", ", values);
+        return result;
+    }
+
+    static string InnermostMessage(Exception e)
+    {
+        var inner = e;
+        while (inner.InnerException is not null && inner is not SocketException) inner = inner.InnerException;
+        return inner == e ? e.Message : $"{e.Message} ({inner.Message})";
+    }
+
+    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body)
+    {
+        public static Outcome Failed(WebRequestErrorKind kind, string error) => new(kind, error, null);
+    }
+}

@@ -1,0 +1,42 @@
+/// <summary>
+/// What the running player knows about itself: platform, mode, data directories and device facts. The player (or
+/// the engine's application service) hands one to <see cref="AppSetting.Configure"/>; the defaults describe a
+/// desktop player in its normal mode with folders beside the program.
+/// </summary>
+public sealed class AppEnvironment
+{
+    public AppPlatform Platform { get; init; } = CurrentDesktopPlatform();
+
+    /// <summary>The player's development mode, which stands for running in the editor.</summary>
+    public bool IsEditor { get; init; }
+
+    /// <summary>The packaged, read-only data directory.</summary>
+    public string StreamingAssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "Data", "Packaged");
+
+    /// <summary>The writable per-application data directory.</summary>
+    public string PersistentDataDir { get; init; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tarn");
+
+    public string EngineVersion { get; init; } = typeof(Tarn.Engine.World).Assembly.GetName().Version?.ToString() ?? "0.0.0";
+
+    public string ApplicationIdentifier { get; init; } = "com.tarn.game";
+
+    public string ApplicationVersion { get; init; } = "1.0.0";
+
+    public string DeviceUniqueIdentifier { get; init; } = "unknown";
+
+    public string DeviceName { get; init; } = Environment.MachineName;
+
+    public string DeviceModel { get; init; } = "Desktop";
+
+    /// <summary>Device memory in megabytes.</summary>
+    public int SystemMemorySize { get; init; } = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    public string InternetReachability { get; init; } = "ReachableViaLocalAreaNetwork";
+
+    public static AppPlatform CurrentDesktopPlatform() =>
+        OperatingSystem.IsWindows() ? AppPlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? AppPlatform.OSXPlayer
+        : OperatingSystem.IsLinux() ? AppPlatform.LinuxPlayer
+        : AppPlatform.Unknown;
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// The version service base URLs of a deployment, read from the player's settings file (JSON, other keys ignored).
+/// Each is an absolute http(s) URL ending with "/", because requests append their path directly.
+/// </summary>
+public sealed class AppServerSettings
+{
+    public const string DefaultServerURL = "http://127.0.0.1:5080/";
+
+    public string ReleaseServerURL { get; init; } = DefaultServerURL;
+
+    public string TestServerURL { get; init; } = DefaultServerURL;
+
+    public string EditorTestServerURL { get; init; } = DefaultServerURL;
+
+    static readonly JsonSerializerOptions jsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or URL is an error naming the file.</summary>
+    public static AppServerSettings Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FileModel? model;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            model = JsonSerializer.Deserialize<FileModel>(stream, jsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"Settings file '{path}' is not valid: {e.Message}", e);
+        }
+        var settings = new AppServerSettings
+        {
+            ReleaseServerURL = model?.ReleaseServerURL ?? DefaultServerURL,
+            TestServerURL = model?.TestServerURL ?? DefaultServerURL,
+            EditorTestServerURL = model?.EditorTestServerURL ?? DefaultServerURL,
+        };
+        try
+        {
+            settings.Validate();
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"Settings file '{path}': {e.Message}", e);
+        }
+        return settings;
+    }
+
+    public void Validate()
+    {
+        Check(ReleaseServerURL, nameof(ReleaseServerURL));
+        Check(TestServerURL, nameof(TestServerURL));
+        Check(EditorTestServerURL, nameof(EditorTestServerURL));
+    }
+
+    static void Check(string url, string key)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"{key} must be an absolute http or https URL, not '{url}'.", key);
+        if (!url.EndsWith('/'))
+            throw new ArgumentException($"{key} must end with \"/\" ('{url}').", key);
+    }
+
+    sealed class FileModel
+    {
+        [JsonPropertyName("ReleaseServerURL")] public string? ReleaseServerURL { get; set; }
+        [JsonPropertyName("TestServerURL")] public string? TestServerURL { get; set; }
+        [JsonPropertyName("EditorTestServerURL")] public string? EditorTestServerURL { get; set; }
+    }
+}

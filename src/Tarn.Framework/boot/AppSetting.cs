@@ -1,0 +1,143 @@
+/// <summary>
+/// The application's settings: build flags fixed at start-up, flags from the version service, the version service
+/// address, platform name and type, the data directories in path and URL form, and the content layout's constants.
+/// </summary>
+/// <remarks>
+/// The path forms are computed on every read from the configured <see cref="AppEnvironment"/>; every directory form
+/// ends with "/" because callers append file names directly.
+/// </remarks>
+public static class AppSetting
+{
+#pragma warning disable CA2211 // process-wide settings that start-up, the version check and the hot-fix code write
+    public static bool IsRelease;
+    public static bool IsVersionCheck = true;
+    public static bool IsLocalResServer;
+    public static bool LoaddelayTest;
+    public static bool ILRNotABTest;
+    public static bool EditorVerCheckt;
+    public static bool IsEncryptHotFix;
+    public static bool IsOnekeyLogin;
+    public static string[] CopyAssetBundlesDirs = ["ui", "textures", "font", "effect", "sound"];
+    public static bool IsForcedUpdate;
+    public static bool IsAPPDownLoad;
+    public static int ApkState;
+    public static bool IsCDN;
+    public static string? m_HTTPServerURL;
+    public static string? HTTPLoginURL;
+    public static int ServState;
+    public static string[] BundleArtResFolders = ["Textures", "Prefabs", "Materials"];
+#pragma warning restore CA2211
+
+    public const string ExtName = ".kessel";
+    public const string UIAtlasDir = "UIAtlas/";
+    public const string SkeletonDataAssetDir = "SkeletonAnimation/";
+    public const string SkeletonDataExtName = ".asset";
+    public const string SkeletonDataName = "_SkeletonData";
+    public const string HotFixName = "HotFix_Tarn";
+    public const string ProjectName = "Tarn";
+    public const string ConfigName = "Config";
+    public const bool HotFixUnbound = true;
+    public const string ConfigBundleDir = "Data/Config/";
+    public const string HoxFixBundleDir = "Data/HotFix/";
+    public const string ABFiles = "ABFiles.txt";
+    public const string MapDataDir = "Data/MapData/";
+    public const string BundleResDir = "Assets/GameRes/BundleRes/";
+    public const string BundleArtResDir = "Assets/GameRes/ArtRes/";
+
+    static AppEnvironment environment = new();
+    static AppServerSettings servers = new();
+
+    /// <summary>Supplies the platform, mode, directories and device facts (from the player or the engine's application service).</summary>
+    public static void Configure(AppEnvironment appEnvironment)
+    {
+        ArgumentNullException.ThrowIfNull(appEnvironment);
+        environment = appEnvironment;
+    }
+
+    /// <summary>Supplies the deployment's version service addresses (see <see cref="AppServerSettings.Load"/>).</summary>
+    public static void ConfigureServers(AppServerSettings serverSettings)
+    {
+        ArgumentNullException.ThrowIfNull(serverSettings);
+        serverSettings.Validate();
+        servers = serverSettings;
+    }
+
+    public static AppEnvironment Environment => environment;
+
+    /// <summary>True in the player's development mode, which stands for running in the editor.</summary>
+    public static bool IsEditor => environment.IsEditor;
+
+    public static string ReleaseServerURL => servers.ReleaseServerURL;
+
+    public static string TestServerURL => servers.TestServerURL;
+
+    public static string EditorTestServer => servers.EditorTestServerURL;
+
+    public static string? HTTPServerURL => m_HTTPServerURL;
+
+    public static EAppServerType HttpServerType { get; private set; } = EAppServerType.ReleaseServer;
+
+    /// <summary>Selects the release version service.</summary>
+    public static void SetHttpServer()
+    {
+        m_HTTPServerURL = ReleaseServerURL;
+        HttpServerType = EAppServerType.ReleaseServer;
+        IsCDN = true;
+    }
+
+    public static EPlatformType PlatformType => EPlatformType.OWN_Quick;
+
+    /// <summary>The platform folder of the running platform; none for editors and unknown platforms.</summary>
+    public static string? PlatformName => GetPlatformName(environment.Platform);
+
+    public static string? GetPlatformName(AppPlatform platform) => platform switch
+    {
+        AppPlatform.Android => "Android",
+        AppPlatform.IPhonePlayer => "iOS",
+        AppPlatform.WebGLPlayer => "WebGL",
+        AppPlatform.WindowsPlayer => "Windows",
+        AppPlatform.OSXPlayer => "OSX",
+        AppPlatform.LinuxPlayer => "Linux",
+        _ => null,
+    };
+
+    public static string PersistentDataPath => environment.PersistentDataDir + "/" + PlatformName + "/";
+
+    public static string PersistentDataURL => "file:///" + PersistentDataPath;
+
+    public static string StreamingAssetsPath => environment.StreamingAssetsDir + "/" + PlatformName + "/";
+
+    /// <summary>The packaged directory serves as a URL for reading as it is.</summary>
+    public static string StreamingAssetsURL => StreamingAssetsPath;
+
+    public static string StreamingAssetsDir => environment.StreamingAssetsDir;
+
+    public static string ILRCodeDir => Path.GetFullPath("../Product/ILR/").Replace('\\', '/');
+
+    public static string ExportResBaseDir => Path.GetFullPath("../Product/AssetBundles/").Replace('\\', '/');
+
+    /// <summary>Back to the values of first use, for tests that share the process-wide settings.</summary>
+    internal static void ResetForTests()
+    {
+        IsRelease = false;
+        IsVersionCheck = true;
+        IsLocalResServer = false;
+        LoaddelayTest = false;
+        ILRNotABTest = false;
+        EditorVerCheckt = false;
+        IsEncryptHotFix = false;
+        IsOnekeyLogin = false;
+        CopyAssetBundlesDirs = ["ui", "textures", "font", "effect", "sound"];
+        IsForcedUpdate = false;
+        IsAPPDownLoad = false;
+        ApkState = 0;
+        IsCDN = false;
+        m_HTTPServerURL = null;
+        HTTPLoginURL = null;
+        ServState = 0;
+        BundleArtResFolders = ["Textures", "Prefabs", "Materials"];
+        HttpServerType = EAppServerType.ReleaseServer;
+        environment = new AppEnvironment();
+        servers = new AppServerSettings();
+    }
+}

@@ -1,0 +1,26 @@
+/// <summary>
+/// What the entry component asks of the other managers while it boots and runs. <see cref="ManagerBootChain"/> asks
+/// the registry; tests put a recording chain in its place.
+/// </summary>
+internal interface IBootChain
+{
+    void BindUICanvas();
+
+    CTask CheckVersion();
+
+    CTask InitializeAssets();
+
+    CTask InitializeUIRoot();
+
+    CTask InitializeHotFix();
+
+    void StartHotFix();
+
+    void UpdateHotFix(float deltaTime);
+
+    /// <summary>The hot-fix host exists (a destroyed component counts as missing).</summary>
+    bool HotFixHostExists { get; }
+
+    /// <summary>Calls a method of the hot-fix call class by name, with no arguments.</summary>
+    void InvokeHotFix(string method);
+}

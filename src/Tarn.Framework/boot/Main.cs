@@ -1,0 +1,105 @@
+using System.Globalization;
+using Tarn.Engine;
+
+/// <summary>
+/// The entry component of the first scene: fixes the build flags, creates the managers, runs the boot chain as one
+/// root routine, then drives the hot-fix code every frame and forwards focus and quit.
+/// </summary>
+public class Main : Component
+{
+#pragma warning disable CA1051, CA2211 // fields set on the scene object and read by the hot-fix bindings
+    public bool ReleaseTest;
+    public bool EditorVerCheck;
+    public bool LoaddelayTest;
+    public bool ILRNotABTest;
+    public int TestCutoutsHeight;
+    public bool TestOnekeyLogin;
+    public bool isStart;
+
+    public static Main I = null!;
+#pragma warning restore CA1051, CA2211
+
+    /// <summary>Where the entry component reaches the other managers; replaced in tests.</summary>
+    internal static IBootChain Chain { get; set; } = ManagerBootChain.Instance;
+
+    protected override void Awake()
+    {
+        I = this;
+
+        if (AppSetting.IsEditor)
+        {
+            AppSetting.IsRelease = ReleaseTest;
+            AppSetting.LoaddelayTest = LoaddelayTest;
+            AppSetting.ILRNotABTest = ILRNotABTest;
+            AppSetting.EditorVerCheckt = EditorVerCheck;
+            AppSetting.IsOnekeyLogin = TestOnekeyLogin;
+        }
+        else
+        {
+            AppSetting.IsRelease = true;
+            AppSetting.ILRNotABTest = false;
+            AppSetting.IsOnekeyLogin = false;
+        }
+
+        AppSetting.SetHttpServer();
+
+        CLog.Sys("是否为发布版:" + AppSetting.IsRelease + "   反射调用未绑定方法:" + AppSetting.HotFixUnbound + " HTTPServer:" + AppSetting.HTTPServerURL);
+        CLog.Log(SystemInformation());
+
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        Mgr.Initialize();
+        Chain.BindUICanvas();
+        CTaskExtension.Run(StartTask());
+    }
+
+    protected override void Update()
+    {
+        if (isStart) Chain.UpdateHotFix(GameTime.deltaTime);
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus && Chain.HotFixHostExists) Chain.InvokeHotFix("OnFocus");
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (Chain.HotFixHostExists) Chain.InvokeHotFix("OnApplicationQuit");
+    }
+
+    protected override void OnDestroy() => Mgr.Dispose();
+
+    async CTask StartTask()
+    {
+        await Chain.CheckVersion();
+        await Chain.InitializeAssets();
+        await Chain.InitializeUIRoot();
+        await Chain.InitializeHotFix();
+        Chain.StartHotFix();
+        isStart = true;
+    }
+
+    static string SystemInformation()
+    {
+        var env = AppSetting.Environment;
+        return string.Format(
+            CultureInfo.CurrentCulture,
+            "系统信息: Scn版本:{0} 当前时间:{1}\r\n<b>Platform:</b>{2}\r\n<b>StreamingAssetsPath:</b>{3}\r\n<b>PersistentDataPath:</b>{4}\r\n<b>UDID:</b>{5}\r\n<b>DeviceName:</b>{6}\r\n<b>DeviceModel:</b>{7}\r\n<b>SystemMemorySize:</b>{8}\r\n<b>BundleIdentifier:</b>{9}\r\n<b>Version:</b>{10}\r\n<b>InternetReachability:</b>{11}",
+            env.EngineVersion,
+            DateTime.Now,
+            AppSetting.PlatformName,
+            env.StreamingAssetsDir,
+            env.PersistentDataDir,
+            env.DeviceUniqueIdentifier,
+            env.DeviceName,
+            env.DeviceModel,
+            env.SystemMemorySize,
+            env.ApplicationIdentifier,
+            env.ApplicationVersion,
+            env.InternetReachability);
+    }
+}

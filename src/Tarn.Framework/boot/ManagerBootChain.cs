@@ -1,0 +1,25 @@
+using Tarn.Engine;
+
+/// <summary>The boot chain of the registry's managers.</summary>
+internal sealed class ManagerBootChain : IBootChain
+{
+    public static readonly ManagerBootChain Instance = new();
+
+    public void BindUICanvas() => Mgr.UI.Initialize();
+
+    public CTask CheckVersion() => Mgr.VersionCheck.Check();
+
+    public CTask InitializeAssets() => Mgr.Assetbundle.Initialize();
+
+    public CTask InitializeUIRoot() => Mgr.UI.InitializeUIRoot();
+
+    public CTask InitializeHotFix() => Mgr.ILR.Initialize();
+
+    public void StartHotFix() => Mgr.ILR.StartMain();
+
+    public void UpdateHotFix(float deltaTime) => Mgr.ILR.CallHotFixMainUpdate(deltaTime);
+
+    public bool HotFixHostExists => Mgr.ILR.Exists();
+
+    public void InvokeHotFix(string method) => Mgr.ILR.Invoke(Mgr.ILR.HotFixClass, method, null);
+}

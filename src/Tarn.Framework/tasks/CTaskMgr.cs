@@ -1,0 +1,25 @@
+using Tarn.Engine;
+
+/// <summary>The framework's task manager (<c>Mgr.Task</c>): drives its scheduler from the engine's frame callbacks.</summary>
+public class CTaskMgr : BaseMgr<CTaskMgr>
+{
+    readonly RoutineManager routineManager;
+
+    public CTaskMgr()
+    {
+        routineManager = new RoutineManager { Host = this };
+        RoutineBase.TracingEnabled = false;
+    }
+
+    public RoutineManager Manager => routineManager;
+
+    public CTaskHandle Run(CTask routine, Action<Exception?>? onStop = null) => routineManager.Run(routine, onStop);
+
+    public void StopAll() => routineManager.StopAll();
+
+    protected override void Update() => routineManager.Update();
+
+    protected override void LateUpdate() => routineManager.Flush();
+
+    protected override void OnDestroy() => routineManager.StopAll();
+}

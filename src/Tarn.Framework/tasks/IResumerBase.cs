@@ -1,0 +1,4 @@
+/// <summary>Marker of everything the resumer pool holds.</summary>
+public interface IResumerBase
+{
+}

@@ -1,0 +1,17 @@
+using System.Globalization;
+
+/// <summary>One row of a bundle file list: a file, its digest and size, where it loads from and since which version.</summary>
+public sealed class ABResFile
+{
+    public string File = string.Empty;
+    public string MD5 = string.Empty;
+    public ulong Size;
+    public bool isStreaming;
+    public int Version;
+
+    /// <summary>The five-field row text the stored list is written with.</summary>
+    public string GetFileString() =>
+        File + "|" + MD5 + "|" + Size.ToString(CultureInfo.InvariantCulture) + "|" + (isStreaming ? "True" : "False") + "|" + Version.ToString(CultureInfo.InvariantCulture);
+
+    public override string ToString() => GetFileString();
+}

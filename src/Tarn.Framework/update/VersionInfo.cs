@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// The version service's answer: current installer and resource versions, where the content server is, and
+/// flags for the game code. Keys are read exactly as spelled; unknown keys are skipped; a wrong value type fails the read.
+/// </summary>
+public sealed class VersionInfo
+{
+    public string? Platform { get; set; }
+    public string? AppVersion { get; set; }
+    public int ResVersion { get; set; }
+    public bool IsForcedUpdate { get; set; }
+    public bool IsAPPDownLoad { get; set; }
+    public int ApkState { get; set; }
+    public string? ResURL { get; set; }
+    public string? AppDownloadURL { get; set; }
+    public int ServState { get; set; }
+    public string? LoginUrl { get; set; }
+
+    static readonly JsonSerializerOptions options = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        NumberHandling = JsonNumberHandling.Strict,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    /// <summary>Reads one record; a JSON null gives null. Anything but one object (an array included) is an error.</summary>
+    /// <exception cref="JsonException">The text is not valid JSON, not one object, or has a value of the wrong type.</exception>
+    public static VersionInfo? Parse(string json) => JsonSerializer.Deserialize<VersionInfo>(json, options);
+
+    /// <summary>Reads an array of records (one per platform). A single object is read as an array of one.</summary>
+    public static VersionInfo[] ParseArray(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        return document.RootElement.ValueKind == JsonValueKind.Object
+            ? [document.RootElement.Deserialize<VersionInfo>(options)!]
+            : document.RootElement.Deserialize<VersionInfo?[]>(options)?.OfType<VersionInfo>().ToArray() ?? [];
+    }
+
+    /// <summary>Every trailing "/" removed, then one appended; fails when the answer had no content address.</summary>
+    public void NormaliseResURL()
+    {
+        if (ResURL is null) throw new InvalidDataException("The version answer has no ResURL.");
+        ResURL = ResURL.TrimEnd('/') + "/";
+    }
+}

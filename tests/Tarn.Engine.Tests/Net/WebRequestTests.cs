@@ -1,0 +1,309 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Tarn.Engine.Net;
+using Tarn.Engine.Tests.Storage;
+using Xunit;
+using WebRequest = Tarn.Engine.Net.WebRequest;
+
+namespace Tarn.Engine.Tests.Net;
+
+public sealed class WebRequestTests : IDisposable
+{
+    const float Frame = 1f / 60f;
+
+    readonly LoopbackHttpServer server = new();
+    readonly TempFolder folder = new();
+    readonly World world = World.Create();
+    readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    bool stepping;
+
+    public void Dispose()
+    {
+        release.TrySetResult();
+        world.Dispose();
+        server.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void Get_HttpAnswer_IsSeenOnlyInAFrameStep_WithCodeHeadersAndBody()
+    {
+        var body = Encoding.UTF8.GetBytes("5|v5\nui.kessel|0123|10\n");
+        server.MapBytes("/ABFiles.txt", 200, body, "X-Served-By: loopback");
+        using var request = WebRequest.Get(server.Url("/ABFiles.txt"));
+        var completions = new List<(bool MainThread, bool InStep)>();
+
+        var operation = request.SendWebRequest();
+        operation.Completed += _ => completions.Add((world.IsMainThread, stepping));
+        WaitFor(() => request.downloadedBytes == (ulong)body.Length);
+
+        Assert.False(request.isDone);
+        Assert.False(operation.isDone);
+        Assert.Empty(completions);
+        Assert.Null(request.data);
+
+        StepUntilDone(operation);
+
+        Assert.Equal([(true, true)], completions);
+        Assert.Same(request, operation.webRequest);
+        Assert.Equal(WebRequestErrorKind.None, request.errorKind);
+        Assert.Null(request.error);
+        Assert.Equal(200, request.responseCode);
+        Assert.Equal(body, request.data);
+        Assert.Equal("5|v5\nui.kessel|0123|10\n", request.text);
+        Assert.Equal(body.Length.ToString(), request.GetResponseHeader("content-length"));
+        Assert.Equal("loopback", request.GetResponseHeader("x-served-by"));
+        Assert.Equal("loopback", request.GetResponseHeaders()["X-SERVED-BY"]);
+        Assert.Null(request.GetResponseHeader("X-Absent"));
+        Assert.Equal(1f, request.downloadProgress);
+        Assert.Equal(1f, operation.progress);
+    }
+
+    [Fact]
+    public void Get_WhileTheBodyArrives_ProgressBytesAndHeadersMove_ButItIsNotDone()
+    {
+        var body = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();
+        server.Map("/tarn.apk", async (stream, token) =>
+        {
+            await LoopbackHttpServer.WriteHeadAsync(stream, 200, ["Content-Length: 1000"], token);
+            await stream.WriteAsync(body.AsMemory(0, 400), token);
+            await stream.FlushAsync(token);
+            await release.Task.WaitAsync(token);
+            await stream.WriteAsync(body.AsMemory(400), token);
+        });
+        using var request = WebRequest.Get(server.Url("/tarn.apk"));
+        var operation = request.SendWebRequest();
+
+        WaitFor(() => request.downloadedBytes == 400);
+        Assert.Equal(0.4f, request.downloadProgress);
+        Assert.Equal("1000", request.GetResponseHeader("Content-Length"));
+        Assert.Equal(200, request.responseCode);
+
+        StepWhile(() => operation.progress == 0f);
+        Assert.Equal(0.4f, operation.progress);
+        Assert.False(operation.isDone);
+        Assert.Null(request.error);
+
+        release.SetResult();
+        StepUntilDone(operation);
+        Assert.Equal(body, request.data);
+        Assert.Equal(1000UL, request.downloadedBytes);
+    }
+
+    public static TheoryData<string> FileAddressForms => new()
+    {
+        "file://{0}",   // file:///tmp/x
+        "file:///{0}",  // "file:///" + an absolute path: file:////tmp/x
+        "{0}",          // the plain path
+    };
+
+    [Theory]
+    [MemberData(nameof(FileAddressForms))]
+    public void Get_LocalFile_InEveryAddressForm_ReadsItsBytes(string form)
+    {
+        if (OperatingSystem.IsWindows()) return; // the forms are those of rooted Unix paths
+        var path = Path.Combine(folder.Path, "with space", "ABFiles.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "3|三\n"u8]);
+
+        var request = Fetch(string.Format(form, path));
+
+        Assert.Equal(WebRequestErrorKind.None, request.errorKind);
+        Assert.Null(request.error);
+        Assert.Equal("3|三\n", request.text);
+        Assert.Equal(9UL, request.downloadedBytes);
+        Assert.Equal("9", request.GetResponseHeader("content-length"));
+        Assert.Equal(200, request.responseCode);
+    }
+
+    [Theory]
+    [MemberData(nameof(FileAddressForms))]
+    public void Get_MissingFile_CompletesWithAConnectionError(string form)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = Path.Combine(folder.Path, "no-such-dir", "ABFiles.txt");
+
+        var request = Fetch(string.Format(form, path));
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.Contains(path, request.error);
+        Assert.Contains("does not exist", request.error);
+        Assert.Null(request.data);
+        Assert.Equal(0, request.responseCode);
+    }
+
+    [Fact]
+    public void Get_RefusedPort_CompletesWithAConnectionError()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var request = Fetch($"http://127.0.0.1:{port}/Version?v=1.0.0");
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.Contains($"127.0.0.1:{port}", request.error);
+        Assert.Equal(0, request.responseCode);
+        Assert.Null(request.data);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void Get_ServerError_IsAProtocolError_WithTheCodeAndTheBody(int status)
+    {
+        server.MapBytes("/ABFiles.txt", status, "error page"u8.ToArray());
+
+        var request = Fetch(server.Url("/ABFiles.txt"));
+
+        Assert.Equal(WebRequestErrorKind.ProtocolError, request.errorKind);
+        Assert.Equal(status, request.responseCode);
+        Assert.Contains(status.ToString(), request.error);
+        Assert.Equal("error page", request.text);
+    }
+
+    [Fact]
+    public void Get_BodyShorterThanItsDeclaredLength_IsAConnectionError()
+    {
+        server.Map("/ui.kessel", async (stream, token) =>
+        {
+            await LoopbackHttpServer.WriteHeadAsync(stream, 200, ["Content-Length: 100"], token);
+            await stream.WriteAsync(new byte[10], token);
+        });
+
+        var request = Fetch(server.Url("/ui.kessel"));
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.Contains("broke off after 10 bytes", request.error);
+        Assert.Null(request.data);
+    }
+
+    [Theory]
+    [InlineData("declared", 1001, false)]
+    [InlineData("undeclared", 1001, false)]
+    [InlineData("declared", 1000, true)]
+    [InlineData("undeclared", 1000, true)]
+    public void Get_WithMaximumBodySize_CutsOffALargerBody(string length, int size, bool accepted)
+    {
+        var body = new byte[size];
+        if (length == "declared") server.MapBytes("/big", 200, body);
+        else server.Map("/big", async (stream, token) =>
+        {
+            // No Content-Length: the body ends when the connection closes.
+            await LoopbackHttpServer.WriteHeadAsync(stream, 200, [], token);
+            for (var sent = 0; sent < size; sent += 100) await stream.WriteAsync(body.AsMemory(sent, Math.Min(100, size - sent)), token);
+        });
+
+        var request = Fetch(server.Url("/big"), new WebRequestOptions { MaxBodyBytes = 1000 });
+
+        if (accepted)
+        {
+            Assert.Equal(WebRequestErrorKind.None, request.errorKind);
+            Assert.Equal(size, request.data!.Length);
+        }
+        else
+        {
+            Assert.Equal(WebRequestErrorKind.DataProcessingError, request.errorKind);
+            Assert.Contains("larger than the allowed 1000 bytes", request.error);
+            Assert.Null(request.data);
+            Assert.True(request.downloadedBytes <= 1001);
+        }
+    }
+
+    [Fact]
+    public void Get_FileOverTheMaximumBodySize_Fails()
+    {
+        var path = folder.File("big.kessel");
+        File.WriteAllBytes(path, new byte[2048]);
+
+        var request = Fetch(path, new WebRequestOptions { MaxBodyBytes = 2047 });
+
+        Assert.Equal(WebRequestErrorKind.DataProcessingError, request.errorKind);
+        Assert.Null(request.data);
+    }
+
+    [Fact]
+    public void Get_StalledServer_EndsWithTheTimeout()
+    {
+        server.Map("/Version", async (_, token) => await release.Task.WaitAsync(token));
+
+        var request = Fetch(server.Url("/Version"), new WebRequestOptions { Timeout = TimeSpan.FromMilliseconds(100) });
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.StartsWith("Request timeout", request.error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AbortOrDispose_OfAStalledTransfer_CompletesItWithTheAbortError(bool dispose)
+    {
+        server.Map("/Version", async (stream, token) =>
+        {
+            await LoopbackHttpServer.WriteHeadAsync(stream, 200, ["Content-Length: 10"], token);
+            await release.Task.WaitAsync(token);
+        });
+        var request = WebRequest.Get(server.Url("/Version"));
+        var operation = request.SendWebRequest();
+        WaitFor(() => request.responseCode == 200);
+
+        if (dispose) request.Dispose();
+        else request.Abort();
+        StepUntilDone(operation);
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.Equal("Request aborted", request.error);
+        Assert.Null(request.data);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/ABFiles.txt")]
+    [InlineData("relative/ABFiles.txt")]
+    [InlineData("file://fileserver/share/ABFiles.txt")]
+    [InlineData("")]
+    public void Get_UnsupportedAddress_CompletesWithAConnectionError(string url)
+    {
+        var request = Fetch(url);
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.False(string.IsNullOrEmpty(request.error));
+    }
+
+    [Fact]
+    public void SendWebRequest_Twice_IsRefused()
+    {
+        using var request = WebRequest.Get(folder.File("x"));
+        request.SendWebRequest();
+        Assert.Throws<InvalidOperationException>(() => request.SendWebRequest());
+    }
+
+    WebRequest Fetch(string url, WebRequestOptions? options = null)
+    {
+        var request = WebRequest.Get(url, options);
+        StepUntilDone(request.SendWebRequest());
+        Assert.True(request.isDone);
+        return request;
+    }
+
+    void StepUntilDone(AsyncOperation operation) => StepWhile(() => !operation.isDone);
+
+    // The transfer runs on another thread, so the frames wait for it; the bound only keeps a broken build from hanging the run.
+    void StepWhile(Func<bool> condition)
+    {
+        for (var i = 0; i < 60_000 && condition(); i++)
+        {
+            stepping = true;
+            world.Step(Frame);
+            stepping = false;
+            if (condition()) Thread.Sleep(1);
+        }
+        Assert.False(condition(), "The web request never got there.");
+    }
+
+    static void WaitFor(Func<bool> condition)
+    {
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromMinutes(1)), "The transfer never got there.");
+    }
+}

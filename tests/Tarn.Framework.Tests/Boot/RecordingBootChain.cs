@@ -1,0 +1,66 @@
+namespace Tarn.Framework.Tests.Boot;
+
+/// <summary>A boot chain that records what the entry component asks of it, with steps that take a frame each.</summary>
+internal sealed class RecordingBootChain : IBootChain
+{
+    public List<string> Calls { get; } = [];
+
+    public List<float> Updates { get; } = [];
+
+    /// <summary>The step that throws, by name.</summary>
+    public string? FailingStep { get; init; }
+
+    public Exception Failure { get; } = new InvalidOperationException("step failed");
+
+    public bool HotFixHostExists { get; set; } = true;
+
+    public void BindUICanvas() => Calls.Add("BindUICanvas");
+
+    public CTask CheckVersion() => StepTakingAFrame("CheckVersion");
+
+    public CTask InitializeAssets() => StepTakingAFrame("InitializeAssets");
+
+    public CTask InitializeUIRoot() => StepTakingAFrame("InitializeUIRoot");
+
+    public CTask InitializeHotFix() => StepTakingAFrame("InitializeHotFix");
+
+    public void StartHotFix() => Calls.Add("StartHotFix");
+
+    public void UpdateHotFix(float deltaTime) => Updates.Add(deltaTime);
+
+    public void InvokeHotFix(string method) => Calls.Add("Invoke " + method);
+
+    async CTask StepTakingAFrame(string name)
+    {
+        Calls.Add(name);
+        await RoutineBase.WaitForNextFrame();
+        if (name == FailingStep) throw Failure;
+        Calls.Add(name + " done");
+    }
+}
+
+/// <summary>The registry's own chain, except that the canvas binding (a later subsystem) is skipped.</summary>
+internal sealed class ManagersWithoutCanvasChain : IBootChain
+{
+    readonly ManagerBootChain managers = ManagerBootChain.Instance;
+
+    public void BindUICanvas()
+    {
+    }
+
+    public CTask CheckVersion() => managers.CheckVersion();
+
+    public CTask InitializeAssets() => managers.InitializeAssets();
+
+    public CTask InitializeUIRoot() => managers.InitializeUIRoot();
+
+    public CTask InitializeHotFix() => managers.InitializeHotFix();
+
+    public void StartHotFix() => managers.StartHotFix();
+
+    public void UpdateHotFix(float deltaTime) => managers.UpdateHotFix(deltaTime);
+
+    public bool HotFixHostExists => managers.HotFixHostExists;
+
+    public void InvokeHotFix(string method) => managers.InvokeHotFix(method);
+}
