@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.UI;
 
@@ -22,14 +23,14 @@ public class Image : Graphic
 
     public enum Origin360 { Bottom, Right, Top, Left }
 
-    Sprite? spriteValue;
-    Type typeValue;
-    FillMethod fillMethodValue = FillMethod.Radial360;
-    int fillOriginValue;
-    float fillAmountValue = 1f;
-    bool fillClockwiseValue = true;
-    bool fillCenterValue = true;
-    bool preserveAspectValue;
+    [SerializeField] Sprite? spriteValue;
+    [SerializeField] Type typeValue;
+    [SerializeField] FillMethod fillMethodValue = FillMethod.Radial360;
+    [SerializeField] int fillOriginValue;
+    [SerializeField] float fillAmountValue = 1f;
+    [SerializeField] bool fillClockwiseValue = true;
+    [SerializeField] bool fillCenterValue = true;
+    [SerializeField] bool preserveAspectValue;
     float pixelsPerUnitMultiplierValue = 1f;
 
     public Sprite? sprite { get => spriteValue; set => Set(ref spriteValue, value); }

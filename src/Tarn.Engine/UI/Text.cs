@@ -1,4 +1,5 @@
 using Tarn.Engine.Text;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.UI;
 
@@ -8,15 +9,15 @@ namespace Tarn.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
-    string textValue = "";
-    Font? fontValue;
-    int fontSizeValue = 14;
-    FontStyle fontStyleValue;
-    TextAnchor alignmentValue;
-    HorizontalWrapMode horizontalOverflowValue;
-    VerticalWrapMode verticalOverflowValue;
-    float lineSpacingValue = 1f;
-    bool supportRichTextValue = true;
+    [SerializeField] string textValue = "";
+    [SerializeField] Font? fontValue;
+    [SerializeField] int fontSizeValue = 14;
+    [SerializeField] FontStyle fontStyleValue;
+    [SerializeField] TextAnchor alignmentValue;
+    [SerializeField] HorizontalWrapMode horizontalOverflowValue;
+    [SerializeField] VerticalWrapMode verticalOverflowValue;
+    [SerializeField] float lineSpacingValue = 1f;
+    [SerializeField] bool supportRichTextValue = true;
 
     public string text
     {

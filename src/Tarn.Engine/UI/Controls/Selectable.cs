@@ -1,3 +1,4 @@
+using Tarn.Engine.Serialization;
 namespace Tarn.Engine.UI;
 
 /// <summary>
@@ -10,7 +11,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
-    bool interactableValue = true;
+    [SerializeField] bool interactableValue = true;
     bool pointerInside, pointerDown, hasSelection;
 
     public Transition transition = Transition.ColorTint;

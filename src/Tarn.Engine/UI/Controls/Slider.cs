@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.UI;
 
@@ -10,13 +11,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
-    float valueField;
-    float minValueField;
-    float maxValueField = 1f;
-    bool wholeNumbersField;
-    Direction directionField;
-    RectTransform? fillRectField;
-    RectTransform? handleRectField;
+    [SerializeField] float valueField;
+    [SerializeField] float minValueField;
+    [SerializeField] float maxValueField = 1f;
+    [SerializeField] bool wholeNumbersField;
+    [SerializeField] Direction directionField;
+    [SerializeField] RectTransform? fillRectField;
+    [SerializeField] RectTransform? handleRectField;
 
     public UIEvent<float> onValueChanged { get; set; } = new();
 
