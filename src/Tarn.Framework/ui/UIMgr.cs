@@ -1,5 +1,5 @@
 /// <summary>The UI manager (<c>Mgr.UI</c>): the canvas, the UI root and its nodes, panels.</summary>
-public class UIMgr : BaseMgr<UIMgr>
+public partial class UIMgr : BaseMgr<UIMgr>
 {
     /// <summary>Binds the manager to the scene's canvas "UICanvas".</summary>
     public void Initialize() => throw NotBuilt.Member("UIMgr.Initialize");
