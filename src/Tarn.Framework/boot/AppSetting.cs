@@ -46,6 +46,7 @@ public static class AppSetting
 
     static AppEnvironment environment = new();
     static AppServerSettings servers = new();
+    static AppContentSettings content = new();
 
     /// <summary>Supplies the platform, mode, directories and device facts (from the player or the engine's application service).</summary>
     public static void Configure(AppEnvironment appEnvironment)
@@ -62,7 +63,25 @@ public static class AppSetting
         servers = serverSettings;
     }
 
+    /// <summary>
+    /// Supplies the content trust and cipher settings (see <see cref="AppContentSettings.Load"/>) and configures the
+    /// DES helpers with them.
+    /// </summary>
+    public static void ConfigureContent(AppContentSettings contentSettings)
+    {
+        ArgumentNullException.ThrowIfNull(contentSettings);
+        var iv = contentSettings.InitialisationVectorBytes();
+        if (iv is not null) MD5Utils.Configure(iv, contentSettings.DesKeyAddend);
+        content = contentSettings;
+    }
+
     public static AppEnvironment Environment => environment;
+
+    /// <summary>PEM of the public key that signs the content server's bundle file list.</summary>
+    public static string? ContentPublicKey => content.ContentPublicKey;
+
+    /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>
+    public static bool IsContentSignatureRequired => content.VerifyContentSignature || !environment.IsEditor;
 
     /// <summary>True in the player's development mode, which stands for running in the editor.</summary>
     public static bool IsEditor => environment.IsEditor;
@@ -139,5 +158,6 @@ public static class AppSetting
         HttpServerType = EAppServerType.ReleaseServer;
         environment = new AppEnvironment();
         servers = new AppServerSettings();
+        content = new AppContentSettings();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Tarn.Engine.Net;
 
 /// <summary>
 /// MD5 digests of files, bytes and texts as 32 lower-case hexadecimal digits, and DES-CBC (PKCS #7) of byte arrays
@@ -33,6 +34,17 @@ public sealed class MD5Utils
     }
 
     public static string MD5File(string file) => MD5File(file, out _);
+
+    /// <summary>GETs the address (http(s), "file:///" or a path) and tells whether its bytes have the digest; a failed request is logged and gives false.</summary>
+    public static async CTask<bool> MD5FileURL(string fileURL, string md5)
+    {
+        ArgumentNullException.ThrowIfNull(fileURL);
+        using var request = WebRequest.Get(fileURL);
+        await request.SendWebRequest();
+        if (request.error is null) return MD5ByteFile(request.data ?? []) == md5;
+        CLog.Error(request.error + " URL:" + fileURL);
+        return false;
+    }
 
     public static string MD5ByteFile(byte[] data) => ToHex(System.Security.Cryptography.MD5.HashData(data ?? throw new ArgumentNullException(nameof(data))));
 

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// The content trust and cipher settings of a deployment, read from the player's settings file (the same JSON file
+/// as <see cref="AppServerSettings"/>; other keys ignored): the public key that signs the content server's bundle
+/// file list, the development switch that turns the signature check off, and the two values of the DES helpers.
+/// </summary>
+public sealed class AppContentSettings
+{
+    /// <summary>PEM of the public key whose owner signs "ABFiles.txt" on the content server; none refuses every remote list.</summary>
+    public string? ContentPublicKey { get; init; }
+
+    /// <summary>
+    /// Whether a remote bundle list must carry a valid detached signature. Switching it off is honoured only in the
+    /// player's development mode, never in a normal start.
+    /// </summary>
+    public bool VerifyContentSignature { get; init; } = true;
+
+    /// <summary>The 8-byte DES initialisation vector as 16 hexadecimal digits; none leaves the DES helpers unconfigured.</summary>
+    public string? DesInitialisationVector { get; init; }
+
+    /// <summary>The number the DES helpers add to a caller's key number.</summary>
+    public int DesKeyAddend { get; init; }
+
+    static readonly JsonSerializerOptions jsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
+    public static AppContentSettings Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FileModel? model;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            model = JsonSerializer.Deserialize<FileModel>(stream, jsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"Settings file '{path}' is not valid: {e.Message}", e);
+        }
+        var settings = new AppContentSettings
+        {
+            ContentPublicKey = model?.ContentPublicKey,
+            VerifyContentSignature = model?.VerifyContentSignature ?? true,
+            DesInitialisationVector = model?.DesInitialisationVector,
+            DesKeyAddend = model?.DesKeyAddend ?? 0,
+        };
+        try
+        {
+            settings.Validate();
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"Settings file '{path}': {e.Message}", e);
+        }
+        return settings;
+    }
+
+    public void Validate() => _ = InitialisationVectorBytes();
+
+    /// <summary>The initialisation vector's bytes, or null when none is set.</summary>
+    public byte[]? InitialisationVectorBytes()
+    {
+        if (DesInitialisationVector is null) return null;
+        if (DesInitialisationVector.Length != 16 || !DesInitialisationVector.All(Uri.IsHexDigit))
+            throw new ArgumentException($"{nameof(DesInitialisationVector)} must be 16 hexadecimal digits (8 bytes), not '{DesInitialisationVector}'.", nameof(DesInitialisationVector));
+        return Convert.FromHexString(DesInitialisationVector);
+    }
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "public key {0}, signature check {1}, DES {2}", ContentPublicKey is null ? "none" : "set", VerifyContentSignature ? "on" : "off",
+        DesInitialisationVector is null ? "unconfigured" : "configured");
+
+    sealed class FileModel
+    {
+        [JsonPropertyName("ContentPublicKey")] public string? ContentPublicKey { get; set; }
+        [JsonPropertyName("VerifyContentSignature")] public bool? VerifyContentSignature { get; set; }
+        [JsonPropertyName("DesInitialisationVector")] public string? DesInitialisationVector { get; set; }
+        [JsonPropertyName("DesKeyAddend")] public int? DesKeyAddend { get; set; }
+    }
+}

@@ -1,0 +1,119 @@
+using Tarn.Engine.Net;
+using Tarn.Engine.Storage;
+
+/// <summary>
+/// One download worker of the bundle update: fetches a row's file from the content server, checks its digest and
+/// writes it into the writable directory, retrying the same row until it succeeds.
+/// </summary>
+/// <remarks>
+/// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. Files are
+/// replaced in one move (<see cref="AtomicFile"/>), so an interrupted run never leaves a half-written bundle.
+/// </remarks>
+public sealed class ABDownLoad
+{
+    const int TransferErrorsPerDialog = 5;
+    const int DigestErrorsPerDialog = 3;
+
+#pragma warning disable CA1051 // worker state read by the download run
+    public WebRequest? request;
+    public ABResFile? ABFile;
+    public string rootURL;
+    public int downErrorNum;
+    public int saveErrorNum;
+#pragma warning restore CA1051
+
+    bool isDownload;
+
+    public ABDownLoad(string rooturl)
+    {
+        ArgumentNullException.ThrowIfNull(rooturl);
+        rootURL = rooturl;
+    }
+
+    /// <summary>The bytes the current or last request received, once its progress has moved.</summary>
+    public ulong ByteDownloaded => request is not null && request.downloadProgress != 0 ? request.downloadedBytes : 0;
+
+    /// <summary>Idle: fresh, or finished with success. A worker whose file failed stays busy until a retry succeeds.</summary>
+    public bool IsCanDownload => isDownload || request is null;
+
+    public bool IsDownload => isDownload;
+
+    public byte[]? Data => request?.data;
+
+    /// <summary>One attempt at a row; ends when the file is written or a retry has been launched.</summary>
+    public async CTask DownloadAsync(ABResFile file, bool isReLoad)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        isDownload = false;
+        ABFile = file;
+        if (!isReLoad)
+        {
+            downErrorNum = 0;
+            saveErrorNum = 0;
+        }
+
+        var address = rootURL + file.File;
+        request?.Dispose();
+        request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue) });
+        await request.SendWebRequest();
+
+        if (request.error is not null)
+        {
+            CLog.Error("DownLoad Error:" + address + "  " + request.error);
+            downErrorNum++;
+            await RoutineBase.WaitForSeconds(2);
+            DownloadAsync(file, true).Run();
+            if (downErrorNum >= TransferErrorsPerDialog)
+            {
+                downErrorNum = 0;
+                Mgr.VersionCheck.ShowError(string.Format(System.Globalization.CultureInfo.InvariantCulture, VerCheckLang.Version_Update_Error, file.File));
+            }
+            return;
+        }
+
+        var data = request.data ?? [];
+        var digest = MD5Utils.MD5ByteFile(data);
+        if (digest != file.MD5)
+        {
+            downErrorNum++;
+            if (downErrorNum >= DigestErrorsPerDialog)
+            {
+                downErrorNum = 0;
+                Mgr.VersionCheck.ShowError(string.Format(System.Globalization.CultureInfo.InvariantCulture, VerCheckLang.Version_Update_MD5Error, file.File));
+            }
+            CLog.Error("文件MD5值错误 配置MD5:" + file.MD5 + "  实际下载MD5:" + digest);
+            await RoutineBase.WaitForSeconds(2);
+            DownloadAsync(file, true).Run();
+            return;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllBytes(TargetPath(file.File), data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            CLog.Error("文件保存失败！！！！" + file.File + "\n" + e.Message);
+            saveErrorNum = 0;
+            Mgr.VersionCheck.ShowError(VerCheckLang.Version_Update_SaveError);
+            await RoutineBase.WaitForSeconds(3);
+            DownloadAsync(file, true).Run();
+            return;
+        }
+
+        isDownload = true;
+        // The body is on disk; only the byte count is needed from here on.
+        request.Dispose();
+        if (file.File == AppSetting.ConfigName) Mgr.Sqlite.ConfigHaveUpdate();
+    }
+
+    /// <summary>The row's place in the writable directory; list rows are checked when read, and this holds the line again.</summary>
+    static string TargetPath(string relative)
+    {
+        var root = Path.GetFullPath(AppSetting.PersistentDataPath);
+        var path = Path.GetFullPath(Path.Combine(root, relative));
+        if (!path.StartsWith(root, StringComparison.Ordinal))
+            throw new ArgumentException($"Bundle file \"{relative}\" would be written outside the writable directory.", nameof(relative));
+        return path;
+    }
+}

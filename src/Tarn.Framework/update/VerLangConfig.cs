@@ -1,0 +1,10 @@
+/// <summary>One row of the update screen's language table: a key and its text in each language.</summary>
+public sealed class VerLangConfig
+{
+    public string id { get; set; } = string.Empty;
+    public string? zh_cn { get; set; }
+    public string? zh_tw { get; set; }
+    public string? en { get; set; }
+    public string? ja { get; set; }
+    public string? ko { get; set; }
+}

@@ -1,0 +1,188 @@
+using System.Text;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Net;
+using Tarn.Engine.Platform;
+using Tarn.Engine.Security;
+using Tarn.Engine.Storage;
+
+// The three bundle file lists: packaged, stored and remote; their comparison and the stored list's writing.
+public partial class VersionCheckMgr
+{
+    /// <summary>Reads the packaged list into <see cref="streamingABRes"/>; a missing list is logged and left as it was.</summary>
+    async CTask loadStreamingABFiles()
+    {
+        var address = AppSetting.StreamingAssetsURL + AppSetting.ABFiles;
+        CLog.Log(address);
+        using var request = WebRequest.Get(address);
+        await request.SendWebRequest();
+        if (request.error is not null)
+        {
+            CLog.Error("Load StreamingAssets Error:" + request.error);
+            return;
+        }
+        if (TryParseList(request.text ?? string.Empty, true, address) is { } list) streamingABRes = list;
+    }
+
+    /// <summary>Reads the stored list into <see cref="persistentABRes"/>, with the packaged list standing in for a missing one.</summary>
+    async CTask loadPersistentABFiles()
+    {
+        await loadStreamingABFiles();
+        if (streamingABRes is not null && streamingABRes.Version >= remoteVersion.ResVersion)
+        {
+            persistentABRes = streamingABRes;
+            CLog.Log("Use StreamingABFiles");
+            return;
+        }
+
+        var address = AppSetting.PersistentDataURL + AppSetting.ABFiles;
+        using var request = WebRequest.Get(address);
+        await request.SendWebRequest();
+
+        // A stored list that cannot be read counts as none: the next comparison downloads what it needs again.
+        if (request.error is null && TryParseList(request.text ?? string.Empty, false, address) is { } stored)
+        {
+            persistentABRes = stored;
+            return;
+        }
+        await loadStreamingABFiles();
+        persistentABRes = streamingABRes;
+    }
+
+    /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
+    async CTask loadRemoteABFiles()
+    {
+        var address = remoteVersion.ResURL + AppSetting.ABFiles;
+        using var request = WebRequest.Get(address);
+        await request.SendWebRequest();
+        var failure = request.error;
+        if (failure is null) failure = await VerifyListSignature(address, request.data ?? []);
+        ABResInfo? remote = null;
+        if (failure is null)
+        {
+            try
+            {
+                remote = new ABResInfo(request.text ?? string.Empty, false);
+            }
+            catch (FormatException e)
+            {
+                failure = e.Message;
+            }
+        }
+        if (remote is null)
+        {
+            isUpdateCheckComplete = false;
+            CLog.Error("URL Error[" + address + "]:" + failure + " ");
+            ShowRetry(VerCheckLang.Request_Version_Error, () => loadRemoteABFiles().Run());
+            return;
+        }
+
+        remoteABRes = remote;
+        CompareLists();
+        if (needUpdateList.Count == 0)
+        {
+            SetComplate(persistentABRes ?? remote);
+            return;
+        }
+        CLog.Log("需要更新资源数：" + needUpdateList.Count);
+        if (Application.internetReachability == NetworkReachability.ViaCarrierDataNetwork)
+        {
+            CLog.Log("是数据流量");
+            checkUI!.Confirm(() => updateABFile().Run(), Utils.ApplicationQuit,
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, VerCheckLang.Version_Update_Confirm_Content, getSizeString(totalSizeVer - downSizeVer)),
+                VerCheckLang.Version_Update_Confirm_Title, false);
+        }
+        else
+        {
+            updateABFile().Run();
+        }
+    }
+
+    /// <summary>
+    /// The content server is not trusted with what the client runs: the list (which names every bundle's digest)
+    /// must carry a detached signature by the configured key. Gives the failure text, or null when the list is signed.
+    /// </summary>
+    static async CTask<string?> VerifyListSignature(string listAddress, byte[] list)
+    {
+        if (!AppSetting.IsContentSignatureRequired)
+        {
+            CLog.Warning("Content signature check is switched off (development mode): " + listAddress);
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(AppSetting.ContentPublicKey)) return "no content public key is configured, so the list cannot be verified";
+        var signatureAddress = listAddress + ContentSignature.FileSuffix;
+        using var request = WebRequest.Get(signatureAddress, new WebRequestOptions { MaxBodyBytes = 4096 });
+        await request.SendWebRequest();
+        if (request.error is not null) return "signature " + signatureAddress + ": " + request.error;
+        return ContentSignature.Verify(list, request.data, AppSetting.ContentPublicKey)
+            ? null
+            : "the signature " + signatureAddress + " does not match the list";
+    }
+
+    /// <summary>Queues the remote rows to download and counts the update's sizes (rows already at the new version count as done).</summary>
+    void CompareLists()
+    {
+        var remote = remoteABRes!;
+        needUpdateList = new Queue<ABResFile>();
+        totalSizeVer = 0;
+        if (persistentABRes is null || persistentABRes.Version == 0)
+        {
+            CLog.Log("全部需要重新下载");
+            foreach (var row in remote.dicFileInfo.Values)
+            {
+                row.Version = remote.Version;
+                needUpdateList.Enqueue(row);
+                totalSizeVer += row.Size;
+            }
+            return;
+        }
+        foreach (var row in remote.dicFileInfo.Values)
+        {
+            if (!persistentABRes.dicFileInfo.TryGetValue(row.File, out var stored)
+                || (stored.MD5 != row.MD5 && stored.Version < remote.Version)
+                || (!stored.isStreaming && !File.Exists(Path.Combine(AppSetting.PersistentDataPath, stored.File))))
+            {
+                row.isStreaming = false;
+                row.Version = remote.Version;
+                needUpdateList.Enqueue(row);
+                totalSizeVer += row.Size;
+            }
+            else if (stored.Version == remote.Version)
+            {
+                row.Version = stored.Version;
+                totalSizeVer += row.Size;
+                downSizeVer += row.Size;
+            }
+            else
+            {
+                row.isStreaming = stored.isStreaming;
+                row.Version = stored.Version;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the stored list from the remote list's rows, with the remote version when everything arrived and 0
+    /// while downloading. The file is replaced in one move, so a crash leaves the previous list or the new one.
+    /// </summary>
+    void saveABFileInfo(bool isAllUpdate)
+    {
+        var remote = remoteABRes!;
+        var text = new StringBuilder();
+        text.Append(isAllUpdate ? remote.Version : 0).Append('|').Append(remote.VersionData).Append('\n');
+        foreach (var row in remote.dicFileInfo.Values) text.Append(row.GetFileString()).Append('\n');
+        AtomicFile.WriteAllBytes(Path.Combine(AppSetting.PersistentDataPath, AppSetting.ABFiles), new UTF8Encoding(false).GetBytes(text.ToString()));
+    }
+
+    static ABResInfo? TryParseList(string text, bool isStreaming, string address)
+    {
+        try
+        {
+            return new ABResInfo(text, isStreaming);
+        }
+        catch (FormatException e)
+        {
+            EngineLog.Error("Bundle list " + address + " cannot be read, so it is not used: " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using Tarn.Engine;
+using Tarn.Engine.Tweening;
+
+// The update screen's operations, the settling of the bundle set and the disposal.
+public partial class VersionCheckMgr
+{
+    Tween? fillTween;
+    TweenGetter<float>? fillGetter;
+    TweenSetter<float>? fillSetter;
+
+    /// <summary>
+    /// Settles the bundle set from <paramref name="abRes"/>: publishes every bundle's location (packaged or writable
+    /// directory) to the bundle loading core, notes where "Config" lies, and empties the lists.
+    /// </summary>
+    /// <exception cref="ArgumentException">A bundle's location was already published.</exception>
+    public void SetComplate(ABResInfo abRes)
+    {
+        ArgumentNullException.ThrowIfNull(abRes);
+        ResVersion = abRes.Version;
+        var locations = BundleLocations.Table;
+        foreach (var row in abRes.dicFileInfo.Values)
+        {
+            if (row.File == AppSetting.ConfigName) IsUseStreamingConfig = row.isStreaming;
+            locations.Add(row.File, (row.isStreaming ? AppSetting.StreamingAssetsURL : AppSetting.PersistentDataURL) + row.File);
+        }
+        remoteABRes?.Dispose();
+        streamingABRes?.Dispose();
+        persistentABRes?.Dispose();
+        abRes.Dispose();
+        isUpdateCheckComplete = true;
+    }
+
+    public void SetTitle(string title)
+    {
+        if (checkUI.Exists()) checkUI!.txtInfo.text = title;
+    }
+
+    /// <summary>
+    /// Shows a progress value (0 to 1) on the inverted bar. Animated, it takes as many seconds as the value grows;
+    /// a value above 1 only stops the running animation, and a value at or below the one shown is set at once.
+    /// </summary>
+    public void SetValue(float val, bool immediately = false)
+    {
+        if (!checkUI.Exists()) return;
+        var bar = checkUI!.progress;
+        fillTween?.Kill(false);
+        fillTween = null;
+        if (immediately)
+        {
+            bar.fillAmount = 1 - val;
+            return;
+        }
+        if (val > 1) return;
+        var duration = val - (1 - bar.fillAmount);
+        if (duration <= 0)
+        {
+            bar.fillAmount = 1 - val;
+            return;
+        }
+        fillGetter ??= () => checkUI!.progress.fillAmount;
+        fillSetter ??= v => { if (checkUI.Exists()) checkUI!.progress.fillAmount = v; };
+        fillTween = Tween.To(fillGetter, fillSetter, 1 - val, duration);
+    }
+
+    /// <summary>The application version, followed by "." and the resource version when there is one.</summary>
+    public void SetVersion(int resVersion)
+    {
+        if (checkUI.Exists()) checkUI!.txtVersion.text = resVersion > 0 ? ApplicationVersion + "." + resVersion : ApplicationVersion;
+    }
+
+    public void SetInfo(string title, float val)
+    {
+        SetTitle(title);
+        SetValue(val);
+    }
+
+    /// <summary>An informative alert without title or callbacks; dropped while another dialog is open.</summary>
+    public void ShowError(string error)
+    {
+        if (checkUI.Exists()) checkUI!.Confirm(null, null, error, string.Empty, true);
+    }
+
+    /// <summary>Removes the update screen and lets go of its template.</summary>
+    public override void Dispose()
+    {
+        base.Dispose();
+        fillTween?.Kill(false);
+        fillTween = null;
+        if (checkUI.Exists()) Destroy(checkUI!.gameObject);
+        checkUI = null;
+        obj = null;
+        Resources.UnloadAll();
+    }
+}

@@ -1,0 +1,73 @@
+using Tarn.Engine;
+using Tarn.Engine.UI;
+
+/// <summary>
+/// The update screen: title line, progress bar, version text, installer download slider and one modal confirm
+/// dialog. Its references are set in the packaged template "VersionCheck/VersionCheckUI".
+/// </summary>
+/// <remarks>At most one dialog is open: a request while the dialog is visible (until its closing animation ends) is dropped.</remarks>
+public class VersionCheckUI : Component
+{
+#pragma warning disable CA1051 // references set in the template and read by the hot-fix code
+    public Slider sliderProg = null!;
+    public Slider downloadSlider = null!;
+    public Text txtInfo = null!;
+    public GameObject goConfirm = null!;
+    public Text txtConfirmTitle = null!;
+    public Text txtConfirmContent = null!;
+    public Button btnConfirm = null!;
+    public Button btnCancel = null!;
+    public Text btnConfirmText = null!;
+    public Text btnCancelText = null!;
+    public Image progress = null!;
+    public Text txtVersion = null!;
+    public RectTransform? imgBG;
+    public Action? confirmCB;
+    public Action? cancelCB;
+#pragma warning restore CA1051
+
+    protected override void Awake()
+    {
+        sliderProg.value = 1;
+        progress.fillAmount = 1;
+        downloadSlider.gameObject.SetActive(false);
+        goConfirm.SetVisible(false);
+
+        btnConfirm.onClick.AddListener(btnConfirm_Click);
+        btnCancel.onClick.AddListener(btnCancel_Click);
+
+        // The language is resolved before the logo is chosen, so a Chinese device shows the Chinese logo at once.
+        _ = VerCheckLang.dicVerLang;
+        var chinese = VerCheckLang.LangType is VerCheckLang.EVLangType.ZH_CN or VerCheckLang.EVLangType.ZH_TW;
+        transform.Find("Logo")?.gameObject.SetActive(!chinese);
+        transform.Find("Logo_CN")?.gameObject.SetActive(chinese);
+        imgBG = transform.Find("BG") as RectTransform;
+    }
+
+    /// <summary>Opens the dialog; an alert has no cancel button. Ignored while a dialog is visible.</summary>
+    public void Confirm(Action? confirmcb, Action? cancelcb, string content, string title, bool isAlert)
+    {
+        if (goConfirm.IsVisible()) return;
+        confirmCB = confirmcb;
+        cancelCB = cancelcb;
+        goConfirm.SetVisible(true);
+        txtConfirmTitle.text = title;
+        txtConfirmContent.text = content;
+        btnConfirmText.text = VerCheckLang.Confirm;
+        btnCancelText.text = VerCheckLang.Cancel;
+        btnCancel.gameObject.SetActive(!isAlert);
+        Mgr.UI.UIAnim(goConfirm, EUIAnim.ScaleIn).Run();
+    }
+
+    public void btnConfirm_Click() => CloseConfirm(confirmCB).Run();
+
+    public void btnCancel_Click() => CloseConfirm(cancelCB).Run();
+
+    /// <summary>Shrinks the dialog away, hides it, then runs <paramref name="action"/>.</summary>
+    public async CTask CloseConfirm(Action? action)
+    {
+        await Mgr.UI.UIAnim(goConfirm, EUIAnim.ScaleOut);
+        goConfirm.SetVisible(false);
+        action?.Invoke();
+    }
+}
