@@ -2,6 +2,7 @@ using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
+using Tarn.Player.Boot;
 using Tarn.Player.Cli;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
@@ -56,11 +57,14 @@ public static class PlayerApp
             TemporaryCachePath = directories.TemporaryCache,
         });
         device.ApplyTo(world);
+        GameStart.ApplyNetwork(world, options.Network);
         EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'.");
 
         try
         {
-            world.Scenes.Load(new FirstScene(new GalleryContent(), directories), LoadSceneMode.Single);
+            using var road = options.Gallery ? null : GameStart.Prepare(world, options, directories);
+            IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
+            world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
             return ExitOk;

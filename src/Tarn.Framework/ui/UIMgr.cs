@@ -16,8 +16,8 @@ public partial class UIMgr : BaseMgr<UIMgr>
     internal const string PanelBundleDir = "UI/";
     const string NodePrefix = "UI";
 
+    // canvas, the canvas of "UICanvas", is declared beside the animations that read it.
 #pragma warning disable CA1051 // the hot-fix code reads and writes these fields through direct bindings
-    public Canvas canvas = null!;
     public CanvasAdaptive canvasAdaptive = null!;
     public Camera? UICamera;
     public RectTransform UIRoot = null!;

@@ -17,4 +17,22 @@ public sealed record PlayerOptions
 
     /// <summary>Headless only: step fixed frames back to back instead of in real time.</summary>
     public bool NoPacing { get; init; }
+
+    /// <summary>Show the gallery of UI primitives instead of booting the game.</summary>
+    public bool Gallery { get; init; }
+
+    /// <summary>An outside version service base URL; none starts the embedded service with the sample content.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>PEM file of the public key that signs the outside server's bundle file list.</summary>
+    public string? PublicKeyFile { get; init; }
+
+    /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
+    public string? Network { get; init; }
+
+    /// <summary>Throttles the embedded service's bundle downloads to this many bytes per second.</summary>
+    public int? ServeThrottle { get; init; }
+
+    /// <summary>The content source folder of the embedded service; none takes the repository's sample content.</summary>
+    public string? ContentSource { get; init; }
 }

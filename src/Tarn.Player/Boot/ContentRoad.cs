@@ -1,0 +1,75 @@
+using Tarn.Engine.Logging;
+using Tarn.Service;
+using Tarn.Service.Faults;
+using Tarn.Player.Storage;
+
+namespace Tarn.Player.Boot;
+
+/// <summary>
+/// Everything the update road needs before the first scene: the packaged bundle set beside the program and,
+/// without an outside server, a published set at a higher resource version, signed and served by the embedded
+/// service. Disposing stops the embedded service.
+/// </summary>
+public sealed class ContentRoad : IDisposable
+{
+    public const string ServiceFolderName = "EmbeddedService";
+    public const string PublishedFolderName = "Published";
+    public const string StagingFolderName = "ContentStaging";
+
+    readonly ContentService? service;
+
+    ContentRoad(string serverUrl, string? publicKeyPem, ContentService? service)
+    {
+        ServerUrl = serverUrl;
+        PublicKeyPem = publicKeyPem;
+        this.service = service;
+    }
+
+    /// <summary>The version service base URL, ending with "/".</summary>
+    public string ServerUrl { get; }
+
+    /// <summary>PEM of the key whose owner signs the served bundle file list; null when none is known.</summary>
+    public string? PublicKeyPem { get; }
+
+    /// <summary>The embedded service, when one runs (for its fault switches).</summary>
+    public ContentService? Service => service;
+
+    /// <summary>Lays the content out and, when <paramref name="options"/> names no server, starts the embedded one.</summary>
+    /// <exception cref="Tarn.Content.ContentBuildException">The content source does not build.</exception>
+    public static ContentRoad Prepare(ContentRoadOptions options, PlayerDirectories directories, string platform)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(directories);
+        var source = options.ContentSource ?? ContentSets.DefaultSourceDirectory();
+        if (source is null) EngineLog.Warning("No sample content source was found; the content sets hold only the release markers.");
+        var staging = Path.Combine(directories.TemporaryCache, StagingFolderName);
+
+        var packaged = Path.Combine(directories.PackagedData, platform);
+        var packagedBuild = ContentSets.Build(source, Path.Combine(staging, "packaged"), packaged, platform, ContentSets.PackagedResourceVersion);
+        EngineLog.Info($"Packaged set: {packagedBuild.Files.Count} files in '{packaged}' ({packagedBuild.Changed.Count()} rebuilt).");
+
+        if (options.ServerUrl is { } outside)
+        {
+            var publicKey = options.PublicKeyFile is null ? null : File.ReadAllText(options.PublicKeyFile);
+            return new ContentRoad(outside.EndsWith('/') ? outside : outside + "/", publicKey, null);
+        }
+
+        var serviceFolder = Path.Combine(directories.WritableData, ServiceFolderName);
+        var published = Path.Combine(serviceFolder, PublishedFolderName, platform);
+        var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion);
+        var keys = DevelopmentKeys.LoadOrCreate(directories.WritableData);
+        keys.SignFile(Path.Combine(published, Tarn.Content.ContentLayout.FileListName));
+        EngineLog.Info($"Published set: {publishedBuild.Files.Count} files in '{published}', resource version {ContentSets.PublishedResourceVersion}, list signed.");
+
+        // Only the bundle downloads are slowed: the version answer and the lists still arrive at once.
+        var throttle = options.ThrottleBytesPerSecond is { } bps
+            ? new ThrottleFault { BytesPerSecond = bps, Files = new HashSet<string>(publishedBuild.Files.Select(f => f.Name), StringComparer.Ordinal) }
+            : null;
+        var service = EmbeddedService.Start(published, platform, options.AppVersion, ContentSets.PublishedResourceVersion, throttle,
+            options.LogRequests ? line => EngineLog.Info("[service] " + line) : null);
+        EngineLog.Info($"Embedded service on {service.BaseUrl}" + (throttle is null ? "." : $", downloads throttled to {throttle.BytesPerSecond} bytes/s."));
+        return new ContentRoad(service.BaseUrl, keys.PublicKeyPem, service);
+    }
+
+    public void Dispose() => service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,58 @@
+using Tarn.Engine;
+using Tarn.Engine.Platform;
+using Tarn.Engine.Serialization;
+using Tarn.Engine.Text;
+using Tarn.Player.Storage;
+
+namespace Tarn.Player.Boot;
+
+/// <summary>
+/// Hands the player's folders, device facts and content road to the framework's settings before the entry
+/// component wakes, and readies the packaged resources (the update screen, its texts and the fonts).
+/// </summary>
+public static class FrameworkSetup
+{
+    public const string LatinFont = "Fonts/DejaVuSans";
+    public const string CjkFallbackFont = "Fonts/DroidSansFallbackFull";
+
+    public static void Apply(World world, PlayerDirectories directories, ContentRoad road)
+    {
+        var info = AppInfo.For(world);
+        AppSetting.Configure(new AppEnvironment
+        {
+            Platform = info.Platform.ToAppPlatform(),
+            IsEditor = info.IsEditor,
+            StreamingAssetsDir = directories.PackagedData,
+            PersistentDataDir = directories.WritableData,
+            EngineVersion = AppInfo.EngineVersion,
+            ApplicationIdentifier = info.Identifier,
+            ApplicationVersion = info.Version,
+            DeviceUniqueIdentifier = info.DeviceUniqueIdentifier,
+            DeviceName = info.DeviceName,
+            DeviceModel = info.DeviceModel,
+            SystemMemorySize = info.SystemMemorySize,
+            InternetReachability = info.InternetReachability switch
+            {
+                NetworkReachability.ViaCarrierDataNetwork => "ReachableViaCarrierDataNetwork",
+                NetworkReachability.ViaLocalAreaNetwork => "ReachableViaLocalAreaNetwork",
+                _ => "NotReachable",
+            },
+        });
+        AppSetting.ConfigureServers(new AppServerSettings
+        {
+            ReleaseServerURL = road.ServerUrl,
+            TestServerURL = road.ServerUrl,
+            EditorTestServerURL = road.ServerUrl,
+        });
+        AppSetting.ConfigureContent(new AppContentSettings { ContentPublicKey = road.PublicKeyPem });
+
+        // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).
+        ComponentTypeRegistry.Default.RegisterAssembly(typeof(Main).Assembly);
+        Resources.RootDirectory = directories.Resources;
+        if (Resources.Load<Font>(CjkFallbackFont) is { } cjk) TextSystem.Of(world).FallbackFonts.Add(cjk);
+    }
+
+    static AppPlatform ToAppPlatform(this RuntimePlatform platform) => platform == RuntimePlatform.WebGL
+        ? AppPlatform.WebGLPlayer
+        : Enum.TryParse<AppPlatform>(platform.ToString(), out var mapped) ? mapped : AppPlatform.Unknown;
+}
