@@ -67,7 +67,7 @@ public static class ContentBuilder
         var manifestTable = new BundleTable
         {
             Name = options.Platform,
-            Assets = [new BundleTableAsset { Name = BundleFormat.ManifestAssetName, Kind = BundleAssetKinds.Manifest, Entry = BundleFormat.ManifestAssetName + ".json" }],
+            Assets = [new BundleTableAsset { Name = BundleFormat.ManifestAssetName, Kind = BundleAssetTypes.NameOf(typeof(AssetBundleManifest)), Entry = BundleFormat.ManifestAssetName + ".json" }],
         };
         var manifestJson = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(manifest, new System.Text.Json.JsonSerializerOptions { WriteIndented = true, IndentSize = 1 });
         written.Add((options.Platform, BundleWriter.Write(manifestTable, [new BundleWriter.Entry(BundleFormat.ManifestAssetName + ".json", manifestJson)]), []));
