@@ -145,9 +145,9 @@ public sealed class RenderSystem : IFrameHook
             canvas.renderOrder = -1;
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
             var bucket = NewBucket(canvas, canvas.sortingLayerID, canvas.sortingOrder);
-            var toScreen = canvas.WorldToScreen;
+            var toScreen = canvas.transform.localToWorldMatrix * canvas.WorldToScreen;
             var pixelScale = MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12);
-            Visit(canvas.transform, canvas, bucket, canvas.transform.localToWorldMatrix * toScreen, pixelScale, false, default);
+            Visit(canvas.transform, canvas, bucket, toScreen, pixelScale > 0 ? pixelScale : 1f, false, default);
         }
     }
 
@@ -169,9 +169,9 @@ public sealed class RenderSystem : IFrameHook
         }
         if (go.GetComponent<Graphic>() is { isActiveAndEnabled: true } graphic)
         {
-            // Pixel scale includes the element's own scaling, so scaled-up text rasterises sharp.
-            var scale = MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12);
-            bucket.Items.Add(new DrawnGraphic(graphic, canvas, toScreen, scale > 0 ? scale : canvasPixelScale, hasClip, clip));
+            // Texts rasterise for the canvas's pixel scale, not the element's own: a scale animation must not
+            // rasterise every glyph again at each intermediate size.
+            bucket.Items.Add(new DrawnGraphic(graphic, canvas, toScreen, canvasPixelScale, hasClip, clip));
         }
         for (var i = 0; i < t.childCount; i++)
         {
@@ -181,8 +181,20 @@ public sealed class RenderSystem : IFrameHook
         }
     }
 
-    static Matrix4x4 LocalMatrix(Transform t) =>
-        Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+    static Matrix4x4 LocalMatrix(Transform t)
+    {
+        var position = t.localPosition;
+        var rotation = t.localRotation;
+        var scale = t.localScale;
+        // Most UI objects are neither rotated nor scaled; skip the general product for them.
+        if (rotation.IsIdentity)
+        {
+            var m = Matrix4x4.CreateScale(scale);
+            m.Translation = position;
+            return m;
+        }
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    }
 
     internal static Rect ScreenBounds(Rect local, in Matrix4x4 toScreen)
     {

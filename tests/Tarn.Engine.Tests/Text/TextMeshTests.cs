@@ -191,6 +191,30 @@ public class TextMeshTests(SystemFonts fonts) : IClassFixture<SystemFonts>
         Assert.True(hasInk);
     }
 
+    [Fact]
+    public void Glyphs_RasteriseForTheCanvasScale_NotForTheElementsOwnScale()
+    {
+        using var scene = new UiTestScene(scale: 2f);
+        var text = NewText(scene, "M");
+        scene.Step();
+        var system = TextSystem.Of(scene.World);
+        var glyphs = system.Atlas.GlyphCount;
+        var quad = scene.DrawList.Vertices.ToArray();
+        var heightOnScreen = quad[0].Position.Y - quad[2].Position.Y;
+        Assert.InRange(heightOnScreen, 26f, 32f); // a 20-unit 'M' is about 14.6 units tall, drawn at twice the size
+        var atlasPixels = (quad[0].UV.Y - quad[2].UV.Y) * GlyphAtlasPageSize;
+        Assert.Equal(heightOnScreen, atlasPixels, 0); // rasterised at the size it is shown: one atlas pixel per screen pixel
+
+        for (var i = 1; i <= 10; i++)
+        {
+            text.transform.localScale = new Vector3(i / 10f, i / 10f, 1);
+            scene.Step();
+        }
+        Assert.Equal(glyphs, system.Atlas.GlyphCount);
+    }
+
+    const int GlyphAtlasPageSize = 1024;
+
     static float[] GlyphTops(TextComponent t) => Glyphs(t).Select(g => g[0].position.Y).ToArray();
     static float[] GlyphLefts(TextComponent t) => Glyphs(t).Select(g => g[0].position.X).ToArray();
     static float[] GlyphRights(TextComponent t) => Glyphs(t).Select(g => g[1].position.X).ToArray();
