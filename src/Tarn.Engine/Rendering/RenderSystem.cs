@@ -128,11 +128,13 @@ public sealed class RenderSystem : IFrameHook
         if (sortedRenderers.Length < n) sortedRenderers = new Renderer[Math.Max(n, sortedRenderers.Length * 2)];
         renderers.CopyTo(sortedRenderers);
         Array.Sort(sortedRenderers, 0, n, rendererComparer);
+        // A camera that covers only part of the screen draws only there.
+        Rect? viewport = camera.rect == new Rect(0, 0, 1, 1) ? null : camera.pixelRect;
         for (var i = 0; i < n; i++)
         {
             var r = sortedRenderers[i];
             var key = ((long)r.sortingLayerValue << 32) | (uint)(r.sortingOrder ^ int.MinValue);
-            r.Draw(this, camera, key);
+            r.Draw(this, camera, viewport, key);
             sortedRenderers[i] = null!;
         }
     }

@@ -16,7 +16,7 @@ public sealed class SpriteRenderer : Renderer
 
     public bool flipY;
 
-    internal override void Draw(RenderSystem system, Camera camera, long sortKey)
+    internal override void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey)
     {
         var s = sprite;
         if (s is null) return;
@@ -50,7 +50,7 @@ public sealed class SpriteRenderer : Renderer
         quad[3] = quad[2];
         quad[4] = new DrawVertex(bl, new Vector2(u0, v0), c);
         quad[5] = quad[0];
-        system.DrawList.AddTriangles(s.texture, quad, null, sortKey);
+        system.DrawList.AddTriangles(s.texture, quad, viewportClip, sortKey);
     }
 
     static Vector2 ToScreen(Camera camera, in Matrix4x4 m, float x, float y)

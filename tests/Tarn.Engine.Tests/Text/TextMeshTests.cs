@@ -71,6 +71,17 @@ public class TextMeshTests(SystemFonts fonts) : IClassFixture<SystemFonts>
     }
 
     [Fact]
+    public void Italic_SlantsGlyphsAboutTheBaseline()
+    {
+        using var scene = new UiTestScene();
+        var text = NewText(scene, "l<i>l</i>");
+        text.Rebuild();
+        var g = Glyphs(text);
+        Assert.Equal(g[0][0].position.X, g[0][4].position.X, 3); // upright: top-left above bottom-left
+        Assert.True(g[1][0].position.X > g[1][4].position.X + 2);  // slanted to the right at the top
+    }
+
+    [Fact]
     public void Wrapping_BreaksAtSpaces_AndOverflowKeepsOneLine()
     {
         using var scene = new UiTestScene();
