@@ -157,19 +157,33 @@ public sealed class RenderSystem : IFrameHook
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        if (!ReferenceEquals(t, canvas.transform) && go.GetComponent<Canvas>() is { isActiveAndEnabled: true } nested)
+        // One pass over the components finds what the pass needs: a nested canvas, a mask, the graphic.
+        Canvas? nested = null;
+        Graphic? graphic = null;
+        var masked = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic g when graphic is null && g.isActiveAndEnabled: graphic = g; break;
+                case Canvas c when nested is null && c.isActiveAndEnabled: nested = c; break;
+                case RectMask2D m when m.isActiveAndEnabled: masked = true; break;
+            }
+        }
+        if (nested is not null && !ReferenceEquals(t, canvas.transform))
         {
             canvas = nested;
             if (nested.overrideSorting) bucket = NewBucket(nested, nested.sortingLayerID, nested.sortingOrder);
             else nested.renderOrder = bucket.Canvas.renderOrder;
         }
-        if (go.GetComponent<RectMask2D>() is { isActiveAndEnabled: true } && t is RectTransform maskRect)
+        if (masked && t is RectTransform maskRect)
         {
             var bounds = ScreenBounds(maskRect.rect, toScreen);
             clip = hasClip ? Rect.Intersect(clip, bounds) : bounds;
             hasClip = true;
         }
-        if (go.GetComponent<Graphic>() is { isActiveAndEnabled: true } graphic)
+        if (graphic is not null)
         {
             // Texts rasterise for the canvas's pixel scale, not the element's own: a scale animation must not
             // rasterise every glyph again at each intermediate size.

@@ -136,7 +136,8 @@ internal sealed class TextLayout
                 i += 2;
             }
             else cp = text[i++];
-            if (cp == '\r') continue;
+            // Control characters other than line breaks and tabs take no room and draw nothing.
+            if (cp < 0x20 && cp != '\n' && cp != '\t' || cp == 0x7F) continue;
 
             ref var c = ref Append();
             c.Codepoint = cp;
@@ -167,7 +168,6 @@ internal sealed class TextLayout
                     c.Advance = c.Size * (cp == '\u3000' ? 1f : 0.25f) * (cp == '\t' ? 4 : 1);
                     continue;
                 }
-                if (char.IsControl((char)Math.Min(cp, 0xFFFF)) && cp < 0x10000) { charCount--; continue; }
                 c.Kind = CharKind.Glyph;
                 c.Glyph = atlas.GetMissingBox(pixelSize, c.Bold);
                 c.Advance = c.Glyph.Advance / scale;

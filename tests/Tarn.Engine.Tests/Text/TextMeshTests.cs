@@ -162,6 +162,19 @@ public class TextMeshTests(SystemFonts fonts) : IClassFixture<SystemFonts>
     }
 
     [Fact]
+    public void UnreadableFont_DrawsNothing_AndIsReportedOnce()
+    {
+        using var scene = new UiTestScene();
+        var text = NewText(scene, "abc");
+        text.font = new Font(new byte[200], "broken");
+        scene.Step(3);
+        Assert.Equal(0, scene.DrawList.VertexCount);
+        var error = Assert.Single(scene.Log.Messages(Logging.LogSeverity.Error));
+        Assert.Contains("'broken' is not a readable TrueType font", error);
+        Assert.Equal(0f, text.preferredWidth);
+    }
+
+    [Fact]
     public void CjkCharacters_ComeFromTheFallbackFont_AndBoldIsWider()
     {
         using var scene = new UiTestScene();
