@@ -128,11 +128,13 @@ public sealed class RenderSystem : IFrameHook
         if (sortedRenderers.Length < n) sortedRenderers = new Renderer[Math.Max(n, sortedRenderers.Length * 2)];
         renderers.CopyTo(sortedRenderers);
         Array.Sort(sortedRenderers, 0, n, rendererComparer);
+        // A camera that covers only part of the screen draws only there.
+        Rect? viewport = camera.rect == new Rect(0, 0, 1, 1) ? null : camera.pixelRect;
         for (var i = 0; i < n; i++)
         {
             var r = sortedRenderers[i];
             var key = ((long)r.sortingLayerValue << 32) | (uint)(r.sortingOrder ^ int.MinValue);
-            r.Draw(this, camera, key);
+            r.Draw(this, camera, viewport, key);
             sortedRenderers[i] = null!;
         }
     }
@@ -145,9 +147,9 @@ public sealed class RenderSystem : IFrameHook
             canvas.renderOrder = -1;
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
             var bucket = NewBucket(canvas, canvas.sortingLayerID, canvas.sortingOrder);
-            var toScreen = canvas.WorldToScreen;
+            var toScreen = canvas.transform.localToWorldMatrix * canvas.WorldToScreen;
             var pixelScale = MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12);
-            Visit(canvas.transform, canvas, bucket, canvas.transform.localToWorldMatrix * toScreen, pixelScale, false, default);
+            Visit(canvas.transform, canvas, bucket, toScreen, pixelScale > 0 ? pixelScale : 1f, false, default);
         }
     }
 
@@ -155,23 +157,37 @@ public sealed class RenderSystem : IFrameHook
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        if (!ReferenceEquals(t, canvas.transform) && go.GetComponent<Canvas>() is { isActiveAndEnabled: true } nested)
+        // One pass over the components finds what the pass needs: a nested canvas, a mask, the graphic.
+        Canvas? nested = null;
+        Graphic? graphic = null;
+        var masked = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic g when graphic is null && g.isActiveAndEnabled: graphic = g; break;
+                case Canvas c when nested is null && c.isActiveAndEnabled: nested = c; break;
+                case RectMask2D m when m.isActiveAndEnabled: masked = true; break;
+            }
+        }
+        if (nested is not null && !ReferenceEquals(t, canvas.transform))
         {
             canvas = nested;
             if (nested.overrideSorting) bucket = NewBucket(nested, nested.sortingLayerID, nested.sortingOrder);
             else nested.renderOrder = bucket.Canvas.renderOrder;
         }
-        if (go.GetComponent<RectMask2D>() is { isActiveAndEnabled: true } && t is RectTransform maskRect)
+        if (masked && t is RectTransform maskRect)
         {
             var bounds = ScreenBounds(maskRect.rect, toScreen);
             clip = hasClip ? Rect.Intersect(clip, bounds) : bounds;
             hasClip = true;
         }
-        if (go.GetComponent<Graphic>() is { isActiveAndEnabled: true } graphic)
+        if (graphic is not null)
         {
-            // Pixel scale includes the element's own scaling, so scaled-up text rasterises sharp.
-            var scale = MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12);
-            bucket.Items.Add(new DrawnGraphic(graphic, canvas, toScreen, scale > 0 ? scale : canvasPixelScale, hasClip, clip));
+            // Texts rasterise for the canvas's pixel scale, not the element's own: a scale animation must not
+            // rasterise every glyph again at each intermediate size.
+            bucket.Items.Add(new DrawnGraphic(graphic, canvas, toScreen, canvasPixelScale, hasClip, clip));
         }
         for (var i = 0; i < t.childCount; i++)
         {
@@ -181,8 +197,20 @@ public sealed class RenderSystem : IFrameHook
         }
     }
 
-    static Matrix4x4 LocalMatrix(Transform t) =>
-        Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+    static Matrix4x4 LocalMatrix(Transform t)
+    {
+        var position = t.localPosition;
+        var rotation = t.localRotation;
+        var scale = t.localScale;
+        // Most UI objects are neither rotated nor scaled; skip the general product for them.
+        if (rotation.IsIdentity)
+        {
+            var m = Matrix4x4.CreateScale(scale);
+            m.Translation = position;
+            return m;
+        }
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    }
 
     internal static Rect ScreenBounds(Rect local, in Matrix4x4 toScreen)
     {

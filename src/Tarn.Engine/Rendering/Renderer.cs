@@ -26,6 +26,6 @@ public abstract class Renderer : Component
 
     protected internal override void OnDisable() => RenderSystem.Of(gameObject.World).RemoveRenderer(this);
 
-    /// <summary>Appends this renderer's triangles (screen pixels) for the camera.</summary>
-    internal abstract void Draw(RenderSystem system, Camera camera, long sortKey);
+    /// <summary>Appends this renderer's triangles (screen pixels) for the camera, clipped to its viewport when given.</summary>
+    internal abstract void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey);
 }

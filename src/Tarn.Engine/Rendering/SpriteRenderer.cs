@@ -16,11 +16,11 @@ public sealed class SpriteRenderer : Renderer
 
     public bool flipY;
 
-    internal override void Draw(RenderSystem system, Camera camera, long sortKey)
+    internal override void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey)
     {
         var s = sprite;
         if (s is null) return;
-        if (!s.IsDrawable())
+        if (!s.IsDrawable)
         {
             missing.Report(this, s.IsDestroyed ? $"sprite '{s.name}'" : $"texture of sprite '{s.name}'");
             return;
@@ -29,9 +29,8 @@ public sealed class SpriteRenderer : Renderer
 
         // Local corners in world units around the pivot; flipping mirrors about the pivot.
         var ppu = s.pixelsPerUnit;
-        var pivot = s.PivotPixels();
-        var min = -pivot / ppu;
-        var max = (s.rect.size - pivot) / ppu;
+        var min = -s.pivotPixels / ppu;
+        var max = (s.rect.size - s.pivotPixels) / ppu;
         if (flipX) (min.X, max.X) = (-max.X, -min.X);
         if (flipY) (min.Y, max.Y) = (-max.Y, -min.Y);
         var uv = s.GetOuterUV();
@@ -51,7 +50,7 @@ public sealed class SpriteRenderer : Renderer
         quad[3] = quad[2];
         quad[4] = new DrawVertex(bl, new Vector2(u0, v0), c);
         quad[5] = quad[0];
-        system.DrawList.AddTriangles(s.texture, quad, null, sortKey);
+        system.DrawList.AddTriangles(s.texture, quad, viewportClip, sortKey);
     }
 
     static Vector2 ToScreen(Camera camera, in Matrix4x4 m, float x, float y)

@@ -5,14 +5,13 @@ namespace Tarn.Engine.Text;
 /// <summary>
 /// Reads rich-text tags: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt; or a colour name, &lt;b&gt;, &lt;i&gt; and
 /// &lt;size=N&gt;, each with its closing tag, nested. Anything that is not a well-formed tag is left as text.
-/// Italic is accepted and drawn upright.
 /// </summary>
 internal sealed class RichTextParser
 {
     readonly List<Color32> colors = [];
     readonly List<float> sizes = [];
-    int boldDepth;
-    bool baseBold;
+    int boldDepth, italicDepth;
+    bool baseBold, baseItalic;
 
     public float BaseSize { get; private set; }
 
@@ -22,8 +21,12 @@ internal sealed class RichTextParser
 
     public bool Bold => baseBold || boldDepth > 0;
 
-    public void Reset(Color32 color, bool bold, float size)
+    public bool Italic => baseItalic || italicDepth > 0;
+
+    public void Reset(Color32 color, bool bold, bool italic, float size)
     {
+        baseItalic = italic;
+        italicDepth = 0;
         colors.Clear();
         colors.Add(color);
         sizes.Clear();
@@ -45,7 +48,8 @@ internal sealed class RichTextParser
         {
             case "b": boldDepth++; return true;
             case "/b": if (boldDepth > 0) boldDepth--; return true;
-            case "i": case "/i": return true;
+            case "i": italicDepth++; return true;
+            case "/i": if (italicDepth > 0) italicDepth--; return true;
             case "/color": if (colors.Count > 1) colors.RemoveAt(colors.Count - 1); return true;
             case "/size": if (sizes.Count > 1) sizes.RemoveAt(sizes.Count - 1); return true;
         }

@@ -4,13 +4,14 @@ using Tarn.Engine.UI;
 namespace Tarn.Engine.Text;
 
 /// <summary>
-/// Lays text out the engine's way: rich-text runs (colour, bold, size), line breaks, word wrapping (and breaks
+/// Lays text out the engine's way: rich-text runs (colour, bold, italic, size), line breaks, word wrapping (and breaks
 /// between CJK characters), alignment in the rectangle and vertical truncation; then writes one quad per visible
 /// glyph. Characters missing from every font get a replacement box. Buffers are reused between calls.
 /// </summary>
 internal sealed class TextLayout
 {
     const int NoFace = -1;
+    const float ItalicSlant = 0.2f;
 
     readonly TextSystem system;
     LayoutChar[] chars = new LayoutChar[256];
@@ -79,12 +80,19 @@ internal sealed class TextLayout
                 var glyphTop = baseline + g.OffsetTop / scale;
                 var right = left + g.Width / scale;
                 var bottom = glyphTop - g.Height / scale;
+                // Italic is a synthetic slant about the baseline.
+                float topShift = 0, bottomShift = 0;
+                if (c.Italic)
+                {
+                    topShift = (glyphTop - baseline) * ItalicSlant;
+                    bottomShift = (bottom - baseline) * ItalicSlant;
+                }
                 mesh.MarkTexture(g.Page);
                 mesh.AddQuad(
-                    new UIVertex(left, glyphTop, c.Color, g.U0, g.V1),
-                    new UIVertex(right, glyphTop, c.Color, g.U1, g.V1),
-                    new UIVertex(right, bottom, c.Color, g.U1, g.V0),
-                    new UIVertex(left, bottom, c.Color, g.U0, g.V0));
+                    new UIVertex(left + topShift, glyphTop, c.Color, g.U0, g.V1),
+                    new UIVertex(right + topShift, glyphTop, c.Color, g.U1, g.V1),
+                    new UIVertex(right + bottomShift, bottom, c.Color, g.U1, g.V0),
+                    new UIVertex(left + bottomShift, bottom, c.Color, g.U0, g.V0));
             }
             lineTop -= LineHeight(primary, line.MaxSize) * settings.lineSpacing;
         }
@@ -108,9 +116,10 @@ internal sealed class TextLayout
         charCount = 0;
         var baseColor = settings.color.ToColor32();
         var baseBold = settings.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        var baseItalic = settings.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
         var baseSize = Math.Max(1, settings.fontSize);
         var scale = settings.pixelScale > 0 ? settings.pixelScale : 1f;
-        parser.Reset(baseColor, baseBold, baseSize);
+        parser.Reset(baseColor, baseBold, baseItalic, baseSize);
         var atlas = system.Atlas;
 
         for (var i = 0; i < text.Length;)
@@ -127,13 +136,15 @@ internal sealed class TextLayout
                 i += 2;
             }
             else cp = text[i++];
-            if (cp == '\r') continue;
+            // Control characters other than line breaks and tabs take no room and draw nothing.
+            if (cp < 0x20 && cp != '\n' && cp != '\t' || cp == 0x7F) continue;
 
             ref var c = ref Append();
             c.Codepoint = cp;
             c.Color = parser.Color;
             c.Size = parser.Size;
             c.Bold = parser.Bold;
+            c.Italic = parser.Italic;
             var pixelSize = Math.Max(1, (int)MathF.Round(c.Size * scale));
             if (cp == '\n')
             {
@@ -157,7 +168,6 @@ internal sealed class TextLayout
                     c.Advance = c.Size * (cp == '\u3000' ? 1f : 0.25f) * (cp == '\t' ? 4 : 1);
                     continue;
                 }
-                if (char.IsControl((char)Math.Min(cp, 0xFFFF)) && cp < 0x10000) { charCount--; continue; }
                 c.Kind = CharKind.Glyph;
                 c.Glyph = atlas.GetMissingBox(pixelSize, c.Bold);
                 c.Advance = c.Glyph.Advance / scale;
@@ -255,6 +265,7 @@ internal sealed class TextLayout
         public int Codepoint;
         public CharKind Kind;
         public bool Bold;
+        public bool Italic;
         public float Size;
         public float Advance;
         public float X;

@@ -34,8 +34,6 @@ public sealed class TextSystem
         faceBuffer.Clear();
         if (TryFace(font, out var primary)) faceBuffer.Add(primary);
         else return faceBuffer;
-        foreach (var f in font!.fallbackFonts)
-            if (!ReferenceEquals(f, font) && TryFace(f, out var own)) faceBuffer.Add(own);
         foreach (var f in FallbackFonts)
             if (!ReferenceEquals(f, font) && TryFace(f, out var face)) faceBuffer.Add(face);
         return faceBuffer;
@@ -47,7 +45,7 @@ public sealed class TextSystem
         if (font is null || font.IsDestroyed || brokenFonts.Contains(font)) return false;
         try
         {
-            face = FontFaces.Of(font);
+            face = font.Face;
             return true;
         }
         catch (InvalidDataException e)

@@ -65,7 +65,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The element's rectangle (a graphic always has one).</summary>
-    public new RectTransform rectTransform => (RectTransform)transform;
+    public new RectTransform rectTransform => transform as RectTransform ?? (RectTransform)gameObject.AddComponent(typeof(RectTransform));
 
     /// <summary>The multiplier of the last colour-tint transition.</summary>
     public Color TintColor => tint;

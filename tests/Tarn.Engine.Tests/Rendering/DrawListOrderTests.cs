@@ -135,5 +135,10 @@ public class DrawListOrderTests
         Assert.Equal(new Vector2(650, 600), v[2].Position); // bottom-right
         Assert.Equal(new Vector2(1, 1), v[0].UV);           // mirrored texture coordinates
         Assert.Equal(new Vector2(0, 0), v[2].UV);
+        Assert.False(world.DrawList.Batches[0].HasClip);
+
+        cam.rect = new Rect(0, 0.5f, 1, 0.5f); // the top half: drawing is clipped to it
+        world.Step(0.016f);
+        Assert.Equal(new Rect(0, 500, 1000, 500), world.DrawList.Batches[0].Clip);
     }
 }

@@ -57,7 +57,7 @@ public class RenderingDataTests
     {
         using var world = World.Create();
         var tex = new Texture2D(8, 8);
-        Sprite S(string n) => new(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), name: n);
+        Sprite S(string n) => Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), name: n);
         var idle = new AnimatorState { name = "Idle", frames = [S("idle0"), S("idle1")], frameRate = 10 };
         var walk = new AnimatorState { name = "Walk", frames = [S("walk0"), S("walk1"), S("walk2")], frameRate = 10 };
         var controller = new AnimatorController
@@ -98,7 +98,7 @@ public class RenderingDataTests
         using var world = World.Create();
         var source = new GameObject("Music").AddComponent<AudioSource>();
         source.playOnAwake = false;
-        source.clip = new AudioClip("jingle", 0.5f);
+        source.clip = AudioClip.Create("jingle", 1, 1000, new float[500]);
         source.volume = 3f;
         Assert.Equal(1f, source.volume);
         source.Play();

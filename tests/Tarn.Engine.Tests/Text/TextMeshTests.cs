@@ -71,6 +71,17 @@ public class TextMeshTests(SystemFonts fonts) : IClassFixture<SystemFonts>
     }
 
     [Fact]
+    public void Italic_SlantsGlyphsAboutTheBaseline()
+    {
+        using var scene = new UiTestScene();
+        var text = NewText(scene, "l<i>l</i>");
+        text.Rebuild();
+        var g = Glyphs(text);
+        Assert.Equal(g[0][0].position.X, g[0][4].position.X, 3); // upright: top-left above bottom-left
+        Assert.True(g[1][0].position.X > g[1][4].position.X + 2);  // slanted to the right at the top
+    }
+
+    [Fact]
     public void Wrapping_BreaksAtSpaces_AndOverflowKeepsOneLine()
     {
         using var scene = new UiTestScene();
@@ -151,6 +162,19 @@ public class TextMeshTests(SystemFonts fonts) : IClassFixture<SystemFonts>
     }
 
     [Fact]
+    public void UnreadableFont_DrawsNothing_AndIsReportedOnce()
+    {
+        using var scene = new UiTestScene();
+        var text = NewText(scene, "abc");
+        text.font = new Font(new byte[200], "broken");
+        scene.Step(3);
+        Assert.Equal(0, scene.DrawList.VertexCount);
+        var error = Assert.Single(scene.Log.Messages(Logging.LogSeverity.Error));
+        Assert.Contains("'broken' is not a readable TrueType font", error);
+        Assert.Equal(0f, text.preferredWidth);
+    }
+
+    [Fact]
     public void CjkCharacters_ComeFromTheFallbackFont_AndBoldIsWider()
     {
         using var scene = new UiTestScene();
@@ -190,6 +214,30 @@ public class TextMeshTests(SystemFonts fonts) : IClassFixture<SystemFonts>
         for (var i = 3; i < page.Pixels.Length; i += 4) hasInk |= page.Pixels[i] == 255 && page.Pixels[i - 1] == 255;
         Assert.True(hasInk);
     }
+
+    [Fact]
+    public void Glyphs_RasteriseForTheCanvasScale_NotForTheElementsOwnScale()
+    {
+        using var scene = new UiTestScene(scale: 2f);
+        var text = NewText(scene, "M");
+        scene.Step();
+        var system = TextSystem.Of(scene.World);
+        var glyphs = system.Atlas.GlyphCount;
+        var quad = scene.DrawList.Vertices.ToArray();
+        var heightOnScreen = quad[0].Position.Y - quad[2].Position.Y;
+        Assert.InRange(heightOnScreen, 26f, 32f); // a 20-unit 'M' is about 14.6 units tall, drawn at twice the size
+        var atlasPixels = (quad[0].UV.Y - quad[2].UV.Y) * GlyphAtlasPageSize;
+        Assert.Equal(heightOnScreen, atlasPixels, 0); // rasterised at the size it is shown: one atlas pixel per screen pixel
+
+        for (var i = 1; i <= 10; i++)
+        {
+            text.transform.localScale = new Vector3(i / 10f, i / 10f, 1);
+            scene.Step();
+        }
+        Assert.Equal(glyphs, system.Atlas.GlyphCount);
+    }
+
+    const int GlyphAtlasPageSize = 1024;
 
     static float[] GlyphTops(TextComponent t) => Glyphs(t).Select(g => g[0].position.Y).ToArray();
     static float[] GlyphLefts(TextComponent t) => Glyphs(t).Select(g => g[0].position.X).ToArray();

@@ -90,7 +90,7 @@ public sealed class EventSystem : Component, IFrameHook
         }
     }
 
-    public void OnFrame(World world)
+    void IFrameHook.OnFrame(World world)
     {
         if (!isActiveAndEnabled) return;
         var input = world.Input;

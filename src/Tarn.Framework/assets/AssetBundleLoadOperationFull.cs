@@ -1,0 +1,43 @@
+using Tarn.Engine.Bundles;
+using Tarn.Engine.Logging;
+
+namespace AssetBundles;
+
+/// <summary>Waits until a bundle and its dependencies are open, without loading anything from it.</summary>
+public class AssetBundleLoadOperationFull : AssetBundleLoadBundleOperation
+{
+#pragma warning disable CA1051
+    protected string m_AssetBundleName;
+    protected string? m_DownloadingError;
+    protected AssetBundleFetch? www;
+    protected LoadedAssetBundle? bundle;
+#pragma warning restore CA1051
+
+    public AssetBundleLoadOperationFull(string assetBundleName)
+    {
+        m_AssetBundleName = assetBundleName;
+        www = AssetBundleManager.GetAssetBundleWWW(assetBundleName);
+    }
+
+    public override LoadedAssetBundle? GetAssetBundle() => bundle;
+
+    public override bool Update()
+    {
+        bundle = AssetBundleManager.GetLoadedAssetBundle(m_AssetBundleName, out m_DownloadingError);
+        return bundle is null;
+    }
+
+    public override bool IsDone()
+    {
+        if (bundle is not null) return true;
+        if (www is null) return false;
+        if (m_DownloadingError is not null)
+        {
+            EngineLog.Error(m_DownloadingError);
+            return true;
+        }
+        return www.isDone;
+    }
+
+    public override float Progress() => bundle is not null ? 1f : www?.downloadProgress ?? 0f;
+}
