@@ -30,7 +30,7 @@ public partial class UIMgr : BaseMgr<UIMgr>
     /// Loads a template from a bundle and returns a new instance of it: (bundle path, asset name). The asset manager's
     /// template load; tests put their own loader in its place.
     /// </summary>
-    internal Func<string, string, CTask<GameObject>> PrefabLoader { get; set; } = AssetPrefabLoader.Load;
+    internal Func<string, string, CTask<GameObject>> PrefabLoader { get; set; } = static (bundle, asset) => Mgr.Assetbundle.LoadPrefab(bundle, asset);
 
     /// <summary>The nodes found so far, by object name.</summary>
     internal IReadOnlyDictionary<string, RectTransform> Nodes => _uiNodeList;

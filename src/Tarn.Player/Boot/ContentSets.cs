@@ -39,6 +39,7 @@ public static class ContentSets
             Platform = platform,
             ResourceVersion = resourceVersion,
             VersionText = "sample content, resource version " + resourceVersion,
+            Contributors = [new ReleaseConfig(resourceVersion, stagingDirectory + ".work")],
         });
     }
 

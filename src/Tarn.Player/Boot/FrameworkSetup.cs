@@ -46,6 +46,9 @@ public static class FrameworkSetup
         });
         AppSetting.ConfigureContent(new AppContentSettings { ContentPublicKey = road.PublicKeyPem });
 
+        // The version check publishes bundle locations into its own table; the loading core reads them from the same one.
+        AssetBundles.AssetBundleManager.assetBundleURL = BundleLocations.Table;
+
         // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(Main).Assembly);
         Resources.RootDirectory = directories.Resources;
