@@ -1,0 +1,73 @@
+using System.Security.Cryptography;
+using Tarn.Engine.Security;
+using Tarn.Player.Boot;
+
+namespace Tarn.EndToEnd.Tests;
+
+/// <summary>The player against its embedded service, headless and paced in real time as it runs by default.</summary>
+public sealed class UpdateRoadTests : IDisposable
+{
+    const int Frames = 480;
+    readonly TemporaryFolder folder = new();
+
+    [Fact]
+    public void FirstRun_DownloadsTheChangedBundles_SecondRun_FindsEverythingCurrent()
+    {
+        var first = PlayerProcess.Run(folder, Frames, "--headless");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var layout = new RoadLayout(folder);
+        var packaged = BundleList.Load(RoadLayout.ListOf(layout.Packaged));
+        var published = BundleList.Load(RoadLayout.ListOf(layout.Published));
+        Assert.Equal(ContentSets.PackagedResourceVersion, packaged.Version);
+        Assert.Equal(ContentSets.PublishedResourceVersion, published.Version);
+        Assert.True(ContentSignature.Verify(File.ReadAllBytes(RoadLayout.ListOf(layout.Published)),
+            File.ReadAllBytes(RoadLayout.ListOf(layout.Published) + ContentSignature.FileSuffix),
+            File.ReadAllText(Path.Combine(folder["data"], DevelopmentKeys.FolderName, DevelopmentKeys.PublicKeyFile))));
+
+        // Exactly the rows whose digest moved were downloaded, into the writable set, with the published bytes.
+        var changed = published.Rows.Values.Where(r => packaged.Rows.GetValueOrDefault(r.File)?.MD5 != r.MD5).Select(r => r.File).ToHashSet();
+        Assert.Contains(ReleaseMarkers.BannerBundle, changed);
+        Assert.Contains(ReleaseMarkers.NoteBundle, changed);
+        Assert.Contains("Config", changed);
+        Assert.True(changed.Count < published.Rows.Count, "some bundles must be unchanged, and stay packaged");
+        Assert.Contains($"需要更新资源数：{changed.Count}", first.Output, StringComparison.Ordinal);
+        Assert.Contains("热更完成", first.Output, StringComparison.Ordinal);
+
+        var stored = BundleList.Load(RoadLayout.ListOf(layout.Stored));
+        Assert.Equal(published.Version, stored.Version);
+        Assert.Equal(published.Rows.Keys.Order(), stored.Rows.Keys.Order());
+        foreach (var row in stored.Rows.Values)
+        {
+            var file = Path.Combine(layout.Stored, row.File);
+            var streaming = row.Extra[0] == "True";
+            Assert.Equal(published.Rows[row.File].MD5, row.MD5);
+            Assert.Equal(!changed.Contains(row.File), streaming);
+            if (streaming) Assert.False(File.Exists(file), $"{row.File} is unchanged and must not be downloaded");
+            else Assert.Equal(row.MD5, MD5Of(file));
+        }
+        var downloadedAt = changed.ToDictionary(f => f, f => File.GetLastWriteTimeUtc(Path.Combine(layout.Stored, f)));
+
+        var second = PlayerProcess.Run(folder, Frames / 2, "--headless");
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains($"当前版本号---{published.Version}热更新的版本号---{published.Version}", second.Output, StringComparison.Ordinal);
+        Assert.Contains("设置更新完成", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("开始热更", second.Output, StringComparison.Ordinal);
+        foreach (var (file, time) in downloadedAt)
+            Assert.Equal(time, File.GetLastWriteTimeUtc(Path.Combine(layout.Stored, file)));
+    }
+
+    [Fact]
+    public void OnCarrierData_TheDownloadWaitsForTheUsersConfirmation()
+    {
+        var run = PlayerProcess.Run(folder, Frames / 2, "--headless", "--network", "carrier");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("是数据流量", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, ReleaseMarkers.BannerBundle)));
+    }
+
+    static string MD5Of(string file) => Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(file)));
+
+    public void Dispose() => folder.Dispose();
+}
