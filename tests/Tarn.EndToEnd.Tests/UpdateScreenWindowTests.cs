@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Tarn.EndToEnd.Tests;
+
+/// <summary>
+/// The update screen in the player's real window (under a virtual X server in CI), checked at known places of its
+/// template: on the 1080×2340 notch phone the 1080×1920 reference canvas scales by width, so canvas units are pixels.
+/// </summary>
+public sealed class UpdateScreenWindowTests : IDisposable
+{
+    const int ScreenWidth = 1080;
+    const int ScreenHeight = 2340;
+    // The template's bar: 860×34 centred 300 above the bottom; the title line 980×150 centred 400 above the bottom.
+    const double BarLeft = (ScreenWidth - 860) / 2.0;
+    const double BarWidth = 860;
+    const double BarY = ScreenHeight - 300;
+    const double TitleY = ScreenHeight - 400;
+    static readonly (byte, byte, byte) BarFill = (0xE9, 0xC4, 0x6A);
+    static readonly (byte, byte, byte) BarTrack = (0x0B, 0x14, 0x26);
+
+    readonly TemporaryFolder folder = new();
+
+    Screenshot Capture(int frame, params string[] arguments)
+    {
+        RequireDisplay();
+        var shot = folder["shot.png"];
+        var run = PlayerProcess.Run(folder, frame, ["--device", "phone-notch", "--screenshot", shot, .. arguments]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), $"No screenshot was written. {run}");
+        return Screenshot.Load(shot, ScreenWidth);
+    }
+
+    [Fact]
+    public void WhileDownloading_TheTitleShowsProgressOverAnUnfinishedBar()
+    {
+        // Bundles trickle in at 40 bytes a second, so at two seconds the download is still running.
+        var shot = Capture(120, "--serve-throttle", "40");
+
+        AssertTitleDrawn(shot);
+        AssertLogoDrawn(shot);
+        Assert.True(Screenshot.Near(shot.At(BarLeft + BarWidth * 0.97, BarY), BarTrack, 24), $"bar end {shot.At(BarLeft + BarWidth * 0.97, BarY)}");
+    }
+
+    [Fact]
+    public void WhenTheContentIsReady_TheBarStandsAtEightTenths()
+    {
+        var shot = Capture(420);
+
+        AssertTitleDrawn(shot);
+        foreach (var fraction in new[] { 0.05, 0.4, 0.75 })
+            Assert.True(Screenshot.Near(shot.At(BarLeft + BarWidth * fraction, BarY), BarFill, 30),
+                string.Create(CultureInfo.InvariantCulture, $"bar at {fraction}: {shot.At(BarLeft + BarWidth * fraction, BarY)}"));
+        Assert.True(Screenshot.Near(shot.At(BarLeft + BarWidth * 0.9, BarY), BarTrack, 24), $"bar at 0.9: {shot.At(BarLeft + BarWidth * 0.9, BarY)}");
+    }
+
+    static void AssertTitleDrawn(Screenshot shot)
+    {
+        // The background is a vertical gradient: compare the title's row with the same row beside it.
+        var background = shot.At(20, TitleY);
+        var differing = shot.CountDiffering(60, TitleY - 50, ScreenWidth - 120, 100, background);
+        Assert.True(differing > 150, $"the title line has only {differing} pixels of text");
+    }
+
+    static void AssertLogoDrawn(Screenshot shot)
+    {
+        var background = shot.At(20, 560);
+        Assert.True(shot.CountDiffering(340, 400, 400, 300, background) > 1000, "the logo is missing");
+    }
+
+    /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
+    static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Assert.Fail("The window tests open the player's real window and need a display, but DISPLAY is not set. "
+                + "Run the tests under a virtual X server: xvfb-run -a dotnet test tests/Tarn.EndToEnd.Tests");
+    }
+
+    public void Dispose() => folder.Dispose();
+}
