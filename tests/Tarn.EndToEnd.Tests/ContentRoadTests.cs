@@ -1,0 +1,86 @@
+using Tarn.Engine.Security;
+using Tarn.Player;
+using Tarn.Player.Boot;
+using Tarn.Player.Storage;
+
+namespace Tarn.EndToEnd.Tests;
+
+/// <summary>The player's preparation of the update road, without running a world.</summary>
+public sealed class ContentRoadTests : IDisposable
+{
+    readonly TemporaryFolder folder = new();
+
+    PlayerDirectories Directories() => new(folder["resources"], folder["packaged"], folder["data"], folder["cache"]);
+
+    [Fact]
+    public async Task Prepare_BuildsBothSets_SignsThePublishedList_AndServesIt()
+    {
+        var directories = Directories();
+        string signedList;
+        using (var road = ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0" }, directories, RoadLayout.Platform))
+        {
+            Assert.StartsWith("http://127.0.0.1:", road.ServerUrl, StringComparison.Ordinal);
+            Assert.EndsWith("/", road.ServerUrl, StringComparison.Ordinal);
+            using var http = new HttpClient();
+            var answer = await http.GetStringAsync(road.ServerUrl + "Version?v=1.0.0&pf=Linux&pftype=201");
+            Assert.Contains("\"ResVersion\":2", answer, StringComparison.Ordinal);
+            signedList = await http.GetStringAsync(road.ServerUrl + "ABFiles.txt");
+            var signature = await http.GetStringAsync(road.ServerUrl + "ABFiles.txt" + ContentSignature.FileSuffix);
+            Assert.True(ContentSignature.Verify(System.Text.Encoding.UTF8.GetBytes(signedList), signature, road.PublicKeyPem));
+        }
+
+        Assert.Equal(1, BundleList.Load(Path.Combine(directories.PackagedData, RoadLayout.Platform, "ABFiles.txt")).Version);
+        Assert.StartsWith("2|", signedList, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PreparingAgain_KeepsTheKeyAndEveryBundleByteForByte()
+    {
+        var directories = Directories();
+        var options = new ContentRoadOptions { AppVersion = "1.0.0" };
+        string firstKey;
+        using (var road = ContentRoad.Prepare(options, directories, RoadLayout.Platform)) firstKey = road.PublicKeyPem!;
+        var published = Path.Combine(directories.WritableData, ContentRoad.ServiceFolderName, ContentRoad.PublishedFolderName, RoadLayout.Platform);
+        var before = Snapshot(published);
+
+        using (var road = ContentRoad.Prepare(options, directories, RoadLayout.Platform)) Assert.Equal(firstKey, road.PublicKeyPem);
+
+        Assert.Equal(before, Snapshot(published));
+    }
+
+    [Fact]
+    public void WithAnOutsideServer_NothingIsServed_AndTheGivenKeyIsUsed()
+    {
+        var (_, publicPem) = ContentSignature.GenerateKeyPair();
+        File.WriteAllText(folder["key.pem"], publicPem);
+
+        using var road = ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0", ServerUrl = "http://example.test:8080", PublicKeyFile = folder["key.pem"] },
+            Directories(), RoadLayout.Platform);
+
+        Assert.Null(road.Service);
+        Assert.Equal("http://example.test:8080/", road.ServerUrl);
+        Assert.Equal(publicPem, road.PublicKeyPem);
+        Assert.False(Directory.Exists(Path.Combine(folder["data"], ContentRoad.ServiceFolderName)));
+    }
+
+    [Theory]
+    [InlineData("--server", "ftp://host/")]
+    [InlineData("--server", "http://127.0.0.1:1/", "--serve-throttle", "100")]
+    [InlineData("--public-key", "key.pem")]
+    [InlineData("--network", "satellite")]
+    [InlineData("--serve-throttle", "0")]
+    public void BadRoadOptions_FailWithoutRunning(params string[] arguments)
+    {
+        var result = PlayerProcess.Run(["--headless", "--frames", "1", .. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.NotEqual(PlayerApp.ExitOk, result.ExitCode);
+        Assert.False(string.IsNullOrWhiteSpace(result.Error), result.ToString());
+        Assert.DoesNotContain("Player on", result.Output, StringComparison.Ordinal);
+    }
+
+    static Dictionary<string, (DateTime, long)> Snapshot(string directory) =>
+        Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith(ContentSignature.FileSuffix, StringComparison.Ordinal))
+            .ToDictionary(f => f, f => (File.GetLastWriteTimeUtc(f), new FileInfo(f).Length));
+
+    public void Dispose() => folder.Dispose();
+}
