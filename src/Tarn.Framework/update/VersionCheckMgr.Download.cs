@@ -10,7 +10,7 @@ public partial class VersionCheckMgr
     internal List<ABDownLoad>? downList;
 
     /// <summary>Downloads every queued row, then writes the stored list as complete and settles the bundle set from the remote list.</summary>
-    async CTask updateABFile()
+    internal async CTask updateABFile()
     {
         CLog.Log("开始热更");
         SetTitle(Format(VerCheckLang.Version_Update, getSizeString(downSizeVer), getSizeString(totalSizeVer), "0K"));
