@@ -21,6 +21,10 @@ public partial class UIMgr
     /// Plays one animation on <paramref name="target"/> and completes when its fixed duration has passed. The tweens
     /// are not tracked: completion follows the wait, not the tweens. <c>ScaleOut</c> leaves the target at scale 0.
     /// </summary>
+    /// <remarks>
+    /// A new animation first stops the running ones of the same objects where they stand; otherwise a longer opening
+    /// animation would carry on after a closing one and bring a closed object back.
+    /// </remarks>
     public async CTask UIAnim(GameObject target, EUIAnim anim)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -32,12 +36,14 @@ public partial class UIMgr
                 await RoutineBase.WaitForSeconds(FadeSeconds);
                 break;
             case EUIAnim.ScaleIn:
+                target.transform.KillTweens();
                 var shown = target.transform.localScale;
                 target.transform.localScale = Vector3.Zero;
                 _ = target.transform.TweenScale(shown, ScaleInSeconds).SetEase(Ease.OutBack);
                 await RoutineBase.WaitForSeconds(ScaleInSeconds);
                 break;
             case EUIAnim.ScaleOut:
+                target.transform.KillTweens();
                 _ = target.transform.TweenScale(Vector3.Zero, ScaleOutSeconds).SetEase(Ease.InBack);
                 await RoutineBase.WaitForSeconds(ScaleOutSeconds);
                 break;
@@ -52,6 +58,7 @@ public partial class UIMgr
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var graphic = graphics[i];
+            graphic.KillTweens();
             var alpha = graphic.color.a;
             if (fadeIn)
             {

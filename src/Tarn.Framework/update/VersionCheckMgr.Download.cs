@@ -6,14 +6,17 @@ public partial class VersionCheckMgr
 {
     const int MaxWorkers = 5;
 
+    /// <summary>The worker pool of the running download; workers leave it when no work is left.</summary>
+    internal List<ABDownLoad>? downList;
+
     /// <summary>Downloads every queued row, then writes the stored list as complete and settles the bundle set from the remote list.</summary>
-    async CTask updateABFile()
+    internal async CTask updateABFile()
     {
         CLog.Log("开始热更");
         SetTitle(Format(VerCheckLang.Version_Update, getSizeString(downSizeVer), getSizeString(totalSizeVer), "0K"));
         SetValue(Fraction(downSizeVer), true);
 
-        var downList = new List<ABDownLoad>(Math.Min(MaxWorkers, needUpdateList.Count));
+        var downList = this.downList = new List<ABDownLoad>(Math.Min(MaxWorkers, needUpdateList.Count));
         for (var i = 0; i < downList.Capacity; i++) downList.Add(new ABDownLoad(remoteVersion.ResURL!));
         long loadCompleteSize = 0;
         long downTime = 0;

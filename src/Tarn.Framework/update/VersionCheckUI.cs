@@ -26,6 +26,11 @@ public class VersionCheckUI : Component
     public Action? cancelCB;
 #pragma warning restore CA1051
 
+    // The dialog counts as open from the request until its closing animation has ended, also in the frames where
+    // its opening animation still holds it at scale 0; a press while it closes is not a second press.
+    bool isOpen;
+    bool isClosing;
+
     protected override void Awake()
     {
         sliderProg.value = 1;
@@ -47,7 +52,8 @@ public class VersionCheckUI : Component
     /// <summary>Opens the dialog; an alert has no cancel button. Ignored while a dialog is visible.</summary>
     public void Confirm(Action? confirmcb, Action? cancelcb, string content, string title, bool isAlert)
     {
-        if (goConfirm.IsVisible()) return;
+        if (isOpen || goConfirm.IsVisible()) return;
+        isOpen = true;
         confirmCB = confirmcb;
         cancelCB = cancelcb;
         goConfirm.SetVisible(true);
@@ -59,15 +65,24 @@ public class VersionCheckUI : Component
         Mgr.UI.UIAnim(goConfirm, EUIAnim.ScaleIn).Run();
     }
 
-    public void btnConfirm_Click() => CloseConfirm(confirmCB).Run();
+    public void btnConfirm_Click()
+    {
+        if (!isClosing) CloseConfirm(confirmCB).Run();
+    }
 
-    public void btnCancel_Click() => CloseConfirm(cancelCB).Run();
+    public void btnCancel_Click()
+    {
+        if (!isClosing) CloseConfirm(cancelCB).Run();
+    }
 
     /// <summary>Shrinks the dialog away, hides it, then runs <paramref name="action"/>.</summary>
     public async CTask CloseConfirm(Action? action)
     {
+        isClosing = true;
         await Mgr.UI.UIAnim(goConfirm, EUIAnim.ScaleOut);
         goConfirm.SetVisible(false);
+        isClosing = false;
+        isOpen = false;
         action?.Invoke();
     }
 }

@@ -1,0 +1,108 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using Tarn.Engine;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Platform;
+
+namespace Tarn.Benchmarks.Update;
+
+/// <summary>
+/// The bundle download run (<c>updateABFile</c>: five workers, digest check, atomic write, one launch per frame)
+/// over loopback, against a plain HttpClient download of the same files at the same concurrency.
+/// </summary>
+[ShortRunJob(RuntimeMoniker.Net10_0)]
+[MemoryDiagnoser]
+public class BundleDownloadBenchmarks
+{
+    const int FileCount = 200;
+    const int FileSize = 256 * 1024;
+    const int Concurrency = 5;
+
+    readonly string root = Path.Combine(Path.GetTempPath(), "tarn-bench-download-" + Guid.NewGuid().ToString("N"));
+    Dictionary<string, byte[]> files = null!;
+    string listText = null!;
+    LoopbackFileServer server = null!;
+    HttpClient client = null!;
+    World world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        files = [];
+        var list = new System.Text.StringBuilder("1|bench\n");
+        for (var i = 0; i < FileCount; i++)
+        {
+            var bytes = new byte[FileSize];
+            new Random(i).NextBytes(bytes);
+            var name = $"bundles/{i:000}.kessel";
+            files[name] = bytes;
+            list.Append(name).Append('|').Append(MD5Utils.MD5ByteFile(bytes)).Append('|').Append(FileSize).Append('\n');
+        }
+        listText = list.ToString();
+        server = new LoopbackFileServer(files);
+        client = new HttpClient();
+
+        EngineLog.SetSinks(); // the run logs a line per file; the sinks are not what is measured
+        Mgr.ResetForTests();
+        RoutineBase.ResetRuntimeForTests();
+        AppSetting.ResetForTests();
+        world = World.Create();
+        AppInfo.Configure(world, new AppInfoOptions { PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache"), PackagedDataPath = Path.Combine(root, "packaged") });
+        AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, PersistentDataDir = Path.Combine(root, "data"), StreamingAssetsDir = Path.Combine(root, "packaged") });
+        Mgr.Initialize();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        world.Dispose();
+        server.Dispose();
+        client.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, Description = "HttpClient, 5 at a time")]
+    public long RawHttpClient()
+    {
+        long total = 0;
+        Parallel.ForEach(files.Keys, new ParallelOptions { MaxDegreeOfParallelism = Concurrency }, name =>
+        {
+            var bytes = client.GetByteArrayAsync(server.BaseUrl + name).GetAwaiter().GetResult();
+            Interlocked.Add(ref total, bytes.Length);
+        });
+        return total;
+    }
+
+    [Benchmark(Description = "updateABFile, frames as fast as they come")]
+    public int UpdateABFile() => RunUpdate();
+
+    /// <summary>Runs the download of every file into an empty writable directory; returns the frames it took.</summary>
+    int RunUpdate()
+    {
+        var manager = PrepareRun();
+        manager.updateABFile().Run();
+        var frames = 0;
+        while (!manager.isUpdateCheckComplete)
+        {
+            world.Step(1f / 60f);
+            frames++;
+        }
+        return frames;
+    }
+
+    VersionCheckMgr PrepareRun()
+    {
+        var data = Path.Combine(root, "data");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        BundleLocations.Table.Clear();
+        var manager = Mgr.VersionCheck;
+        manager.isUpdateCheckComplete = false;
+        manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };
+        manager.remoteABRes = new ABResInfo(listText, false);
+        manager.needUpdateList = new Queue<ABResFile>(manager.remoteABRes.dicFileInfo.Values);
+        manager.totalSizeVer = (ulong)FileCount * FileSize;
+        manager.downSizeVer = 0;
+        return manager;
+    }
+}

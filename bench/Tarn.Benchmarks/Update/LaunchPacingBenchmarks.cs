@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using Tarn.Engine;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Platform;
+
+namespace Tarn.Benchmarks.Update;
+
+/// <summary>
+/// What the one-launch-per-frame rule costs at 60 frames per second: the time until all five workers of a download
+/// run have their request in flight, against sending five requests at once with HttpClient.
+/// </summary>
+[ShortRunJob(RuntimeMoniker.Net10_0)]
+public class LaunchPacingBenchmarks
+{
+    const int FileSize = 256 * 1024;
+    const double FrameSeconds = 1.0 / 60;
+
+    readonly string root = Path.Combine(Path.GetTempPath(), "tarn-bench-pacing-" + Guid.NewGuid().ToString("N"));
+    Dictionary<string, byte[]> files = null!;
+    string listText = null!;
+    LoopbackFileServer server = null!;
+    HttpClient client = null!;
+    World world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        files = [];
+        var list = new System.Text.StringBuilder("1|bench\n");
+        for (var i = 0; i < 10; i++)
+        {
+            var bytes = new byte[FileSize];
+            new Random(i).NextBytes(bytes);
+            files[$"p/{i}.kessel"] = bytes;
+            list.Append($"p/{i}.kessel|").Append(MD5Utils.MD5ByteFile(bytes)).Append('|').Append(FileSize).Append('\n');
+        }
+        listText = list.ToString();
+        server = new LoopbackFileServer(files);
+        client = new HttpClient();
+        EngineLog.SetSinks();
+        Mgr.ResetForTests();
+        RoutineBase.ResetRuntimeForTests();
+        AppSetting.ResetForTests();
+        world = World.Create();
+        AppInfo.Configure(world, new AppInfoOptions { PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache"), PackagedDataPath = Path.Combine(root, "packaged") });
+        AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, PersistentDataDir = Path.Combine(root, "data"), StreamingAssetsDir = Path.Combine(root, "packaged") });
+        Mgr.Initialize();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        world.Dispose();
+        server.Dispose();
+        client.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, Description = "five HttpClient requests sent at once")]
+    public int FiveAtOnce()
+    {
+        var requests = files.Keys.Take(5).Select(name => client.GetAsync(server.BaseUrl + name, HttpCompletionOption.ResponseHeadersRead)).ToArray();
+        Task.WaitAll(requests);
+        foreach (var r in requests) r.Result.Dispose();
+        return requests.Length;
+    }
+
+    [IterationSetup(Target = nameof(FiveLaunchesAt60Fps))]
+    public void StartRun()
+    {
+        var manager = Mgr.VersionCheck;
+        BundleLocations.Table.Clear();
+        manager.isUpdateCheckComplete = false;
+        manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };
+        manager.remoteABRes = new ABResInfo(listText, false);
+        manager.needUpdateList = new Queue<ABResFile>(manager.remoteABRes.dicFileInfo.Values);
+        manager.totalSizeVer = (ulong)files.Count * FileSize;
+        manager.downSizeVer = 0;
+    }
+
+    /// <summary>Measured from the run's first launch (made when it starts) to the frame that launches the fifth.</summary>
+    [Benchmark(Description = "five workers launched, one per frame at 60 fps")]
+    public int FiveLaunchesAt60Fps()
+    {
+        var manager = Mgr.VersionCheck;
+        manager.updateABFile().Run();
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (manager.downList!.Count(w => w.request is not null) < 5)
+        {
+            while (clock.Elapsed.TotalSeconds < (frames + 1) * FrameSeconds) Thread.Sleep(0);
+            world.Step((float)FrameSeconds);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Finishes the run unpaced, outside the measurement, so the next one starts clean.</summary>
+    [IterationCleanup(Target = nameof(FiveLaunchesAt60Fps))]
+    public void FinishRun()
+    {
+        while (!Mgr.VersionCheck.isUpdateCheckComplete) world.Step((float)FrameSeconds);
+    }
+}

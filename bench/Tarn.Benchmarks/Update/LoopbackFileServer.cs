@@ -1,0 +1,59 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tarn.Benchmarks.Update;
+
+/// <summary>Serves in-memory files with Content-Length on 127.0.0.1 at a system-chosen free port.</summary>
+internal sealed class LoopbackFileServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly IReadOnlyDictionary<string, byte[]> files;
+    readonly Task loop;
+
+    public LoopbackFileServer(IReadOnlyDictionary<string, byte[]> files)
+    {
+        this.files = files;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        BaseUrl = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(BaseUrl);
+        listener.Start();
+        loop = Task.Run(ServeAsync);
+    }
+
+    public string BaseUrl { get; }
+
+    async Task ServeAsync()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync().ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    async Task Answer(HttpListenerContext context)
+    {
+        using var response = context.Response;
+        if (!files.TryGetValue(context.Request.Url!.AbsolutePath.TrimStart('/'), out var body))
+        {
+            response.StatusCode = 404;
+            return;
+        }
+        response.ContentLength64 = body.Length;
+        try { await response.OutputStream.WriteAsync(body).ConfigureAwait(false); }
+        catch (Exception e) when (e is HttpListenerException or IOException) { }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+        try { loop.Wait(1000); }
+        catch (AggregateException) { }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Text;
+using Tarn.Engine.Logging;
+using Tarn.Service.Faults;
+
+namespace Tarn.Framework.Tests.Update;
+
+/// <summary>The bundle download against a misbehaving content server, and interrupted runs.</summary>
+public sealed class BundleDownloadTests : UpdateRoadTest
+{
+    const string Hero = "ui/hero.prefab.kessel";
+
+    static readonly (string, byte[])[] Files =
+    [
+        (Hero, TestContentSet.Bytes(20_000, 21)),
+        ("textures/map.png.kessel", TestContentSet.Bytes(30_000, 22)),
+        ("Config", TestContentSet.DefaultConfig),
+    ];
+
+    void Publish(IReadOnlyList<(string, byte[])> files, int version = 1)
+    {
+        TestContentSet.Write(PublishedPath, version, files, TestContentSet.Keys.PrivateKeyPem);
+        WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = version, ResURL = "" });
+    }
+
+    void AssertCompleteSet(IReadOnlyList<(string Name, byte[] Bytes)> files, int version)
+    {
+        foreach (var (name, bytes) in files) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(PersistentPath, name)));
+        var stored = new ABResInfo(File.ReadAllText(Path.Combine(PersistentPath, "ABFiles.txt")), false);
+        Assert.Equal(version, stored.Version);
+        Assert.Equal(files.Select(f => f.Name), stored.dicFileInfo.Keys);
+        Assert.All(stored.dicFileInfo.Values, r => Assert.False(r.isStreaming));
+    }
+
+    public enum Fault { Corrupt, Refuse, Truncate, ServerError }
+
+    [Theory]
+    [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error")]
+    [InlineData(Fault.Refuse, 5, "Version_Update_Error")]
+    [InlineData(Fault.Truncate, 5, "Version_Update_Error")]
+    [InlineData(Fault.ServerError, 2, null)]
+    public void FailedTransfers_AreRetriedUntilTheyArrive_WithTheInformativeDialogs(Fault fault, int failures, string? dialog)
+    {
+        Publish(Files);
+        var rule = new[] { Hero }.ToHashSet();
+        SetFaults(fault switch
+        {
+            Fault.Corrupt => new FaultOptions { Corrupt = new CorruptFault { Files = rule, FirstRequests = failures, ByteCount = 4 } },
+            Fault.Refuse => new FaultOptions { Refuse = new FaultRule { Files = rule, FirstRequests = failures } },
+            Fault.Truncate => new FaultOptions { Truncate = new TruncateFault { Files = rule, FirstRequests = failures } },
+            _ => new FaultOptions { ServerError = new FaultRule { Files = rule, FirstRequests = failures } },
+        });
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(Files, 1);
+        var logPrefix = fault == Fault.Corrupt ? "文件MD5值错误 配置MD5:" : "DownLoad Error:" + Service.BaseUrl + Hero + "  ";
+        Assert.Equal(failures, Errors.Count(e => e.StartsWith(logPrefix, StringComparison.Ordinal)));
+        if (dialog is null)
+        {
+            Assert.False(DialogOpen);
+        }
+        else
+        {
+            var expected = dialog == "Version_Update_MD5Error" ? VerCheckLang.Version_Update_MD5Error : VerCheckLang.Version_Update_Error;
+            Assert.True(DialogOpen);
+            Assert.Equal(string.Format(expected, Hero), Screen.txtConfirmContent.text);
+            Assert.False(Screen.btnCancel.gameObject.activeSelf);
+        }
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void ABodyLargerThanItsListedSize_IsCutOff_AndCountsAsAFailedTransfer()
+    {
+        var list = new StringBuilder("1|content\n");
+        var big = TestContentSet.Bytes(10_000, 3);
+        File.WriteAllBytes(Path.Combine(PublishedPath, "big.kessel"), big);
+        list.Append("big.kessel|").Append(MD5Utils.MD5ByteFile(big)).Append("|100\n");
+        TestContentSet.WriteList(PublishedPath, list.ToString(), TestContentSet.Keys.PrivateKeyPem);
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => Errors.Count(e => e.StartsWith("DownLoad Error:", StringComparison.Ordinal)) >= 2, 2000));
+        Assert.Contains(Errors, e => e.Contains("larger than the allowed 100 bytes", StringComparison.Ordinal));
+        Assert.False(CheckDone);
+        Assert.False(File.Exists(Path.Combine(PersistentPath, "big.kessel")));
+    }
+
+    [Theory]
+    [InlineData(2, 3)]
+    [InlineData(11, 5)]
+    public void TheWorkerPool_HoldsAtMostFive_AndLaunchesOneDownloadPerFrame(int bundles, int workers)
+    {
+        var files = Enumerable.Range(0, bundles).Select(i => ($"b/{i:00}.kessel", TestContentSet.Bytes(2000, 100 + i)))
+            .Append(("Config", TestContentSet.DefaultConfig)).ToArray();
+        Publish(files);
+        // Slow answers keep every launched worker busy while the frames are counted.
+        SetFaults(new FaultOptions { Delay = new DelayFault { Duration = TimeSpan.FromSeconds(2), Files = files.Select(f => f.Item1).ToHashSet() } });
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => Mgr.VersionCheck.downList is not null, 2000));
+        var pool = Mgr.VersionCheck.downList!;
+        Assert.Equal(workers, pool.Count);
+        var busy = new List<int>();
+        for (var frame = 0; frame < workers + 2; frame++)
+        {
+            busy.Add(pool.Count(w => !w.IsCanDownload));
+            Step(1);
+        }
+        Assert.Equal(Enumerable.Range(1, workers).Concat([workers, workers]), busy);
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(files, 1);
+        Assert.Empty(pool);
+    }
+
+    [Fact]
+    public void ARunStoppedMidway_EndsWithACompleteSet_WhenTheNextStartRunsAgain()
+    {
+        var files = Enumerable.Range(0, 8).Select(i => ($"set/{i}.kessel", TestContentSet.Bytes(150_000, 200 + i)))
+            .Append(("Config", TestContentSet.DefaultConfig)).ToList();
+        Publish(files, 2);
+        SetFaults(new FaultOptions { Throttle = new ThrottleFault { BytesPerSecond = 100_000 } });
+        StartWorld();
+        StartCheck();
+
+        // Stop once an intermediate save has written the stored list (header 0) and some files are in place.
+        var stored = Path.Combine(PersistentPath, "ABFiles.txt");
+        Assert.True(RunUntil(() => File.Exists(stored), 60_000), "no intermediate save happened");
+        Assert.StartsWith("0|", File.ReadAllText(stored), StringComparison.Ordinal);
+        Assert.False(CheckDone);
+        StopWorld();
+
+        SetFaults(new FaultOptions());
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone), "the second start did not complete");
+        AssertCompleteSet(files, 2);
+        Assert.Contains("全部需要重新下载", Log.Messages(LogSeverity.Info));
+        Assert.Empty(Directory.EnumerateFiles(PersistentPath, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("1|content\nui/hero.prefab.kessel|abc|12x\n")]
+    [InlineData("\0\0\0\0")]
+    public void AStoredListThatCannotBeRead_CountsAsNone_AndEverythingIsFetchedAgain(string damaged)
+    {
+        Publish(Files);
+        Directory.CreateDirectory(PersistentPath);
+        File.WriteAllText(Path.Combine(PersistentPath, "ABFiles.txt"), damaged);
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the check stood still");
+        AssertCompleteSet(Files, 1);
+        Assert.Contains(Errors, e => e.StartsWith("Bundle list " + AppSetting.PersistentDataURL + "ABFiles.txt cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADownloadedConfig_ClearsTheDatabaseDigest_SoTheDatabaseIsRebuilt()
+    {
+        Publish(Files);
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+        Assert.Equal(1, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
+        StopWorld();
+
+        var newConfig = TestContentSet.ConfigSource("create table Item (Id integer); insert into Item values (1); insert into Item values (2); create table Extra (A text);");
+        var next = Files.Select(f => f.Item1 == "Config" ? ("Config", newConfig) : f).ToArray();
+        Publish(next, 2);
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+        Assert.Equal(2, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
+        Assert.False(Mgr.VersionCheck.IsUseStreamingConfig);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tarn.Engine;
+using Tarn.Engine.Platform;
+using Tarn.Engine.Storage;
+using Tarn.Engine.UI;
+
+namespace Tarn.Framework.Tests.Update;
+
+/// <summary>The update screen's operations, its dialog and the language table of the start-up texts.</summary>
+public sealed class UpdateScreenTests : UpdateRoadTest
+{
+    VersionCheckUI OpenScreen(SystemLanguage language = SystemLanguage.ChineseSimplified, int? storedLanguage = null, string? table = null)
+    {
+        var folder = Path.Combine(ResourcesPath, "VersionCheck");
+        if (table is not null) File.WriteAllText(Path.Combine(folder, "VerCheckLang.json"), table);
+        else File.Copy(PlayerLanguageTable(), Path.Combine(folder, "VerCheckLang.json"), overwrite: true);
+        StartWorld(language: language);
+        if (storedLanguage is { } stored) KeyValues.SetInt("ELangType", stored);
+        var screen = Resources.Load<ObjectTemplate>(VersionCheckMgr.ScreenResource)!.Instantiate();
+        return Mgr.VersionCheck.checkUI = screen.GetComponent<VersionCheckUI>()!;
+    }
+
+    static string PlayerLanguageTable()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "src", "Tarn.Player", "Data", "Resources", "VersionCheck", "VerCheckLang.json");
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.ChineseTraditional, null, "檢測資源資訊", true)]
+    [InlineData(SystemLanguage.Chinese, null, "检测资源信息", true)]
+    [InlineData(SystemLanguage.Japanese, null, "Checking resources", false)]
+    [InlineData(SystemLanguage.English, 3, "リソースを確認しています", false)]
+    [InlineData(SystemLanguage.English, 4, "리소스 확인 중", false)]
+    [InlineData(SystemLanguage.English, 0, "检测资源信息", true)]
+    public void Language_ComesFromTheStoredChoiceOrTheDevice_AndPicksTheLogo(SystemLanguage device, int? stored, string text, bool chineseLogo)
+    {
+        var screen = OpenScreen(device, stored);
+        Assert.Equal(text, VerCheckLang.CheckResInfo);
+        Assert.Equal(chineseLogo, screen.transform.Find("Logo_CN")!.gameObject.activeSelf);
+        Assert.Equal(!chineseLogo, screen.transform.Find("Logo")!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TableTexts_TurnBackslashNIntoLineBreaks_AndMissingTextsFallBackToTheDefaults()
+    {
+        OpenScreen(SystemLanguage.English, table: """
+            [{"id": "Version_Update", "en": "Updating {0}/{1}\\nSpeed {2}"},
+             {"id": "InitRes", "zh_cn": "只有中文"}]
+            """);
+        Assert.Equal("Updating {0}/{1}\nSpeed {2}", VerCheckLang.Version_Update);
+        Assert.Equal("初始化资源", VerCheckLang.InitRes);
+        Assert.Equal("有最新版本!", VerCheckLang.Version_Download);
+        Assert.Equal("正在下载安装包 {0}/{1}\n速度:{2}/秒!", VerCheckLang.GetLang("missing", VerCheckLang.Version_Update_Download));
+    }
+
+    [Fact]
+    public void TheBuiltInDefaults_AreThePlayersChineseTexts()
+    {
+        OpenScreen(SystemLanguage.ChineseSimplified, table: "[]");
+        var defaults = typeof(VerCheckLang).GetProperties().Where(p => p.PropertyType == typeof(string)).ToDictionary(p => p.Name, p => (string)p.GetValue(null)!);
+        VerCheckLang.ResetForTests();
+        File.Copy(PlayerLanguageTable(), Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), overwrite: true);
+        Resources.UnloadAll();
+        foreach (var (name, text) in defaults) Assert.Equal(text, (string)typeof(VerCheckLang).GetProperty(name)!.GetValue(null)!);
+        Assert.Equal(20, defaults.Count);
+    }
+
+    [Fact]
+    public void ARepeatedKey_IsAnError()
+    {
+        OpenScreen(table: """[{"id": "InitRes"}]""");
+        VerCheckLang.ResetForTests();
+        File.WriteAllText(Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), """[{"id": "A"}, {"id": "A"}]""");
+        Resources.UnloadAll();
+        var error = Assert.Throws<InvalidDataException>(() => VerCheckLang.InitRes);
+        Assert.Contains("\"A\" twice", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NewScreen_ShowsNoProgress_AndHidesTheSliderAndTheDialog()
+    {
+        var screen = OpenScreen();
+        Assert.Equal(1, screen.sliderProg.value);
+        Assert.Equal(1, screen.progress.fillAmount);
+        Assert.False(screen.downloadSlider.gameObject.activeSelf);
+        Assert.True(screen.goConfirm.activeSelf);
+        Assert.False(screen.goConfirm.IsVisible());
+        Assert.Equal("BG", screen.imgBG!.gameObject.name);
+    }
+
+    [Fact]
+    public void SetValue_AnimatesByTheGrowth_StopsWhereItStandsAbove1_AndSetsAtOnceWhenAsked()
+    {
+        var screen = OpenScreen();
+        var manager = Mgr.VersionCheck;
+        manager.SetValue(0.6f);
+        Step(18); // 0.3 of the 0.6 s
+        var midway = screen.progress.fillAmount;
+        Assert.InRange(midway, 0.4f, 0.99f);
+        manager.SetValue(1.5f);
+        Step(60);
+        Assert.Equal(midway, screen.progress.fillAmount);
+
+        manager.SetValue(0.25f, true);
+        Assert.Equal(0.75f, screen.progress.fillAmount);
+        manager.SetValue(0.1f);
+        Assert.Equal(0.9f, screen.progress.fillAmount, 5);
+        manager.SetValue(1f);
+        Step(60);
+        Assert.Equal(0f, screen.progress.fillAmount, 5);
+    }
+
+    [Fact]
+    public void SetVersion_AddsTheResourceVersionWhenThereIsOne()
+    {
+        var screen = OpenScreen();
+        Mgr.VersionCheck.SetVersion(0);
+        Assert.Equal(AppVersion, screen.txtVersion.text);
+        Mgr.VersionCheck.SetVersion(12);
+        Assert.Equal(AppVersion + ".12", screen.txtVersion.text);
+    }
+
+    [Fact]
+    public void Dialog_ARequestWhileOpenIsDropped_AndAnAlertsConfirmJustClosesIt()
+    {
+        var screen = OpenScreen();
+        var confirmed = 0;
+        screen.Confirm(() => confirmed++, null, "first", "title", isAlert: false);
+        Mgr.VersionCheck.ShowError("second"); // same frame, while the opening animation still holds it at scale 0
+        Step(40);
+        Mgr.VersionCheck.ShowError("third");
+        Assert.Equal("first", screen.txtConfirmContent.text);
+        Assert.Equal("title", screen.txtConfirmTitle.text);
+        Assert.True(screen.btnCancel.gameObject.activeSelf);
+        Assert.Equal(VerCheckLang.Confirm, screen.btnConfirmText.text);
+        Assert.Equal(VerCheckLang.Cancel, screen.btnCancelText.text);
+
+        screen.btnConfirm.onClick.Invoke();
+        screen.btnConfirm.onClick.Invoke(); // a second press while it closes
+        Assert.True(RunUntil(() => !DialogOpen, 60));
+        Step(30);
+        Assert.Equal(1, confirmed);
+
+        Mgr.VersionCheck.ShowError("an error");
+        Step(40);
+        Assert.False(screen.btnCancel.gameObject.activeSelf);
+        Assert.Equal(string.Empty, screen.txtConfirmTitle.text);
+        screen.btnConfirm.onClick.Invoke();
+        Assert.True(RunUntil(() => !DialogOpen, 60));
+    }
+
+    [Theory]
+    [InlineData(0UL, "0.00K")]
+    [InlineData(512UL, "0.50K")]
+    [InlineData(1048576UL, "1024.00K")]
+    [InlineData(1048577UL, "1.00M")]
+    [InlineData(52428800UL, "50.00M")]
+    public void getSizeString_UsesKilobytesUpTo1MiB(ulong size, string text) => Assert.Equal(text, VersionCheckMgr.getSizeString(size));
+}
