@@ -121,14 +121,15 @@ public class MainTests : FrameworkTest
     }
 
     [Fact]
-    public void WithTheRegistrysManagers_TheBootRoutineFailsAtTheFirstUnbuiltStep()
+    public void WithTheRegistrysManagers_TheBootRoutineFailsAtTheFirstStepThatCannotRun()
     {
         Main.Chain = new ManagersWithoutCanvasChain();
         var main = CreateMain();
         Step(3);
 
         var failure = Assert.Single(Exceptions);
-        Assert.Equal("VersionCheckMgr.Check is not built yet", failure.Exception!.Message);
+        // Without packaged resources the version check, the first step, cannot put up its screen.
+        Assert.Contains("VersionCheck/VersionCheckUI", failure.Exception!.Message, StringComparison.Ordinal);
         Assert.False(main.isStart);
     }
 
