@@ -53,6 +53,22 @@ public sealed class UpdateScreenWindowTests : IDisposable
         Assert.True(Screenshot.Near(shot.At(BarLeft + BarWidth * 0.9, BarY), BarTrack, 24), $"bar at 0.9: {shot.At(BarLeft + BarWidth * 0.9, BarY)}");
     }
 
+    [Fact]
+    public void OnCarrierData_TheConfirmDialogAsksBeforeDownloading()
+    {
+        var shot = Capture(150, "--network", "carrier");
+
+        // The dialog: 880×620 in the middle of the screen, its title 80 high 40 below its top edge.
+        const double dialogTop = (ScreenHeight - 620) / 2.0;
+        var panel = shot.At(130, ScreenHeight / 2.0);
+        Assert.True(Screenshot.Near(panel, (0xF4, 0xEF, 0xE2), 20), $"dialog panel {panel}");
+        Assert.True(shot.CountDiffering(200, dialogTop + 40, ScreenWidth - 400, 80, panel) > 150, "the dialog has no title");
+        // Both buttons: cancel on the left, confirm on the right, 110 high and 50 above the dialog's bottom edge.
+        var buttonsY = dialogTop + 620 - 50 - 55;
+        Assert.True(Screenshot.Near(shot.At(540 - 190 - 140, buttonsY), (0x8D, 0x99, 0xAE), 20), $"cancel button {shot.At(540 - 190 - 140, buttonsY)}");
+        Assert.True(Screenshot.Near(shot.At(540 + 190 + 140, buttonsY), (0x2A, 0x9D, 0x8F), 20), $"confirm button {shot.At(540 + 190 + 140, buttonsY)}");
+    }
+
     static void AssertTitleDrawn(Screenshot shot)
     {
         // The background is a vertical gradient: compare the title's row with the same row beside it.
