@@ -1,0 +1,67 @@
+using Tarn.Engine.Security;
+using Tarn.Player.Boot;
+using Tarn.Service;
+using Tarn.Service.Versions;
+
+namespace Tarn.EndToEnd.Tests;
+
+/// <summary>The player against a service the test runs itself, with content built and signed by the test, as a publisher would.</summary>
+public sealed class OutsideServerTests : IAsyncLifetime
+{
+    const int PublishedVersion = 3;
+    readonly TemporaryFolder folder = new();
+    ContentService service = null!;
+    string publicKeyFile = null!;
+
+    public async Task InitializeAsync()
+    {
+        var published = folder["published"];
+        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], published, RoadLayout.Platform, PublishedVersion);
+        var (privatePem, publicPem) = ContentSignature.GenerateKeyPair();
+        var list = Path.Combine(published, "ABFiles.txt");
+        File.WriteAllText(list + ContentSignature.FileSuffix, ContentSignature.Sign(File.ReadAllBytes(list), privatePem));
+        publicKeyFile = folder["publisher.pub.pem"];
+        File.WriteAllText(publicKeyFile, publicPem);
+        VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
+        {
+            [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = PublishedVersion, ResURL = "" },
+        });
+        service = await ContentService.StartAsync(new ServiceOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            ContentDirectory = published,
+            VersionsFile = folder["versions.json"],
+        });
+    }
+
+    [Fact]
+    public void WithThePublishersKey_TheSignedListIsTaken_AndTheSetUpdated()
+    {
+        var run = PlayerProcess.Run(folder, 480, "--headless", "--server", service.BaseUrl, "--public-key", publicKeyFile);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("热更完成", run.Output, StringComparison.Ordinal);
+        Assert.Equal(PublishedVersion, BundleList.Load(RoadLayout.ListOf(new RoadLayout(folder).Stored)).Version);
+        Assert.False(Directory.Exists(Path.Combine(folder["data"], ContentRoad.ServiceFolderName)), "no embedded service may run beside --server");
+    }
+
+    [Fact]
+    public void WithAnotherKey_TheListIsRefused_AndNothingIsDownloaded()
+    {
+        var (_, strangerPem) = ContentSignature.GenerateKeyPair();
+        File.WriteAllText(folder["stranger.pub.pem"], strangerPem);
+
+        var run = PlayerProcess.Run(folder, 240, "--headless", "--server", service.BaseUrl, "--public-key", folder["stranger.pub.pem"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("does not match the list", run.Output + run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, ReleaseMarkers.BannerBundle)));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await service.DisposeAsync();
+        folder.Dispose();
+    }
+}
