@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using Tarn.Scripting;
 
 /// <summary>
 /// Turns configuration cell texts into typed values, arrays, lists of integer arrays and whole records. Records are
@@ -78,8 +79,23 @@ public static class ConfigUtils
 
     public static T ToObjectWithEditor<T>(string[] args) => ToObject<T>(args);
 
-    /// <summary>Registers the script domain used to create script records and their "Lang" fields.</summary>
-    public static void RegisterScriptRedirections(Func<string, object?[], object?> createScriptInstance)
+    /// <summary>
+    /// Registers the script domain: records and their "Lang" fields of hot-fix types are created through it, and hot-fix
+    /// calls of <c>ToObject&lt;T&gt;</c> are redirected to <see cref="ILToObject"/>. Register before the assembly loads.
+    /// </summary>
+    public static void RegisterScriptRedirections(ScriptDomain appdomain)
+    {
+        ArgumentNullException.ThrowIfNull(appdomain);
+        RegisterScriptRedirections((typeName, args) => appdomain.Instantiate(typeName, args));
+        var replacement = typeof(ConfigUtils).GetMethod(nameof(ILToObject))!;
+        foreach (var method in typeof(ConfigUtils).GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (method.Name == nameof(ToObject) && method.IsGenericMethodDefinition) appdomain.Redirections.Register(method, replacement);
+        }
+    }
+
+    /// <summary>Sets how records and "Lang" fields of script types are created (type full name, constructor arguments).</summary>
+    internal static void RegisterScriptRedirections(Func<string, object?[], object?> createScriptInstance)
     {
         appDomain = createScriptInstance ?? throw new ArgumentNullException(nameof(createScriptInstance));
     }
