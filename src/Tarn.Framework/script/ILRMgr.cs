@@ -43,6 +43,18 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// <summary>The debug service's port; tests ask for a system-assigned one with 0.</summary>
     internal static int DebugServicePort { get; set; } = DebugPort;
 
+    /// <summary>Whether hot-fix code may call framework members without a direct binding; the build's constant unless a test narrows it.</summary>
+    internal static bool UnboundCallsAllowed { get; set; } = AppSetting.HotFixUnbound;
+
+    /// <summary>Back to the shipped seams and switches, for tests that share the process.</summary>
+    internal static void ResetForTests()
+    {
+        TextAssetLoader = HotFixTextAssetLoader.FromAssetManager;
+        DebugSwitch = false;
+        DebugServicePort = DebugPort;
+        UnboundCallsAllowed = AppSetting.HotFixUnbound;
+    }
+
     /// <summary>Loads the hot-fix assembly and prepares the domain; a failure ends the boot chain.</summary>
     public async CTask Initialize() => await loadHotFixAssembly();
 
@@ -169,7 +181,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     public void InitializeScriptDomain(ScriptDomain scriptDomain, bool isDebug)
     {
         ArgumentNullException.ThrowIfNull(scriptDomain);
-        scriptDomain.AllowUnboundCalls = AppSetting.HotFixUnbound;
+        scriptDomain.AllowUnboundCalls = UnboundCallsAllowed;
         if (isDebug) scriptDomain.StartDebugService(DebugServicePort);
         ILRHelper.InitScriptDomain(scriptDomain);
     }
