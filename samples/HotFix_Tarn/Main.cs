@@ -27,7 +27,7 @@ public static class Main
         Frames = 0;
         Elapsed = 0;
         IsFirstScreenReady = false;
-        Mgr.Task.Run(ShowFirstScreen());
+        Mgr.Task.Manager.Run(ShowFirstScreen());
     }
 
     public static void Update(float deltaTime)
