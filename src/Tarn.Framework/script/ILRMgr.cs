@@ -174,7 +174,8 @@ public class ILRMgr : BaseMgr<ILRMgr>
         {
             return await FetchDevelopmentFile(AppSetting.HotFixName + ".dll" + ContentSignature.FileSuffix);
         }
-        return await LoadBundleText(AppSetting.HoxFixBundleDir + AppSetting.HotFixName + ".bytes", HotFixSignature.AssetName);
+        // A missing signature is reported by the check, as an unsigned assembly.
+        return await LoadBundleText(AppSetting.HoxFixBundleDir + AppSetting.HotFixName + ".bytes", HotFixSignature.AssetName, required: false);
     }
 
     /// <summary>Sets up a new domain before the assembly is loaded: unbound-call switch, debug service, bindings.</summary>
@@ -222,9 +223,10 @@ public class ILRMgr : BaseMgr<ILRMgr>
         return request.data ?? [];
     }
 
-    static async CTask<byte[]> LoadBundleText(string bundlePath, string assetName)
+    static async CTask<byte[]> LoadBundleText(string bundlePath, string assetName, bool required = true)
     {
         var asset = await TextAssetLoader.Load(bundlePath, assetName);
+        if (asset is null && !required) return [];
         return asset?.bytes
             ?? throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': text asset '{assetName}' is missing from bundle path '{bundlePath}'.");
     }
