@@ -23,6 +23,10 @@ public static class ConfigTables
         return connection.CreateCommand("select * from \"" + mapping.TableName + "\" order by 1").ExecuteQuery(typeof(LangConfig));
     }
 
+    /// <summary>Every shop row, in key order.</summary>
+    public static List<object> AllShops() =>
+        Framework.Connection.CreateCommand("select * from \"" + Framework.Connection.GetMapping(typeof(ShopConfig), CreateFlags.None).TableName + "\" order by 1").ExecuteQuery(typeof(ShopConfig));
+
     /// <summary>The number of rows of the language table.</summary>
     public static int LangCount()
     {

@@ -88,7 +88,7 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
         return domain;
     }
 
-    /// <summary>A configuration database with the sample's language table.</summary>
+    /// <summary>A configuration database with the sample's language and shop tables.</summary>
     protected SQLiteConnection Database => database ??= CreateDatabase();
 
     protected object? HotFixStatic(string typeName, string property) =>
@@ -104,6 +104,9 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
                 insert into LangConfig values ('Login_Title', '塔恩', 'Tarn');
                 insert into LangConfig values ('Login_Start', '开始', 'Start');
                 insert into LangConfig values ('Item_Sword', '剑', 'Sword');
+                create table ShopConfig (id integer primary key, Goods text, Title text);
+                insert into ShopConfig values (1, '[3,4]', '{"Key":"Item_Sword"}');
+                insert into ShopConfig values (2, null, null);
                 """);
             Assert.Equal(raw.SQLITE_OK, result);
         }
