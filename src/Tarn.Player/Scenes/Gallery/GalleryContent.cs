@@ -48,7 +48,7 @@ public sealed class GalleryContent : IFirstSceneContent
         var sliced = ui.Image("Sliced image", Layout.SlicedImage,
             Sprite.Create(frame, new Rect(0, 0, frame.width, frame.height), new Vector2(0.5f, 0.5f), 100f, new Vector4(b, b, b, b)));
         sliced.type = Image.Type.Sliced;
-        // Thirty-pixel borders at any size: the border pixels are stretched only along the edges.
+        // The sprite's 8-pixel border shows 30 canvas units wide at any size; only the middle stretches.
         sliced.pixelsPerUnitMultiplier = b / 30f;
 
         var filled = ui.Image("Filled image", Layout.FilledImage, null);
