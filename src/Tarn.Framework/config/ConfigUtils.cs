@@ -21,8 +21,8 @@ public static class ConfigUtils
     public static readonly Dictionary<Type, ObjectMetadata> object_metadata = [];
 
     /// <summary>
-    /// Creates an instance of a script type by full name with the given arguments; set by
-    /// <see cref="RegisterScriptRedirections"/>. Without it, "Lang" fields stay empty.
+    /// Creates an instance of a script type by full name with the given arguments, or none for a type the domain does
+    /// not hold; set by <see cref="RegisterScriptRedirections"/>. Without it, "Lang" fields stay empty.
     /// </summary>
     internal static Func<string, object?[], object?>? appDomain;
 
@@ -86,7 +86,9 @@ public static class ConfigUtils
     public static void RegisterScriptRedirections(ScriptDomain appdomain)
     {
         ArgumentNullException.ThrowIfNull(appdomain);
-        RegisterScriptRedirections((typeName, args) => appdomain.Instantiate(typeName, args));
+        // Only hot-fix types are created through the domain; framework record types are created directly.
+        RegisterScriptRedirections((typeName, args) =>
+            !appdomain.IsUnloaded && appdomain.TryGetType(typeName, out var scriptType) ? scriptType.CreateInstance(args) : null);
         var replacement = typeof(ConfigUtils).GetMethod(nameof(ILToObject))!;
         foreach (var method in typeof(ConfigUtils).GetMethods(BindingFlags.Public | BindingFlags.Static))
         {
@@ -108,7 +110,7 @@ public static class ConfigUtils
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(args);
         if (!object_metadata.TryGetValue(type, out var metadata)) object_metadata[type] = metadata = BuildMetadata(type);
-        var instance = (domain is null ? Activator.CreateInstance(type) : domain(type.FullName!, []))
+        var instance = (domain?.Invoke(type.FullName!, []) ?? Activator.CreateInstance(type))
             ?? throw new InvalidOperationException($"Could not create a record of {type.FullName}.");
         var fields = metadata.FieldInfo;
         for (var j = 0; j < fields.Length; j++)

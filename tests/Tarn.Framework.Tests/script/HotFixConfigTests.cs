@@ -30,6 +30,27 @@ public sealed class HotFixConfigTests : HotFixHostTest
         Assert.Equal("剑", name.ToString());
     }
 
+    public sealed class FrameworkRecord
+    {
+#pragma warning disable CA1051 // configuration cells are read into public fields
+        public int Id;
+        public string? Name;
+#pragma warning restore CA1051
+    }
+
+    [Fact]
+    public void FrameworkRecords_AreStillCreatedDirectly_WhileAndAfterTheDomainIsLoaded()
+    {
+        LoadSample();
+
+        var loaded = (FrameworkRecord)ConfigUtils.ToObject(typeof(FrameworkRecord), ["1", "a"]);
+        Mgr.ILR.Dispose();
+        var unloaded = (FrameworkRecord)ConfigUtils.ToObject(typeof(FrameworkRecord), ["2", "b"]);
+
+        Assert.Equal((1, "a"), (loaded.Id, loaded.Name));
+        Assert.Equal((2, "b"), (unloaded.Id, unloaded.Name));
+    }
+
     [Theory]
     [InlineData(new[] { "x", "k", "", "" }, "HotFix_Tarn.Config.ItemConfig.Id (Int32): cell \"x\"")]
     [InlineData(new[] { "1", "k", "1;", "" }, "HotFix_Tarn.Config.ItemConfig.Costs (Int32[]): cell \"1;\"")]
