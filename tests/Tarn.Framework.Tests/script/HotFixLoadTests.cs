@@ -103,6 +103,19 @@ public sealed class HotFixLoadTests : HotFixHostTest
     }
 
     [Fact]
+    public void SettingsFile_CarriesTheContentPublicKey()
+    {
+        var path = Path.Combine(Folder, "settings.json");
+        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(new { ContentPublicKey = Keys.PublicKeyPem }));
+        AppSetting.ConfigureServers(AppServerSettings.Load(path));
+        Assert.Equal(Keys.PublicKeyPem, AppSetting.ContentPublicKey);
+
+        File.WriteAllText(path, "{}");
+        AppSetting.ConfigureServers(AppServerSettings.Load(path));
+        Assert.Null(AppSetting.ContentPublicKey);
+    }
+
+    [Fact]
     public void MissingDevelopmentAssembly_FailsNamingIt()
     {
         AppSetting.IsRelease = false;
