@@ -22,14 +22,7 @@ public sealed class BindingTableTests : HotFixHostTest
 
         var failure = Initialize();
 
-        if (failure is not null)
-        {
-            // The script domain names members of CTask<T> that return CTask<T> differently from reflection and from
-            // metadata ("CTask`1" against "CTask`1<!0>"), so their bindings do not match yet. Nothing else may be refused.
-            var refusal = Assert.IsType<UnboundMemberException>(Assert.IsType<HotFixLoadException>(failure).InnerException);
-            Assert.All(refusal.RefusedMembers, m => Assert.Matches(@"^CTask`1::(Create|GetAwaiter|get_Task)\(\) : CTask`1<!0>  \[Tarn\.Framework\]$", m));
-            return;
-        }
+        Assert.Null(failure);
         var domain = Mgr.ILR.appdomain!;
         Assert.False(domain.AllowUnboundCalls);
         Assert.True(domain.DirectBindings.IsBound(typeof(Mgr).GetField(nameof(Mgr.Task))!));
