@@ -31,14 +31,15 @@ public abstract class AssetTest : FrameworkTest, IDisposable
 
     protected ContentBuildResult Build { get; }
 
-    /// <summary>Records every listed file's location as a packaged row (the packaged folder + its name).</summary>
+    /// <summary>
+    /// Settles the bundle set from the packaged list as the version check does: every row's location, packaged
+    /// rows under the packaged folder's address, the others under the writable folder's.
+    /// </summary>
     protected void Publish()
     {
-        foreach (var line in File.ReadAllLines(Path.Combine(Packaged, AppSetting.ABFiles)).Skip(1))
-        {
-            var file = line.Split('|')[0];
-            AssetBundleManager.assetBundleURL.Add(file, AppSetting.StreamingAssetsURL + file);
-        }
+        var list = new ABResInfo(File.ReadAllText(Path.Combine(Packaged, AppSetting.ABFiles)), true);
+        foreach (var row in list.dicFileInfo.Values)
+            AssetBundleManager.assetBundleURL.Add(row.File, (row.isStreaming ? AppSetting.StreamingAssetsURL : AppSetting.PersistentDataURL) + row.File);
     }
 
     /// <summary>Publishes the locations and runs the boot chain's asset step to its end.</summary>

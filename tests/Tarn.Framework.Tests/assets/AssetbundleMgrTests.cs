@@ -7,7 +7,7 @@ namespace Tarn.Framework.Tests.Assets;
 public class AssetbundleMgrTests : AssetTest
 {
     [Fact]
-    public void Initialize_SampleContent_StoresTheManifestOnItsHostObject()
+    public void Initialize_BootChainAssetStepOnSampleContent_StoresTheManifestOnItsHostObject()
     {
         InitializeAssets();
         Assert.Equal(LogMode.JustErrors, AssetBundleManager.logMode);
