@@ -24,8 +24,7 @@ public sealed class HeadlessRunLoop(RunSettings settings) : IRunLoop
             if (interrupted) { world.Quit(); break; }
             if (settings.Paced)
             {
-                var wait = nextFrame - timer.Now;
-                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                FramePacer.WaitFor(nextFrame - timer.Now);
                 // Behind by more than a frame: start counting again instead of catching up.
                 nextFrame = timer.Now > nextFrame + period ? timer.Now + period : nextFrame + period;
             }

@@ -102,8 +102,7 @@ internal sealed class TarnGame : Game
     void WaitForFrameSlot()
     {
         if (timer.Frames == 0) return;
-        var wait = frameSlot - timer.SinceFrameStart;
-        if (wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
+        FramePacer.WaitFor(frameSlot - timer.SinceFrameStart);
     }
 
     protected override void OnActivated(object sender, EventArgs args)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarn.Engine.Rendering;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.UI;
 
@@ -13,6 +14,7 @@ public abstract class Graphic : Component
 {
     static readonly List<IMeshModifier> modifierBuffer = [];
 
+    [SerializeField("color")]
     Color colorValue = Color.White;
     bool verticesDirty = true;
     Rect builtRect;

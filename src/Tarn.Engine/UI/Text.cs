@@ -1,4 +1,5 @@
 using Tarn.Engine.Text;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.UI;
 
@@ -8,14 +9,23 @@ namespace Tarn.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
+    [SerializeField("text")]
     string textValue = "";
+    [SerializeField("font")]
     Font? fontValue;
+    [SerializeField("fontSize")]
     int fontSizeValue = 14;
+    [SerializeField("fontStyle")]
     FontStyle fontStyleValue;
+    [SerializeField("alignment")]
     TextAnchor alignmentValue;
+    [SerializeField("horizontalOverflow")]
     HorizontalWrapMode horizontalOverflowValue;
+    [SerializeField("verticalOverflow")]
     VerticalWrapMode verticalOverflowValue;
+    [SerializeField("lineSpacing")]
     float lineSpacingValue = 1f;
+    [SerializeField("supportRichText")]
     bool supportRichTextValue = true;
 
     public string text

@@ -1,3 +1,5 @@
+using Tarn.Engine.Serialization;
+
 namespace Tarn.Engine.UI;
 
 /// <summary>
@@ -10,6 +12,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
+    [SerializeField("interactable")]
     bool interactableValue = true;
     bool pointerInside, pointerDown, hasSelection;
 
