@@ -37,6 +37,8 @@ public class AssetBundleTests
         Assert.Equal("hello bundle", bundle.LoadAsset<TextAsset>("Readme")!.text);
         Assert.Equal(4, bundle.LoadAllAssets().Length);
         Assert.Single(bundle.LoadAllAssets<Sprite>());
+        var all = env.Await(bundle.LoadAllAssetsAsync(typeof(EngineObject)));
+        Assert.Equal(bundle.LoadAllAssets(), all.allAssets); // the same shared objects
     }
 
     [Theory]
