@@ -26,7 +26,7 @@ public static class ContentSigningKey
         if (!overwrite)
         {
             foreach (var path in new[] { privatePath, publicPath })
-                if (File.Exists(path)) throw new IOException($"{path} already exists; give overwrite to replace the key pair.");
+                if (File.Exists(path)) throw new IOException($"{path} already exists; an existing key pair is replaced only when asked to.");
         }
         var (privatePem, publicPem) = ContentSignature.GenerateKeyPair();
 
