@@ -36,7 +36,8 @@ public static class ContentBuilder
         }
 
         var items = ContentSource.Scan(options.SourceDirectory, context.GeneratedSources, problems);
-        var assetNames = items.ToDictionary(i => i.BundleName, i => BundleCompiler.AssetNamesOf(i).ToHashSet(StringComparer.Ordinal), StringComparer.Ordinal);
+        var assetNames = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var item in items) assetNames.TryAdd(item.BundleName, BundleCompiler.AssetNamesOf(item).ToHashSet(StringComparer.Ordinal));
         if (assetNames.ContainsKey(options.Platform))
             problems.Add(new ContentProblem(options.Platform, "a source file would take the name of the manifest bundle"));
 
@@ -68,7 +69,7 @@ public static class ContentBuilder
         var manifestTable = new BundleTable
         {
             Name = options.Platform,
-            Assets = [new BundleTableAsset { Name = BundleFormat.ManifestAssetName, Kind = BundleAssetKinds.Manifest, Entry = BundleFormat.ManifestAssetName + ".json" }],
+            Assets = [new BundleTableAsset { Name = BundleFormat.ManifestAssetName, Kind = BundleAssetTypes.NameOf(typeof(AssetBundleManifest)), Entry = BundleFormat.ManifestAssetName + ".json" }],
         };
         var manifestJson = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(manifest, new System.Text.Json.JsonSerializerOptions { WriteIndented = true, IndentSize = 1 });
         written.Add((options.Platform, BundleWriter.Write(manifestTable, [new BundleWriter.Entry(BundleFormat.ManifestAssetName + ".json", manifestJson)]), []));

@@ -3,7 +3,7 @@ using Tarn.Engine.Serialization;
 
 namespace Tarn.Content.Building;
 
-/// <summary>Finds the asset references (<c>{"asset": "Bundle/Path", "name": "Asset"}</c>) anywhere in a JSON document.</summary>
+/// <summary>Finds the asset references (<c>{"asset": "Bundle/Path", "name": "Asset"}</c>, the name optional) anywhere in a JSON document.</summary>
 internal static class AssetReferences
 {
     public readonly record struct Reference(string Bundle, string Name, string JsonPath);
@@ -22,10 +22,12 @@ internal static class AssetReferences
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
-                if (element.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.String
-                    && element.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
+                if (element.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.String)
                 {
-                    found.Add(new Reference(asset.GetString()!, name.GetString()!, path));
+                    var bundle = asset.GetString()!;
+                    // Without a name the reference means the asset named like the path's last segment.
+                    var name = element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : bundle[(bundle.LastIndexOf('/') + 1)..];
+                    found.Add(new Reference(bundle, name, path));
                     return;
                 }
                 foreach (var property in element.EnumerateObject()) Walk(property.Value, path + "." + property.Name, found);

@@ -14,7 +14,7 @@ internal static class BundleCompiler
 
     /// <summary>The asset names a source item's bundle will hold, known before anything is compiled.</summary>
     public static IEnumerable<string> AssetNamesOf(SourceItem item) => item.Kind == SourceKind.Atlas
-        ? [item.AssetName, .. item.AtlasMembers.Select(m => Path.GetFileNameWithoutExtension(m))]
+        ? [item.AssetName, .. item.AtlasMembers.Select(m => Path.GetFileNameWithoutExtension(m))] // sprites are named inside the atlas
         : [item.AssetName];
 
     public static BuiltBundle Compile(SourceItem item)
@@ -25,20 +25,19 @@ internal static class BundleCompiler
         switch (item.Kind)
         {
             case SourceKind.Template:
-                AddJsonWithReferences(bundle, name, BundleAssetKinds.Template, name + ".prefab", item.ReadBytes(), "template");
+                AddJsonWithReferences(bundle, name, Kind<ObjectTemplate>(), name + ".prefab", item.ReadBytes(), "template");
                 break;
             case SourceKind.Scene:
-                AddJsonWithReferences(bundle, name, BundleAssetKinds.Scene, name + ".scn", item.ReadBytes(), "scene");
+                AddJsonWithReferences(bundle, name, Kind<SceneAsset>(), name + ".scn", item.ReadBytes(), "scene");
                 break;
             case SourceKind.Material:
                 var material = item.ReadBytes();
-                ReadStrict<MaterialDocument>(material, "material");
-                AddJsonWithReferences(bundle, name, BundleAssetKinds.Material, name + ".mat", material, "material");
+                AddJsonWithReferences(bundle, name, Kind<Material>(), name + ".mat", material, "material");
                 break;
             case SourceKind.Texture:
                 var png = item.ReadBytes();
                 ImageSize(png);
-                bundle.Add(name, BundleAssetKinds.Texture, name + ".png", png, compress: false);
+                bundle.Add(name, Kind<Texture2D>(), name + ".png", png, compress: false);
                 break;
             case SourceKind.Sprite:
                 CompileSprite(bundle, item, name);
@@ -49,19 +48,19 @@ internal static class BundleCompiler
             case SourceKind.Font:
                 var font = item.ReadBytes();
                 if (!IsFontFile(font)) throw new InvalidDataException("it is not a TrueType or OpenType font file");
-                bundle.Add(name, BundleAssetKinds.Font, name + extension.ToLowerInvariant(), font);
+                bundle.Add(name, Kind<Font>(), name + extension.ToLowerInvariant(), font);
                 break;
             case SourceKind.Audio:
                 var wav = item.ReadBytes();
                 try { AudioClip.FromWav(wav, name); }
                 catch (InvalidDataException e) { throw new InvalidDataException(e.Message, e); }
-                bundle.Add(name, BundleAssetKinds.Audio, name + ".wav", wav);
+                bundle.Add(name, Kind<AudioClip>(), name + ".wav", wav);
                 break;
             case SourceKind.Text:
-                bundle.Add(name, BundleAssetKinds.Text, name + extension, item.ReadBytes());
+                bundle.Add(name, Kind<TextAsset>(), name + extension, item.ReadBytes());
                 break;
             case SourceKind.Skeleton:
-                bundle.Add(name, BundleAssetKinds.Skeleton, name + extension, item.ReadBytes());
+                bundle.Add(name, Kind<SkeletonData>(), name + extension, item.ReadBytes());
                 break;
             default:
                 throw new InvalidOperationException($"Unhandled source kind {item.Kind}.");
@@ -88,8 +87,8 @@ internal static class BundleCompiler
         var (width, height) = ImageSize(png);
         var settings = ReadSettings(item.SidecarPath!);
         if (settings.Problem(width, height) is { } problem) throw new InvalidDataException($"sprite settings {Path.GetFileName(item.SidecarPath)}: {problem}");
-        bundle.Add(name, BundleAssetKinds.Texture, name + ".png", png, compress: false);
-        bundle.Add(name, BundleAssetKinds.Sprite, name + ".sprite.json", SpriteJson(name, new Rect(0, 0, width, height), settings));
+        bundle.Add(name, Kind<Texture2D>(), name + ".png", png, compress: false);
+        bundle.Add(name, Kind<Sprite>(), name + ".sprite", Json(SpriteDocument(null, item.RelativePath, name, new Rect(0, 0, width, height), settings)));
     }
 
     static void CompileAtlas(BuiltBundle bundle, SourceItem item, string atlasName)
@@ -115,36 +114,39 @@ internal static class BundleCompiler
             for (var row = 0; row < image.height; row++)
                 Buffer.BlockCopy(image.Pixels, row * image.width * 4, page, ((p.Top + row) * pageWidth + p.X) * 4, image.width * 4);
         }
-        bundle.Add(atlasName, BundleAssetKinds.Texture, atlasName + ".png", EncodePng(page, pageWidth, pageHeight), compress: false);
+        bundle.Add(atlasName, Kind<Texture2D>(), atlasName + ".png", EncodePng(page, pageWidth, pageHeight), compress: false);
+        var sprites = new List<Dictionary<string, object?>>(images.Count);
         for (var i = 0; i < images.Count; i++)
         {
             var p = placements[i];
             var rect = new Rect(p.X, pageHeight - p.Top - p.Height, p.Width, p.Height); // y up from the page's bottom
-            bundle.Add(images[i].Name, BundleAssetKinds.Sprite, $"sprites/{images[i].Name}.sprite.json", SpriteJson(atlasName, rect, images[i].Settings));
+            sprites.Add(SpriteDocument(images[i].Name, item.RelativePath, atlasName, rect, images[i].Settings));
         }
-        var atlas = new AtlasDocument { Tag = atlasName, Sprites = [.. images.Select(i => i.Name)] };
-        bundle.Add(atlasName, BundleAssetKinds.Atlas, atlasName + ".atlas.json", JsonSerializer.SerializeToUtf8Bytes(atlas, DocumentWriteOptions));
+        var atlas = new Dictionary<string, object?> { ["tag"] = atlasName, ["sprites"] = sprites };
+        bundle.Add(atlasName, Kind<SpriteAtlas>(), atlasName + ".spriteatlas", Json(atlas));
     }
 
-    static byte[] SpriteJson(string textureName, Rect rect, SpriteSettings settings) => JsonSerializer.SerializeToUtf8Bytes(new SpriteDocument
+    /// <summary>A sprite in the engine's sprite format, its texture referenced inside its own bundle.</summary>
+    static Dictionary<string, object?> SpriteDocument(string? name, string ownBundlePath, string textureName, Rect rect, SpriteSettings settings)
     {
-        Texture = new AssetReferenceDocument { Name = textureName },
-        Rect = rect,
-        Pivot = settings.Pivot,
-        Border = settings.Border,
-        PixelsPerUnit = settings.PixelsPerUnit,
-    }, DocumentWriteOptions);
+        var document = new Dictionary<string, object?>();
+        if (name is not null) document["name"] = name;
+        document["texture"] = new Dictionary<string, string> { ["asset"] = ownBundlePath, ["name"] = textureName };
+        document["rect"] = rect;
+        document["pivot"] = settings.Pivot;
+        document["border"] = settings.Border;
+        document["pixelsPerUnit"] = settings.PixelsPerUnit;
+        return document;
+    }
+
+    static byte[] Json(object document) => JsonSerializer.SerializeToUtf8Bytes(document, DocumentWriteOptions);
+
+    static string Kind<T>() where T : EngineObject => BundleAssetTypes.NameOf(typeof(T));
 
     static SpriteSettings ReadSettings(string path)
     {
         try { return SpriteSettings.Read(path); }
         catch (JsonException e) { throw new InvalidDataException($"sprite settings {Path.GetFileName(path)} cannot be read: {e.Message}", e); }
-    }
-
-    static T ReadStrict<T>(byte[] json, string what)
-    {
-        try { return JsonSerializer.Deserialize<T>(json, EngineJson.Options) ?? throw new JsonException("the document is null"); }
-        catch (JsonException e) { throw new InvalidDataException($"the {what} cannot be read: {e.Message}", e); }
     }
 
     static (int Width, int Height) ImageSize(byte[] png)

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Runtime.CompilerServices;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.Bundles;
 
@@ -17,6 +19,8 @@ namespace Tarn.Engine.Bundles;
 public sealed class AssetBundle : EngineObject
 {
     static readonly ConcurrentDictionary<string, AssetBundle> open = new(StringComparer.Ordinal);
+
+    static AssetBundle() => RuntimeHelpers.RunClassConstructor(typeof(BundleAssetTypes).TypeHandle);
 
     readonly BundleTable table;
     readonly Dictionary<string, byte[]> entries;
@@ -39,7 +43,10 @@ public sealed class AssetBundle : EngineObject
     public bool isUnloaded => unloaded;
 
     /// <summary>Whether the bundle holds a scene asset (a bundle of scenes, which loads through <see cref="LoadSceneAsync"/>).</summary>
-    public bool isStreamedSceneAssetBundle => table.Assets.Any(a => a.Kind == BundleAssetKinds.Scene);
+    public bool isStreamedSceneAssetBundle => table.Assets.Any(IsScene);
+
+    /// <summary>The component types templates and scenes of bundles are read with; null uses the default registry.</summary>
+    public static ComponentTypeRegistry? ComponentTypes { get; set; }
 
     /// <summary>
     /// Opens a bundle from its file's bytes; null (with the reason in the error log) when the bytes are no valid
@@ -131,7 +138,9 @@ public sealed class AssetBundle : EngineObject
     public string[] GetAllAssetNames() => [.. table.Assets.Select(a => a.Name)];
 
     /// <summary>Names of the scene assets in table order.</summary>
-    public string[] GetAllScenePaths() => [.. table.Assets.Where(a => a.Kind == BundleAssetKinds.Scene).Select(a => a.Name)];
+    public string[] GetAllScenePaths() => [.. table.Assets.Where(IsScene).Select(a => a.Name)];
+
+    static bool IsScene(BundleTableAsset asset) => BundleAssetTypes.Find(asset.Kind) is { } kind && BundleAssetTypes.IsScene(kind);
 
     public bool Contains(string name) => table.Assets.Any(a => a.Name == name);
 
@@ -159,9 +168,8 @@ public sealed class AssetBundle : EngineObject
         var result = new List<EngineObject>();
         foreach (var asset in table.Assets)
         {
-            if (asset.Kind == BundleAssetKinds.Scene) continue;
-            var kind = BundleAssetKinds.Find(asset.Kind);
-            if (kind is null || !type.IsAssignableFrom(kind.AssetType)) continue;
+            var kind = BundleAssetTypes.Find(asset.Kind);
+            if (kind is null || BundleAssetTypes.IsScene(kind) || !type.IsAssignableFrom(kind.AssetType)) continue;
             try
             {
                 result.Add(LoadEntry(asset, kind));
@@ -215,12 +223,12 @@ public sealed class AssetBundle : EngineObject
         foreach (var bundle in open.Values.ToArray()) bundle.Unload(unloadAllObjects);
     }
 
-    internal BundleTableAsset? FindAsset(string name, Type type, out BundleAssetKind? kind)
+    internal BundleTableAsset? FindAsset(string name, Type type, out AssetKind? kind)
     {
         foreach (var asset in table.Assets)
         {
             if (asset.Name != name) continue;
-            var k = BundleAssetKinds.Find(asset.Kind);
+            var k = BundleAssetTypes.Find(asset.Kind);
             if (k is not null && type.IsAssignableFrom(k.AssetType))
             {
                 kind = k;
@@ -236,7 +244,7 @@ public sealed class AssetBundle : EngineObject
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
         var asset = FindAsset(name, type, out var kind);
-        if (asset is null) return null;
+        if (asset is null) return type.IsAssignableFrom(typeof(Sprite)) ? FindSpriteInAtlases(name, throwOnFailure) : null;
         if (!throwOnFailure)
         {
             try { return LoadEntry(asset, kind!); }
@@ -245,7 +253,21 @@ public sealed class AssetBundle : EngineObject
         return LoadEntry(asset, kind!);
     }
 
-    internal EngineObject LoadEntry(BundleTableAsset asset, BundleAssetKind kind)
+    /// <summary>A sprite asked for by name may be one of the bundle's atlases' sprites.</summary>
+    Sprite? FindSpriteInAtlases(string name, bool throwOnFailure)
+    {
+        foreach (var asset in table.Assets)
+        {
+            if (BundleAssetTypes.Find(asset.Kind) is not { } kind || kind.AssetType != typeof(SpriteAtlas)) continue;
+            SpriteAtlas atlas;
+            try { atlas = (SpriteAtlas)LoadEntry(asset, kind); }
+            catch (InvalidDataException) when (!throwOnFailure) { continue; }
+            if (atlas.GetSprite(name) is { } sprite) return sprite;
+        }
+        return null;
+    }
+
+    internal EngineObject LoadEntry(BundleTableAsset asset, AssetKind kind)
     {
         byte[] data;
         lock (gate)
@@ -257,9 +279,8 @@ public sealed class AssetBundle : EngineObject
         EngineObject decoded;
         try
         {
-            decoded = kind.Decode(new AssetDecodeContext(this, asset, data));
+            decoded = kind.Load(new AssetSource(asset.Name, data, BundleAssetResolver.Instance, ComponentTypes));
         }
-        catch (InvalidDataException) { throw; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"Asset '{asset.Name}' ({asset.Kind}) of bundle '{name}' cannot be decoded: {e.Message}", e);
@@ -274,6 +295,4 @@ public sealed class AssetBundle : EngineObject
         BundleAssetResolver.Remember(decoded, name, asset.Name);
         return decoded;
     }
-
-    internal static bool NeedsMainThread(BundleAssetKind kind) => !kind.DecodeOffMainThread;
 }

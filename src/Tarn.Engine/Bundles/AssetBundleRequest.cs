@@ -37,10 +37,14 @@ public sealed class AssetBundleRequest : AsyncOperation
             var reason = bundle.isUnloaded
                 ? $"Bundle '{bundle.name}' was unloaded; asset '{name}' cannot be loaded from it."
                 : $"Bundle '{bundle.name}' has no asset '{name}' of type {type.Name}.";
-            world.Post(() => request.Finish(null, reason));
+            if (!bundle.isUnloaded && type.IsAssignableFrom(typeof(Sprite)))
+                Run(world, true, () => bundle.LoadAssetCore(name, type, throwOnFailure: true) ?? throw new InvalidDataException(reason), request);
+            else
+                world.Post(() => request.Finish(null, reason));
             return request;
         }
-        Run(world, kind!.DecodeOffMainThread, () => bundle.LoadEntry(entry, kind), request);
+        var found = kind!;
+        Run(world, BundleAssetTypes.DecodesOffMainThread(found), () => bundle.LoadEntry(entry, found), request);
         return request;
     }
 
@@ -49,7 +53,7 @@ public sealed class AssetBundleRequest : AsyncOperation
         ArgumentNullException.ThrowIfNull(type);
         var request = new AssetBundleRequest($"{bundle.name}:*");
         var world = World.RequireCurrent();
-        var offMain = bundle.Table.Assets.All(a => BundleAssetKinds.Find(a.Kind) is not { DecodeOffMainThread: false });
+        var offMain = bundle.Table.Assets.All(a => BundleAssetTypes.Find(a.Kind) is not { } k || BundleAssetTypes.DecodesOffMainThread(k));
         void Work()
         {
             var assets = bundle.LoadAllAssets(type);

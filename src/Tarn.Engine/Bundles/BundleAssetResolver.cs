@@ -17,7 +17,7 @@ public sealed class BundleAssetResolver : IAssetResolver
 
     /// <summary>
     /// The asset from the open bundle the path names (lower case, with the bundle suffix added unless present); null
-    /// when the bundle is not open or holds no such asset. A sprite wanted from an atlas is taken out of it.
+    /// when the bundle is not open or holds no such asset. A sprite may be named inside one of the bundle's atlases.
     /// </summary>
     public EngineObject? Resolve(string bundle, string name, Type expectedType)
     {
@@ -26,8 +26,6 @@ public sealed class BundleAssetResolver : IAssetResolver
         var opened = AssetBundle.FindLoaded(BundleFormat.BundleNameOf(bundle)) ?? AssetBundle.FindLoaded(bundle);
         if (opened is null) return null;
         var found = opened.LoadAssetCore(name, expectedType, throwOnFailure: false);
-        if (found is null && expectedType.IsAssignableFrom(typeof(Sprite)))
-            found = opened.LoadAssetCore(name, typeof(SpriteAtlas), throwOnFailure: false);
         return found is null ? null : AssetSelection.Select(found, name, expectedType);
     }
 

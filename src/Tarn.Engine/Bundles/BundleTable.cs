@@ -49,7 +49,7 @@ public sealed class BundleTable
         foreach (var asset in table.Assets)
         {
             if (string.IsNullOrEmpty(asset.Name)) throw new InvalidBundleException(bundleName, "an asset has no name");
-            if (!BundleAssetKinds.IsKnownKind(asset.Kind))
+            if (string.IsNullOrEmpty(asset.Kind) || BundleAssetTypes.Find(asset.Kind) is null)
                 throw new InvalidBundleException(bundleName, $"asset '{asset.Name}' has the unknown type '{asset.Kind}'");
             if (BundleEntryName.Problem(asset.Entry) is { } problem) throw new InvalidBundleException(bundleName, $"asset '{asset.Name}': {problem}");
             if (asset.Entry == BundleFormat.TableEntryName) throw new InvalidBundleException(bundleName, $"asset '{asset.Name}' names the table itself as its entry");
@@ -64,7 +64,7 @@ public sealed class BundleTable
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, WriteOptions);
 }
 
-/// <summary>One asset of a bundle: its name, its type (see <see cref="BundleAssetKinds"/>) and the archive entry holding its data.</summary>
+/// <summary>One asset of a bundle: its name, its type (an <see cref="AssetKind"/> name) and the archive entry holding its data.</summary>
 public sealed class BundleTableAsset
 {
     [JsonPropertyName("name")]

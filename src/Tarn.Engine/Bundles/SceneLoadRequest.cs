@@ -23,13 +23,11 @@ public sealed class SceneLoadRequest : AsyncOperation
         ArgumentNullException.ThrowIfNull(sceneName);
         var request = new SceneLoadRequest(sceneName);
         var world = World.RequireCurrent();
-        var entry = bundle.Table.Assets.FirstOrDefault(a => a.Name == sceneName && a.Kind == BundleAssetKinds.Scene);
-        var kind = BundleAssetKinds.Find(BundleAssetKinds.Scene);
-        if (entry is null || kind is null || bundle.isUnloaded)
+        var entry = bundle.FindAsset(sceneName, typeof(ISceneSource), out var kind);
+        if (entry is null || bundle.isUnloaded)
         {
             var reason = entry is null ? $"Bundle '{bundle.name}' holds no scene '{sceneName}'."
-                : bundle.isUnloaded ? $"Bundle '{bundle.name}' was unloaded; scene '{sceneName}' cannot be loaded from it."
-                : $"Scene '{sceneName}' of bundle '{bundle.name}' cannot be decoded: no scene decoder is installed.";
+                : $"Bundle '{bundle.name}' was unloaded; scene '{sceneName}' cannot be loaded from it.";
             world.Post(() => request.Fail(reason));
             return request;
         }
@@ -51,9 +49,9 @@ public sealed class SceneLoadRequest : AsyncOperation
         }
 
         request.progress = 0.1f;
-        var chosen = kind;
+        var chosen = kind!;
         var target = entry;
-        if (chosen.DecodeOffMainThread)
+        if (BundleAssetTypes.DecodesOffMainThread(chosen))
         {
             Task.Run(() =>
             {
@@ -72,7 +70,7 @@ public sealed class SceneLoadRequest : AsyncOperation
         return request;
     }
 
-    static (EngineObject?, string?) Decode(AssetBundle bundle, BundleTableAsset entry, BundleAssetKind kind)
+    static (EngineObject?, string?) Decode(AssetBundle bundle, BundleTableAsset entry, AssetKind kind)
     {
         try
         {

@@ -50,7 +50,7 @@ public class AssetBundleManifestTests
     {
         using var env = new BundleWorld();
         var bundle = AssetBundle.LoadFromMemory(new TestBundle("Linux")
-            .Add(BundleFormat.ManifestAssetName, BundleAssetKinds.Manifest, """{"bundles":[{"name":"a.kessel","hash":"00","dependencies":[]}]}""").Build())!;
+            .Add(BundleFormat.ManifestAssetName, "AssetBundleManifest", """{"bundles":[{"name":"a.kessel","hash":"00","dependencies":[]}]}""").Build())!;
         var manifest = Assert.IsType<AssetBundleManifest>(env.Await(bundle.LoadAssetAsync<AssetBundleManifest>(BundleFormat.ManifestAssetName)).asset);
         Assert.Equal(["a.kessel"], manifest.GetAllAssetBundles());
     }

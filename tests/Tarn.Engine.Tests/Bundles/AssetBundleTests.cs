@@ -29,8 +29,10 @@ public class AssetBundleTests
         Assert.Equal(new Vector4(1, 0, 1, 0), sprite.border);
 
         var atlas = Assert.IsType<SpriteAtlas>(env.Await(bundle.LoadAssetAsync<SpriteAtlas>("Icons")).asset);
-        Assert.Same(sprite, atlas.GetSprite("Top"));
-        Assert.Equal("Icons", sprite.packingTag);
+        var bottom = atlas.GetSprite("Bottom")!;
+        Assert.Same(texture, bottom.texture);
+        Assert.Equal("Icons", bottom.packingTag);
+        Assert.Same(bottom, env.Await(bundle.LoadAssetAsync<Sprite>("Bottom")).asset); // a sprite may be named inside an atlas
 
         Assert.Equal("hello bundle", bundle.LoadAsset<TextAsset>("Readme")!.text);
         Assert.Equal(4, bundle.LoadAllAssets().Length);
@@ -56,10 +58,10 @@ public class AssetBundleTests
     {
         using var env = new BundleWorld();
         using var log = new LogCapture();
-        var bundle = AssetBundle.LoadFromMemory(new TestBundle("bad.kessel").Add("Broken", BundleAssetKinds.Texture, [1, 2, 3]).Build())!;
+        var bundle = AssetBundle.LoadFromMemory(new TestBundle("bad.kessel").Add("Broken", "Texture2D", [1, 2, 3]).Build())!;
         var request = env.Await(bundle.LoadAssetAsync<Texture2D>("Broken"));
         Assert.Null(request.asset);
-        Assert.Contains("Asset 'Broken' (texture) of bundle 'bad.kessel'", request.error);
+        Assert.Contains("Asset 'Broken' (Texture2D) of bundle 'bad.kessel'", request.error);
         Assert.Contains(log.Errors, e => e.Contains("'Broken'"));
     }
 
@@ -74,15 +76,15 @@ public class AssetBundleTests
         { "table not JSON", () => Zip((BundleFormat.TableEntryName, "{nope"u8.ToArray())) },
         { "table with unknown member", () => Zip((BundleFormat.TableEntryName, """{"version":1,"name":"x.kessel","assets":[],"dependencies":[],"extra":1}"""u8.ToArray())) },
         { "newer table version", () => Zip((BundleFormat.TableEntryName, """{"version":99,"name":"x.kessel","assets":[],"dependencies":[]}"""u8.ToArray())) },
-        { "entry the archive lacks", () => new TestBundle("x.kessel").ListOnly("Gone", "text", "assets/gone.text").Build() },
+        { "entry the archive lacks", () => new TestBundle("x.kessel").ListOnly("Gone", "TextAsset", "assets/gone.text").Build() },
         { "unknown asset type", () => new TestBundle("x.kessel").Add("A", "hologram", "x").Build() },
-        { "asset listed twice", () => new TestBundle("x.kessel").Add("A", "text", "x").Add("A", "text", "y"u8.ToArray(), "assets/other").Build() },
-        { "entry with ..", () => new TestBundle("x.kessel").Add("A", "text", "x"u8.ToArray(), "../outside.txt").Build() },
-        { "entry in a parent folder", () => new TestBundle("x.kessel").Add("A", "text", "x"u8.ToArray(), "assets/../../outside.txt").Build() },
-        { "absolute entry", () => new TestBundle("x.kessel").Add("A", "text", "x"u8.ToArray(), "/etc/passwd").Build() },
-        { "drive entry", () => new TestBundle("x.kessel").Add("A", "text", "x"u8.ToArray(), "C:/x.txt").Build() },
-        { "backslash entry", () => new TestBundle("x.kessel").Add("A", "text", "x"u8.ToArray(), "assets\\a.txt").Build() },
-        { "stray unsafe archive entry", () => new TestBundle("x.kessel").Add("A", "text", "x").RawEntry("../evil", [1]).Build() },
+        { "asset listed twice", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x").Add("A", "TextAsset", "y"u8.ToArray(), "assets/other").Build() },
+        { "entry with ..", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "../outside.txt").Build() },
+        { "entry in a parent folder", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "assets/../../outside.txt").Build() },
+        { "absolute entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "/etc/passwd").Build() },
+        { "drive entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "C:/x.txt").Build() },
+        { "backslash entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "assets\\a.txt").Build() },
+        { "stray unsafe archive entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x").RawEntry("../evil", [1]).Build() },
     };
 
     [Theory]
@@ -128,9 +130,9 @@ public class AssetBundleTests
     public void Material_ResolvesTextureOfAnotherOpenBundle()
     {
         using var env = new BundleWorld();
-        AssetBundle.LoadFromMemory(new TestBundle("textures/pixels.png.kessel").Add("Pixels", BundleAssetKinds.Texture, TestBundle.Png).Build());
+        AssetBundle.LoadFromMemory(new TestBundle("textures/pixels.png.kessel").Add("Pixels", "Texture2D", TestBundle.Png).Build());
         var materials = AssetBundle.LoadFromMemory(new TestBundle("materials/gray.mat.kessel")
-            .Add("Gray", BundleAssetKinds.Material, """{"shader":"UI/Gray","floats":{"_Amount":0.5},"colors":{"_Color":"#80808080"},"textures":{"_MainTex":{"asset":"Textures/Pixels.png","name":"Pixels"}}}""")
+            .Add("Gray", "Material", """{"shader":"UI/Gray","floats":{"_Amount":0.5},"colors":{"_Color":"#80808080"},"textures":{"_MainTex":{"asset":"Textures/Pixels.png","name":"Pixels"}}}""")
             .DependsOn("textures/pixels.png.kessel").Build())!;
         var material = Assert.IsType<Material>(env.Await(materials.LoadAssetAsync<Material>("Gray")).asset);
         Assert.Equal("UI/Gray", material.shaderName);
@@ -144,8 +146,8 @@ public class AssetBundleTests
     public void LoadSceneAsync_UsesInstalledSceneDecoder_SingleAndAdditive()
     {
         using var env = new BundleWorld();
-        BundleAssetKinds.Register(new BundleAssetKind(BundleAssetKinds.Scene, typeof(FakeScene), c => new FakeScene(c.Asset.Name), DecodeOffMainThread: false));
-        var bundle = AssetBundle.LoadFromMemory(new TestBundle("scene/a.scn.kessel").Add("A", BundleAssetKinds.Scene, "{}").Add("B", BundleAssetKinds.Scene, "{}").Build())!;
+        var bundle = AssetBundle.LoadFromMemory(new TestBundle("scene/a.scn.kessel")
+            .Add("A", "SceneAsset", """{"roots":[{"name":"A-root"}]}""").Add("B", "SceneAsset", """{"roots":[{"name":"B-root"}]}""").Build())!;
         Assert.True(bundle.isStreamedSceneAssetBundle);
         Assert.Equal(["A", "B"], bundle.GetAllScenePaths());
 
@@ -161,13 +163,6 @@ public class AssetBundleTests
         Assert.Null(missing.scene);
         Assert.Contains("holds no scene 'C'", missing.error);
         Assert.Same(single.scene, env.World.Scenes.ActiveScene);
-    }
-
-    sealed class FakeScene(string name) : EngineObject(name), ISceneSource
-    {
-        public string SceneName => name;
-
-        public void Populate(Scene scene) => _ = new GameObject(name + "-root");
     }
 
     static byte[] Zip(params (string Entry, byte[] Data)[] entries)

@@ -75,10 +75,10 @@ internal sealed class TestBundle
 
     /// <summary>A bundle with a texture, a sprite over its top row, an atlas of that sprite and a text.</summary>
     public static TestBundle Sample(string name = "sample.kessel") => new TestBundle(name)
-        .Add("Pixels", BundleAssetKinds.Texture, Png)
-        .Add("Top", BundleAssetKinds.Sprite, """{"texture":{"name":"Pixels"},"rect":{"x":0,"y":1,"width":4,"height":1},"pivot":{"x":0,"y":1},"border":{"x":1,"y":0,"z":1,"w":0}}""")
-        .Add("Icons", BundleAssetKinds.Atlas, """{"tag":"Icons","sprites":["Top"]}""")
-        .Add("Readme", BundleAssetKinds.Text, "hello bundle");
+        .Add("Pixels", "Texture2D", Png)
+        .Add("Top", "Sprite", """{"texture":{"asset":"sample.kessel","name":"Pixels"},"rect":{"x":0,"y":1,"width":4,"height":1},"pivot":{"x":0,"y":1},"border":{"x":1,"y":0,"z":1,"w":0}}""")
+        .Add("Icons", "SpriteAtlas", """{"tag":"Icons","sprites":[{"name":"Bottom","texture":{"asset":"sample.kessel","name":"Pixels"},"rect":{"x":0,"y":0,"width":4,"height":1}}]}""")
+        .Add("Readme", "TextAsset", "hello bundle");
 }
 
 /// <summary>A world for bundle tests, stepped until background work has been delivered.</summary>
