@@ -11,8 +11,6 @@ internal static class CLRBindings
     // Members of the table not bound because their classes or members are not built yet:
     //   VersionCheckMgr: ResVersion, CheckRemoteUpdate, Close
     //   AssetBundleManager: UnloadCheckInterval, UnloadFaultTime, UnloadFaultSub, UnloadUIAtlas
-    //   AssetbundleMgr: LoadSpriteAtlas, LoadAsset, UnloadDelay, LoadScene, LoadMaterial, LoadPrefab
-    //   AudioClipTools: Instance, getClip, IsSampleAudioClip, getAudioClipLength
     //   SqliteMgr: Connection
     //   UIMgr: canvas, canvasAdaptive, UICamera, UIRoot, SetNodePadding, SetUIBgPadding, RefreshLang
     //   CanvasAdaptive: Adaptive, CutoutsHeight, CutoutsBottonHeight, HightScale
@@ -44,6 +42,8 @@ internal static class CLRBindings
         bindings.Register(typeof(global::CTaskHandle), "Stop", "IsDead");
         bindings.Register(typeof(global::WaitForUpdate), ".ctor");
         bindings.Register(typeof(global::MD5Utils), "MD5");
+        bindings.Register(typeof(global::AssetbundleMgr), "LoadSpriteAtlas", "LoadAsset", "UnloadDelay", "LoadScene", "LoadMaterial", "LoadPrefab");
+        bindings.Register(typeof(global::AudioClipTools), "Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength");
         bindings.Register(typeof(global::SQLiteConnection), "CreateCommand", "GetMapping");
         bindings.Register(typeof(global::SQLiteCommand), "ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery");
         bindings.Register(typeof(global::TableMapping), "TableName", "PK");
