@@ -7,8 +7,7 @@ using Tarn.Engine;
 internal sealed class HotFixTextAssetLoader(Func<string, string, CTask<TextAsset?>> load)
 {
     /// <summary>The asset manager's text-asset load (<c>Mgr.Assetbundle.LoadAsset</c>), which the bundle road uses.</summary>
-    // The asset manager cannot load text assets yet; once it can, this becomes Mgr.Assetbundle.LoadAsset<TextAsset>(path, name).
-    public static readonly HotFixTextAssetLoader FromAssetManager = new(static (_, _) => throw NotBuilt.Member("AssetbundleMgr.LoadAsset"));
+    public static readonly HotFixTextAssetLoader FromAssetManager = new(static (bundlePath, assetName) => Mgr.Assetbundle.LoadAsset<TextAsset>(bundlePath, assetName));
 
     public CTask<TextAsset?> Load(string bundlePath, string assetName) => load(bundlePath, assetName);
 }
