@@ -21,4 +21,7 @@ public sealed class ContentBuildOptions
 
     /// <summary>Build steps that add generated content (the configuration database, the hot-fix assembly).</summary>
     public IReadOnlyList<IContentContributor> Contributors { get; init; } = [];
+
+    /// <summary>PEM private key that signs the bundle file list ("ABFiles.txt.sig"); none writes no signature.</summary>
+    public string? SigningKeyPem { get; init => field = Tarn.Content.Signing.ContentSigningKey.CheckPrivateKey(value); }
 }

@@ -28,6 +28,7 @@ public static class ContentBuilder
         foreach (var contributor in options.Contributors)
         {
             try { contributor.Contribute(context); }
+            catch (ContentBuildException e) { problems.AddRange(e.Problems); }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException)
             {
                 problems.Add(new ContentProblem(contributor.Name, e.Message));
@@ -120,6 +121,7 @@ public static class ContentBuilder
         }
         var list = BundleFileListWriter.Write(options.ResourceVersion, options.VersionText, built.Select(f => (f.Name, f.MD5, f.Size)));
         WriteIfChanged(Path.Combine(output, ContentLayout.FileListName), list);
+        Signing.FileListSignature.Write(output, list, options.SigningKeyPem);
         return new ContentBuildResult(output, options.Platform, built);
     }
 

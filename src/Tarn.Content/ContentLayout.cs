@@ -15,6 +15,15 @@ public static class ContentLayout
     /// <summary>Source path of the hot-fix assembly's debug symbols, a text asset.</summary>
     public const string HotFixSymbolsPath = "Data/HotFix/HotFix_Tarn_pdb.bytes";
 
+    /// <summary>Source path of the detached signature text of the hot-fix assembly's bytes, a text asset.</summary>
+    public const string HotFixSignaturePath = "Data/HotFix/HotFix_Tarn_sig.bytes";
+
+    /// <summary>The detached signature of the bundle file list, written beside it (not listed in it).</summary>
+    public const string FileListSignatureName = FileListName + Tarn.Engine.Security.ContentSignature.FileSuffix;
+
+    /// <summary>The top-level folder of the content source that holds the configuration tables (not bundled).</summary>
+    public const string ConfigTablesFolder = "Config";
+
     /// <summary>Suffix of the sidecar file that makes a PNG a sprite ("Name.png" + this).</summary>
     public const string SpriteSidecarSuffix = ".json";
 

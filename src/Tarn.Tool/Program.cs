@@ -4,6 +4,7 @@ using Tarn.Tool.Commands;
 var root = new RootCommand("Tarn content and service tool.")
 {
     ContentCommand.Create(),
+    KeysCommand.Create(),
     ServeCommand.Create(),
 };
 return await root.Parse(args).InvokeAsync();

@@ -54,6 +54,7 @@ internal static class ContentSource
         {
             var name = Path.GetFileName(directory);
             if (name.StartsWith('.')) continue;
+            if (folder == root && name == ContentLayout.ConfigTablesFolder) continue; // tables become the database, not bundles
             if (name.EndsWith(ContentLayout.AtlasFolderSuffix, StringComparison.OrdinalIgnoreCase))
                 items.Add(Atlas(root, directory, problems));
             else

@@ -44,6 +44,9 @@ internal sealed class DrawListRenderer : IDisposable
     public void Draw(DrawList list, in ScreenMapping mapping)
     {
         textures.DropDestroyed();
+        // Clearing only covers the viewport, so the whole back buffer is the viewport while the bars are cleared.
+        var backBuffer = device.PresentationParameters;
+        device.Viewport = new Viewport(0, 0, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight);
         device.Clear(XnaColor.Black);
         if (mapping.Picture.IsEmpty) return;
 

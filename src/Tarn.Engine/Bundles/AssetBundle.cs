@@ -96,6 +96,9 @@ public sealed class AssetBundle : EngineObject
             {
                 if (BundleEntryName.Problem(entry.FullName) is { } problem) throw new InvalidBundleException(label, problem);
                 if (entry.Length > int.MaxValue) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is larger than 2 GB");
+                // Deflate cannot expand data more than about 1032 times; a larger declared size is a lie, refused before allocating it.
+                if (entry.Length > entry.CompressedLength * 1032L + 1024)
+                    throw new InvalidBundleException(label, $"entry '{entry.FullName}' declares {entry.Length} bytes from {entry.CompressedLength} stored bytes");
                 if (!entries.TryAdd(entry.FullName, ReadEntry(entry))) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is stored twice");
             }
         }

@@ -1,3 +1,5 @@
+using Tarn.Engine.Serialization;
+
 namespace Tarn.Engine.Rendering;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Tarn.Engine.Rendering;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    [SerializeField("volume")]
     float volumeValue = 1f;
 
     public AudioClip? clip;

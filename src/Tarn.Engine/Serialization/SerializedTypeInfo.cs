@@ -58,6 +58,7 @@ internal sealed class SerializedTypeInfo
     static string JsonName(FieldInfo f)
     {
         // "[field: SerializeField] public int Level { get; set; }" saves as "Level".
+        if (f.GetCustomAttribute<SerializeFieldAttribute>()?.Name is { Length: > 0 } given) return given;
         var n = f.Name;
         return n.StartsWith('<') && n.EndsWith(">k__BackingField", StringComparison.Ordinal) ? n[1..n.IndexOf('>')] : n;
     }

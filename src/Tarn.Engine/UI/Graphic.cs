@@ -14,7 +14,8 @@ public abstract class Graphic : Component
 {
     static readonly List<IMeshModifier> modifierBuffer = [];
 
-    [SerializeField] Color colorValue = Color.White;
+    [SerializeField("color")]
+    Color colorValue = Color.White;
     bool verticesDirty = true;
     Rect builtRect;
     Action? dirtyVerticesCallbacks;

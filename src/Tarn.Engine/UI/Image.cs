@@ -23,14 +23,23 @@ public class Image : Graphic
 
     public enum Origin360 { Bottom, Right, Top, Left }
 
-    [SerializeField] Sprite? spriteValue;
-    [SerializeField] Type typeValue;
-    [SerializeField] FillMethod fillMethodValue = FillMethod.Radial360;
-    [SerializeField] int fillOriginValue;
-    [SerializeField] float fillAmountValue = 1f;
-    [SerializeField] bool fillClockwiseValue = true;
-    [SerializeField] bool fillCenterValue = true;
-    [SerializeField] bool preserveAspectValue;
+    [SerializeField("sprite")]
+    Sprite? spriteValue;
+    [SerializeField("type")]
+    Type typeValue;
+    [SerializeField("fillMethod")]
+    FillMethod fillMethodValue = FillMethod.Radial360;
+    [SerializeField("fillOrigin")]
+    int fillOriginValue;
+    [SerializeField("fillAmount")]
+    float fillAmountValue = 1f;
+    [SerializeField("fillClockwise")]
+    bool fillClockwiseValue = true;
+    [SerializeField("fillCenter")]
+    bool fillCenterValue = true;
+    [SerializeField("preserveAspect")]
+    bool preserveAspectValue;
+    [SerializeField("pixelsPerUnitMultiplier")]
     float pixelsPerUnitMultiplierValue = 1f;
 
     public Sprite? sprite { get => spriteValue; set => Set(ref spriteValue, value); }

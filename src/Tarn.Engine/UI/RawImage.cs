@@ -1,9 +1,13 @@
+using Tarn.Engine.Serialization;
+
 namespace Tarn.Engine.UI;
 
 /// <summary>Draws a texture (or the part of it given by <see cref="uvRect"/>) stretched over its rectangle.</summary>
 public class RawImage : Graphic
 {
+    [SerializeField("texture")]
     Texture2D? textureValue;
+    [SerializeField("uvRect")]
     Rect uvRectValue = new(0, 0, 1, 1);
 
     public Texture2D? texture

@@ -9,15 +9,24 @@ namespace Tarn.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
-    [SerializeField] string textValue = "";
-    [SerializeField] Font? fontValue;
-    [SerializeField] int fontSizeValue = 14;
-    [SerializeField] FontStyle fontStyleValue;
-    [SerializeField] TextAnchor alignmentValue;
-    [SerializeField] HorizontalWrapMode horizontalOverflowValue;
-    [SerializeField] VerticalWrapMode verticalOverflowValue;
-    [SerializeField] float lineSpacingValue = 1f;
-    [SerializeField] bool supportRichTextValue = true;
+    [SerializeField("text")]
+    string textValue = "";
+    [SerializeField("font")]
+    Font? fontValue;
+    [SerializeField("fontSize")]
+    int fontSizeValue = 14;
+    [SerializeField("fontStyle")]
+    FontStyle fontStyleValue;
+    [SerializeField("alignment")]
+    TextAnchor alignmentValue;
+    [SerializeField("horizontalOverflow")]
+    HorizontalWrapMode horizontalOverflowValue;
+    [SerializeField("verticalOverflow")]
+    VerticalWrapMode verticalOverflowValue;
+    [SerializeField("lineSpacing")]
+    float lineSpacingValue = 1f;
+    [SerializeField("supportRichText")]
+    bool supportRichTextValue = true;
 
     public string text
     {

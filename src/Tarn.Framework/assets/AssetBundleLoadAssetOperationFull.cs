@@ -13,6 +13,7 @@ public class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOperation
     protected Type m_Type;
     protected AssetBundleRequest? m_Request;
 #pragma warning restore CA1051
+    bool refused;
 
     public AssetBundleLoadAssetOperationFull(string bundleName, string assetName, Type type)
     {
@@ -26,11 +27,19 @@ public class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOperation
 
     public override bool Update()
     {
+        if (refused) return false;
         if (m_Request is not null) return false;
         var bundle = AssetBundleManager.GetLoadedAssetBundle(m_AssetBundleName, out m_DownloadingError);
         if (bundle is null) return true;
         m_Request = bundle.m_AssetBundle.LoadAssetAsync(m_AssetName, m_Type);
         return false;
+    }
+
+    /// <summary>Ends the operation at once with an error: it was asked for before it could ever start.</summary>
+    internal void Refuse(string error)
+    {
+        m_DownloadingError = error;
+        refused = true;
     }
 
     public override bool IsDone()

@@ -14,6 +14,7 @@ public class AssetBundleLoadLevelOperation : AssetBundleLoadOperation
     protected string? m_DownloadingError;
     protected SceneLoadRequest? m_Request;
 #pragma warning restore CA1051
+    bool refused;
 
     public AssetBundleLoadLevelOperation(string assetbundleName, string levelName, bool isAdditive)
     {
@@ -24,11 +25,19 @@ public class AssetBundleLoadLevelOperation : AssetBundleLoadOperation
 
     public override bool Update()
     {
+        if (refused) return false;
         if (m_Request is not null) return false;
         var bundle = AssetBundleManager.GetLoadedAssetBundle(m_AssetBundleName, out m_DownloadingError);
         if (bundle is null) return true;
         m_Request = bundle.m_AssetBundle.LoadSceneAsync(m_LevelName, m_IsAdditive ? LoadSceneMode.Additive : LoadSceneMode.Single);
         return false;
+    }
+
+    /// <summary>Ends the operation at once with an error: it was asked for before it could ever start.</summary>
+    internal void Refuse(string error)
+    {
+        m_DownloadingError = error;
+        refused = true;
     }
 
     public override bool IsDone()

@@ -17,6 +17,7 @@ public class AssetBundleLoadManifestOperation : AssetBundleLoadAssetOperationFul
             AssetBundleManager.AssetBundleManifestObject = GetAsset<AssetBundleManifest>();
             return false;
         }
-        return true;
+        return m_DownloadingError is null; // a manifest bundle that failed is never going to arrive
+
     }
 }

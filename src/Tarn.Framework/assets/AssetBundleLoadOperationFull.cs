@@ -12,6 +12,7 @@ public class AssetBundleLoadOperationFull : AssetBundleLoadBundleOperation
     protected AssetBundleFetch? www;
     protected LoadedAssetBundle? bundle;
 #pragma warning restore CA1051
+    bool refused;
 
     public AssetBundleLoadOperationFull(string assetBundleName)
     {
@@ -23,20 +24,28 @@ public class AssetBundleLoadOperationFull : AssetBundleLoadBundleOperation
 
     public override bool Update()
     {
+        if (refused) return false;
         bundle = AssetBundleManager.GetLoadedAssetBundle(m_AssetBundleName, out m_DownloadingError);
         return bundle is null;
+    }
+
+    /// <summary>Ends the operation at once with an error: it was asked for before it could ever start.</summary>
+    internal void Refuse(string error)
+    {
+        m_DownloadingError = error;
+        refused = true;
     }
 
     public override bool IsDone()
     {
         if (bundle is not null) return true;
-        if (www is null) return false;
+        if (www is null && !refused) return false;
         if (m_DownloadingError is not null)
         {
             EngineLog.Error(m_DownloadingError);
             return true;
         }
-        return www.isDone;
+        return www!.isDone;
     }
 
     public override float Progress() => bundle is not null ? 1f : www?.downloadProgress ?? 0f;

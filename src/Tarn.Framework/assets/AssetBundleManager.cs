@@ -45,6 +45,9 @@ public class AssetBundleManager : Component
     readonly List<string> keysToUnloadRemove = [];
     float unloadtime;
 
+    /// <summary>How many delayed-unload checks have run (for diagnostics and tests).</summary>
+    internal int Checks { get; private set; }
+
     public static LogMode logMode { get => m_LogMode; set => m_LogMode = value; }
 
     public static string BaseDownloadingURL { get => m_BaseDownloadingURL; set => m_BaseDownloadingURL = value ?? ""; }
@@ -109,7 +112,8 @@ public class AssetBundleManager : Component
         var name = RemapVariantName(assetBundleName);
         LoadAssetBundle(name, false);
         var operation = new AssetBundleLoadAssetOperationFull(name, assetName, type);
-        m_InProgressOperations.Add(operation);
+        if (m_AssetBundleManifest is null) operation.Refuse(NotInitialized);
+        else m_InProgressOperations.Add(operation);
         return operation;
     }
 
@@ -119,7 +123,8 @@ public class AssetBundleManager : Component
         var name = RemapVariantName(assetBundleName);
         LoadAssetBundle(name, false);
         var operation = new AssetBundleLoadLevelOperation(name, levelName, isAdditive);
-        m_InProgressOperations.Add(operation);
+        if (m_AssetBundleManifest is null) operation.Refuse(NotInitialized);
+        else m_InProgressOperations.Add(operation);
         return operation;
     }
 
@@ -128,7 +133,8 @@ public class AssetBundleManager : Component
         var name = RemapVariantName(assetBundleName);
         LoadAssetBundle(name, false);
         var operation = new AssetBundleLoadOperationFull(name);
-        m_InProgressOperations.Add(operation);
+        if (m_AssetBundleManifest is null) operation.Refuse(NotInitialized);
+        else m_InProgressOperations.Add(operation);
         return operation;
     }
 
@@ -313,6 +319,7 @@ public class AssetBundleManager : Component
         unloadtime += GameTime.deltaTime;
         if (unloadtime <= UnloadCheckInterval) return;
         unloadtime -= UnloadCheckInterval;
+        Checks++;
         if (m_RemoveAssetBundles.Count == 0) return;
         keysToUnload.Clear();
         keysToUnloadRemove.Clear();

@@ -18,7 +18,7 @@ public class AssetbundleMgr : BaseMgr<AssetbundleMgr>
         // Templates and scenes in bundles may carry the framework's own components.
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(AssetbundleMgr).Assembly);
         var operation = AssetBundleManager.Initialize();
-        await RoutineBase.WaitForSequence(StartSequence(operation));
+        await operation; // stepped by the engine as a sequence until the manifest is stored
     }
 
     /// <summary>Loads an asset of any engine type; none (logged) when the bundle or the asset is not there.</summary>

@@ -94,6 +94,9 @@ public static class AppSetting
 
     public static string? HTTPServerURL => m_HTTPServerURL;
 
+    /// <summary>The key content signatures (the hot-fix assembly's among them) are verified with; none when not configured.</summary>
+    public static string? ContentPublicKey => servers.ContentPublicKey;
+
     public static EAppServerType HttpServerType { get; private set; } = EAppServerType.ReleaseServer;
 
     /// <summary>Selects the release version service.</summary>

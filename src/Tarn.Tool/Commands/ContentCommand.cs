@@ -1,6 +1,10 @@
 using System.CommandLine;
 using Spectre.Console;
 using Tarn.Content;
+using Tarn.Content.Config;
+using Tarn.Content.Extensions;
+using Tarn.Content.HotFix;
+using Tarn.Content.Signing;
 
 namespace Tarn.Tool.Commands;
 
@@ -19,12 +23,31 @@ public static class ContentCommand
         var output = new Option<DirectoryInfo>("--out") { HelpName = "DIR", Description = "Folder that receives the bundles and ABFiles.txt.", Required = true };
         var version = new Option<int>("--res-version") { HelpName = "N", Description = "Resource version of the bundle file list's header.", DefaultValueFactory = _ => 1 };
         var versionText = new Option<string>("--version-text") { HelpName = "TEXT", Description = "Free text of the bundle file list's header.", DefaultValueFactory = _ => "" };
+        var signKey = new Option<FileInfo?>("--sign-key") { HelpName = "FILE", Description = "PEM private key that signs ABFiles.txt (ABFiles.txt.sig) and the hot-fix assembly." };
+        var config = new Option<DirectoryInfo?>("--config") { HelpName = "DIR", Description = $"Folder of the configuration tables (*.csv, *.sql); default: SOURCE/{ContentLayout.ConfigTablesFolder} when it exists." };
+        var hotfix = new Option<FileInfo?>("--hotfix") { HelpName = "FILE.dll", Description = "Built hot-fix assembly, packed with its .pdb beside it as text assets." };
 
-        var build = new Command("build", "Build the content source into bundles for one platform.") { source, platform, output, version, versionText };
+        var build = new Command("build", "Build the content source into bundles for one platform.") { source, platform, output, version, versionText, signKey, config, hotfix };
         build.SetAction(parse =>
         {
+            string? keyPem;
+            try
+            {
+                keyPem = parse.GetValue(signKey) is { } keyFile ? ContentSigningKey.ReadPrivateKey(keyFile.FullName) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]error[/] {e.Message}");
+                return 1;
+            }
+            var contributors = new List<IContentContributor>();
+            var tables = parse.GetValue(config) is { } tablesFolder ? new ConfigDatabaseContributor(tablesFolder.FullName) : ConfigDatabaseContributor.ForSource(parse.GetValue(source)!.FullName);
+            if (tables is not null) contributors.Add(tables);
+            if (parse.GetValue(hotfix) is { } assembly) contributors.Add(new HotFixContributor(assembly.FullName, keyPem));
             var options = new ContentBuildOptions
             {
+                Contributors = contributors,
+                SigningKeyPem = keyPem,
                 SourceDirectory = parse.GetValue(source)!.FullName,
                 OutputDirectory = parse.GetValue(output)!.FullName,
                 Platform = parse.GetValue(platform)!,

@@ -37,6 +37,8 @@ public class AssetBundleTests
         Assert.Equal("hello bundle", bundle.LoadAsset<TextAsset>("Readme")!.text);
         Assert.Equal(4, bundle.LoadAllAssets().Length);
         Assert.Single(bundle.LoadAllAssets<Sprite>());
+        var all = env.Await(bundle.LoadAllAssetsAsync(typeof(EngineObject)));
+        Assert.Equal(bundle.LoadAllAssets(), all.allAssets); // the same shared objects
     }
 
     [Theory]
@@ -84,6 +86,7 @@ public class AssetBundleTests
         { "absolute entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "/etc/passwd").Build() },
         { "drive entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "C:/x.txt").Build() },
         { "backslash entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "assets\\a.txt").Build() },
+        { "declared size far beyond the data", () => InflateDeclaredSize(new TestBundle("x.kessel").Add("A", "TextAsset", "tiny").Build(CompressionLevel.NoCompression), "assets/A.TextAsset") },
         { "stray unsafe archive entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x").RawEntry("../evil", [1]).Build() },
     };
 
@@ -172,6 +175,20 @@ public class AssetBundleTests
             foreach (var (entry, data) in entries)
                 using (var s = zip.CreateEntry(entry).Open()) s.Write(data);
         return memory.ToArray();
+    }
+
+    /// <summary>Rewrites an entry's uncompressed size in the central directory to 1.5 GB.</summary>
+    static byte[] InflateDeclaredSize(byte[] archive, string entry)
+    {
+        var name = System.Text.Encoding.ASCII.GetBytes(entry);
+        for (var i = 0; i + 46 < archive.Length; i++)
+        {
+            if (archive[i] != 0x50 || archive[i + 1] != 0x4B || archive[i + 2] != 1 || archive[i + 3] != 2) continue;
+            if (!archive.AsSpan(i + 46, name.Length).SequenceEqual(name)) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(archive.AsSpan(i + 24), 1_500_000_000);
+            return archive;
+        }
+        throw new InvalidOperationException("entry not found");
     }
 
     static byte[] Corrupt(byte[] archive, byte[] stored)

@@ -49,7 +49,17 @@ internal sealed class Screenshot
     }
 
     /// <summary>How many pixels of a rectangle (screen pixels, from the top left) differ from a colour by more than the tolerance.</summary>
-    public int CountDiffering(double x, double yFromTop, double width, double height, (byte R, byte G, byte B) colour, int tolerance = 40)
+    public int CountDiffering(double x, double yFromTop, double width, double height, (byte R, byte G, byte B) colour, int tolerance = 40) =>
+        Count(x, yFromTop, width, height, p => !Near(p, colour, tolerance));
+
+    /// <summary>How many pixels of a rectangle (screen pixels, from the top left) are within the tolerance of a colour.</summary>
+    public int CountNear(double x, double yFromTop, double width, double height, (byte R, byte G, byte B) colour, int tolerance = 40) =>
+        Count(x, yFromTop, width, height, p => Near(p, colour, tolerance));
+
+    /// <summary>The number of screenshot pixels a rectangle of screen pixels covers.</summary>
+    public double PixelArea(double width, double height) => width * Scale * height * Scale;
+
+    int Count(double x, double yFromTop, double width, double height, Func<(byte R, byte G, byte B), bool> match)
     {
         var x0 = Math.Max(0, (int)(x * Scale));
         var y0 = Math.Max(0, (int)(yFromTop * Scale));
@@ -58,7 +68,7 @@ internal sealed class Screenshot
         var count = 0;
         for (var py = y0; py < y1; py++)
             for (var px = x0; px < x1; px++)
-                if (!Near(At(px, py), colour, tolerance)) count++;
+                if (match(At(px, py))) count++;
         return count;
     }
 

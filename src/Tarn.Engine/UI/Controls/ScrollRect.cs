@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.UI;
 
@@ -12,6 +13,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
+    [SerializeField("velocity")]
     Vector2 velocityValue;
     Vector2 pointerStartLocal;
     Vector2 contentStart;

@@ -1,4 +1,5 @@
 using Tarn.Engine.Serialization;
+
 namespace Tarn.Engine.UI;
 
 /// <summary>
@@ -11,7 +12,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
-    [SerializeField] bool interactableValue = true;
+    [SerializeField("interactable")]
+    bool interactableValue = true;
     bool pointerInside, pointerDown, hasSelection;
 
     public Transition transition = Transition.ColorTint;

@@ -11,13 +11,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
-    [SerializeField] float valueField;
-    [SerializeField] float minValueField;
-    [SerializeField] float maxValueField = 1f;
-    [SerializeField] bool wholeNumbersField;
-    [SerializeField] Direction directionField;
-    [SerializeField] RectTransform? fillRectField;
-    [SerializeField] RectTransform? handleRectField;
+    [SerializeField("value")] float valueField;
+    [SerializeField("minValue")] float minValueField;
+    [SerializeField("maxValue")] float maxValueField = 1f;
+    [SerializeField("wholeNumbers")] bool wholeNumbersField;
+    [SerializeField("direction")] Direction directionField;
+    [SerializeField("fillRect")] RectTransform? fillRectField;
+    [SerializeField("handleRect")] RectTransform? handleRectField;
 
     public UIEvent<float> onValueChanged { get; set; } = new();
 
