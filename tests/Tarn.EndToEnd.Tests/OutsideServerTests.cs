@@ -15,13 +15,13 @@ public sealed class OutsideServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        // The publisher's own key signs the list; it is not the player's development key.
         var published = folder["published"];
-        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], published, RoadLayout.Platform, PublishedVersion);
-        var (privatePem, publicPem) = ContentSignature.GenerateKeyPair();
-        var list = Path.Combine(published, "ABFiles.txt");
-        File.WriteAllText(list + ContentSignature.FileSuffix, ContentSignature.Sign(File.ReadAllBytes(list), privatePem));
+        var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
+        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], published, RoadLayout.Platform, PublishedVersion,
+            ContentSets.DefaultHotFixAssembly(), publisher);
         publicKeyFile = folder["publisher.pub.pem"];
-        File.WriteAllText(publicKeyFile, publicPem);
+        File.WriteAllText(publicKeyFile, publisher.PublicKeyPem);
         VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
         {
             [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = PublishedVersion, ResURL = "" },

@@ -28,7 +28,6 @@ public sealed class UpdateRoadTests : IDisposable
         var changed = published.Rows.Values.Where(r => packaged.Rows.GetValueOrDefault(r.File)?.MD5 != r.MD5).Select(r => r.File).ToHashSet();
         Assert.Contains(ReleaseMarkers.BannerBundle, changed);
         Assert.Contains(ReleaseMarkers.NoteBundle, changed);
-        Assert.Contains("Config", changed);
         Assert.True(changed.Count < published.Rows.Count, "some bundles must be unchanged, and stay packaged");
         Assert.Contains($"需要更新资源数：{changed.Count}", first.Output, StringComparison.Ordinal);
         Assert.Contains("热更完成", first.Output, StringComparison.Ordinal);

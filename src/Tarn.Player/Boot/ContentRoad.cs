@@ -42,10 +42,14 @@ public sealed class ContentRoad : IDisposable
         ArgumentNullException.ThrowIfNull(directories);
         var source = options.ContentSource ?? ContentSets.DefaultSourceDirectory();
         if (source is null) EngineLog.Warning("No sample content source was found; the content sets hold only the release markers.");
+        var hotFix = options.HotFixAssembly ?? ContentSets.DefaultHotFixAssembly();
+        if (hotFix is null) EngineLog.Warning("No sample hot-fix assembly was found beside the player; the content sets carry none.");
         var staging = Path.Combine(directories.TemporaryCache, StagingFolderName);
+        // One development key per data folder signs both sets, so the packaged hot-fix verifies as well as a downloaded one.
+        var keys = DevelopmentKeys.LoadOrCreate(directories.WritableData);
 
         var packaged = Path.Combine(directories.PackagedData, platform);
-        var packagedBuild = ContentSets.Build(source, Path.Combine(staging, "packaged"), packaged, platform, ContentSets.PackagedResourceVersion);
+        var packagedBuild = ContentSets.Build(source, Path.Combine(staging, "packaged"), packaged, platform, ContentSets.PackagedResourceVersion, hotFix, keys);
         EngineLog.Info($"Packaged set: {packagedBuild.Files.Count} files in '{packaged}' ({packagedBuild.Changed.Count()} rebuilt).");
 
         if (options.ServerUrl is { } outside)
@@ -56,9 +60,7 @@ public sealed class ContentRoad : IDisposable
 
         var serviceFolder = Path.Combine(directories.WritableData, ServiceFolderName);
         var published = Path.Combine(serviceFolder, PublishedFolderName, platform);
-        var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion);
-        var keys = DevelopmentKeys.LoadOrCreate(directories.WritableData);
-        keys.SignFile(Path.Combine(published, Tarn.Content.ContentLayout.FileListName));
+        var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion, hotFix, keys);
         EngineLog.Info($"Published set: {publishedBuild.Files.Count} files in '{published}', resource version {ContentSets.PublishedResourceVersion}, list signed.");
 
         // Only the bundle downloads are slowed: the version answer and the lists still arrive at once.

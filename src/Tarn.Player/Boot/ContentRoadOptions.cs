@@ -12,6 +12,9 @@ public sealed record ContentRoadOptions
     /// <summary>The content source folder; null takes the repository's sample content.</summary>
     public string? ContentSource { get; init; }
 
+    /// <summary>The built hot-fix assembly to pack; null takes the sample built beside the player.</summary>
+    public string? HotFixAssembly { get; init; }
+
     /// <summary>The installed application's version text, which the embedded service reports as current.</summary>
     public required string AppVersion { get; init; }
 

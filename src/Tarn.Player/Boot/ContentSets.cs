@@ -1,5 +1,8 @@
 using System.Reflection;
 using Tarn.Content;
+using Tarn.Content.Config;
+using Tarn.Content.Extensions;
+using Tarn.Content.HotFix;
 
 namespace Tarn.Player.Boot;
 
@@ -18,6 +21,7 @@ public static class ContentSets
     public const int PackagedResourceVersion = 1;
     public const int PublishedResourceVersion = 2;
     public const string SourceMetadataKey = "SampleContentDirectory";
+    public const string HotFixFolderName = "SampleHotFix";
 
     /// <summary>The sample content source of the repository the player was built from, or null when it is not there.</summary>
     public static string? DefaultSourceDirectory()
@@ -27,11 +31,31 @@ public static class ContentSets
         return built is not null && Directory.Exists(built) ? Path.GetFullPath(built) : null;
     }
 
-    /// <summary>Builds one set into <paramref name="outputDirectory"/>, staging the source under <paramref name="stagingDirectory"/>.</summary>
-    /// <exception cref="ContentBuildException">The source does not build; the problems name the files.</exception>
-    public static ContentBuildResult Build(string? sourceDirectory, string stagingDirectory, string outputDirectory, string platform, int resourceVersion)
+    /// <summary>The sample hot-fix assembly built beside the program, or null when it is not there.</summary>
+    public static string? DefaultHotFixAssembly()
     {
+        var path = Path.Combine(AppContext.BaseDirectory, HotFixFolderName, "HotFix_Tarn.dll");
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// Builds one set into <paramref name="outputDirectory"/>, staging the source under <paramref name="stagingDirectory"/>:
+    /// the source's configuration tables become "Config", and the hot-fix assembly, when given, is packed with its
+    /// signature by <paramref name="signer"/>.
+    /// </summary>
+    /// <exception cref="ContentBuildException">The source does not build; the problems name the files.</exception>
+    public static ContentBuildResult Build(string? sourceDirectory, string stagingDirectory, string outputDirectory, string platform, int resourceVersion,
+        string? hotFixAssembly, DevelopmentKeys signer)
+    {
+        ArgumentNullException.ThrowIfNull(signer);
         Stage(sourceDirectory, stagingDirectory, resourceVersion);
+        var contributors = new List<IContentContributor>();
+        if (ConfigDatabaseContributor.ForSource(stagingDirectory) is { } tables) contributors.Add(tables);
+        if (hotFixAssembly is not null)
+        {
+            contributors.Add(new HotFixContributor(hotFixAssembly));
+            contributors.Add(new HotFixSignatureContributor(hotFixAssembly, signer));
+        }
         return ContentBuilder.Build(new ContentBuildOptions
         {
             SourceDirectory = stagingDirectory,
@@ -39,7 +63,8 @@ public static class ContentSets
             Platform = platform,
             ResourceVersion = resourceVersion,
             VersionText = "sample content, resource version " + resourceVersion,
-            Contributors = [new ReleaseConfig(resourceVersion, stagingDirectory + ".work")],
+            Contributors = contributors,
+            SigningKeyPem = signer.PrivateKeyPem,
         });
     }
 

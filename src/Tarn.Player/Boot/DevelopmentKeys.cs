@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Tarn.Engine.Security;
 
 namespace Tarn.Player.Boot;
@@ -12,8 +13,13 @@ public sealed class DevelopmentKeys
     public const string PrivateKeyFile = "content-signing.key.pem";
     public const string PublicKeyFile = "content-signing.pub.pem";
 
-    DevelopmentKeys(string privateKeyPem, string publicKeyPem)
+    public const string SignatureCacheFolder = "signatures";
+
+    readonly string folder;
+
+    DevelopmentKeys(string folder, string privateKeyPem, string publicKeyPem)
     {
+        this.folder = folder;
         PrivateKeyPem = privateKeyPem;
         PublicKeyPem = publicKeyPem;
     }
@@ -29,18 +35,32 @@ public sealed class DevelopmentKeys
         var privatePath = Path.Combine(folder, PrivateKeyFile);
         var publicPath = Path.Combine(folder, PublicKeyFile);
         if (File.Exists(privatePath) && File.Exists(publicPath))
-            return new DevelopmentKeys(File.ReadAllText(privatePath), File.ReadAllText(publicPath));
+            return new DevelopmentKeys(folder, File.ReadAllText(privatePath), File.ReadAllText(publicPath));
 
         Directory.CreateDirectory(folder);
         var (privatePem, publicPem) = ContentSignature.GenerateKeyPair();
         WritePrivate(privatePath, privatePem);
         File.WriteAllText(publicPath, publicPem);
-        return new DevelopmentKeys(privatePem, publicPem);
+        return new DevelopmentKeys(folder, privatePem, publicPem);
     }
 
-    /// <summary>Writes the detached signature "<paramref name="file"/>.sig" beside the file.</summary>
-    public void SignFile(string file) =>
-        File.WriteAllText(file + ContentSignature.FileSuffix, ContentSignature.Sign(File.ReadAllBytes(file), PrivateKeyPem));
+    /// <summary>
+    /// The signature text of the bytes. Signatures are randomised, so each one is kept by the digest of what it signs
+    /// and given again for the same bytes: content built twice stays byte-identical.
+    /// </summary>
+    public string SignCached(byte[] data)
+    {
+        var cache = Path.Combine(folder, SignatureCacheFolder, Convert.ToHexStringLower(SHA256.HashData(data)) + ContentSignature.FileSuffix);
+        if (File.Exists(cache))
+        {
+            var known = File.ReadAllText(cache);
+            if (ContentSignature.Verify(data, known, PublicKeyPem)) return known;
+        }
+        var signature = ContentSignature.Sign(data, PrivateKeyPem);
+        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+        File.WriteAllText(cache, signature);
+        return signature;
+    }
 
     static void WritePrivate(string path, string pem)
     {

@@ -1,20 +1,16 @@
 using Tarn.Engine;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Serialization;
-using Tarn.Engine.Text;
 using Tarn.Player.Storage;
 
 namespace Tarn.Player.Boot;
 
 /// <summary>
 /// Hands the player's folders, device facts and content road to the framework's settings before the entry
-/// component wakes, and readies the packaged resources (the update screen, its texts and the fonts).
+/// component wakes, and points the packaged resources (the update screen and its texts) at the player's folder.
 /// </summary>
 public static class FrameworkSetup
 {
-    public const string LatinFont = "Fonts/DejaVuSans";
-    public const string CjkFallbackFont = "Fonts/DroidSansFallbackFull";
-
     public static void Apply(World world, PlayerDirectories directories, ContentRoad road)
     {
         var info = AppInfo.For(world);
@@ -43,6 +39,7 @@ public static class FrameworkSetup
             ReleaseServerURL = road.ServerUrl,
             TestServerURL = road.ServerUrl,
             EditorTestServerURL = road.ServerUrl,
+            ContentPublicKey = road.PublicKeyPem,
         });
         AppSetting.ConfigureContent(new AppContentSettings { ContentPublicKey = road.PublicKeyPem });
 
@@ -51,8 +48,7 @@ public static class FrameworkSetup
 
         // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(Main).Assembly);
-        Resources.RootDirectory = directories.Resources;
-        if (Resources.Load<Font>(CjkFallbackFont) is { } cjk) TextSystem.Of(world).FallbackFonts.Add(cjk);
+        Tarn.Engine.Resources.RootDirectory = directories.Resources;
     }
 
     static AppPlatform ToAppPlatform(this RuntimePlatform platform) => platform == RuntimePlatform.WebGL
