@@ -39,6 +39,9 @@ public sealed class HotFixBootTests : HotFixHostTest
 
         Step();
         Assert.True(main.isStart);
+        // The UI steps are skipped above: the sample's first screen gets a UI root and a panel source of its own.
+        Mgr.UI.UIRoot = new GameObject("UIRoot", withRectTransform: true).GetComponent<RectTransform>()!;
+        Mgr.UI.PrefabLoader = (_, asset) => RoutineBase.Continue(new GameObject(asset, withRectTransform: true));
         Mgr.ILR.Invoke("HotFix_Tarn.Framework", "UseConnection", [Database]);
         Assert.Equal(1, HotFixStatic("HotFix_Tarn.Main", "Frames"));
 
