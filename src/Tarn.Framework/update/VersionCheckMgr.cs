@@ -49,7 +49,8 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         checkUI = screen.GetComponent<VersionCheckUI>()
             ?? throw new InvalidOperationException($"The update screen template '{ScreenResource}' has no {nameof(VersionCheckUI)} on its root.");
         var rect = screen.transform as RectTransform ?? throw new InvalidOperationException($"The update screen template '{ScreenResource}' has no layout rectangle.");
-        rect.SetParent(Mgr.UI.canvas.transform, false);
+        var canvas = Mgr.UI.canvas ?? throw new InvalidOperationException("The UI manager has no canvas to put the update screen on; bind it to \"UICanvas\" first.");
+        rect.SetParent(canvas.transform, false);
         rect.offsetMin = System.Numerics.Vector2.Zero;
         rect.offsetMax = System.Numerics.Vector2.Zero;
         rect.localScale = System.Numerics.Vector3.One;
