@@ -1,2 +1,3 @@
-Console.Error.WriteLine("This command is not built yet.");
-return 1;
+using Tarn.Player.Cli;
+
+return PlayerCommand.Create().Parse(args).Invoke();

@@ -1,2 +1,10 @@
-Console.Error.WriteLine("This command is not built yet.");
-return 1;
+using System.CommandLine;
+using Tarn.Tool.Commands;
+
+var root = new RootCommand("Tarn content and service tool.")
+{
+    ContentCommand.Create(),
+    KeysCommand.Create(),
+    ServeCommand.Create(),
+};
+return await root.Parse(args).InvokeAsync();

@@ -54,4 +54,26 @@ public sealed class Sprite : EngineObject
 
     /// <summary>The sprite's size in pixels.</summary>
     public Vector2 size => rect.size;
+
+    public Rect textureRect => rect;
+
+    /// <summary>The pivot in pixels from the rectangle's lower-left corner.</summary>
+    public Vector2 pivotPixels => pivot * rect.size;
+
+    /// <summary>The rectangle as texture coordinates: xMin, yMin, xMax, yMax.</summary>
+    public Vector4 GetOuterUV()
+    {
+        float w = texture.width, h = texture.height;
+        return new Vector4(rect.xMin / w, rect.yMin / h, rect.xMax / w, rect.yMax / h);
+    }
+
+    /// <summary>The rectangle inside the 9-slice border as texture coordinates: xMin, yMin, xMax, yMax.</summary>
+    public Vector4 GetInnerUV()
+    {
+        float w = texture.width, h = texture.height;
+        return new Vector4((rect.xMin + border.X) / w, (rect.yMin + border.Y) / h, (rect.xMax - border.Z) / w, (rect.yMax - border.W) / h);
+    }
+
+    /// <summary>True while the sprite and its texture still exist.</summary>
+    internal bool IsDrawable => !IsDestroyed && texture.Exists();
 }

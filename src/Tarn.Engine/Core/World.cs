@@ -122,9 +122,10 @@ public sealed class World : IDisposable
         RunStarts();
 
         updateList.Flush();
+        // EnabledCalled is the cached "active and enabled": it flips exactly when OnEnable and OnDisable run.
         foreach (var c in updateList.Items)
         {
-            if (!c.Started || !c.isActiveAndEnabled) continue;
+            if (!c.Started || !c.EnabledCalled) continue;
             try { c.Update(); }
             catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.Update)); }
         }
@@ -135,7 +136,7 @@ public sealed class World : IDisposable
         lateList.Flush();
         foreach (var c in lateList.Items)
         {
-            if (!c.Started || !c.isActiveAndEnabled) continue;
+            if (!c.Started || !c.EnabledCalled) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.LateUpdate)); }
         }

@@ -17,8 +17,12 @@ public sealed class DictionaryAssetResolver : IAssetResolver
 
     public EngineObject? Resolve(string bundle, string name, Type expectedType)
     {
-        if (!assets.TryGetValue(new AssetAddress(bundle, name), out var found)) return null;
-        return AssetSelection.Select(found, name, expectedType);
+        if (assets.TryGetValue(new AssetAddress(bundle, name), out var found)) return AssetSelection.Select(found, name, expectedType);
+        // A sprite is referred to by its atlas's bundle and its own name.
+        if (!expectedType.IsAssignableFrom(typeof(Sprite))) return null;
+        foreach (var (address, asset) in assets)
+            if (address.Bundle == bundle && asset is SpriteAtlas atlas && atlas.GetSprite(name) is { } sprite) return sprite;
+        return null;
     }
 
     public bool TryGetAddress(EngineObject asset, out AssetAddress address) => addresses.TryGetValue(asset, out address);

@@ -10,6 +10,12 @@ public sealed class AppEnvironment
     /// <summary>The player's development mode, which stands for running in the editor.</summary>
     public bool IsEditor { get; init; }
 
+    /// <summary>
+    /// Development mode only: the hot-fix assembly read from the development output directory may run without a
+    /// valid content signature. Ignored outside development mode and for code from bundles.
+    /// </summary>
+    public bool AllowUnsignedDevHotFix { get; init; }
+
     /// <summary>The packaged, read-only data directory.</summary>
     public string StreamingAssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "Data", "Packaged");
 

@@ -15,6 +15,12 @@ public sealed class AppServerSettings
 
     public string EditorTestServerURL { get; init; } = DefaultServerURL;
 
+    /// <summary>
+    /// The public key (SubjectPublicKeyInfo PEM) that content signatures are checked against: downloaded code runs
+    /// only when its signature verifies with this key. None means no signed content can be accepted.
+    /// </summary>
+    public string? ContentPublicKey { get; init; }
+
     static readonly JsonSerializerOptions jsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or URL is an error naming the file.</summary>
@@ -36,6 +42,7 @@ public sealed class AppServerSettings
             ReleaseServerURL = model?.ReleaseServerURL ?? DefaultServerURL,
             TestServerURL = model?.TestServerURL ?? DefaultServerURL,
             EditorTestServerURL = model?.EditorTestServerURL ?? DefaultServerURL,
+            ContentPublicKey = string.IsNullOrWhiteSpace(model?.ContentPublicKey) ? null : model.ContentPublicKey,
         };
         try
         {
@@ -68,5 +75,6 @@ public sealed class AppServerSettings
         [JsonPropertyName("ReleaseServerURL")] public string? ReleaseServerURL { get; set; }
         [JsonPropertyName("TestServerURL")] public string? TestServerURL { get; set; }
         [JsonPropertyName("EditorTestServerURL")] public string? EditorTestServerURL { get; set; }
+        [JsonPropertyName("ContentPublicKey")] public string? ContentPublicKey { get; set; }
     }
 }

@@ -77,9 +77,6 @@ public static class AppSetting
 
     public static AppEnvironment Environment => environment;
 
-    /// <summary>PEM of the public key that signs the content server's bundle file list.</summary>
-    public static string? ContentPublicKey => content.ContentPublicKey;
-
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>
     public static bool IsContentSignatureRequired => content.VerifyContentSignature || !environment.IsEditor;
 
@@ -93,6 +90,9 @@ public static class AppSetting
     public static string EditorTestServer => servers.EditorTestServerURL;
 
     public static string? HTTPServerURL => m_HTTPServerURL;
+
+    /// <summary>The key content signatures (the hot-fix assembly's among them) are verified with; none when not configured.</summary>
+    public static string? ContentPublicKey => servers.ContentPublicKey;
 
     public static EAppServerType HttpServerType { get; private set; } = EAppServerType.ReleaseServer;
 

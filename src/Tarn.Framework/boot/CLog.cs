@@ -1,5 +1,7 @@
+using System.Reflection;
 using System.Text;
 using Tarn.Engine.Logging;
+using Tarn.Scripting;
 
 /// <summary>
 /// The logging facade of the framework and the hot-fix code. Ordinary output can be switched off; errors and system
@@ -58,6 +60,31 @@ public static class CLog
         }
         return builder.ToString();
     }
+
+    /// <summary>The domain whose hot-fix frames the script forms report; the last one registered.</summary>
+    static ScriptDomain? scriptDomain;
+
+    /// <summary>
+    /// Routes hot-fix calls of <see cref="LogStackTrace"/> and <see cref="ErrorStackTrace"/> to their script forms, which
+    /// append the hot-fix stack and are never silenced. Register before the generated bindings: the first
+    /// redirection of a method wins.
+    /// </summary>
+    public static void RegisterScriptRedirections(ScriptDomain appdomain)
+    {
+        ArgumentNullException.ThrowIfNull(appdomain);
+        scriptDomain = appdomain;
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
+        appdomain.Redirections.Register(typeof(CLog).GetMethod(nameof(LogStackTrace), flags)!, typeof(CLog).GetMethod(nameof(DLogStackTrace), flags)!);
+        appdomain.Redirections.Register(typeof(CLog).GetMethod(nameof(ErrorStackTrace), flags)!, typeof(CLog).GetMethod(nameof(DErrorStackTrace), flags)!);
+    }
+
+    /// <summary>Script form of <see cref="LogStackTrace"/>: the text, a line break and the hot-fix stack, as information.</summary>
+    public static void DLogStackTrace(string text) => WriteScriptTrace(text, ScriptStack(), isError: false);
+
+    /// <summary>Script form of <see cref="ErrorStackTrace"/>: the text, a line break and the hot-fix stack, as an error.</summary>
+    public static void DErrorStackTrace(string text) => WriteScriptTrace(text, ScriptStack(), isError: true);
+
+    static string ScriptStack() => scriptDomain is { IsUnloaded: false } domain ? domain.GetStackTrace().ToString() : string.Empty;
 
     /// <summary>What the script forms write: the text, a line break and the interpreted stack trace, never gated.</summary>
     internal static void WriteScriptTrace(string text, string stackTrace, bool isError)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using Tarn.Scripting;
 
 /// <summary>
 /// Turns configuration cell texts into typed values, arrays, lists of integer arrays and whole records. Records are
@@ -20,8 +21,8 @@ public static class ConfigUtils
     public static readonly Dictionary<Type, ObjectMetadata> object_metadata = [];
 
     /// <summary>
-    /// Creates an instance of a script type by full name with the given arguments; set by
-    /// <see cref="RegisterScriptRedirections"/>. Without it, "Lang" fields stay empty.
+    /// Creates an instance of a script type by full name with the given arguments, or none for a type the domain does
+    /// not hold; set by <see cref="RegisterScriptRedirections"/>. Without it, "Lang" fields stay empty.
     /// </summary>
     internal static Func<string, object?[], object?>? appDomain;
 
@@ -78,8 +79,25 @@ public static class ConfigUtils
 
     public static T ToObjectWithEditor<T>(string[] args) => ToObject<T>(args);
 
-    /// <summary>Registers the script domain used to create script records and their "Lang" fields.</summary>
-    public static void RegisterScriptRedirections(Func<string, object?[], object?> createScriptInstance)
+    /// <summary>
+    /// Registers the script domain: records and their "Lang" fields of hot-fix types are created through it, and hot-fix
+    /// calls of <c>ToObject&lt;T&gt;</c> are redirected to <see cref="ILToObject"/>. Register before the assembly loads.
+    /// </summary>
+    public static void RegisterScriptRedirections(ScriptDomain appdomain)
+    {
+        ArgumentNullException.ThrowIfNull(appdomain);
+        // Only hot-fix types are created through the domain; framework record types are created directly.
+        RegisterScriptRedirections((typeName, args) =>
+            !appdomain.IsUnloaded && appdomain.TryGetType(typeName, out var scriptType) ? scriptType.CreateInstance(args) : null);
+        var replacement = typeof(ConfigUtils).GetMethod(nameof(ILToObject))!;
+        foreach (var method in typeof(ConfigUtils).GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (method.Name == nameof(ToObject) && method.IsGenericMethodDefinition) appdomain.Redirections.Register(method, replacement);
+        }
+    }
+
+    /// <summary>Sets how records and "Lang" fields of script types are created (type full name, constructor arguments).</summary>
+    internal static void RegisterScriptRedirections(Func<string, object?[], object?> createScriptInstance)
     {
         appDomain = createScriptInstance ?? throw new ArgumentNullException(nameof(createScriptInstance));
     }
@@ -92,7 +110,7 @@ public static class ConfigUtils
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(args);
         if (!object_metadata.TryGetValue(type, out var metadata)) object_metadata[type] = metadata = BuildMetadata(type);
-        var instance = (domain is null ? Activator.CreateInstance(type) : domain(type.FullName!, []))
+        var instance = (domain?.Invoke(type.FullName!, []) ?? Activator.CreateInstance(type))
             ?? throw new InvalidOperationException($"Could not create a record of {type.FullName}.");
         var fields = metadata.FieldInfo;
         for (var j = 0; j < fields.Length; j++)

@@ -1,16 +1,233 @@
-/// <summary>The hot-fix host (<c>Mgr.ILR</c>): loads the hot-fix assembly and calls its entry points.</summary>
+using Tarn.Engine;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Net;
+using Tarn.Engine.Security;
+using Tarn.Engine.Storage;
+using Tarn.Scripting;
+
+/// <summary>
+/// The hot-fix host (<c>Mgr.ILR</c>): loads the hot-fix assembly into a script domain after checking its content
+/// signature, registers the bindings, and offers the calls by which the framework reaches the hot-fix code.
+/// </summary>
+/// <remarks>
+/// Everything runs on the main thread. By-name calls never throw; the per-frame update and the text lookup pass the
+/// hot-fix code's exceptions on to their callers.
+/// </remarks>
 public class ILRMgr : BaseMgr<ILRMgr>
 {
+    /// <summary>Where the debug service listens (loopback only) when the debug switch is on.</summary>
+    public const int DebugPort = ScriptDebugService.DefaultPort;
+
+    /// <summary>The key under which the in-game log viewer keeps its message switch.</summary>
+    public const string ReporterMsgLogKey = "Reporter_msglog";
+
 #pragma warning disable CA2211, CA1051 // names and shape fixed by the bindings
     public string HotFixClass = "HotFix_Tarn.ILRMainCall";
     public string HotFixMainClass = "HotFix_Tarn.Main";
 #pragma warning restore CA2211, CA1051
 
-    public CTask Initialize() => throw NotBuilt.Member("ILRMgr.Initialize");
+    ScriptDomain? domain;
+    ScriptMethod? getLangMethod;
+    readonly object?[] getLangparam = new object?[2];
+    ScriptMethod? mHotFixMainUpdate;
 
-    public void StartMain() => throw NotBuilt.Member("ILRMgr.StartMain");
+    /// <summary>The domain holding the loaded hot-fix assembly; none until <see cref="Initialize"/> has completed.</summary>
+    public ScriptDomain? appdomain => domain;
 
-    public void CallHotFixMainUpdate(float deltaTime) => throw NotBuilt.Member("ILRMgr.CallHotFixMainUpdate");
+    /// <summary>Where the text assets of the hot-fix bundles come from (the asset manager's text-asset load).</summary>
+    internal static HotFixTextAssetLoader TextAssetLoader { get; set; } = HotFixTextAssetLoader.FromAssetManager;
 
-    public object? Invoke(string typeName, string method, object?[]? args) => throw NotBuilt.Member("ILRMgr.Invoke");
+    /// <summary>The build's debug switch: symbols, debug service and visible logs. Off in every shipped build.</summary>
+    internal static bool DebugSwitch { get; set; }
+
+    /// <summary>The debug service's port; tests ask for a system-assigned one with 0.</summary>
+    internal static int DebugServicePort { get; set; } = DebugPort;
+
+    /// <summary>Whether hot-fix code may call framework members without a direct binding; the build's constant unless a test narrows it.</summary>
+    internal static bool UnboundCallsAllowed { get; set; } = AppSetting.HotFixUnbound;
+
+    /// <summary>Back to the shipped seams and switches, for tests that share the process.</summary>
+    internal static void ResetForTests()
+    {
+        TextAssetLoader = HotFixTextAssetLoader.FromAssetManager;
+        DebugSwitch = false;
+        DebugServicePort = DebugPort;
+        UnboundCallsAllowed = AppSetting.HotFixUnbound;
+    }
+
+    /// <summary>Loads the hot-fix assembly and prepares the domain; a failure ends the boot chain.</summary>
+    public async CTask Initialize() => await loadHotFixAssembly();
+
+    /// <summary>Calls "HotFix_Tarn.Main"."Start".</summary>
+    public void StartMain() => Invoke(HotFixMainClass, "Start", null);
+
+    /// <summary>Calls "HotFix_Tarn.Main"."Update" through its cached handle with a pushed float: no lookup, no allocation.</summary>
+    public void CallHotFixMainUpdate(float deltaTime)
+    {
+        var update = mHotFixMainUpdate ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
+        using var context = update.BeginInvoke();
+        context.PushFloat(deltaTime);
+        context.Invoke();
+    }
+
+    /// <summary>Calls a static method of the hot-fix call class by name; never throws.</summary>
+    public void CallHotFix(string method, object?[]? args) => Invoke(HotFixClass, method, args);
+
+    /// <summary>
+    /// Calls a static hot-fix method by type and method name; the parameter count is the length of <paramref name="args"/>.
+    /// Never throws: a failure is logged as "ILRInvokeError:" + type + "," + method + "," + message and gives none.
+    /// </summary>
+    public object? Invoke(string typeName, string method, object?[]? args)
+    {
+        try
+        {
+            var loaded = domain ?? throw new InvalidOperationException("the hot-fix assembly is not loaded");
+            return loaded.Invoke(typeName, method, null, args);
+        }
+        catch (Exception e)
+        {
+            ILRHelper.MethodException(e, domain);
+            CLog.Error("ILRInvokeError:" + typeName + "," + method + "," + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The localised text of <paramref name="key"/> from the hot-fix code's "GetLang"; its exceptions reach the caller.</summary>
+    public string CallHotFixGetLang(string key, int type)
+    {
+        getLangparam[0] = key;
+        getLangparam[1] = type;
+        if (getLangMethod is null)
+        {
+            var loaded = domain ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; GetLang cannot be called yet.");
+            getLangMethod = loaded.GetType(HotFixClass).GetMethod("GetLang", 2);
+        }
+        var text = getLangMethod.Invoke(null, getLangparam);
+        return text?.ToString() ?? throw new InvalidOperationException($"{HotFixClass}.GetLang gave no text for key '{key}'.");
+    }
+
+    /// <summary>Switches the hot-fix and framework logs and stores the state for the in-game log viewer.</summary>
+    public void SetIsDebug(bool isDebug)
+    {
+        Invoke("HotFix_Tarn.CLog", "SetIsShowLog", [isDebug]);
+        CLog.isShowLog = isDebug;
+        EngineLog.Info("是否启用调试:" + (isDebug ? "是" : "否(并且不显示日志)"));
+        if (World.Current is { } world)
+        {
+            var store = KeyValueStore.For(world);
+            store.SetInt(ReporterMsgLogKey, isDebug ? 1 : 0);
+            store.Save();
+        }
+    }
+
+    public bool getIsDebug() => DebugSwitch;
+
+    /// <summary>Reads, checks and loads the hot-fix assembly; every failure names the assembly and what is wrong.</summary>
+    public async CTask loadHotFixAssembly()
+    {
+        if (domain is not null) throw new InvalidOperationException($"The hot-fix assembly '{AppSetting.HotFixName}' is already loaded.");
+        var isDebug = getIsDebug();
+        var fromDevelopmentDir = ReadsDevelopmentDir;
+        var code = await loadILRFile(false);
+        var symbols = isDebug ? await loadILRFile(true) : null;
+        var signature = HotFixSignature.MaySkip(fromDevelopmentDir) ? null : await loadILRSignature();
+        HotFixSignature.Check(code, signature, fromDevelopmentDir);
+
+        var created = new ScriptDomain(AppSetting.HotFixName);
+        try
+        {
+            // Redirections and the unbound-member check act on the code while it loads, so the bindings come first.
+            InitializeScriptDomain(created, isDebug);
+            LoadVerified(created, code, symbols);
+            var main = created.TryGetType(HotFixMainClass, out var type)
+                ? type
+                : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}' has no type '{HotFixMainClass}'.");
+            mHotFixMainUpdate = main.TryGetMethod("Update", 1, out var update)
+                ? update
+                : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': '{HotFixMainClass}' has no method 'Update' with one parameter.");
+        }
+        catch
+        {
+            created.Dispose();
+            throw;
+        }
+        domain = created;
+        getLangMethod = null;
+        SetIsDebug(isDebug);
+    }
+
+    /// <summary>The assembly's bytes (or its symbols' bytes): from the development output directory, or from its bundle.</summary>
+    public async CTask<byte[]> loadILRFile(bool isPdb)
+    {
+        if (ReadsDevelopmentDir)
+        {
+            return await FetchDevelopmentFile(AppSetting.HotFixName + (isPdb ? ".pdb" : ".dll"));
+        }
+        var name = AppSetting.HotFixName + (isPdb ? "_pdb" : "");
+        return await LoadBundleText(AppSetting.HoxFixBundleDir + name + ".bytes", name);
+    }
+
+    /// <summary>The detached signature of the assembly: next to it in the development directory, or in the assembly's bundle.</summary>
+    public async CTask<byte[]> loadILRSignature()
+    {
+        if (ReadsDevelopmentDir)
+        {
+            return await FetchDevelopmentFile(AppSetting.HotFixName + ".dll" + ContentSignature.FileSuffix);
+        }
+        // A missing signature is reported by the check, as an unsigned assembly.
+        return await LoadBundleText(AppSetting.HoxFixBundleDir + AppSetting.HotFixName + ".bytes", HotFixSignature.AssetName, required: false);
+    }
+
+    /// <summary>Sets up a new domain before the assembly is loaded: unbound-call switch, debug service, bindings.</summary>
+    public void InitializeScriptDomain(ScriptDomain scriptDomain, bool isDebug)
+    {
+        ArgumentNullException.ThrowIfNull(scriptDomain);
+        scriptDomain.AllowUnboundCalls = UnboundCallsAllowed;
+        if (isDebug) scriptDomain.StartDebugService(DebugServicePort);
+        ILRHelper.InitScriptDomain(scriptDomain);
+    }
+
+    /// <summary>Unloads the hot-fix assembly and stops the debug service.</summary>
+    public override void Dispose()
+    {
+        domain?.Dispose();
+        domain = null;
+        mHotFixMainUpdate = null;
+        getLangMethod = null;
+    }
+
+    static bool ReadsDevelopmentDir => !AppSetting.IsRelease || AppSetting.ILRNotABTest;
+
+    static void LoadVerified(ScriptDomain scriptDomain, byte[] code, byte[]? symbols)
+    {
+        try
+        {
+            scriptDomain.LoadAssembly(code, symbols is { Length: > 0 } ? symbols : null);
+        }
+        catch (ScriptLoadException e)
+        {
+            throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}' cannot be loaded: {e.Message}", e);
+        }
+    }
+
+    static async CTask<byte[]> FetchDevelopmentFile(string fileName)
+    {
+        var path = AppSetting.ILRCodeDir + fileName;
+        using var request = WebRequest.Get(path);
+        await RoutineBase.WaitForAsyncOperation(request.SendWebRequest());
+        if (request.error is { } error)
+        {
+            EngineLog.Error(error + " URL:" + path);
+            return [];
+        }
+        return request.data ?? [];
+    }
+
+    static async CTask<byte[]> LoadBundleText(string bundlePath, string assetName, bool required = true)
+    {
+        var asset = await TextAssetLoader.Load(bundlePath, assetName);
+        if (asset is null && !required) return [];
+        return asset?.bytes
+            ?? throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': text asset '{assetName}' is missing from bundle path '{bundlePath}'.");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// A pooled, awaitable routine: its own method builder and awaiter, advanced step by step on the main thread.
@@ -82,7 +83,11 @@ public abstract partial class RoutineBase : INotifyCompletion
 
         // A routine awaits one child at a time; whatever it still holds is stopped before it goes on. The children
         // stay listed until the sweep below, so the body can still read the result of the one it waited for.
-        for (var i = 0; i < children.Count; i++) children[i].Stop();
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.id != 0) child.Stop(); // a dead child has been stopped already
+        }
 
         var stepId = id;
         steppingStack.Push(this);
@@ -96,19 +101,7 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
         if (id != stepId) return; // stopped or recycled while the body ran; nothing of it may be touched
 
-        for (var i = 0; i < children.Count;)
-        {
-            var child = children[i];
-            if (child.id == 0)
-            {
-                children.RemoveAt(i);
-                Release(child);
-            }
-            else
-            {
-                i++;
-            }
-        }
+        SweepChildren();
 
         if (state == State.Finished) Finish();
     }
@@ -199,12 +192,14 @@ public abstract partial class RoutineBase : INotifyCompletion
             routine.SetContinuation(this);
             return;
         }
-        var awaitingId = id;
-        awaiter.OnCompleted(() =>
-        {
-            if (id == awaitingId) Step();
-        });
+        awaiter.OnCompleted(ContinuationFor(id));
     }
+
+    // Kept out of AwaitWith: the closure's allocation would otherwise be hoisted to the entry of the routine path too.
+    Action ContinuationFor(ulong awaitingId) => () =>
+    {
+        if (id == awaitingId) Step();
+    };
 
     internal void SetBody<TStateMachine>(ref TStateMachine body) where TStateMachine : IAsyncStateMachine
     {
@@ -238,6 +233,26 @@ public abstract partial class RoutineBase : INotifyCompletion
         continuationId = 0;
         SetParent(newParent);
         state = yield ? State.Running : State.NotStarted;
+    }
+
+    // Dead children go back to the pool; the live ones keep their order. Compacting in place keeps a step's
+    // usual shape (one finished child, one new) free of array shifts.
+    void SweepChildren()
+    {
+        var count = children.Count;
+        var write = 0;
+        for (var read = 0; read < count; read++)
+        {
+            var child = children[read];
+            if (child.id == 0)
+            {
+                Release(child);
+                continue;
+            }
+            if (write != read) children[write] = child;
+            write++;
+        }
+        if (write != count) CollectionsMarshal.SetCount(children, write);
     }
 
     void ReleaseChildren()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 
@@ -56,7 +57,8 @@ public class RoutineManager
         var resumers = nextFrameResumers;
         try
         {
-            for (var i = 0; i < resumers.Count; i++) resumers[i].Resume();
+            // Steps made here register into the pending list, so this one cannot change while it is walked.
+            foreach (ref readonly var resumer in CollectionsMarshal.AsSpan(resumers)) resumer.Resume();
         }
         finally
         {

@@ -5,6 +5,8 @@ public class TypedPool<T> where T : class
 {
     readonly Dictionary<Type, Stack<T>> pools = [];
     int liveCount;
+    Type? lastType;
+    Stack<T>? lastStack;
 
     /// <summary>Objects handed out and not yet returned.</summary>
     public int LiveCount => liveCount;
@@ -35,24 +37,33 @@ public class TypedPool<T> where T : class
     }
 
     /// <summary>Forgets every pooled object; the live count stays as it is.</summary>
-    public void Clear() => pools.Clear();
+    public void Clear()
+    {
+        pools.Clear();
+        lastType = null;
+        lastStack = null;
+    }
 
     /// <summary>"live/pooled".</summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", liveCount, PooledCount);
 
     internal void ResetForTests()
     {
-        pools.Clear();
+        Clear();
         liveCount = 0;
     }
 
     Stack<T> StackFor(Type type)
     {
+        // Gets and releases mostly come in runs of one type (a routine per wait), so the last stack is kept at hand.
+        if (ReferenceEquals(type, lastType)) return lastStack!;
         if (!pools.TryGetValue(type, out var stack))
         {
             stack = new Stack<T>();
             pools.Add(type, stack);
         }
+        lastType = type;
+        lastStack = stack;
         return stack;
     }
 }

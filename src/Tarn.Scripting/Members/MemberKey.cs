@@ -56,9 +56,11 @@ internal static class MemberKey
         {
             return "fnptr";
         }
-        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+        if (type.IsGenericType)
         {
-            return DefinitionName(type.GetGenericTypeDefinition()) + "<" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + ">";
+            // In a signature a generic type is always an instantiation; reflection hands the open type over its own
+            // parameters as the definition itself, which metadata writes as "Box`1<!0>".
+            return DefinitionName(type) + "<" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + ">";
         }
         return DefinitionName(type);
     }

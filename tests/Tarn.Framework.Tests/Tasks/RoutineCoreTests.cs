@@ -260,6 +260,21 @@ public class RoutineCoreTests : FrameworkTest
     }
 
     [Fact]
+    public void BodyHolder_KeepsTheCompilersStateMachineByValueInOptimizedBuilds()
+    {
+        var manager = new RoutineManager();
+        var root = TestRoutines.Frames(3);
+        manager.Run(root);
+
+        var bodyType = root.stateMachine!.GetType().GetGenericArguments()[0];
+        var debuggable = typeof(TestRoutines).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
+            .Cast<System.Diagnostics.DebuggableAttribute>().SingleOrDefault();
+        var optimized = debuggable is null || !debuggable.IsJITOptimizerDisabled;
+        Assert.Equal(optimized, bodyType.IsValueType); // release builds: a struct copied into the holder, never boxed
+        Assert.True(typeof(System.Runtime.CompilerServices.IAsyncStateMachine).IsAssignableFrom(bodyType));
+    }
+
+    [Fact]
     public void TypedPool_CountsLiveObjectsAndKeepsOneStackPerType()
     {
         var pool = new TypedPool<object>();

@@ -93,8 +93,9 @@ public abstract class UpdateRoadTest : IDisposable
             PersistentDataDir = PersistentRoot,
             ApplicationVersion = appVersion,
         });
-        AppSetting.ConfigureContent(new AppContentSettings { ContentPublicKey = TestContentSet.Keys.PublicKeyPem, VerifyContentSignature = signatureRequired });
-        AppSetting.m_HTTPServerURL = Service.BaseUrl;
+        AppSetting.ConfigureServers(new AppServerSettings { ReleaseServerURL = Service.BaseUrl, ContentPublicKey = TestContentSet.Keys.PublicKeyPem });
+        AppSetting.ConfigureContent(new AppContentSettings { VerifyContentSignature = signatureRequired });
+        AppSetting.SetHttpServer();
         AppSetting.IsCDN = true;
         Resources.RootDirectory = ResourcesPath;
         ComponentTypeRegistry.Default.Register<VersionCheckUI>();

@@ -33,8 +33,8 @@ public sealed class SQLiteCommand
                 var ticks = connection.StoreDateTimeAsTicks;
                 while (raw.sqlite3_step(statement) == raw.SQLITE_ROW)
                 {
-                    var record = SQLiteConnection.InstanceFactory(mapping.MappedType);
-                    for (var i = 0; i < count; i++) columns[i].Reader(record, statement, i, ticks);
+                    var record = CreateRecord(mapping);
+                    Fill(mapping, record, statement, count, ticks);
                     result.Add(record);
                 }
             }
@@ -61,9 +61,8 @@ public sealed class SQLiteCommand
                 var step = raw.sqlite3_step(statement);
                 if (step == raw.SQLITE_DONE) return null;
                 if (step != raw.SQLITE_ROW) throw SQLiteException.From(connection.Handle, step);
-                var record = SQLiteConnection.InstanceFactory(mapping.MappedType);
-                var count = Math.Min(raw.sqlite3_column_count(statement), mapping.Columns.Length);
-                for (var i = 0; i < count; i++) mapping.Columns[i].Reader(record, statement, i, connection.StoreDateTimeAsTicks);
+                var record = CreateRecord(mapping);
+                Fill(mapping, record, statement, Math.Min(raw.sqlite3_column_count(statement), mapping.Columns.Length), connection.StoreDateTimeAsTicks);
                 return record;
             }
             finally
@@ -93,6 +92,38 @@ public sealed class SQLiteCommand
             finally
             {
                 statement.Dispose();
+            }
+        }
+    }
+
+    /// <summary>A new record of the mapping's type from the instance factory; a failure names the table and the type.</summary>
+    static object CreateRecord(TableMapping mapping)
+    {
+        try
+        {
+            return SQLiteConnection.InstanceFactory(mapping.MappedType)
+                ?? throw new InvalidOperationException("the instance factory gave none");
+        }
+        catch (Exception e) when (e is not SQLiteException)
+        {
+            throw new InvalidOperationException($"Table \"{mapping.TableName}\": a record of {mapping.MappedType.FullName} cannot be created: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Assigns result column i to mapped column i; a value that cannot be read or assigned names the table and the column.</summary>
+    static void Fill(TableMapping mapping, object record, sqlite3_stmt statement, int count, bool datesAsTicks)
+    {
+        var columns = mapping.Columns;
+        for (var i = 0; i < count; i++)
+        {
+            try
+            {
+                columns[i].Reader(record, statement, i, datesAsTicks);
+            }
+            catch (Exception e) when (e is not (SQLiteException or NotSupportedException))
+            {
+                throw new InvalidDataException(
+                    $"Table \"{mapping.TableName}\", result column {i} into {mapping.MappedType.FullName}.{columns[i].PropertyName} ({columns[i].ColumnType.Name}): {e.Message}", e);
             }
         }
     }

@@ -1,0 +1,52 @@
+using Tarn.Engine;
+
+namespace HotFix_Tarn;
+
+/// <summary>The game's entry points: "Start" once the framework has loaded the assembly, "Update" every frame after it.</summary>
+public static class Main
+{
+    /// <summary>The panel of the first screen and the node it is loaded into.</summary>
+    public const string FirstPanel = "Login/LoginPanel";
+    public const string FirstPanelNode = "UIWindow";
+
+    /// <summary>The keys of the first screen's texts in the language table.</summary>
+    public static readonly string[] FirstScreenTextKeys = ["Login_Title", "Login_Start"];
+
+    public static int Frames { get; private set; }
+
+    public static float Elapsed { get; private set; }
+
+    /// <summary>Whether the first screen is up (its texts are shown and the update screen is closed).</summary>
+    public static bool IsFirstScreenReady { get; private set; }
+
+    /// <summary>The texts the first screen shows, from the configuration database.</summary>
+    public static IReadOnlyList<string> ShownTexts { get; private set; } = [];
+
+    public static void Start()
+    {
+        Frames = 0;
+        Elapsed = 0;
+        IsFirstScreenReady = false;
+        Mgr.Task.Manager.Run(ShowFirstScreen());
+    }
+
+    public static void Update(float deltaTime)
+    {
+        Frames++;
+        Elapsed += deltaTime;
+    }
+
+    static async CTask ShowFirstScreen()
+    {
+        // The first screen comes up from the frame after the entry point, once the framework has finished its boot step.
+        await RoutineBase.WaitForNextFrame();
+        var panel = await Framework.LoadUI(FirstPanel, FirstPanelNode);
+        var texts = new string[FirstScreenTextKeys.Length];
+        for (var i = 0; i < texts.Length; i++) texts[i] = (string)ILRMainCall.GetLang(FirstScreenTextKeys[i], -1);
+        ShownTexts = texts;
+        if (panel is not null) panel.name = FirstPanel + " (" + string.Join(" / ", texts) + ")";
+        CLog.Log("first screen: " + string.Join(", ", texts));
+        Framework.CloseUpdateScreen();
+        IsFirstScreenReady = true;
+    }
+}

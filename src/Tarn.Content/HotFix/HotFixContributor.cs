@@ -1,0 +1,45 @@
+using System.Text;
+using Tarn.Content.Extensions;
+using Tarn.Engine.Security;
+
+namespace Tarn.Content.HotFix;
+
+/// <summary>
+/// Adds a built hot-fix assembly as the text assets <see cref="ContentLayout.HotFixAssemblyPath"/> and, when its debug
+/// symbols lie beside it ("HotFix_Tarn.pdb"), <see cref="ContentLayout.HotFixSymbolsPath"/>; with a signing key also
+/// the signature text of exactly the assembly's bytes as <see cref="ContentLayout.HotFixSignaturePath"/>.
+/// </summary>
+public sealed class HotFixContributor : IContentContributor
+{
+    readonly string? signingKeyPem;
+
+    /// <param name="assemblyPath">The built "HotFix_Tarn.dll".</param>
+    /// <param name="signingKeyPem">PEM private key, or none for an unsigned assembly.</param>
+    public HotFixContributor(string assemblyPath, string? signingKeyPem = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assemblyPath);
+        AssemblyPath = Path.GetFullPath(assemblyPath);
+        this.signingKeyPem = Signing.ContentSigningKey.CheckPrivateKey(signingKeyPem);
+    }
+
+    public string Name => "hot-fix assembly";
+
+    public string AssemblyPath { get; }
+
+    public string SymbolsPath => Path.ChangeExtension(AssemblyPath, ".pdb");
+
+    public void Contribute(ContentBuildContext context)
+    {
+        if (!File.Exists(AssemblyPath))
+            throw new ContentBuildException([new ContentProblem(AssemblyPath, "the hot-fix assembly does not exist (build the hot-fix project first)")]);
+        var assembly = File.ReadAllBytes(AssemblyPath);
+        if (!LooksLikeAssembly(assembly))
+            throw new ContentBuildException([new ContentProblem(AssemblyPath, "is not a .NET assembly (no PE header)")]);
+        context.AddSource(ContentLayout.HotFixAssemblyPath, assembly);
+        if (File.Exists(SymbolsPath)) context.AddSource(ContentLayout.HotFixSymbolsPath, File.ReadAllBytes(SymbolsPath));
+        if (signingKeyPem is not null)
+            context.AddSource(ContentLayout.HotFixSignaturePath, Encoding.ASCII.GetBytes(ContentSignature.Sign(assembly, signingKeyPem)));
+    }
+
+    static bool LooksLikeAssembly(byte[] data) => data.Length > 64 && data[0] == (byte)'M' && data[1] == (byte)'Z';
+}

@@ -1,0 +1,35 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using StbImageWriteSharp;
+using Tarn.Engine.Desktop.Windowing;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Tarn.Engine.Desktop.Capture;
+
+/// <summary>Saves the picture part of the back buffer (without the letterbox bars) as a PNG file.</summary>
+internal static class ScreenshotWriter
+{
+    public static void Save(GraphicsDevice device, PixelRect picture, string path)
+    {
+        if (picture.IsEmpty) throw new InvalidOperationException($"Cannot save a screenshot to '{path}': the window shows no picture.");
+        var pixels = new XnaColor[picture.Width * picture.Height];
+        device.GetBackBufferData<XnaColor>(new Rectangle(picture.X, picture.Y, picture.Width, picture.Height), pixels, 0, pixels.Length);
+
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            rgba[i * 4] = pixels[i].R;
+            rgba[i * 4 + 1] = pixels[i].G;
+            rgba[i * 4 + 2] = pixels[i].B;
+            // Blending leaves partial alpha in the back buffer; what the user sees is opaque.
+            rgba[i * 4 + 3] = 255;
+        }
+
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temporary = full + ".tmp";
+        using (var stream = File.Create(temporary))
+            new ImageWriter().WritePng(rgba, picture.Width, picture.Height, ColorComponents.RedGreenBlueAlpha, stream);
+        File.Move(temporary, full, overwrite: true);
+    }
+}

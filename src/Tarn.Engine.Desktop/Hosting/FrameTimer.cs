@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Tarn.Engine.Desktop.Hosting;
+
+/// <summary>Measures the real time between frames and the time spent working in them, for the loops' summaries.</summary>
+internal sealed class FrameTimer
+{
+    // The first frames compile shaders and upload textures; they say nothing about steady frame time.
+    const int WarmUpFrames = 5;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    TimeSpan last, workStart;
+    double total, slowest, work;
+    int measured, measuredWork;
+
+    public int Frames { get; private set; }
+
+    public TimeSpan Now => clock.Elapsed;
+
+    /// <summary>Real time since the current frame began.</summary>
+    public TimeSpan SinceFrameStart => clock.Elapsed - last;
+
+    /// <summary>Marks the start of a frame and returns the real seconds since the previous one (0 for the first).</summary>
+    public double Tick()
+    {
+        var now = clock.Elapsed;
+        var elapsed = Frames == 0 ? 0 : (now - last).TotalSeconds;
+        last = now;
+        workStart = now;
+        Frames++;
+        if (Frames > WarmUpFrames + 1)
+        {
+            total += elapsed;
+            measured++;
+            slowest = Math.Max(slowest, elapsed);
+        }
+        return elapsed;
+    }
+
+    /// <summary>Marks the end of the frame's work (stepping and drawing), before any wait for the next frame.</summary>
+    public void WorkDone()
+    {
+        if (Frames <= WarmUpFrames) return;
+        work += (clock.Elapsed - workStart).TotalSeconds;
+        measuredWork++;
+    }
+
+    public RunSummary Summary() => new(Frames, measured == 0 ? 0 : total / measured, slowest, measuredWork == 0 ? 0 : work / measuredWork);
+}

@@ -1,0 +1,12 @@
+namespace Tarn.Engine.Desktop.Hosting;
+
+/// <summary>What a run loop did: the frames it ran and the real time they took, leaving out the first frames that warm up.</summary>
+/// <param name="Frames">Frames stepped.</param>
+/// <param name="MeanFrameSeconds">Mean real time from one frame to the next, waits included.</param>
+/// <param name="SlowestFrameSeconds">Longest real time from one frame to the next.</param>
+/// <param name="MeanWorkSeconds">Mean real time a frame spent stepping the world and drawing, without waits.</param>
+public readonly record struct RunSummary(int Frames, double MeanFrameSeconds, double SlowestFrameSeconds, double MeanWorkSeconds)
+{
+    public override string ToString() => FormattableString.Invariant(
+        $"{Frames} frames, mean frame time {MeanFrameSeconds * 1000:0.0} ms (work {MeanWorkSeconds * 1000:0.00} ms), slowest {SlowestFrameSeconds * 1000:0.0} ms");
+}

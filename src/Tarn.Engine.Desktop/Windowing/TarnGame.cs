@@ -1,0 +1,153 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
+using Tarn.Engine.Desktop.Capture;
+using Tarn.Engine.Desktop.Hosting;
+using Tarn.Engine.Desktop.Input;
+using Tarn.Engine.Desktop.Rendering;
+using Tarn.Engine.Logging;
+
+namespace Tarn.Engine.Desktop.Windowing;
+
+/// <summary>
+/// The window: steps the world once per frame with the real elapsed time (variable step, clamped by the world),
+/// draws its draw list letterboxed into the client area, feeds input, focus and close into it, and ends when the
+/// world quits.
+/// </summary>
+internal sealed class TarnGame : Game
+{
+    readonly World world;
+    readonly RunSettings settings;
+    readonly GraphicsDeviceManager graphics;
+    readonly DesktopInputMapper inputMapper = new();
+    readonly FrameTimer timer = new();
+    DrawListRenderer? renderer;
+    ScreenMapping mapping;
+    readonly TimeSpan frameSlot;
+    bool screenshotTaken;
+
+    public TarnGame(World world, RunSettings settings)
+    {
+        this.world = world;
+        this.settings = settings;
+        frameSlot = TimeSpan.FromSeconds(1 / settings.FramesPerSecond);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.None,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = settings.WindowTitle;
+    }
+
+    /// <summary>Set when the screenshot could not be written; the run loop reports it.</summary>
+    public Exception? ScreenshotFailure { get; private set; }
+
+    public RunSummary Summary => timer.Summary();
+
+    protected override void Initialize()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (width, height) = WindowFit.InitialSize(world.Screen.Width, world.Screen.Height, display.Width, display.Height);
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        base.Initialize();
+        UpdateMapping();
+        EngineLog.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} for a {world.Screen.Width}x{world.Screen.Height} screen on a {display.Width}x{display.Height} display.");
+    }
+
+    protected override void LoadContent() => renderer = new DrawListRenderer(GraphicsDevice);
+
+    protected override void Update(XnaGameTime gameTime)
+    {
+        WaitForFrameSlot();
+        var elapsed = timer.Tick();
+        inputMapper.Update(world.Input, mapping, IsActive);
+        world.Step((float)elapsed);
+        if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is null) world.Quit();
+        if (world.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(XnaGameTime gameTime)
+    {
+        renderer!.Draw(world.DrawList, mapping);
+        if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
+        {
+            screenshotTaken = true;
+            try
+            {
+                ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
+                EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                ScreenshotFailure = e;
+                EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
+            }
+            world.Quit();
+            Exit();
+        }
+        base.Draw(gameTime);
+        timer.WorkDone();
+    }
+
+    // Vertical sync paces a real display; a virtual one (Xvfb) has none, so frames are also capped at the
+    // frame rate here instead of spinning a core. Nothing is caught up: the next step gets the real elapsed time.
+    void WaitForFrameSlot()
+    {
+        if (timer.Frames == 0) return;
+        FramePacer.WaitFor(frameSlot - timer.SinceFrameStart);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        world.SetApplicationFocus(true);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        world.SetApplicationFocus(false);
+    }
+
+    // The close button, Alt+F4 and Exit() all come through here.
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        world.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        base.UnloadContent();
+    }
+
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0) return;
+        if (graphics.PreferredBackBufferWidth != client.Width || graphics.PreferredBackBufferHeight != client.Height)
+        {
+            graphics.PreferredBackBufferWidth = client.Width;
+            graphics.PreferredBackBufferHeight = client.Height;
+            graphics.ApplyChanges();
+        }
+        UpdateMapping();
+    }
+
+    void UpdateMapping()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        mapping = new ScreenMapping(world.Screen.Width, world.Screen.Height,
+            WindowFit.Letterbox(world.Screen.Width, world.Screen.Height, pp.BackBufferWidth, pp.BackBufferHeight));
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Tarn.Engine.Rendering;
+
+/// <summary>Draws a sprite in the world at its object's transform, tinted, optionally mirrored.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    readonly DrawVertex[] quad = new DrawVertex[6];
+    MissingAssetReport missing;
+
+    public Sprite? sprite;
+
+    public Color color = Color.White;
+
+    public bool flipX;
+
+    public bool flipY;
+
+    internal override void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey)
+    {
+        var s = sprite;
+        if (s is null) return;
+        if (!s.IsDrawable)
+        {
+            missing.Report(this, s.IsDestroyed ? $"sprite '{s.name}'" : $"texture of sprite '{s.name}'");
+            return;
+        }
+        missing.Clear();
+
+        // Local corners in world units around the pivot; flipping mirrors about the pivot.
+        var ppu = s.pixelsPerUnit;
+        var min = -s.pivotPixels / ppu;
+        var max = (s.rect.size - s.pivotPixels) / ppu;
+        if (flipX) (min.X, max.X) = (-max.X, -min.X);
+        if (flipY) (min.Y, max.Y) = (-max.Y, -min.Y);
+        var uv = s.GetOuterUV();
+        float u0 = uv.X, v0 = uv.Y, u1 = uv.Z, v1 = uv.W;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+
+        var m = transform.localToWorldMatrix;
+        var c = color.ToColor32();
+        var tl = ToScreen(camera, m, min.X, max.Y);
+        var tr = ToScreen(camera, m, max.X, max.Y);
+        var br = ToScreen(camera, m, max.X, min.Y);
+        var bl = ToScreen(camera, m, min.X, min.Y);
+        quad[0] = new DrawVertex(tl, new Vector2(u0, v1), c);
+        quad[1] = new DrawVertex(tr, new Vector2(u1, v1), c);
+        quad[2] = new DrawVertex(br, new Vector2(u1, v0), c);
+        quad[3] = quad[2];
+        quad[4] = new DrawVertex(bl, new Vector2(u0, v0), c);
+        quad[5] = quad[0];
+        system.DrawList.AddTriangles(s.texture, quad, viewportClip, sortKey);
+    }
+
+    static Vector2 ToScreen(Camera camera, in Matrix4x4 m, float x, float y)
+    {
+        var p = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0), m));
+        return new Vector2(p.X, p.Y);
+    }
+}

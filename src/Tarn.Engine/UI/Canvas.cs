@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tarn.Engine.Rendering;
+
+namespace Tarn.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree. A root canvas covers the screen: its rectangle is the screen size divided by
+/// <see cref="scaleFactor"/> (canvas units), and its graphics draw after the world by sorting layer and order.
+/// A nested canvas with <see cref="overrideSorting"/> draws its subtree in its own place in that order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    float scale = 1f;
+
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera of a camera-space or world-space canvas.</summary>
+    public Camera? worldCamera;
+
+    public string sortingLayerName = SortingLayers.DefaultName;
+
+    public int sortingOrder;
+
+    /// <summary>On a nested canvas: sort by its own layer and order instead of drawing within its parent canvas.</summary>
+    public bool overrideSorting;
+
+    public float planeDistance = 100f;
+
+    /// <summary>Sprite pixels per canvas unit at scale 1 (sprites with this many pixels per unit draw 1:1).</summary>
+    public float referencePixelsPerUnit = 100f;
+
+    /// <summary>Screen pixels per canvas unit of a root canvas; set by its <see cref="CanvasScaler"/>.</summary>
+    public float scaleFactor
+    {
+        get => scale;
+        set => scale = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive.");
+    }
+
+    public int sortingLayerID => SortingLayers.Of(gameObject.World).GetLayerValue(sortingLayerName);
+
+    /// <summary>True when no enabled canvas is above this one.</summary>
+    public bool isRootCanvas => FindParentCanvas() is null;
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = c.FindParentCanvas(); p is not null; p = p.FindParentCanvas()) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>Drawing rank of this canvas in the last frame (0 draws first); -1 before it was drawn.</summary>
+    public int renderOrder { get; internal set; } = -1;
+
+    /// <summary>The camera events and drawing go through, or null when the canvas maps straight to screen pixels.</summary>
+    public Camera? EventCamera
+    {
+        get
+        {
+            var root = rootCanvas;
+            return root.renderMode switch
+            {
+                RenderMode.ScreenSpaceOverlay => null,
+                RenderMode.ScreenSpaceCamera => root.worldCamera.Exists() && root.worldCamera!.isActiveAndEnabled ? root.worldCamera : null,
+                _ => root.worldCamera.Exists() ? root.worldCamera : Camera.main,
+            };
+        }
+    }
+
+    /// <summary>The matrix from canvas world space to screen pixels (an overlay canvas's world space is pixels).</summary>
+    internal Matrix4x4 WorldToScreen
+    {
+        get
+        {
+            var cam = EventCamera;
+            if (cam is null) return Matrix4x4.Identity;
+            var ppu = cam.PixelsPerUnit;
+            var camPos = cam.transform.position;
+            var center = cam.pixelRect.center;
+            return Matrix4x4.CreateTranslation(-camPos.X, -camPos.Y, 0) * Matrix4x4.CreateScale(ppu, ppu, 1) * Matrix4x4.CreateTranslation(center.X, center.Y, 0);
+        }
+    }
+
+    /// <summary>Screen pixels to canvas world space.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        var cam = EventCamera;
+        return cam is null ? new Vector3(screen, 0) : cam.ScreenToWorldPoint(new Vector3(screen, 0)) with { Z = 0 };
+    }
+
+    /// <summary>Runs the layout pass (canvas sizes, scalers, aspect fitters) now instead of at the frame's end.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        if (World.Current is { } w) RenderSystem.Of(w).UpdateLayout();
+    }
+
+    Canvas? FindParentCanvas()
+    {
+        for (var t = transform.parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c && c.isActiveAndEnabled) return c;
+        return null;
+    }
+
+    protected internal override void Awake()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        var system = RenderSystem.Of(gameObject.World);
+        system.AddCanvas(this);
+        system.LayoutRootCanvas(this);
+    }
+
+    protected internal override void OnDisable() => RenderSystem.Of(gameObject.World).RemoveCanvas(this);
+}

@@ -1,0 +1,49 @@
+using Tarn.Engine.Serialization;
+
+namespace Tarn.Engine.UI;
+
+/// <summary>Draws a texture (or the part of it given by <see cref="uvRect"/>) stretched over its rectangle.</summary>
+public class RawImage : Graphic
+{
+    [SerializeField("texture")]
+    Texture2D? textureValue;
+    [SerializeField("uvRect")]
+    Rect uvRectValue = new(0, 0, 1, 1);
+
+    public Texture2D? texture
+    {
+        get => textureValue;
+        set
+        {
+            if (ReferenceEquals(textureValue, value)) return;
+            textureValue = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The texture coordinates shown; values beyond 0..1 repeat the texture where the backend wraps.</summary>
+    public Rect uvRect
+    {
+        get => uvRectValue;
+        set
+        {
+            if (uvRectValue == value) return;
+            uvRectValue = value;
+            SetVerticesDirty();
+        }
+    }
+
+    public override Texture2D? mainTexture => textureValue;
+
+    internal override string? MissingAsset => textureValue is { IsDestroyed: true } t ? $"texture '{t.name}'" : null;
+
+    protected override void OnPopulateMesh(UIMesh toFill)
+    {
+        toFill.Clear();
+        var r = rectTransform.rect;
+        var c = color.ToColor32();
+        var uv = uvRectValue;
+        toFill.AddQuad(new UIVertex(r.xMin, r.yMax, c, uv.xMin, uv.yMax), new UIVertex(r.xMax, r.yMax, c, uv.xMax, uv.yMax),
+            new UIVertex(r.xMax, r.yMin, c, uv.xMax, uv.yMin), new UIVertex(r.xMin, r.yMin, c, uv.xMin, uv.yMin));
+    }
+}

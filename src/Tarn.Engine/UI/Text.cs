@@ -1,0 +1,116 @@
+using Tarn.Engine.Text;
+using Tarn.Engine.Serialization;
+
+namespace Tarn.Engine.UI;
+
+/// <summary>
+/// Draws a string with a font stack (its own font, then the world's fallback fonts), rich-text tags, alignment,
+/// wrapping and line spacing: one quad of six vertices per visible glyph.
+/// </summary>
+public class Text : Graphic
+{
+    [SerializeField("text")]
+    string textValue = "";
+    [SerializeField("font")]
+    Font? fontValue;
+    [SerializeField("fontSize")]
+    int fontSizeValue = 14;
+    [SerializeField("fontStyle")]
+    FontStyle fontStyleValue;
+    [SerializeField("alignment")]
+    TextAnchor alignmentValue;
+    [SerializeField("horizontalOverflow")]
+    HorizontalWrapMode horizontalOverflowValue;
+    [SerializeField("verticalOverflow")]
+    VerticalWrapMode verticalOverflowValue;
+    [SerializeField("lineSpacing")]
+    float lineSpacingValue = 1f;
+    [SerializeField("supportRichText")]
+    bool supportRichTextValue = true;
+
+    public string text
+    {
+        get => textValue;
+        set
+        {
+            value ??= "";
+            if (string.Equals(textValue, value, StringComparison.Ordinal)) return;
+            textValue = value;
+            SetVerticesDirty();
+        }
+    }
+
+    public Font? font { get => fontValue; set { if (!ReferenceEquals(fontValue, value)) { fontValue = value; SetVerticesDirty(); } } }
+
+    public int fontSize { get => fontSizeValue; set => Set(ref fontSizeValue, Math.Clamp(value, 0, 1000)); }
+
+    public FontStyle fontStyle { get => fontStyleValue; set => Set(ref fontStyleValue, value); }
+
+    public TextAnchor alignment { get => alignmentValue; set => Set(ref alignmentValue, value); }
+
+    public HorizontalWrapMode horizontalOverflow { get => horizontalOverflowValue; set => Set(ref horizontalOverflowValue, value); }
+
+    public VerticalWrapMode verticalOverflow { get => verticalOverflowValue; set => Set(ref verticalOverflowValue, value); }
+
+    public float lineSpacing { get => lineSpacingValue; set => Set(ref lineSpacingValue, value); }
+
+    public bool supportRichText { get => supportRichTextValue; set => Set(ref supportRichTextValue, value); }
+
+    /// <summary>Replaces the string without marking the mesh dirty: for callbacks that run while a rebuild is already pending.</summary>
+    public void SetTextWithoutNotify(string value) => textValue = value ?? "";
+
+    /// <summary>The width of the longest line without wrapping, in canvas units.</summary>
+    public float preferredWidth => Measure(wrapForHeight: false).X;
+
+    /// <summary>The height of all lines when wrapped at the rectangle's width.</summary>
+    public float preferredHeight => Measure(wrapForHeight: true).Y;
+
+    public override Texture2D? mainTexture
+    {
+        get
+        {
+            var pages = TextSystem.Of(gameObject.World).AtlasPages;
+            return pages.Count > 0 ? pages[0] : null;
+        }
+    }
+
+    internal override string? MissingAsset => fontValue switch
+    {
+        null => "font (none is set)",
+        { IsDestroyed: true } f => $"font '{f.name}'",
+        _ => null,
+    };
+
+    internal override void OnPixelScaleChanged() => SetVerticesDirty();
+
+    protected override void OnPopulateMesh(UIMesh toFill)
+    {
+        var settings = Settings();
+        if (!TextSystem.Of(gameObject.World).Layout.Build(textValue, settings, toFill)) toFill.Clear();
+    }
+
+    System.Numerics.Vector2 Measure(bool wrapForHeight) =>
+        TextSystem.Of(gameObject.World).Layout.MeasurePreferred(textValue, Settings(), wrapForHeight);
+
+    TextSettings Settings() => new()
+    {
+        font = fontValue,
+        fontSize = fontSizeValue,
+        fontStyle = fontStyleValue,
+        alignment = alignmentValue,
+        horizontalOverflow = horizontalOverflowValue,
+        verticalOverflow = verticalOverflowValue,
+        lineSpacing = lineSpacingValue,
+        richText = supportRichTextValue,
+        color = color,
+        rect = rectTransform.rect,
+        pixelScale = PixelScale,
+    };
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetVerticesDirty();
+    }
+}

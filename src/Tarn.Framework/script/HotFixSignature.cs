@@ -1,0 +1,39 @@
+using Tarn.Engine.Logging;
+using Tarn.Engine.Security;
+
+/// <summary>
+/// The content signature check of the hot-fix assembly: its exact bytes must verify against the content public key
+/// before anything loads them. Only development mode, reading the development output directory, may skip it, and
+/// only when the player's settings allow unsigned code.
+/// </summary>
+internal static class HotFixSignature
+{
+    /// <summary>The text asset holding the signature, in the assembly's bundle (path "Data/HotFix/HotFix_Tarn_sig.bytes").</summary>
+    public const string AssetName = AppSetting.HotFixName + "_sig";
+
+    public static bool MaySkip(bool fromDevelopmentDir) =>
+        fromDevelopmentDir && AppSetting.IsEditor && AppSetting.Environment.AllowUnsignedDevHotFix;
+
+    /// <exception cref="HotFixLoadException">The bytes are empty, the signature is missing, no key is configured, or it does not verify.</exception>
+    public static void Check(byte[] code, byte[]? signature, bool fromDevelopmentDir)
+    {
+        var name = AppSetting.HotFixName;
+        if (code.Length == 0)
+            throw new HotFixLoadException($"Hot-fix assembly '{name}' could not be read: its file or text asset is empty or missing.");
+        if (MaySkip(fromDevelopmentDir))
+        {
+            EngineLog.Warning($"Hot-fix assembly '{name}' from the development directory runs without a signature check (AllowUnsignedDevHotFix).");
+            return;
+        }
+        if (signature is not { Length: > 0 })
+            throw new HotFixLoadException($"Hot-fix assembly '{name}' has no content signature ({Where(fromDevelopmentDir)}); unsigned code is not run.");
+        if (string.IsNullOrWhiteSpace(AppSetting.ContentPublicKey))
+            throw new HotFixLoadException($"Hot-fix assembly '{name}' cannot be verified: no content public key is configured (setting ContentPublicKey).");
+        if (!ContentSignature.Verify(code, signature, AppSetting.ContentPublicKey))
+            throw new HotFixLoadException($"Hot-fix assembly '{name}' has a content signature that does not match its bytes under the configured key; it is not run.");
+    }
+
+    static string Where(bool fromDevelopmentDir) => fromDevelopmentDir
+        ? "file " + AppSetting.ILRCodeDir + AppSetting.HotFixName + ".dll" + ContentSignature.FileSuffix
+        : "text asset " + AppSetting.HoxFixBundleDir + AssetName + ".bytes";
+}

@@ -1,0 +1,88 @@
+using Tarn.Engine;
+using Tarn.Engine.Desktop.Hosting;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Platform;
+using Tarn.Player.Cli;
+using Tarn.Player.Scenes;
+using Tarn.Player.Scenes.Gallery;
+using Tarn.Player.Storage;
+
+namespace Tarn.Player;
+
+/// <summary>One run of the player: folders, device, world, first scene, run loop.</summary>
+public static class PlayerApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoDisplay = 3;
+
+    public static int Run(PlayerOptions options)
+    {
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("""
+                No display is available to open the player's window (DISPLAY is not set).
+                Run it under a virtual X server:  xvfb-run -a dotnet run --project src/Tarn.Player
+                or without a window:              dotnet run --project src/Tarn.Player -- --headless
+                """);
+            return ExitNoDisplay;
+        }
+
+        PlayerDirectories directories;
+        try
+        {
+            directories = PlayerDirectories.LayOut(options.DataDirectory, options.CacheDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The player's folders could not be laid out: {e.Message}");
+            return ExitFailed;
+        }
+
+        var device = DeviceProfile.Find(options.Device);
+        var settings = new RunSettings
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
+            Paced = !options.NoPacing,
+        };
+
+        using var world = World.Create(new WorldOptions { TouchSupported = false });
+        AppInfo.Configure(world, new AppInfoOptions
+        {
+            PackagedDataPath = directories.PackagedData,
+            PersistentDataPath = directories.WritableData,
+            TemporaryCachePath = directories.TemporaryCache,
+        });
+        device.ApplyTo(world);
+        EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'.");
+
+        try
+        {
+            world.Scenes.Load(new FirstScene(new GalleryContent(), directories), LoadSceneMode.Single);
+            var summary = CreateLoop(options.Headless, settings).Run(world);
+            EngineLog.Info($"Player stopped after {summary}.");
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            // The last line of defence: say what failed instead of dying with a bare stack trace.
+            EngineLog.Exception(e, options.Headless ? "Headless player" : "Player window");
+            Console.Error.WriteLine($"The player stopped because of an error: {e.Message}");
+            return ExitFailed;
+        }
+    }
+
+    static IRunLoop CreateLoop(bool headless, RunSettings settings)
+    {
+        if (!headless) return new WindowRunLoop(settings);
+        var loop = new HeadlessRunLoop(settings);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            loop.Interrupt();
+        };
+        return loop;
+    }
+}

@@ -1,0 +1,91 @@
+using Tarn.Content.HotFix;
+using Tarn.Content.Tests.Config;
+using Tarn.Engine;
+using Tarn.Engine.Bundles;
+using Tarn.Engine.Security;
+
+namespace Tarn.Content.Tests.HotFix;
+
+public class HotFixContributorTests
+{
+    static readonly byte[] Assembly = File.ReadAllBytes(typeof(HotFixContributor).Assembly.Location);
+
+    static string WriteAssembly(TempFolder folder, bool withSymbols)
+    {
+        var path = Path.Combine(folder.Path, "bin", "HotFix_Tarn.dll");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Assembly);
+        if (withSymbols) File.WriteAllBytes(Path.ChangeExtension(path, ".pdb"), [1, 2, 3, 4]);
+        return path;
+    }
+
+    static ContentBuildResult Build(TempFolder source, TempFolder output, HotFixContributor contributor) => ContentBuilder.Build(new ContentBuildOptions
+    {
+        SourceDirectory = source.Path,
+        OutputDirectory = output.Path,
+        Contributors = [contributor],
+    });
+
+    static byte[] TextAssetOf(TempFolder output, string bundleName, string assetName)
+    {
+        Assert.True(AssetBundle.TryLoadFromMemory(File.ReadAllBytes(Path.Combine(output.Path, bundleName)), bundleName, out var bundle, out var error), error);
+        try
+        {
+            return bundle!.LoadAsset<TextAsset>(assetName)!.bytes;
+        }
+        finally
+        {
+            bundle!.Unload(true);
+        }
+    }
+
+    [Fact]
+    public void Build_SignedAssembly_AddsAssemblySymbolsAndAVerifyingSignatureAsTextAssets()
+    {
+        using var source = new TempFolder();
+        using var output = new TempFolder();
+        using var assemblyFolder = new TempFolder();
+        var (privatePem, publicPem) = ContentSignature.GenerateKeyPair();
+
+        var result = Build(source, output, new HotFixContributor(WriteAssembly(assemblyFolder, withSymbols: true), privatePem));
+
+        Assert.Equal(
+            ["data/hotfix/hotfix_tarn.bytes.kessel", "data/hotfix/hotfix_tarn_pdb.bytes.kessel", "data/hotfix/hotfix_tarn_sig.bytes.kessel"],
+            result.Files.Select(f => f.Name).Where(n => n.StartsWith("data/", StringComparison.Ordinal)));
+        Assert.Equal(Assembly, TextAssetOf(output, "data/hotfix/hotfix_tarn.bytes.kessel", "HotFix_Tarn"));
+        Assert.Equal([1, 2, 3, 4], TextAssetOf(output, "data/hotfix/hotfix_tarn_pdb.bytes.kessel", "HotFix_Tarn_pdb"));
+        var signature = TextAssetOf(output, "data/hotfix/hotfix_tarn_sig.bytes.kessel", "HotFix_Tarn_sig");
+        Assert.True(ContentSignature.Verify(Assembly, signature, publicPem));
+        var changed = (byte[])Assembly.Clone();
+        changed[^1] ^= 0xFF;
+        Assert.False(ContentSignature.Verify(changed, signature, publicPem));
+    }
+
+    [Fact]
+    public void Build_UnsignedAssemblyWithoutSymbols_AddsOnlyTheAssembly()
+    {
+        using var source = new TempFolder();
+        using var output = new TempFolder();
+        using var assemblyFolder = new TempFolder();
+
+        var result = Build(source, output, new HotFixContributor(WriteAssembly(assemblyFolder, withSymbols: false)));
+
+        Assert.Equal(["data/hotfix/hotfix_tarn.bytes.kessel"], result.Files.Select(f => f.Name).Where(n => n.StartsWith("data/", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false, "does not exist")]
+    [InlineData(true, "is not a .NET assembly")]
+    public void Build_MissingOrForeignAssembly_FailsNamingIt(bool exists, string reason)
+    {
+        using var source = new TempFolder();
+        using var output = new TempFolder();
+        using var assemblyFolder = new TempFolder();
+        var path = Path.Combine(assemblyFolder.Path, "HotFix_Tarn.dll");
+        if (exists) File.WriteAllText(path, "not an assembly");
+
+        var error = Assert.Throws<ContentBuildException>(() => Build(source, output, new HotFixContributor(path)));
+
+        Assert.Contains(error.Problems, p => p.SourcePath == path && p.Reason.Contains(reason));
+    }
+}

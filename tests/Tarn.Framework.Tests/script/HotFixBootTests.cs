@@ -1,0 +1,74 @@
+using Tarn.Engine;
+
+namespace Tarn.Framework.Tests.Script;
+
+/// <summary>The entry component driving the real hot-fix host: boot, entry point, one update per frame, focus and quit.</summary>
+public sealed class HotFixBootTests : HotFixHostTest
+{
+    /// <summary>The boot chain with the steps of other managers already done and the hot-fix steps real.</summary>
+    sealed class HotFixOnlyChain : IBootChain
+    {
+        readonly ManagerBootChain managers = ManagerBootChain.Instance;
+
+        public void BindUICanvas()
+        {
+        }
+
+        public CTask CheckVersion() => RoutineBase.Continue();
+
+        public CTask InitializeAssets() => RoutineBase.Continue();
+
+        public CTask InitializeUIRoot() => RoutineBase.Continue();
+
+        public CTask InitializeHotFix() => managers.InitializeHotFix();
+
+        public void StartHotFix() => managers.StartHotFix();
+
+        public void UpdateHotFix(float deltaTime) => managers.UpdateHotFix(deltaTime);
+
+        public bool HotFixHostExists => managers.HotFixHostExists;
+
+        public void InvokeHotFix(string method) => managers.InvokeHotFix(method);
+    }
+
+    [Fact]
+    public void EntryComponent_LoadsAndStartsTheHotFix_ThenCallsItsUpdateEveryFrame_AndForwardsFocusAndQuit()
+    {
+        Main.Chain = new HotFixOnlyChain();
+        var main = new GameObject("Main").AddComponent<Main>();
+
+        Step();
+        Assert.True(main.isStart);
+        Mgr.ILR.Invoke("HotFix_Tarn.Framework", "UseConnection", [Database]);
+        Assert.Equal(1, HotFixStatic("HotFix_Tarn.Main", "Frames"));
+
+        Step(9);
+        Assert.Equal(10, HotFixStatic("HotFix_Tarn.Main", "Frames"));
+        Assert.Equal(10 * Frame, (float)HotFixStatic("HotFix_Tarn.Main", "Elapsed")!, 4);
+        Assert.Equal(true, HotFixStatic("HotFix_Tarn.Main", "IsFirstScreenReady"));
+
+        World.SetApplicationFocus(false);
+        World.SetApplicationFocus(true);
+        Step();
+        World.Quit();
+        Step();
+        var events = (List<string>)HotFixStatic("HotFix_Tarn.ILRMainCall", "Events")!;
+        Assert.Equal(["OnFocus:", "OnApplicationQuit:"], events.Where(e => e.StartsWith("On", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ABadSignature_StopsTheBoot_AndTheHotFixIsNeverCalled()
+    {
+        BundleTexts[(AssemblyPath, "HotFix_Tarn_sig")] = "AAAA"u8.ToArray();
+        Main.Chain = new HotFixOnlyChain();
+        var main = new GameObject("Main").AddComponent<Main>();
+
+        Step(3);
+
+        Assert.False(main.isStart);
+        Assert.Null(Mgr.ILR.appdomain);
+        var logged = Assert.Single(Exceptions);
+        Assert.IsType<HotFixLoadException>(logged.Exception);
+        Assert.Contains("'HotFix_Tarn' has a content signature that does not match", logged.Exception!.Message);
+    }
+}

@@ -1,0 +1,48 @@
+using Xunit;
+
+namespace Tarn.Player.Tests;
+
+/// <summary>The player program as a user starts it, without a window.</summary>
+public sealed class PlayerCommandTests
+{
+    [Theory]
+    [InlineData("phone-notch")]
+    [InlineData("phone")]
+    [InlineData("tablet")]
+    public void Headless_RunsFramesAndExitsCleanly(string device)
+    {
+        using var folder = new TemporaryFolder();
+        var result = PlayerProcess.Run(["--headless", "--frames", "5", "--no-pacing", "--device", device,
+            "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("5 frames", result.Output);
+        Assert.True(Directory.Exists(folder["data"]), "the writable data folder was not created");
+        Assert.True(Directory.Exists(folder["cache"]), "the cache folder was not created");
+    }
+
+    [Fact]
+    public void NoDisplay_ExplainsXvfbAndHeadlessAndFails()
+    {
+        using var folder = new TemporaryFolder();
+        var result = PlayerProcess.Run(["--frames", "1", "--data-dir", folder["data"], "--cache-dir", folder["cache"]],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(PlayerApp.ExitNoDisplay, result.ExitCode);
+        Assert.Contains("xvfb-run -a dotnet run --project src/Tarn.Player", result.Error);
+        Assert.Contains("--headless", result.Error);
+    }
+
+    [Theory]
+    [InlineData("--device", "watch")]
+    [InlineData("--frames", "0")]
+    [InlineData("--screenshot", "x.png")]               // no --frames
+    [InlineData("--headless", "--frames", "3", "--screenshot", "x.png")]
+    [InlineData("--no-pacing")]                          // window runs are always paced
+    public void BadOptions_FailWithoutRunning(params string[] arguments)
+    {
+        using var folder = new TemporaryFolder();
+        var result = PlayerProcess.Run([.. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.False(string.IsNullOrWhiteSpace(result.Error), result.ToString());
+        Assert.DoesNotContain("Player on", result.Output);
+    }
+}

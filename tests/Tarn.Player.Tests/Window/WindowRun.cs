@@ -1,0 +1,30 @@
+using Xunit;
+
+namespace Tarn.Player.Tests.Window;
+
+/// <summary>Runs the player in its real window for a number of frames and loads the screenshot of the last one.</summary>
+internal static class WindowRun
+{
+    public static Screenshot Capture(TemporaryFolder folder, string device, int frames, int screenWidth, int screenHeight)
+    {
+        RequireDisplay();
+        var shot = folder["shot.png"];
+        var result = PlayerProcess.Run(["--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", shot, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.True(result.ExitCode == 0, $"The player's window run failed: {result}");
+        Assert.True(File.Exists(shot), $"The player exited without writing the screenshot '{shot}'. {result}");
+        var screenshot = Screenshot.Load(shot, screenWidth, screenHeight);
+        // The picture keeps the device's aspect, whatever size the window got.
+        Assert.InRange(screenshot.Height / (double)screenshot.Width, screenHeight / (double)screenWidth * 0.98, screenHeight / (double)screenWidth * 1.02);
+        return screenshot;
+    }
+
+    /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
+    static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Assert.Fail("The window tests open the player's real window and need a display, but DISPLAY is not set. "
+                + "Run the tests under a virtual X server: xvfb-run -a dotnet test Tarn.slnx");
+    }
+}
