@@ -1,3 +1,4 @@
+using AssetBundles;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Tarn.Engine;
@@ -112,7 +113,7 @@ public class BundleDownloadBenchmarks
         var data = Path.Combine(root, "data");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         Directory.CreateDirectory(data);
-        BundleLocations.Table.Clear();
+        AssetBundleManager.assetBundleURL.Clear();
         var manager = Mgr.VersionCheck;
         manager.isUpdateCheckComplete = false;
         manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };

@@ -1,3 +1,4 @@
+using AssetBundles;
 using System.Diagnostics;
 using System.Text.Json;
 using Tarn.Engine;
@@ -119,7 +120,7 @@ public abstract class UpdateRoadTest : IDisposable
         RoutineBase.ResetRuntimeForTests();
         AppSetting.ResetForTests();
         VerCheckLang.ResetForTests();
-        BundleLocations.Table.Clear();
+        AssetBundleManager.ResetForTests();
         CLog.SetIsShowLog(true);
     }
 
