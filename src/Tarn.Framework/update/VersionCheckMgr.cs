@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tarn.Engine;
 using Tarn.Engine.Net;
 using Tarn.Engine.Platform;
+using Tarn.Engine.Serialization;
 
 /// <summary>
 /// The version check (<c>Mgr.VersionCheck</c>): brings the content up to date at start-up. It asks the version
@@ -42,6 +43,8 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     /// <summary>The boot chain's first step: completes when the bundle set is current and the configuration database is open.</summary>
     public async CTask Check()
     {
+        // The packaged screen carries the framework's own components and is read before any bundle registers them.
+        (Resources.Components ?? ComponentTypeRegistry.Default).RegisterAssembly(typeof(VersionCheckMgr).Assembly);
         obj = Resources.Load<ObjectTemplate>(ScreenResource)
             ?? throw new InvalidOperationException($"The update screen template '{ScreenResource}' is missing from the packaged resources.");
         var screen = obj.Instantiate();

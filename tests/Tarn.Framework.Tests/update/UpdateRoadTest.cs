@@ -4,7 +4,6 @@ using System.Text.Json;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
-using Tarn.Engine.Serialization;
 using Tarn.Engine.UI;
 using Tarn.Service;
 using Tarn.Service.Faults;
@@ -99,7 +98,8 @@ public abstract class UpdateRoadTest : IDisposable
         AppSetting.SetHttpServer();
         AppSetting.IsCDN = true;
         Resources.RootDirectory = ResourcesPath;
-        ComponentTypeRegistry.Default.Register<VersionCheckUI>();
+        // The check registers the framework's components itself before it reads the packaged screen.
+        Tarn.Engine.Serialization.ComponentTypeRegistry.Default.UnregisterAssembly(typeof(VersionCheckMgr).Assembly);
 
         var canvas = new GameObject("UICanvas", true).AddComponent<Canvas>();
         Mgr.Initialize();
