@@ -38,6 +38,7 @@ public static class ContentBuilder
         var items = ContentSource.Scan(options.SourceDirectory, context.GeneratedSources, problems);
         var assetNames = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         foreach (var item in items) assetNames.TryAdd(item.BundleName, BundleCompiler.AssetNamesOf(item).ToHashSet(StringComparer.Ordinal));
+        var companions = Companions(context, items, assetNames, problems);
         if (assetNames.ContainsKey(options.Platform))
             problems.Add(new ContentProblem(options.Platform, "a source file would take the name of the manifest bundle"));
 
@@ -50,6 +51,8 @@ public static class ContentBuilder
             try
             {
                 var built = BundleCompiler.Compile(item);
+                foreach (var (assetName, data) in companions.GetValueOrDefault(item.BundleName) ?? [])
+                    built.Add(assetName, BundleAssetTypes.NameOf(typeof(Tarn.Engine.TextAsset)), assetName + ".bytes", data);
                 var dependencies = Dependencies(item, built, assetNames, problems);
                 var table = new BundleTable { Name = built.Name, Assets = built.Assets, Dependencies = [.. dependencies] };
                 written.Add((built.Name, BundleWriter.Write(table, built.Entries), dependencies));
@@ -147,5 +150,29 @@ public static class ContentBuilder
         File.WriteAllBytes(temporary, data);
         File.Move(temporary, path, overwrite: true);
         return true;
+    }
+
+    // Companion text assets, by the bundle of the source they travel with.
+    static Dictionary<string, List<(string AssetName, byte[] Data)>> Companions(
+        ContentBuildContext context, IReadOnlyList<SourceItem> items, Dictionary<string, HashSet<string>> assetNames, List<ContentProblem> problems)
+    {
+        var result = new Dictionary<string, List<(string, byte[])>>(StringComparer.Ordinal);
+        foreach (var (sourcePath, assetName, data) in context.Companions)
+        {
+            var bundleName = BundleFormat.BundleNameOf(sourcePath);
+            if (!assetNames.TryGetValue(bundleName, out var names))
+            {
+                problems.Add(new ContentProblem(sourcePath, $"a companion asset '{assetName}' is added to a source that is not built"));
+                continue;
+            }
+            if (!names.Add(assetName))
+            {
+                problems.Add(new ContentProblem(sourcePath, $"its bundle already holds an asset named '{assetName}'"));
+                continue;
+            }
+            if (!result.TryGetValue(bundleName, out var list)) result[bundleName] = list = [];
+            list.Add((assetName, data));
+        }
+        return result;
     }
 }

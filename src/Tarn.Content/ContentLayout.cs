@@ -15,8 +15,8 @@ public static class ContentLayout
     /// <summary>Source path of the hot-fix assembly's debug symbols, a text asset.</summary>
     public const string HotFixSymbolsPath = "Data/HotFix/HotFix_Tarn_pdb.bytes";
 
-    /// <summary>Source path of the detached signature text of the hot-fix assembly's bytes, a text asset.</summary>
-    public const string HotFixSignaturePath = "Data/HotFix/HotFix_Tarn_sig.bytes";
+    /// <summary>The text asset, in the hot-fix assembly's own bundle, holding the signature text of exactly its bytes.</summary>
+    public const string HotFixSignatureAssetName = "HotFix_Tarn_sig";
 
     /// <summary>The detached signature of the bundle file list, written beside it (not listed in it).</summary>
     public const string FileListSignatureName = FileListName + Tarn.Engine.Security.ContentSignature.FileSuffix;

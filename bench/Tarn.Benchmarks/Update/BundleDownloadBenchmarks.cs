@@ -1,3 +1,4 @@
+using AssetBundles;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Tarn.Engine;
@@ -73,6 +74,23 @@ public class BundleDownloadBenchmarks
         return total;
     }
 
+    /// <summary>The baseline plus what every bundle must also go through: its digest and a write that survives a crash.</summary>
+    [Benchmark(Description = "HttpClient, 5 at a time, + MD5 + atomic write")]
+    public long HttpClientWithDigestAndAtomicWrite()
+    {
+        var data = Path.Combine(root, "plain");
+        Directory.CreateDirectory(data);
+        long total = 0;
+        Parallel.ForEach(files.Keys, new ParallelOptions { MaxDegreeOfParallelism = Concurrency }, name =>
+        {
+            var bytes = client.GetByteArrayAsync(server.BaseUrl + name).GetAwaiter().GetResult();
+            if (MD5Utils.MD5ByteFile(bytes).Length != 32) throw new InvalidDataException(name);
+            Tarn.Engine.Storage.AtomicFile.WriteAllBytes(Path.Combine(data, name), bytes);
+            Interlocked.Add(ref total, bytes.Length);
+        });
+        return total;
+    }
+
     [Benchmark(Description = "updateABFile, frames as fast as they come")]
     public int UpdateABFile() => RunUpdate();
 
@@ -95,7 +113,7 @@ public class BundleDownloadBenchmarks
         var data = Path.Combine(root, "data");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         Directory.CreateDirectory(data);
-        BundleLocations.Table.Clear();
+        AssetBundleManager.assetBundleURL.Clear();
         var manager = Mgr.VersionCheck;
         manager.isUpdateCheckComplete = false;
         manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };

@@ -1,3 +1,4 @@
+using AssetBundles;
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
@@ -71,7 +72,7 @@ public class LaunchPacingBenchmarks
     public void StartRun()
     {
         var manager = Mgr.VersionCheck;
-        BundleLocations.Table.Clear();
+        AssetBundleManager.assetBundleURL.Clear();
         manager.isUpdateCheckComplete = false;
         manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };
         manager.remoteABRes = new ABResInfo(listText, false);

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 
 namespace Tarn.Benchmarks.Update;
 
-/// <summary>Serves in-memory files with Content-Length on 127.0.0.1 at a system-chosen free port.</summary>
+/// <summary>Serves in-memory files with Content-Length on 127.0.0.1 at a system-chosen free port, one connection per request.</summary>
 internal sealed class LoopbackFileServer : IDisposable
 {
     readonly HttpListener listener = new();
@@ -44,6 +44,8 @@ internal sealed class LoopbackFileServer : IDisposable
             response.StatusCode = 404;
             return;
         }
+        // The listener's keep-alive races the client's reuse of a connection; one connection per file is the same for every client.
+        response.KeepAlive = false;
         response.ContentLength64 = body.Length;
         try { await response.OutputStream.WriteAsync(body).ConfigureAwait(false); }
         catch (Exception e) when (e is HttpListenerException or IOException) { }

@@ -7,7 +7,8 @@ namespace Tarn.Content.HotFix;
 /// <summary>
 /// Adds a built hot-fix assembly as the text assets <see cref="ContentLayout.HotFixAssemblyPath"/> and, when its debug
 /// symbols lie beside it ("HotFix_Tarn.pdb"), <see cref="ContentLayout.HotFixSymbolsPath"/>; with a signing key also
-/// the signature text of exactly the assembly's bytes as <see cref="ContentLayout.HotFixSignaturePath"/>.
+/// the signature text of exactly the assembly's bytes as the text asset <see cref="ContentLayout.HotFixSignatureAssetName"/>
+/// in the assembly's own bundle.
 /// </summary>
 public sealed class HotFixContributor : IContentContributor
 {
@@ -38,7 +39,7 @@ public sealed class HotFixContributor : IContentContributor
         context.AddSource(ContentLayout.HotFixAssemblyPath, assembly);
         if (File.Exists(SymbolsPath)) context.AddSource(ContentLayout.HotFixSymbolsPath, File.ReadAllBytes(SymbolsPath));
         if (signingKeyPem is not null)
-            context.AddSource(ContentLayout.HotFixSignaturePath, Encoding.ASCII.GetBytes(ContentSignature.Sign(assembly, signingKeyPem)));
+            context.AddCompanionAsset(ContentLayout.HotFixAssemblyPath, ContentLayout.HotFixSignatureAssetName, Encoding.ASCII.GetBytes(ContentSignature.Sign(assembly, signingKeyPem)));
     }
 
     static bool LooksLikeAssembly(byte[] data) => data.Length > 64 && data[0] == (byte)'M' && data[1] == (byte)'Z';

@@ -3,15 +3,12 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 
 /// <summary>
-/// The content trust and cipher settings of a deployment, read from the player's settings file (the same JSON file
-/// as <see cref="AppServerSettings"/>; other keys ignored): the public key that signs the content server's bundle
-/// file list, the development switch that turns the signature check off, and the two values of the DES helpers.
+/// The content check and cipher settings of a deployment, read from the player's settings file (the same JSON file
+/// as <see cref="AppServerSettings"/>, which holds the content public key; other keys ignored): the development
+/// switch that turns the bundle list's signature check off, and the two values of the DES helpers.
 /// </summary>
 public sealed class AppContentSettings
 {
-    /// <summary>PEM of the public key whose owner signs "ABFiles.txt" on the content server; none refuses every remote list.</summary>
-    public string? ContentPublicKey { get; init; }
-
     /// <summary>
     /// Whether a remote bundle list must carry a valid detached signature. Switching it off is honoured only in the
     /// player's development mode, never in a normal start.
@@ -42,7 +39,6 @@ public sealed class AppContentSettings
         }
         var settings = new AppContentSettings
         {
-            ContentPublicKey = model?.ContentPublicKey,
             VerifyContentSignature = model?.VerifyContentSignature ?? true,
             DesInitialisationVector = model?.DesInitialisationVector,
             DesKeyAddend = model?.DesKeyAddend ?? 0,
@@ -70,12 +66,11 @@ public sealed class AppContentSettings
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "public key {0}, signature check {1}, DES {2}", ContentPublicKey is null ? "none" : "set", VerifyContentSignature ? "on" : "off",
+        "signature check {0}, DES {1}", VerifyContentSignature ? "on" : "off",
         DesInitialisationVector is null ? "unconfigured" : "configured");
 
     sealed class FileModel
     {
-        [JsonPropertyName("ContentPublicKey")] public string? ContentPublicKey { get; set; }
         [JsonPropertyName("VerifyContentSignature")] public bool? VerifyContentSignature { get; set; }
         [JsonPropertyName("DesInitialisationVector")] public string? DesInitialisationVector { get; set; }
         [JsonPropertyName("DesKeyAddend")] public int? DesKeyAddend { get; set; }

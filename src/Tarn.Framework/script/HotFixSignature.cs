@@ -8,7 +8,7 @@ using Tarn.Engine.Security;
 /// </summary>
 internal static class HotFixSignature
 {
-    /// <summary>The text asset holding the signature, in the assembly's bundle (path "Data/HotFix/HotFix_Tarn_sig.bytes").</summary>
+    /// <summary>The text asset holding the signature, in the assembly's own bundle beside its bytes.</summary>
     public const string AssetName = AppSetting.HotFixName + "_sig";
 
     public static bool MaySkip(bool fromDevelopmentDir) =>
@@ -35,5 +35,5 @@ internal static class HotFixSignature
 
     static string Where(bool fromDevelopmentDir) => fromDevelopmentDir
         ? "file " + AppSetting.ILRCodeDir + AppSetting.HotFixName + ".dll" + ContentSignature.FileSuffix
-        : "text asset " + AppSetting.HoxFixBundleDir + AssetName + ".bytes";
+        : "text asset " + AssetName + " in bundle path " + AppSetting.HoxFixBundleDir + AppSetting.HotFixName + ".bytes";
 }

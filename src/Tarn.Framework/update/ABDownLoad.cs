@@ -53,7 +53,8 @@ public sealed class ABDownLoad
         }
 
         var address = rootURL + file.File;
-        request?.Dispose();
+        // A finished request holds nothing but its body, which the next one replaces; only a running one is stopped.
+        if (request is { isDone: false }) request.Dispose();
         request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue) });
         await request.SendWebRequest();
 
@@ -102,8 +103,6 @@ public sealed class ABDownLoad
         }
 
         isDownload = true;
-        // The body is on disk; only the byte count is needed from here on.
-        request.Dispose();
         if (file.File == AppSetting.ConfigName) Mgr.Sqlite.ConfigHaveUpdate();
     }
 

@@ -46,9 +46,15 @@ public sealed class MD5Utils
         return false;
     }
 
-    public static string MD5ByteFile(byte[] data) => ToHex(System.Security.Cryptography.MD5.HashData(data ?? throw new ArgumentNullException(nameof(data))));
+    public static string MD5ByteFile(byte[] data) => MD5ByteFile((ReadOnlySpan<byte>)(data ?? throw new ArgumentNullException(nameof(data))));
 
-    public static string MD5ByteFile(ReadOnlySpan<byte> data) => ToHex(System.Security.Cryptography.MD5.HashData(data));
+    /// <summary>The digest text of the bytes; the only allocation is the text itself.</summary>
+    public static string MD5ByteFile(ReadOnlySpan<byte> data)
+    {
+        Span<byte> digest = stackalloc byte[16];
+        System.Security.Cryptography.MD5.HashData(data, digest);
+        return ToHex(digest);
+    }
 
     public static string MD5(string source) => MD5ByteFile(Encoding.UTF8.GetBytes(source ?? throw new ArgumentNullException(nameof(source))));
 

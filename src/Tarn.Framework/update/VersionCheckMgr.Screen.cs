@@ -1,3 +1,4 @@
+using AssetBundles;
 using Tarn.Engine;
 using Tarn.Engine.Tweening;
 
@@ -17,7 +18,7 @@ public partial class VersionCheckMgr
     {
         ArgumentNullException.ThrowIfNull(abRes);
         ResVersion = abRes.Version;
-        var locations = BundleLocations.Table;
+        var locations = AssetBundleManager.assetBundleURL;
         foreach (var row in abRes.dicFileInfo.Values)
         {
             if (row.File == AppSetting.ConfigName) IsUseStreamingConfig = row.isStreaming;

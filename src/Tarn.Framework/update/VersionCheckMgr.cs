@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tarn.Engine;
 using Tarn.Engine.Net;
 using Tarn.Engine.Platform;
+using Tarn.Engine.Serialization;
 
 /// <summary>
 /// The version check (<c>Mgr.VersionCheck</c>): brings the content up to date at start-up. It asks the version
@@ -42,6 +43,8 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     /// <summary>The boot chain's first step: completes when the bundle set is current and the configuration database is open.</summary>
     public async CTask Check()
     {
+        // The packaged screen carries the framework's own components and is read before any bundle registers them.
+        (Resources.Components ?? ComponentTypeRegistry.Default).RegisterAssembly(typeof(VersionCheckMgr).Assembly);
         obj = Resources.Load<ObjectTemplate>(ScreenResource)
             ?? throw new InvalidOperationException($"The update screen template '{ScreenResource}' is missing from the packaged resources.");
         var screen = obj.Instantiate();
@@ -49,7 +52,8 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         checkUI = screen.GetComponent<VersionCheckUI>()
             ?? throw new InvalidOperationException($"The update screen template '{ScreenResource}' has no {nameof(VersionCheckUI)} on its root.");
         var rect = screen.transform as RectTransform ?? throw new InvalidOperationException($"The update screen template '{ScreenResource}' has no layout rectangle.");
-        rect.SetParent(Mgr.UI.canvas.transform, false);
+        var canvas = Mgr.UI.canvas ?? throw new InvalidOperationException("The UI manager has no canvas to put the update screen on; bind it to \"UICanvas\" first.");
+        rect.SetParent(canvas.transform, false);
         rect.offsetMin = System.Numerics.Vector2.Zero;
         rect.offsetMax = System.Numerics.Vector2.Zero;
         rect.localScale = System.Numerics.Vector3.One;

@@ -40,7 +40,7 @@ public class HotFixContributorTests
     }
 
     [Fact]
-    public void Build_SignedAssembly_AddsAssemblySymbolsAndAVerifyingSignatureAsTextAssets()
+    public void Build_SignedAssembly_AddsAssemblySymbols_AndAVerifyingSignatureInTheAssemblysBundle()
     {
         using var source = new TempFolder();
         using var output = new TempFolder();
@@ -50,11 +50,11 @@ public class HotFixContributorTests
         var result = Build(source, output, new HotFixContributor(WriteAssembly(assemblyFolder, withSymbols: true), privatePem));
 
         Assert.Equal(
-            ["data/hotfix/hotfix_tarn.bytes.kessel", "data/hotfix/hotfix_tarn_pdb.bytes.kessel", "data/hotfix/hotfix_tarn_sig.bytes.kessel"],
+            ["data/hotfix/hotfix_tarn.bytes.kessel", "data/hotfix/hotfix_tarn_pdb.bytes.kessel"],
             result.Files.Select(f => f.Name).Where(n => n.StartsWith("data/", StringComparison.Ordinal)));
         Assert.Equal(Assembly, TextAssetOf(output, "data/hotfix/hotfix_tarn.bytes.kessel", "HotFix_Tarn"));
         Assert.Equal([1, 2, 3, 4], TextAssetOf(output, "data/hotfix/hotfix_tarn_pdb.bytes.kessel", "HotFix_Tarn_pdb"));
-        var signature = TextAssetOf(output, "data/hotfix/hotfix_tarn_sig.bytes.kessel", "HotFix_Tarn_sig");
+        var signature = TextAssetOf(output, "data/hotfix/hotfix_tarn.bytes.kessel", "HotFix_Tarn_sig");
         Assert.True(ContentSignature.Verify(Assembly, signature, publicPem));
         var changed = (byte[])Assembly.Clone();
         changed[^1] ^= 0xFF;

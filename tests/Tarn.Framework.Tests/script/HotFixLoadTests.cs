@@ -11,7 +11,7 @@ public sealed class HotFixLoadTests : HotFixHostTest
 
     public static TheoryData<string, string> BadBundleSignatures => new()
     {
-        { "missing", "has no content signature (text asset Data/HotFix/HotFix_Tarn_sig.bytes)" },
+        { "missing", "has no content signature (text asset HotFix_Tarn_sig in bundle path Data/HotFix/HotFix_Tarn.bytes)" },
         { "other bytes", "does not match its bytes" },
         { "tampered assembly", "does not match its bytes" },
         { "not base64", "does not match its bytes" },

@@ -160,6 +160,32 @@ public sealed class BundleDownloadTests : UpdateRoadTest
     }
 
     [Fact]
+    public void AStoredFileDeletedFromTheWritableDirectory_IsDownloadedAgain_AndNothingElse()
+    {
+        Publish(Files);
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+        StopWorld();
+
+        File.Delete(Path.Combine(PersistentPath, Hero));
+        var mapPath = Path.Combine(PersistentPath, "textures/map.png.kessel");
+        var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(mapPath, stamp);
+        Publish(Files, 2);
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+
+        Assert.Contains("需要更新资源数：1", Log.Messages(LogSeverity.Info));
+        Assert.Equal(Files[0].Item2, File.ReadAllBytes(Path.Combine(PersistentPath, Hero)));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(mapPath));
+        var stored = new ABResInfo(File.ReadAllText(Path.Combine(PersistentPath, "ABFiles.txt")), false);
+        Assert.Equal(2, stored.dicFileInfo[Hero].Version);
+        Assert.Equal(1, stored.dicFileInfo["textures/map.png.kessel"].Version);
+    }
+
+    [Fact]
     public void ADownloadedConfig_ClearsTheDatabaseDigest_SoTheDatabaseIsRebuilt()
     {
         Publish(Files);

@@ -1,9 +1,9 @@
+using AssetBundles;
 using System.Diagnostics;
 using System.Text.Json;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
-using Tarn.Engine.Serialization;
 using Tarn.Engine.UI;
 using Tarn.Service;
 using Tarn.Service.Faults;
@@ -93,11 +93,13 @@ public abstract class UpdateRoadTest : IDisposable
             PersistentDataDir = PersistentRoot,
             ApplicationVersion = appVersion,
         });
-        AppSetting.ConfigureContent(new AppContentSettings { ContentPublicKey = TestContentSet.Keys.PublicKeyPem, VerifyContentSignature = signatureRequired });
-        AppSetting.m_HTTPServerURL = Service.BaseUrl;
+        AppSetting.ConfigureServers(new AppServerSettings { ReleaseServerURL = Service.BaseUrl, ContentPublicKey = TestContentSet.Keys.PublicKeyPem });
+        AppSetting.ConfigureContent(new AppContentSettings { VerifyContentSignature = signatureRequired });
+        AppSetting.SetHttpServer();
         AppSetting.IsCDN = true;
         Resources.RootDirectory = ResourcesPath;
-        ComponentTypeRegistry.Default.Register<VersionCheckUI>();
+        // The check registers the framework's components itself before it reads the packaged screen.
+        Tarn.Engine.Serialization.ComponentTypeRegistry.Default.UnregisterAssembly(typeof(VersionCheckMgr).Assembly);
 
         var canvas = new GameObject("UICanvas", true).AddComponent<Canvas>();
         Mgr.Initialize();
@@ -118,7 +120,7 @@ public abstract class UpdateRoadTest : IDisposable
         RoutineBase.ResetRuntimeForTests();
         AppSetting.ResetForTests();
         VerCheckLang.ResetForTests();
-        BundleLocations.Table.Clear();
+        AssetBundleManager.ResetForTests();
         CLog.SetIsShowLog(true);
     }
 

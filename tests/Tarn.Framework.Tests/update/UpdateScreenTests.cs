@@ -16,6 +16,7 @@ public sealed class UpdateScreenTests : UpdateRoadTest
         else File.Copy(PlayerLanguageTable(), Path.Combine(folder, "VerCheckLang.json"), overwrite: true);
         StartWorld(language: language);
         if (storedLanguage is { } stored) KeyValues.SetInt("ELangType", stored);
+        Tarn.Engine.Serialization.ComponentTypeRegistry.Default.Register<VersionCheckUI>();
         var screen = Resources.Load<ObjectTemplate>(VersionCheckMgr.ScreenResource)!.Instantiate();
         return Mgr.VersionCheck.checkUI = screen.GetComponent<VersionCheckUI>()!;
     }

@@ -1,3 +1,4 @@
+using AssetBundles;
 using System.Text;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
@@ -48,9 +49,9 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.True(RunUntil(() => CheckDone), "the check did not complete");
         Assert.Equal(1, Mgr.VersionCheck.ResVersion);
         Assert.True(Mgr.VersionCheck.IsUseStreamingConfig);
-        Assert.Equal(AppSetting.StreamingAssetsURL + Root, BundleLocations.Table[Root]);
-        Assert.Equal(AppSetting.StreamingAssetsURL + "Config", BundleLocations.Table["Config"]);
-        Assert.Equal(3, BundleLocations.Table.Count);
+        Assert.Equal(AppSetting.StreamingAssetsURL + Root, AssetBundleManager.assetBundleURL[Root]);
+        Assert.Equal(AppSetting.StreamingAssetsURL + "Config", AssetBundleManager.assetBundleURL["Config"]);
+        Assert.Equal(3, AssetBundleManager.assetBundleURL.Count);
         Assert.Equal(VerCheckLang.InitRes, Screen.txtInfo.text);
         Assert.Equal(AppVersion + ".1", Screen.txtVersion.text);
         Assert.Equal(1, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
@@ -77,8 +78,8 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
             $"{Music}|{Md5(Music)}|300000|False|2\n" +
             $"Config|{Md5("Config")}|{TestContentSet.DefaultConfig.Length}|True|1\n";
         Assert.Equal(Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(Path.Combine(PersistentPath, "ABFiles.txt")));
-        Assert.Equal(AppSetting.PersistentDataURL + Root, BundleLocations.Table[Root]);
-        Assert.Equal(AppSetting.StreamingAssetsURL + Logo, BundleLocations.Table[Logo]);
+        Assert.Equal(AppSetting.PersistentDataURL + Root, AssetBundleManager.assetBundleURL[Root]);
+        Assert.Equal(AppSetting.StreamingAssetsURL + Logo, AssetBundleManager.assetBundleURL[Logo]);
         Assert.Equal(2, Mgr.VersionCheck.ResVersion);
         Assert.Contains("热更完成", Log.Messages(LogSeverity.Info));
         Assert.Empty(Exceptions);
@@ -88,7 +89,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         StartCheck();
         Assert.True(RunUntil(() => CheckDone), "the second start did not complete");
         Assert.Equal(1, Log.Messages(LogSeverity.Info).Count(m => m == "开始热更"));
-        Assert.Equal(AppSetting.PersistentDataURL + Music, BundleLocations.Table[Music]);
+        Assert.Equal(AppSetting.PersistentDataURL + Music, AssetBundleManager.assetBundleURL[Music]);
         Assert.Empty(Exceptions);
     }
 
@@ -305,7 +306,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
 
         Assert.True(RunUntil(() => CheckDone), "the check did not complete");
         Assert.Contains("Not Version Check!", Errors);
-        Assert.All(BundleLocations.Table.Values, v => Assert.StartsWith(AppSetting.StreamingAssetsURL, v, StringComparison.Ordinal));
+        Assert.All(AssetBundleManager.assetBundleURL.Values, v => Assert.StartsWith(AppSetting.StreamingAssetsURL, v, StringComparison.Ordinal));
     }
 
     [Fact]

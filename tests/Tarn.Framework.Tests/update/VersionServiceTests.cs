@@ -93,8 +93,8 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
     {
         var file = Path.Combine(PublishedPath, "settings.json");
         File.WriteAllText(file, """{"ReleaseServerURL": "http://127.0.0.1:9/", "ContentPublicKey": "PEM", "VerifyContentSignature": false, "DesInitialisationVector": "0102030405060708", "DesKeyAddend": 12345678}""");
-        var settings = AppContentSettings.Load(file);
-        AppSetting.ConfigureContent(settings);
+        AppSetting.ConfigureServers(AppServerSettings.Load(file));
+        AppSetting.ConfigureContent(AppContentSettings.Load(file));
         Assert.Equal("PEM", AppSetting.ContentPublicKey);
         Assert.True(AppSetting.IsContentSignatureRequired); // switched off in the file, but this is no development start
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], MD5Utils.rgbKey);
