@@ -92,7 +92,7 @@ public static class AppSetting
     public static string? HTTPServerURL => m_HTTPServerURL;
 
     /// <summary>The key content signatures (the hot-fix assembly's among them) are verified with; none when not configured.</summary>
-    public static string? ContentPublicKey => servers.ContentPublicKey ?? content.ContentPublicKey;
+    public static string? ContentPublicKey => servers.ContentPublicKey;
 
     public static EAppServerType HttpServerType { get; private set; } = EAppServerType.ReleaseServer;
 

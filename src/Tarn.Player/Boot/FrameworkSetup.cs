@@ -41,10 +41,6 @@ public static class FrameworkSetup
             EditorTestServerURL = road.ServerUrl,
             ContentPublicKey = road.PublicKeyPem,
         });
-        AppSetting.ConfigureContent(new AppContentSettings { ContentPublicKey = road.PublicKeyPem });
-
-        // The version check publishes bundle locations into its own table; the loading core reads them from the same one.
-        AssetBundles.AssetBundleManager.assetBundleURL = BundleLocations.Table;
 
         // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).
         ComponentTypeRegistry.Default.RegisterAssembly(typeof(Main).Assembly);

@@ -5,7 +5,7 @@ using Tarn.Content.Extensions;
 namespace Tarn.Player.Boot;
 
 /// <summary>
-/// Adds the hot-fix assembly's detached signature as its text asset. The signature comes from the development
+/// Adds the hot-fix assembly's detached signature as a text asset in the assembly's own bundle. The signature comes from the development
 /// keys' cache, so rebuilding an unchanged assembly leaves its signature bundle byte-identical.
 /// </summary>
 public sealed class HotFixSignatureContributor(string assemblyPath, DevelopmentKeys keys) : IContentContributor
@@ -16,6 +16,6 @@ public sealed class HotFixSignatureContributor(string assemblyPath, DevelopmentK
     {
         ArgumentNullException.ThrowIfNull(context);
         var signature = keys.SignCached(File.ReadAllBytes(assemblyPath));
-        context.AddSource(ContentLayout.HotFixSignaturePath, Encoding.ASCII.GetBytes(signature));
+        context.AddCompanionAsset(ContentLayout.HotFixAssemblyPath, ContentLayout.HotFixSignatureAssetName, Encoding.ASCII.GetBytes(signature));
     }
 }
