@@ -69,6 +69,21 @@ public sealed class UpdateScreenWindowTests : IDisposable
         Assert.True(Screenshot.Near(shot.At(540 + 190 + 140, buttonsY), (0x2A, 0x9D, 0x8F), 20), $"confirm button {shot.At(540 + 190 + 140, buttonsY)}");
     }
 
+    [Fact]
+    public void InChinese_TheTextsComeFromTheFallbackFont_AndTheChineseLogoShows()
+    {
+        // The stored language choice the update screen's texts follow: 0 is simplified Chinese.
+        Directory.CreateDirectory(folder["data"]);
+        File.WriteAllText(Path.Combine(folder["data"], "keyvalues.json"), "{\"ints\": {\"ELangType\": 0}, \"floats\": {}, \"strings\": {}}");
+
+        var shot = Capture(120, "--serve-throttle", "40");
+
+        AssertTitleDrawn(shot);
+        // The red seal at the lower right of the Chinese logo (640×400, 360 below the top): its left border.
+        var seal = shot.At(540 - 320 + 0.77 * 640, 360 + 0.78 * 400);
+        Assert.True(Screenshot.Near(seal, (200, 40, 36), 40), $"seal of the Chinese logo {seal}");
+    }
+
     static void AssertTitleDrawn(Screenshot shot)
     {
         // The background is a vertical gradient: compare the title's row with the same row beside it.
