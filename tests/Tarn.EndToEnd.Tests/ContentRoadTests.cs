@@ -63,6 +63,14 @@ public sealed class ContentRoadTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(folder["data"], ContentRoad.ServiceFolderName)));
     }
 
+    [Fact]
+    public void WithAnOutsideServerAndNoKey_TheDataFoldersDevelopmentKeyIsTrusted()
+    {
+        using var road = ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0", ServerUrl = "http://example.test:8080/" }, Directories(), RoadLayout.Platform);
+
+        Assert.Equal(DevelopmentKeys.LoadOrCreate(folder["data"]).PublicKeyPem, road.PublicKeyPem);
+    }
+
     [Theory]
     [InlineData("--server", "ftp://host/")]
     [InlineData("--server", "http://127.0.0.1:1/", "--serve-throttle", "100")]

@@ -22,7 +22,7 @@ public sealed class UpdateRoadTests : IDisposable
         Assert.Equal(ContentSets.PublishedResourceVersion, published.Version);
         Assert.True(ContentSignature.Verify(File.ReadAllBytes(RoadLayout.ListOf(layout.Published)),
             File.ReadAllBytes(RoadLayout.ListOf(layout.Published) + ContentSignature.FileSuffix),
-            File.ReadAllText(Path.Combine(folder["data"], DevelopmentKeys.FolderName, DevelopmentKeys.PublicKeyFile))));
+            File.ReadAllText(Path.Combine(folder["data"], DevelopmentKeys.FolderName, Tarn.Content.Signing.ContentSigningKey.PublicKeyFileName))));
 
         // Exactly the rows whose digest moved were downloaded, into the writable set, with the published bytes.
         var changed = published.Rows.Values.Where(r => packaged.Rows.GetValueOrDefault(r.File)?.MD5 != r.MD5).Select(r => r.File).ToHashSet();

@@ -54,7 +54,8 @@ public sealed class ContentRoad : IDisposable
 
         if (options.ServerUrl is { } outside)
         {
-            var publicKey = options.PublicKeyFile is null ? null : File.ReadAllText(options.PublicKeyFile);
+            // Without a key of its own the outside server is trusted with content signed by this data folder's development key.
+            var publicKey = options.PublicKeyFile is null ? keys.PublicKeyPem : File.ReadAllText(options.PublicKeyFile);
             return new ContentRoad(outside.EndsWith('/') ? outside : outside + "/", publicKey, null);
         }
 

@@ -1,18 +1,17 @@
 using System.Security.Cryptography;
+using Tarn.Content.Signing;
 using Tarn.Engine.Security;
 
 namespace Tarn.Player.Boot;
 
 /// <summary>
-/// The development key pair that signs the embedded service's bundle file list. It is made on first use in the
-/// writable data folder (never shipped, never committed) and kept there, so later starts verify against the same key.
+/// The development key pair that signs the content sets the player builds (bundle file lists and the hot-fix
+/// assembly). It is made on first use in the writable data folder (never shipped, never committed) and kept there,
+/// so later starts verify against the same key.
 /// </summary>
 public sealed class DevelopmentKeys
 {
     public const string FolderName = "DevKeys";
-    public const string PrivateKeyFile = "content-signing.key.pem";
-    public const string PublicKeyFile = "content-signing.pub.pem";
-
     public const string SignatureCacheFolder = "signatures";
 
     readonly string folder;
@@ -28,20 +27,18 @@ public sealed class DevelopmentKeys
 
     public string PublicKeyPem { get; }
 
+    /// <summary>The private key file, for signing content with the same key elsewhere ("tarn content build --sign-key").</summary>
+    public string PrivateKeyFile => Path.Combine(folder, ContentSigningKey.PrivateKeyFileName);
+
     /// <summary>Loads the pair from <paramref name="dataDirectory"/>, or makes and stores a new one when either half is missing.</summary>
     public static DevelopmentKeys LoadOrCreate(string dataDirectory)
     {
         var folder = Path.Combine(dataDirectory, FolderName);
-        var privatePath = Path.Combine(folder, PrivateKeyFile);
-        var publicPath = Path.Combine(folder, PublicKeyFile);
-        if (File.Exists(privatePath) && File.Exists(publicPath))
-            return new DevelopmentKeys(folder, File.ReadAllText(privatePath), File.ReadAllText(publicPath));
-
-        Directory.CreateDirectory(folder);
-        var (privatePem, publicPem) = ContentSignature.GenerateKeyPair();
-        WritePrivate(privatePath, privatePem);
-        File.WriteAllText(publicPath, publicPem);
-        return new DevelopmentKeys(folder, privatePem, publicPem);
+        var privatePath = Path.Combine(folder, ContentSigningKey.PrivateKeyFileName);
+        var publicPath = Path.Combine(folder, ContentSigningKey.PublicKeyFileName);
+        if (!File.Exists(privatePath) || !File.Exists(publicPath))
+            (privatePath, publicPath) = ContentSigningKey.Generate(folder, overwrite: true);
+        return new DevelopmentKeys(folder, ContentSigningKey.ReadPrivateKey(privatePath), File.ReadAllText(publicPath));
     }
 
     /// <summary>
