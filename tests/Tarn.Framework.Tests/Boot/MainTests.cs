@@ -121,14 +121,15 @@ public class MainTests : FrameworkTest
     }
 
     [Fact]
-    public void WithTheRegistrysManagers_TheBootRoutineFailsAtTheFirstUnbuiltStep()
+    public void WithTheRegistrysManagers_AFailingFirstStepEndsTheBootRoutineOnce()
     {
+        // No packaged resources are set up here, so the version check cannot put up its screen.
         Main.Chain = new ManagersWithoutCanvasChain();
         var main = CreateMain();
         Step(3);
 
         var failure = Assert.Single(Exceptions);
-        Assert.Equal("VersionCheckMgr.Check is not built yet", failure.Exception!.Message);
+        Assert.StartsWith("The update screen template 'VersionCheck/VersionCheckUI'", failure.Exception!.Message);
         Assert.False(main.isStart);
     }
 

@@ -9,16 +9,13 @@ using Tarn.Scripting;
 internal static class CLRBindings
 {
     // Members of the table not bound because their classes or members are not built yet:
-    //   VersionCheckMgr: ResVersion, CheckRemoteUpdate, Close
     //   AssetBundleManager: UnloadCheckInterval, UnloadFaultTime, UnloadFaultSub, UnloadUIAtlas
-    //   SqliteMgr: Connection
-    //   UIMgr: canvas, canvasAdaptive, UICamera, UIRoot, SetNodePadding, SetUIBgPadding, RefreshLang
+    //   UIMgr: canvasAdaptive, UICamera, UIRoot, SetNodePadding, SetUIBgPadding, RefreshLang
     //   CanvasAdaptive: Adaptive, CutoutsHeight, CutoutsBottonHeight, HightScale
     //   UILangText: Key
     //   EventListener: Get, onClick, onDown, onUp, onEnter, onExit
     //   DragEventListener: Get, onBeginDrag, onDrag, onEndDrag, onClick
     //   LongPressOrClickEventTrigger: durationThreshold, onLongPress
-    //   ExtensionMethods: SetVisible, IsVisible
     //   LayerManager: SetLayer
     //   UIOutlet: OutletInfos
     //   UIOutlet.OutletInfo: Name, Object
@@ -41,13 +38,17 @@ internal static class CLRBindings
         bindings.Register(typeof(global::CTaskMgr), "Manager");
         bindings.Register(typeof(global::CTaskHandle), "Stop", "IsDead");
         bindings.Register(typeof(global::WaitForUpdate), ".ctor");
+        bindings.Register(typeof(global::VersionCheckMgr), "ResVersion", "CheckRemoteUpdate", "Close");
         bindings.Register(typeof(global::MD5Utils), "MD5");
         bindings.Register(typeof(global::AssetbundleMgr), "LoadSpriteAtlas", "LoadAsset", "UnloadDelay", "LoadScene", "LoadMaterial", "LoadPrefab");
         bindings.Register(typeof(global::AudioClipTools), "Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength");
+        bindings.Register(typeof(global::SqliteMgr), "Connection");
         bindings.Register(typeof(global::SQLiteConnection), "CreateCommand", "GetMapping");
         bindings.Register(typeof(global::SQLiteCommand), "ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery");
         bindings.Register(typeof(global::TableMapping), "TableName", "PK");
         bindings.Register(typeof(global::Column), "Name");
+        bindings.Register(typeof(global::UIMgr), "canvas");
+        bindings.Register(typeof(global::ExtensionMethods), "SetVisible", "IsVisible");
 
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
