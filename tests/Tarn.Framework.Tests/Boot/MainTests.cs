@@ -121,15 +121,15 @@ public class MainTests : FrameworkTest
     }
 
     [Fact]
-    public void WithTheRegistrysManagers_TheBootRoutineFailsAtTheFirstStepThatCannotRun()
+    public void WithTheRegistrysManagers_AFailingFirstStepEndsTheBootRoutineOnce()
     {
+        // No packaged resources are set up here, so the version check cannot put up its screen.
         Main.Chain = new ManagersWithoutCanvasChain();
         var main = CreateMain();
         Step(3);
 
         var failure = Assert.Single(Exceptions);
-        // Without packaged resources the version check, the first step, cannot put up its screen.
-        Assert.Contains("VersionCheck/VersionCheckUI", failure.Exception!.Message, StringComparison.Ordinal);
+        Assert.StartsWith("The update screen template 'VersionCheck/VersionCheckUI'", failure.Exception!.Message);
         Assert.False(main.isStart);
     }
 
