@@ -11,6 +11,10 @@ public class UIAdaptiveTests : FrameworkTest
     static readonly Vector2 SavedOffsetMin = new(20, 30);
     static readonly Vector2 SavedOffsetMax = new(-20, -40);
 
+    // The layout an element had before its adaptation: offsets as the rectangle reports them once the position is set.
+    Vector2 savedOffsetMin;
+    Vector2 savedOffsetMax;
+
     RectTransform Adapted(EAdaptiveType type, int screenHeight, float cutout)
     {
         UITestCanvas.Create(World, 1080, screenHeight, cutout > 0 ? [UITestCanvas.TopCutout(screenHeight, cutout)] : []);
@@ -22,14 +26,11 @@ public class UIAdaptiveTests : FrameworkTest
         rect.offsetMin = SavedOffsetMin;
         rect.offsetMax = SavedOffsetMax;
         rect.anchoredPosition = SavedPosition;
-        (SavedOffsetMinActual, SavedOffsetMaxActual) = (rect.offsetMin, rect.offsetMax);
+        (savedOffsetMin, savedOffsetMax) = (rect.offsetMin, rect.offsetMax);
         go.AddComponent<UIAdaptive>().AdaptiveType = type;
         go.SetActive(true);
         return rect;
     }
-
-    Vector2 SavedOffsetMinActual;
-    Vector2 SavedOffsetMaxActual;
 
     [Theory]
     [InlineData(EAdaptiveType.Top, 2340, 90f, 0f, 90f)]
@@ -60,7 +61,7 @@ public class UIAdaptiveTests : FrameworkTest
     {
         var rect = Adapted(EAdaptiveType.Botton, 2340, 80);
         rect.GetComponent<UIAdaptive>()!.Reset();
-        Assert.Equal(SavedOffsetMaxActual, rect.offsetMax);
-        Assert.Equal(SavedOffsetMinActual - new Vector2(0, 40), rect.offsetMin);
+        Assert.Equal(savedOffsetMax, rect.offsetMax);
+        Assert.Equal(savedOffsetMin - new Vector2(0, 40), rect.offsetMin);
     }
 }
