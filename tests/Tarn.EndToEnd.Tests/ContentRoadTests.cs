@@ -77,6 +77,7 @@ public sealed class ContentRoadTests : IDisposable
     [InlineData("--public-key", "key.pem")]
     [InlineData("--network", "satellite")]
     [InlineData("--serve-throttle", "0")]
+    [InlineData("--hotfix", "/nowhere/HotFix_Tarn.dll")]
     public void BadRoadOptions_FailWithoutRunning(params string[] arguments)
     {
         var result = PlayerProcess.Run(["--headless", "--frames", "1", .. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);

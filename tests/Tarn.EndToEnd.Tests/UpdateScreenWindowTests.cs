@@ -44,7 +44,8 @@ public sealed class UpdateScreenWindowTests : IDisposable
     [Fact]
     public void WhenTheContentIsReady_TheBarStandsAtEightTenths()
     {
-        var shot = Capture(420);
+        // Without game code the boot holds here, after the UI root: the hot-fix would otherwise close the screen.
+        var shot = Capture(420, "--hotfix", "none");
 
         AssertTitleDrawn(shot);
         foreach (var fraction in new[] { 0.05, 0.4, 0.75 })

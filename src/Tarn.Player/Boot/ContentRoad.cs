@@ -42,8 +42,8 @@ public sealed class ContentRoad : IDisposable
         ArgumentNullException.ThrowIfNull(directories);
         var source = options.ContentSource ?? ContentSets.DefaultSourceDirectory();
         if (source is null) EngineLog.Warning("No sample content source was found; the content sets hold only the release markers.");
-        var hotFix = options.HotFixAssembly ?? ContentSets.DefaultHotFixAssembly();
-        if (hotFix is null) EngineLog.Warning("No sample hot-fix assembly was found beside the player; the content sets carry none.");
+        var hotFix = options.WithoutHotFix ? null : options.HotFixAssembly ?? ContentSets.DefaultHotFixAssembly();
+        if (hotFix is null && !options.WithoutHotFix) EngineLog.Warning("No sample hot-fix assembly was found beside the player; the content sets carry none.");
         var staging = Path.Combine(directories.TemporaryCache, StagingFolderName);
         // One development key per data folder signs both sets, so the packaged hot-fix verifies as well as a downloaded one.
         var keys = DevelopmentKeys.LoadOrCreate(directories.WritableData);

@@ -15,6 +15,9 @@ public sealed record ContentRoadOptions
     /// <summary>The built hot-fix assembly to pack; null takes the sample built beside the player.</summary>
     public string? HotFixAssembly { get; init; }
 
+    /// <summary>Packs no hot-fix assembly at all: the boot then stops after the UI root, with the update screen up.</summary>
+    public bool WithoutHotFix { get; init; }
+
     /// <summary>The installed application's version text, which the embedded service reports as current.</summary>
     public required string AppVersion { get; init; }
 

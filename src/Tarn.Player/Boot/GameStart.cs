@@ -21,6 +21,8 @@ public static class GameStart
             ContentSource = options.ContentSource,
             AppVersion = info.Version,
             ThrottleBytesPerSecond = options.ServeThrottle,
+            HotFixAssembly = options.HotFix is null or "none" ? null : Path.GetFullPath(options.HotFix),
+            WithoutHotFix = options.HotFix == "none",
         }, directories, platform);
         try
         {

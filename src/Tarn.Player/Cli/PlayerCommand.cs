@@ -48,11 +48,17 @@ public static class PlayerCommand
             if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--serve-throttle must be a positive number of bytes per second.");
         });
         var contentSource = new Option<string?>("--content-source") { Description = "Embedded service only: content source folder (default: the repository's samples/content)." };
+        var hotFix = new Option<string?>("--hotfix") { Description = "Built hot-fix assembly (HotFix_Tarn.dll) the content carries, or none (default: the sample's)." };
+        hotFix.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (path is not null && path != "none" && !File.Exists(path)) result.AddError($"--hotfix: no file '{path}'.");
+        });
 
         var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource,
+            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix,
         };
         root.Validators.Add(result =>
         {
@@ -83,6 +89,7 @@ public static class PlayerCommand
             Network = parse.GetValue(network),
             ServeThrottle = parse.GetValue(serveThrottle),
             ContentSource = parse.GetValue(contentSource),
+            HotFix = parse.GetValue(hotFix),
         }));
         return root;
     }

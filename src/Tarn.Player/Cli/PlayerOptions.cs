@@ -35,4 +35,7 @@ public sealed record PlayerOptions
 
     /// <summary>The content source folder of the embedded service; none takes the repository's sample content.</summary>
     public string? ContentSource { get; init; }
+
+    /// <summary>The built hot-fix assembly the content sets carry, or "none"; none given takes the sample's.</summary>
+    public string? HotFix { get; init; }
 }
