@@ -98,12 +98,12 @@ public abstract partial class Tween : CustomWaitInstruction
         if (!killed && Parent is null) paused = true;
     }
 
-    /// <summary>Continues a paused tween; resumed during a frame, it moves on from the next frame.</summary>
+    /// <summary>Continues a paused tween; resumed from a tween callback, it moves on from the next frame.</summary>
     public void Play()
     {
         if (killed || Parent is not null || !paused) return;
         paused = false;
-        if (Runner is not null) HeldFrame = Runner.World.Time.FrameCount;
+        if (Runner is not null) HeldFrame = Runner.HoldFrame;
     }
 
     /// <summary>

@@ -10,6 +10,7 @@ public sealed class TweenRunner : IFrameHook, IDisposable
     readonly World world;
     Tween[] items = new Tween[64];
     int count;
+    bool inPass;
 
     TweenRunner(World world) => this.world = world;
 
@@ -45,18 +46,38 @@ public sealed class TweenRunner : IFrameHook, IDisposable
     internal T Add<T>(T tween) where T : Tween
     {
         tween.Runner = this;
-        tween.HeldFrame = world.Time.FrameCount;
+        tween.HeldFrame = HoldFrame;
         if (count == items.Length) Array.Resize(ref items, count * 2);
         items[count++] = tween;
         return tween;
     }
+
+    /// <summary>
+    /// The frame a tween made or resumed now waits out: a tween from a component's update moves in this frame's
+    /// pass, like the engine's own stepped work; one made by a tween callback during the pass waits for the next
+    /// frame, so chained pauses last exactly their length.
+    /// </summary>
+    internal int HoldFrame => inPass ? world.Time.FrameCount : -1;
 
     void IFrameHook.OnFrame(World w)
     {
         var scaled = (double)w.Time.DeltaTime;
         var unscaled = (double)w.Time.UnscaledDeltaTime;
         var frame = w.Time.FrameCount;
-        // Tweens made or resumed during this frame (before or during this pass) count time from the next frame.
+        inPass = true;
+        try
+        {
+            StepAll(frame, scaled, unscaled);
+        }
+        finally
+        {
+            inPass = false;
+        }
+        Compact();
+    }
+
+    void StepAll(int frame, double scaled, double unscaled)
+    {
         var end = count;
         for (var i = 0; i < end; i++)
         {
@@ -73,7 +94,6 @@ public sealed class TweenRunner : IFrameHook, IDisposable
                 tween.End(runKillCallback: false);
             }
         }
-        Compact();
     }
 
     /// <summary>Kills the tweens whose target is, or whose id equals, the given object. Returns how many.</summary>

@@ -165,16 +165,20 @@ public class ValueTweenTests
     }
 
     [Fact]
-    public void A_tween_made_during_a_frame_starts_counting_with_the_next_frame()
+    public void A_tween_made_in_an_update_moves_in_that_frame_but_one_made_by_a_tween_callback_waits_a_frame()
     {
         using var world = TweenTestWorld.Create();
-        var value = 0f;
+        float value = 0f, chained = 0f;
         new GameObject("starter").AddComponent<TweenStarter>().Begin = () =>
-            Tween.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear);
-        world.Step(0.5f);
-        Assert.Equal(0f, value);
+            Tween.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear)
+                .OnComplete(() => Tween.To(() => chained, v => chained = v, 1f, 1f).SetEase(Ease.Linear));
         world.Step(0.5f);
         Assert.Equal(0.5f, value);
+        world.Step(0.5f);
+        Assert.Equal(1f, value);
+        Assert.Equal(0f, chained);
+        world.Step(0.5f);
+        Assert.Equal(0.5f, chained);
     }
 
     [Fact]

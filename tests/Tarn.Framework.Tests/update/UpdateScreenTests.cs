@@ -113,6 +113,30 @@ public sealed class UpdateScreenTests : UpdateRoadTest
         Assert.Equal(0f, screen.progress.fillAmount, 5);
     }
 
+    sealed class GrowingProgress : Component
+    {
+        public float Target;
+
+        protected override void Update()
+        {
+            // As the download passes do: a new, slightly higher value every frame, animated.
+            Target += 0.01f;
+            Mgr.VersionCheck.SetValue(Target);
+        }
+    }
+
+    [Fact]
+    public void SetValue_CalledEveryFrameWithAGrowingValue_MovesTheBarEveryFrame()
+    {
+        var screen = OpenScreen();
+        new GameObject("download passes").AddComponent<GrowingProgress>();
+        Step(2);
+        var early = screen.progress.fillAmount;
+        Step(30);
+        Assert.True(early < 1f, $"the bar did not move in the first frames (fill {early})");
+        Assert.True(screen.progress.fillAmount < early, $"the bar stood still ({early} then {screen.progress.fillAmount})");
+    }
+
     [Fact]
     public void SetVersion_AddsTheResourceVersionWhenThereIsOne()
     {
