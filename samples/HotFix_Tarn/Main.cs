@@ -12,6 +12,9 @@ public static class Main
     /// <summary>The keys of the first screen's texts in the language table.</summary>
     public static readonly string[] FirstScreenTextKeys = ["Login_Title", "Login_Start"];
 
+    /// <summary>Where in the panel each of those texts is shown.</summary>
+    public static readonly string[] FirstScreenTextPaths = ["Title", "Start/Label"];
+
     public static int Frames { get; private set; }
 
     public static float Elapsed { get; private set; }
@@ -44,9 +47,16 @@ public static class Main
         var texts = new string[FirstScreenTextKeys.Length];
         for (var i = 0; i < texts.Length; i++) texts[i] = (string)ILRMainCall.GetLang(FirstScreenTextKeys[i], -1);
         ShownTexts = texts;
-        if (panel is not null) panel.name = FirstPanel + " (" + string.Join(" / ", texts) + ")";
+        if (panel is not null)
+        {
+            for (var i = 0; i < texts.Length; i++)
+            {
+                var label = panel.transform.Find(FirstScreenTextPaths[i])?.gameObject.GetComponent<Tarn.Engine.UI.Text>();
+                if (label is not null) label.text = texts[i];
+            }
+        }
         CLog.Log("first screen: " + string.Join(", ", texts));
-        Framework.CloseUpdateScreen();
+        await Framework.CloseUpdateScreen();
         IsFirstScreenReady = true;
     }
 }

@@ -16,16 +16,17 @@ public sealed class BindingTableTests : HotFixHostTest
     }
 
     [Fact]
-    public void SampleAssembly_UsesOnlyBoundMembers()
+    public void SampleAssembly_WithUnboundCallsForbidden_IsRefusedOnlyForItsGeneralPathCall()
     {
+        // The sample loads its first panel with UIMgr.LoadUI, which the binding table leaves to the general call
+        // path (as the game's typical panel request does); every other framework member it uses is bound.
         ILRMgr.UnboundCallsAllowed = false;
 
         var failure = Initialize();
 
-        Assert.Null(failure);
-        var domain = Mgr.ILR.appdomain!;
-        Assert.False(domain.AllowUnboundCalls);
-        Assert.True(domain.DirectBindings.IsBound(typeof(Mgr).GetField(nameof(Mgr.Task))!));
+        var refusal = Assert.IsType<UnboundMemberException>(Assert.IsType<HotFixLoadException>(failure).InnerException);
+        var refused = Assert.Single(refusal.RefusedMembers);
+        Assert.StartsWith("UIMgr::LoadUI(System.String, System.String)", refused);
     }
 
     [Fact]

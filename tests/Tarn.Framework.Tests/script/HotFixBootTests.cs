@@ -48,6 +48,9 @@ public sealed class HotFixBootTests : HotFixHostTest
         Step(9);
         Assert.Equal(10, HotFixStatic("HotFix_Tarn.Main", "Frames"));
         Assert.Equal(10 * Frame, (float)HotFixStatic("HotFix_Tarn.Main", "Elapsed")!, 4);
+        // The first screen is ready once the update screen has been closed (its bar fills for 0.3 s first).
+        Assert.Equal(false, HotFixStatic("HotFix_Tarn.Main", "IsFirstScreenReady"));
+        Step(30);
         Assert.Equal(true, HotFixStatic("HotFix_Tarn.Main", "IsFirstScreenReady"));
 
         World.SetApplicationFocus(false);

@@ -53,6 +53,9 @@ internal static class CLRBindings
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
-        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "name");
+        bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
+        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
     }
 }
