@@ -1,6 +1,7 @@
 namespace HotFix_Tarn.Config;
 
-/// <summary>One row of the language table "LangConfig": a key and its text in each language, in column order.</summary>
+/// <summary>One row of the language table "Lang": a key and its text in each language, in column order.</summary>
+[Table("Lang")]
 public sealed class LangConfig
 {
     public string id { get; set; } = "";

@@ -7,14 +7,20 @@ namespace Tarn.Scripting;
 /// <remarks>
 /// Members of the base class library and of script assemblies are left out: hot-fix code may always call them.
 /// Members of arrays and other constructed non-generic specifications are base-library members as well.
+/// Constructors named only by custom attributes (a record type's table attribute, say) are metadata, not calls,
+/// and are left out too.
 /// </remarks>
 internal static class FrameworkReferenceReader
 {
     public static List<FrameworkReference> Read(MetadataReader reader, Func<string, bool> isScriptAssembly)
     {
         var references = new List<FrameworkReference>();
+        var attributeConstructors = new HashSet<EntityHandle>();
+        foreach (var attribute in reader.CustomAttributes)
+            attributeConstructors.Add(reader.GetCustomAttribute(attribute).Constructor);
         foreach (var handle in reader.MemberReferences)
         {
+            if (attributeConstructors.Contains(handle)) continue;
             var member = reader.GetMemberReference(handle);
             if (!TryGetDeclaringType(reader, member.Parent, out var assemblyName, out var typeName)
                 || PlatformAssemblies.Contains(assemblyName)

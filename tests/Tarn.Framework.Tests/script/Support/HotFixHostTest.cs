@@ -100,10 +100,10 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
         using (var setup = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
         {
             var result = raw.sqlite3_exec(setup.Handle, """
-                create table LangConfig (id text primary key, zh_cn text, en text);
-                insert into LangConfig values ('Login_Title', '塔恩', 'Tarn');
-                insert into LangConfig values ('Login_Start', '开始', 'Start');
-                insert into LangConfig values ('Item_Sword', '剑', 'Sword');
+                create table Lang (id text primary key, zh_cn text, en text);
+                insert into Lang values ('Login_Title', '塔恩', 'Tarn');
+                insert into Lang values ('Login_Start', '开始', 'Start');
+                insert into Lang values ('Item_Sword', '剑', 'Sword');
                 create table ShopConfig (id integer primary key, Goods text, Title text);
                 insert into ShopConfig values (1, '[3,4]', '{"Key":"Item_Sword"}');
                 insert into ShopConfig values (2, null, null);
