@@ -55,6 +55,25 @@ public sealed class UpdateScreenWindowTests : IDisposable
     }
 
     [Fact]
+    public void WithTheSampleGame_TheUpdateScreenCloses_AndTheFirstScreenShowsItsTexts()
+    {
+        // The sample hot-fix loads its login panel into "UIWindow", writes its texts from the configuration database
+        // and closes the update screen; the panel's banner sits 260 below the window node (which starts under the
+        // 90-pixel cut-out) and its start button 520 above the bottom.
+        var shot = Capture(420);
+
+        var banner = shot.At(100, 800);
+        Assert.True(Screenshot.Near(banner, (0x2E, 0x6F, 0x95), 24), $"login banner {banner}");
+        Assert.True(shot.CountDiffering(240, 480, ScreenWidth - 480, 100, banner) > 150, "the title text is missing from the banner");
+        var button = shot.At(260, 1800);
+        Assert.True(Screenshot.Near(button, (0xE0, 0xA9, 0x3B), 24), $"start button {button}");
+        Assert.True(shot.CountDiffering(400, 1760, 280, 80, button) > 100, "the start button has no label");
+        // Where the update screen's bar stood, the panel's background shows: the screen is gone.
+        var formerBar = shot.At(BarLeft + BarWidth * 0.5, BarY);
+        Assert.True(Screenshot.Near(formerBar, (0x1B, 0x2A, 0x3A), 24), $"the update screen is still up ({formerBar})");
+    }
+
+    [Fact]
     public void OnCarrierData_TheConfirmDialogAsksBeforeDownloading()
     {
         var shot = Capture(150, "--network", "carrier");
