@@ -16,7 +16,44 @@ internal static class PlayerProcess
     public static Result Run(TemporaryFolder folder, int frames, params string[] arguments) =>
         Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
 
-    public static Result Run(IEnumerable<string> arguments)
+    /// <summary>A player process left running, with what it has printed so far.</summary>
+    public sealed class Running(Process process, StringBuilder output) : IDisposable
+    {
+        public string Output
+        {
+            get { lock (output) return output.ToString(); }
+        }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Ends the process at once, as a crash or a power cut would: no quit callbacks, no saves.</summary>
+        public void Kill()
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) Kill();
+            process.Dispose();
+        }
+    }
+
+    /// <summary>Starts the player with its data and cache folders inside <paramref name="folder"/> and leaves it running.</summary>
+    public static Running Start(TemporaryFolder folder, params string[] arguments)
+    {
+        var process = Process.Start(StartInfo(["--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]))
+            ?? throw new InvalidOperationException("The player process did not start.");
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return new Running(process, output);
+    }
+
+    static ProcessStartInfo StartInfo(IEnumerable<string> arguments)
     {
         var player = Path.Combine(AppContext.BaseDirectory, "Tarn.Player.dll");
         if (!File.Exists(player)) throw new FileNotFoundException($"The player was not built beside the tests: '{player}'.");
@@ -30,8 +67,12 @@ internal static class PlayerProcess
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(player);
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        return start;
+    }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The player process did not start.");
+    public static Result Run(IEnumerable<string> arguments)
+    {
+        using var process = Process.Start(StartInfo(arguments)) ?? throw new InvalidOperationException("The player process did not start.");
         var output = new StringBuilder();
         var error = new StringBuilder();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };

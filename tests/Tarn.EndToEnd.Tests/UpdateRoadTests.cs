@@ -66,6 +66,32 @@ public sealed class UpdateRoadTests : IDisposable
         Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, ReleaseMarkers.BannerBundle)));
     }
 
+    [Fact]
+    public void APlayerKilledInTheMiddleOfADownload_EndsWithACompleteBundleSetOnTheNextStart()
+    {
+        // Bundles trickle in at 200 bytes a second, so the download is still running when the process is killed.
+        using (var interrupted = PlayerProcess.Start(folder, "--headless", "--serve-throttle", "200"))
+        {
+            var waited = 0;
+            while (!interrupted.Output.Contains("开始热更", StringComparison.Ordinal) && !interrupted.HasExited && waited++ < 600) Thread.Sleep(50);
+            Thread.Sleep(2500);
+            Assert.False(interrupted.HasExited, interrupted.Output);
+            Assert.DoesNotContain("热更完成", interrupted.Output, StringComparison.Ordinal);
+            interrupted.Kill();
+        }
+
+        var restarted = PlayerProcess.Run(folder, Frames, "--headless");
+        Assert.True(restarted.ExitCode == 0, restarted.ToString());
+        Assert.Contains("热更完成", restarted.Output, StringComparison.Ordinal);
+        var layout = new RoadLayout(folder);
+        var published = BundleList.Load(RoadLayout.ListOf(layout.Published));
+        var stored = BundleList.Load(RoadLayout.ListOf(layout.Stored));
+        Assert.Equal(published.Version, stored.Version);
+        Assert.Equal(published.Rows.Keys.Order(), stored.Rows.Keys.Order());
+        foreach (var row in stored.Rows.Values.Where(r => r.Extra[0] == "False"))
+            Assert.Equal(published.Rows[row.File].MD5, MD5Of(Path.Combine(layout.Stored, row.File)));
+    }
+
     static string MD5Of(string file) => Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(file)));
 
     public void Dispose() => folder.Dispose();
