@@ -24,6 +24,7 @@ public class ContentBuilderTests
             "textures/button.png.kessel",
             "textures/splash.png.kessel",
             "ui/bag/bagpanel.prefab.kessel",
+            "ui/login/loginpanel.prefab.kessel",
             "ui/uiroot.prefab.kessel",
             "uiatlas/icons.spriteatlas.kessel",
         ];
