@@ -21,38 +21,14 @@ public sealed class AppContentSettings
     /// <summary>The number the DES helpers add to a caller's key number.</summary>
     public int DesKeyAddend { get; init; }
 
-    static readonly JsonSerializerOptions jsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppContentSettings Load(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        FileModel? model;
-        try
-        {
-            using var stream = File.OpenRead(path);
-            model = JsonSerializer.Deserialize<FileModel>(stream, jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Settings file '{path}' is not valid: {e.Message}", e);
-        }
-        var settings = new AppContentSettings
+        => SettingsFile.Load<FileModel, AppContentSettings>(path, static model => new AppContentSettings
         {
             VerifyContentSignature = model?.VerifyContentSignature ?? true,
             DesInitialisationVector = model?.DesInitialisationVector,
             DesKeyAddend = model?.DesKeyAddend ?? 0,
-        };
-        try
-        {
-            settings.Validate();
-        }
-        catch (ArgumentException e)
-        {
-            throw new InvalidDataException($"Settings file '{path}': {e.Message}", e);
-        }
-        return settings;
-    }
+        }, static s => s.Validate());
 
     public void Validate() => _ = InitialisationVectorBytes();
 

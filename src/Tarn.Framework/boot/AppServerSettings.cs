@@ -21,39 +21,15 @@ public sealed class AppServerSettings
     /// </summary>
     public string? ContentPublicKey { get; init; }
 
-    static readonly JsonSerializerOptions jsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or URL is an error naming the file.</summary>
     public static AppServerSettings Load(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        FileModel? model;
-        try
-        {
-            using var stream = File.OpenRead(path);
-            model = JsonSerializer.Deserialize<FileModel>(stream, jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Settings file '{path}' is not valid: {e.Message}", e);
-        }
-        var settings = new AppServerSettings
+        => SettingsFile.Load<FileModel, AppServerSettings>(path, static model => new AppServerSettings
         {
             ReleaseServerURL = model?.ReleaseServerURL ?? DefaultServerURL,
             TestServerURL = model?.TestServerURL ?? DefaultServerURL,
             EditorTestServerURL = model?.EditorTestServerURL ?? DefaultServerURL,
             ContentPublicKey = string.IsNullOrWhiteSpace(model?.ContentPublicKey) ? null : model.ContentPublicKey,
-        };
-        try
-        {
-            settings.Validate();
-        }
-        catch (ArgumentException e)
-        {
-            throw new InvalidDataException($"Settings file '{path}': {e.Message}", e);
-        }
-        return settings;
-    }
+        }, static s => s.Validate());
 
     public void Validate()
     {
