@@ -31,6 +31,9 @@ public class VersionCheckUI : Component
     bool isOpen;
     bool isClosing;
 
+    /// <summary>A dialog was requested and has not finished closing (its callback has not run yet).</summary>
+    internal bool IsConfirmOpen => isOpen;
+
     protected override void Awake()
     {
         sliderProg.value = 1;

@@ -60,7 +60,10 @@ public abstract class UpdateRoadTest : IDisposable
 
     protected VersionCheckUI Screen => Mgr.VersionCheck.checkUI!;
 
-    protected bool DialogOpen => Screen.goConfirm.IsVisible();
+    /// <summary>A dialog is up: requested, and not yet closed with its callback run.</summary>
+    protected bool DialogOpen => Screen.IsConfirmOpen && Screen.goConfirm.IsVisible();
+
+    bool DialogGone => !Screen.IsConfirmOpen;
 
     protected bool CheckDone => checkDone;
 
@@ -157,7 +160,7 @@ public abstract class UpdateRoadTest : IDisposable
     protected void Press(Button button)
     {
         button.onClick.Invoke();
-        Assert.True(RunUntil(() => !DialogOpen, 120), "the dialog did not close");
+        Assert.True(RunUntil(() => DialogGone, 120), "the dialog did not close");
     }
 
     protected void WriteVersions(object record) => WriteVersionsFile(new Dictionary<string, object?> { ["Linux"] = record });
