@@ -18,6 +18,13 @@ public class BundleDownloadBenchmarks
     const int FileCount = 200;
     const int FileSize = 256 * 1024;
     const int Concurrency = 5;
+    const string SampleSet = "sample content";
+
+    /// <summary>The published sample content as the content builder makes it, or 200 random files of 256 KB.</summary>
+    [Params(SampleSet, "200 x 256 KB")]
+    public string Set { get; set; } = SampleSet;
+
+    ulong totalBytes;
 
     readonly string root = Path.Combine(Path.GetTempPath(), "tarn-bench-download-" + Guid.NewGuid().ToString("N"));
     Dictionary<string, byte[]> files = null!;
@@ -30,16 +37,24 @@ public class BundleDownloadBenchmarks
     public void Setup()
     {
         files = [];
-        var list = new System.Text.StringBuilder("1|bench\n");
-        for (var i = 0; i < FileCount; i++)
+        if (Set == SampleSet)
         {
-            var bytes = new byte[FileSize];
-            new Random(i).NextBytes(bytes);
-            var name = $"bundles/{i:000}.kessel";
-            files[name] = bytes;
-            list.Append(name).Append('|').Append(MD5Utils.MD5ByteFile(bytes)).Append('|').Append(FileSize).Append('\n');
+            listText = BuildSampleContent(files);
         }
-        listText = list.ToString();
+        else
+        {
+            var list = new System.Text.StringBuilder("1|bench\n");
+            for (var i = 0; i < FileCount; i++)
+            {
+                var bytes = new byte[FileSize];
+                new Random(i).NextBytes(bytes);
+                var name = $"bundles/{i:000}.kessel";
+                files[name] = bytes;
+                list.Append(name).Append('|').Append(MD5Utils.MD5ByteFile(bytes)).Append('|').Append(FileSize).Append('\n');
+            }
+            listText = list.ToString();
+        }
+        totalBytes = (ulong)files.Values.Sum(f => (long)f.Length);
         server = new LoopbackFileServer(files);
         client = new HttpClient();
 
@@ -108,6 +123,27 @@ public class BundleDownloadBenchmarks
         return frames;
     }
 
+    /// <summary>Builds samples/content (bundles, manifest and the configuration database) and returns its list text.</summary>
+    string BuildSampleContent(Dictionary<string, byte[]> into)
+    {
+        var repository = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repository is not null && !File.Exists(Path.Combine(repository.FullName, "Tarn.slnx"))) repository = repository.Parent;
+        if (repository is null) throw new DirectoryNotFoundException("The repository (Tarn.slnx) is not above the benchmark's folder.");
+        var source = Path.Combine(repository.FullName, "samples", "content");
+        var output = Path.Combine(root, "sample-set");
+        var config = Tarn.Content.Config.ConfigDatabaseContributor.ForSource(source);
+        Tarn.Content.ContentBuilder.Build(new Tarn.Content.ContentBuildOptions
+        {
+            SourceDirectory = source,
+            OutputDirectory = output,
+            ResourceVersion = 2,
+            Contributors = config is null ? [] : [config],
+        });
+        var list = File.ReadAllText(Path.Combine(output, "ABFiles.txt"));
+        foreach (var row in new ABResInfo(list, false).dicFileInfo.Values) into[row.File] = File.ReadAllBytes(Path.Combine(output, row.File));
+        return list;
+    }
+
     VersionCheckMgr PrepareRun()
     {
         var data = Path.Combine(root, "data");
@@ -119,7 +155,7 @@ public class BundleDownloadBenchmarks
         manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };
         manager.remoteABRes = new ABResInfo(listText, false);
         manager.needUpdateList = new Queue<ABResFile>(manager.remoteABRes.dicFileInfo.Values);
-        manager.totalSizeVer = (ulong)FileCount * FileSize;
+        manager.totalSizeVer = totalBytes;
         manager.downSizeVer = 0;
         return manager;
     }
