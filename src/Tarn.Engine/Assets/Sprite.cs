@@ -33,18 +33,73 @@ public sealed class Sprite : EngineObject
     public static Sprite Create(Texture2D texture, string? name = null) =>
         Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), name: name);
 
-    public Texture2D texture { get; }
+    public Texture2D texture { get; private set; }
 
     /// <summary>The rectangle in texture pixels, origin at the texture's lower-left corner.</summary>
-    public Rect rect { get; }
+    public Rect rect { get; private set; }
 
     /// <summary>The pivot, (0, 0) at the rectangle's lower left and (1, 1) at its upper right.</summary>
-    public Vector2 pivot { get; }
+    public Vector2 pivot { get; private set; }
 
     /// <summary>The 9-slice border in pixels: x left, y bottom, z right, w top.</summary>
-    public Vector4 border { get; }
+    public Vector4 border { get; private set; }
 
-    public float pixelsPerUnit { get; }
+    public float pixelsPerUnit { get; private set; }
+
+    /// <summary>
+    /// A sprite of an atlas that is not loaded: it names the atlas by tag and draws nothing until the first time it is
+    /// shown, when the engine asks for the atlas (<see cref="SpriteAtlasManager.atlasRequested"/>) and binds the
+    /// atlas's sprite of the same name in its place.
+    /// </summary>
+    public static Sprite LateBound(string atlasTag, string spriteName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(atlasTag);
+        ArgumentException.ThrowIfNullOrEmpty(spriteName);
+        return new Sprite(Placeholder, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100f, default, spriteName) { packingTag = atlasTag, IsWaitingForAtlas = true, IsLateBound = true };
+    }
+
+    /// <summary>Made by <see cref="LateBound"/>: written back to templates by atlas tag and name.</summary>
+    public bool IsLateBound { get; private init; }
+
+    /// <summary>True for a late-bound sprite whose atlas has not been bound yet.</summary>
+    public bool IsWaitingForAtlas { get; private set; }
+
+    bool atlasRequestSent;
+
+    /// <summary>
+    /// Asks for the atlas of a late-bound sprite, once; <paramref name="onBound"/> runs when the atlas arrived and
+    /// the sprite took its packed counterpart's texture and geometry. Returns whether the sprite is still waiting.
+    /// </summary>
+    public bool RequestAtlasIfWaiting(Action? onBound = null)
+    {
+        if (!IsWaitingForAtlas) return false;
+        if (atlasRequestSent) return true;
+        atlasRequestSent = true;
+        if (!SpriteAtlasManager.RequestAtlas(packingTag!, atlas => BindFrom(atlas, onBound)))
+            Logging.EngineLog.Warning($"Sprite '{name}' needs atlas '{packingTag}', but nothing answers atlas requests.");
+        return IsWaitingForAtlas;
+    }
+
+    void BindFrom(SpriteAtlas? atlas, Action? onBound)
+    {
+        var packed = atlas?.GetSprite(name);
+        if (packed is null || packed.IsWaitingForAtlas)
+        {
+            Logging.EngineLog.Error($"Sprite '{name}': atlas '{packingTag}' {(atlas is null ? "was not found" : "has no sprite of that name")}.");
+            return;
+        }
+        texture = packed.texture;
+        rect = packed.rect;
+        pivot = packed.pivot;
+        border = packed.border;
+        pixelsPerUnit = packed.pixelsPerUnit;
+        IsWaitingForAtlas = false;
+        onBound?.Invoke();
+    }
+
+    static Texture2D Placeholder => placeholder ??= new Texture2D(1, 1, "late-bound sprite placeholder");
+
+    [ThreadStatic] static Texture2D? placeholder;
 
     /// <summary>The atlas tag this sprite was packed under, or null for a loose sprite.</summary>
     public string? packingTag { get; internal set; }

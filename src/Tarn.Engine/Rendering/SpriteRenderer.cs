@@ -19,7 +19,7 @@ public sealed class SpriteRenderer : Renderer
     internal override void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey)
     {
         var s = sprite;
-        if (s is null) return;
+        if (s is null || s.RequestAtlasIfWaiting()) return;
         if (!s.IsDrawable)
         {
             missing.Report(this, s.IsDestroyed ? $"sprite '{s.name}'" : $"texture of sprite '{s.name}'");

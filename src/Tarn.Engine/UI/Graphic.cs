@@ -140,6 +140,9 @@ public abstract class Graphic : Component
     /// </summary>
     internal virtual string? MissingAsset => null;
 
+    /// <summary>True while the element shows a sprite whose atlas is still being asked for; it draws nothing meanwhile.</summary>
+    internal virtual bool WaitsForAtlas() => false;
+
     /// <summary>Screen pixels per canvas unit the element is drawn at; texts rasterise for it.</summary>
     protected float PixelScale { get; private set; } = 1f;
 
@@ -192,6 +195,7 @@ public abstract class Graphic : Component
     /// <summary>Appends the element's triangles, converting the cached mesh to screen pixels when anything moved.</summary>
     internal void Draw(DrawList list, in Matrix4x4 toScreen, float pixelScale, in Rect? clip, long sortKey)
     {
+        if (WaitsForAtlas()) return;
         if (MissingAsset is { } what)
         {
             missing.Report(this, what);

@@ -66,6 +66,8 @@ public class Image : Graphic
 
     public override Texture2D? mainTexture => spriteValue?.texture;
 
+    internal override bool WaitsForAtlas() => spriteValue is { IsWaitingForAtlas: true } s && s.RequestAtlasIfWaiting(SetVerticesDirty);
+
     internal override string? MissingAsset => spriteValue switch
     {
         null => null,

@@ -12,13 +12,18 @@ internal static class AssetReferenceJson
 {
     static readonly ConditionalWeakTable<EngineObject, StrongBox<AssetAddress>> addresses = new();
 
-    /// <summary>Whether the element is an asset reference object (has an "asset" member).</summary>
-    public static bool IsAssetReference(JsonElement element) => element.ValueKind == JsonValueKind.Object && element.TryGetProperty("asset", out _);
+    /// <summary>
+    /// Whether the element is an asset reference object: <c>{"asset": ..., "name": ...}</c>, or a sprite of an atlas that is
+    /// bound when first shown, <c>{"atlas": "Tag", "name": "Sprite"}</c>.
+    /// </summary>
+    public static bool IsAssetReference(JsonElement element) =>
+        element.ValueKind == JsonValueKind.Object && (element.TryGetProperty("asset", out _) || element.TryGetProperty("atlas", out _));
 
     /// <summary>Resolves the reference; returns the asset or a reason it failed.</summary>
     public static EngineObject? Read(JsonElement element, Type expectedType, IAssetResolver? resolver, out AssetAddress address, out string? error)
     {
         address = default;
+        if (element.TryGetProperty("atlas", out _)) return ReadLateBoundSprite(element, expectedType, out error);
         string? bundle = null, name = null;
         foreach (var p in element.EnumerateObject())
         {
@@ -38,6 +43,21 @@ internal static class AssetReferenceJson
         return asset;
     }
 
+    static Sprite? ReadLateBoundSprite(JsonElement element, Type expectedType, out string? error)
+    {
+        string? tag = null, name = null;
+        foreach (var p in element.EnumerateObject())
+        {
+            if (p.NameEquals("atlas") && p.Value.ValueKind == JsonValueKind.String) tag = p.Value.GetString();
+            else if (p.NameEquals("name") && p.Value.ValueKind == JsonValueKind.String) name = p.Value.GetString();
+            else { error = $"an atlas sprite reference has only \"atlas\" and \"name\" texts; '{p.Name}' is not one"; return null; }
+        }
+        if (!expectedType.IsAssignableFrom(typeof(Sprite))) { error = $"a value of the wrong type: an atlas sprite reference is a Sprite, the field holds {expectedType.Name}"; return null; }
+        if (string.IsNullOrEmpty(tag) || string.IsNullOrEmpty(name)) { error = "an atlas sprite reference needs an \"atlas\" tag and a sprite \"name\""; return null; }
+        error = null;
+        return Sprite.LateBound(tag, name);
+    }
+
     public static void Remember(EngineObject asset, AssetAddress address) => addresses.AddOrUpdate(asset, new StrongBox<AssetAddress>(address));
 
     public static bool TryGetAddress(EngineObject asset, IAssetResolver? resolver, out AssetAddress address)
@@ -50,6 +70,14 @@ internal static class AssetReferenceJson
 
     public static void Write(Utf8JsonWriter writer, EngineObject asset, AssetAddress? known, IAssetResolver? resolver, string templateName)
     {
+        if (asset is Sprite { IsLateBound: true } lateBound)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("atlas", lateBound.packingTag);
+            writer.WriteString("name", lateBound.name);
+            writer.WriteEndObject();
+            return;
+        }
         AssetAddress address;
         if (known is { } k) address = k;
         else if (!TryGetAddress(asset, resolver, out address))
