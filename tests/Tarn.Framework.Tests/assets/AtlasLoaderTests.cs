@@ -29,6 +29,26 @@ public class AtlasLoaderTests : AssetTest
     }
 
     [Fact]
+    public void AnImageShowingALateBoundSprite_GetsItsAtlasFromTheBundleThroughTheLoader()
+    {
+        InitializeAssets();
+        var loader = new GameObject("Atlases").AddComponent<AtlasLoader>();
+        var canvas = new GameObject("UICanvas", withRectTransform: true);
+        canvas.AddComponent<Tarn.Engine.UI.Canvas>();
+        var icon = new GameObject("Coin", withRectTransform: true);
+        icon.transform.SetParent(canvas.transform, worldPositionStays: false);
+        var image = icon.AddComponent<Tarn.Engine.UI.Image>();
+        image.sprite = Sprite.LateBound("Icons", "Coin");
+
+        StepUntil(() => !image.sprite.IsWaitingForAtlas);
+        Step();
+
+        Assert.Equal("Icons", image.sprite.packingTag);
+        Assert.Contains(World.DrawList.Batches.ToArray(), b => ReferenceEquals(b.Texture, image.sprite.texture));
+        EngineObject.DestroyImmediate(loader.gameObject);
+    }
+
+    [Fact]
     public void Request_BeforeTheAssetManagerExists_IsIgnored()
     {
         Mgr.Assetbundle = null!;
