@@ -11,8 +11,14 @@ namespace Tarn.Player.Boot;
 /// </summary>
 public static class FrameworkSetup
 {
+    /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings.</summary>
+    public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
+
     public static void Apply(World world, PlayerDirectories directories, ContentRoad road)
     {
+        var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
+        var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
+        AppSetting.ConfigureContent(settingsFile is null ? new AppContentSettings() : AppContentSettings.Load(settingsFile));
         var info = AppInfo.For(world);
         AppSetting.Configure(new AppEnvironment
         {
@@ -34,12 +40,13 @@ public static class FrameworkSetup
                 _ => "NotReachable",
             },
         });
+        // The run road knows where its service is and which key signed its content; the file gives the rest.
         AppSetting.ConfigureServers(new AppServerSettings
         {
             ReleaseServerURL = road.ServerUrl,
             TestServerURL = road.ServerUrl,
             EditorTestServerURL = road.ServerUrl,
-            ContentPublicKey = road.PublicKeyPem,
+            ContentPublicKey = road.PublicKeyPem ?? servers.ContentPublicKey,
         });
 
         // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).

@@ -1,0 +1,23 @@
+using Tarn.Player.Boot;
+
+namespace Tarn.Player.Tests;
+
+public sealed class SettingsFileTests
+{
+    [Fact]
+    public void TheShippedSettingsFile_ConfiguresTheServicesAndTheCipherHelpers()
+    {
+        Assert.True(File.Exists(FrameworkSetup.SettingsPath), $"The player's settings file is not beside the program: {FrameworkSetup.SettingsPath}");
+
+        var servers = AppServerSettings.Load(FrameworkSetup.SettingsPath);
+        var content = AppContentSettings.Load(FrameworkSetup.SettingsPath);
+
+        Assert.EndsWith("/", servers.ReleaseServerURL, StringComparison.Ordinal);
+        Assert.True(content.VerifyContentSignature);
+        Assert.Equal(8, content.InitialisationVectorBytes()!.Length);
+        AppSetting.ConfigureContent(content);
+        var des = new MD5Utils();
+        var sealedBytes = des.EncryptDES([1, 2, 3], 12_345_678);
+        Assert.Equal([1, 2, 3], des.DecryptDES(sealedBytes, 12_345_678));
+    }
+}
