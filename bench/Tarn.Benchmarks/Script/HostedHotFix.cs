@@ -1,6 +1,5 @@
 using System.Text;
-using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
+using Tarn.Benchmarks.Support;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
@@ -58,7 +57,7 @@ internal sealed class HostedHotFix : IDisposable
         AppSetting.ConfigureServers(new AppServerSettings { ContentPublicKey = keys.PublicKeyPem });
         AppSetting.IsRelease = true;
 
-        var assembly = Compile();
+        var assembly = BenchAssemblyCompiler.Compile("HotFix_Tarn", Source);
         var signature = Encoding.ASCII.GetBytes(ContentSignature.Sign(assembly, keys.PrivateKeyPem));
         ILRMgr.TextAssetLoader = new HotFixTextAssetLoader((_, name) => RoutineBase.Continue<TextAsset?>(name switch
         {
@@ -88,23 +87,4 @@ internal sealed class HostedHotFix : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private static byte[] Compile()
-    {
-        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
-            .Split(Path.PathSeparator)
-            .Where(path => Path.GetFileName(path) is "System.Runtime.dll" or "System.Private.CoreLib.dll")
-            .Select(path => MetadataReference.CreateFromFile(path));
-        var compilation = CSharpCompilation.Create(
-            "HotFix_Tarn",
-            [CSharpSyntaxTree.ParseText(Source)],
-            references,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, optimizationLevel: OptimizationLevel.Release));
-        using var image = new MemoryStream();
-        var result = compilation.Emit(image);
-        if (!result.Success)
-        {
-            throw new InvalidOperationException("The benchmark hot-fix source does not compile: " + string.Join("; ", result.Diagnostics));
-        }
-        return image.ToArray();
-    }
 }

@@ -1,5 +1,4 @@
-using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
+using Tarn.Benchmarks.Support;
 using Tarn.Scripting;
 
 namespace Tarn.Benchmarks.Scripting;
@@ -30,25 +29,8 @@ internal static class BenchHotFix
 
     public static ScriptDomain LoadDomain()
     {
-        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
-            .Split(Path.PathSeparator)
-            .Where(path => Path.GetFileName(path) is "System.Runtime.dll" or "System.Private.CoreLib.dll")
-            .Select(path => MetadataReference.CreateFromFile(path));
-        var compilation = CSharpCompilation.Create(
-            "HotFix_Bench",
-            [CSharpSyntaxTree.ParseText(Source)],
-            references,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, optimizationLevel: OptimizationLevel.Release));
-
-        using var image = new MemoryStream();
-        var result = compilation.Emit(image);
-        if (!result.Success)
-        {
-            throw new InvalidOperationException("The benchmark hot-fix source does not compile: " + string.Join("; ", result.Diagnostics));
-        }
-
         var domain = new ScriptDomain("Bench");
-        domain.LoadAssembly(image.ToArray());
+        domain.LoadAssembly(BenchAssemblyCompiler.Compile("HotFix_Bench", Source));
         return domain;
     }
 }

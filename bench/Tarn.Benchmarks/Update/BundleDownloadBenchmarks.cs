@@ -2,8 +2,6 @@ using AssetBundles;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Tarn.Engine;
-using Tarn.Engine.Logging;
-using Tarn.Engine.Platform;
 
 namespace Tarn.Benchmarks.Update;
 
@@ -43,29 +41,12 @@ public class BundleDownloadBenchmarks
         }
         else
         {
-            var list = new System.Text.StringBuilder("1|bench\n");
-            for (var i = 0; i < FileCount; i++)
-            {
-                var bytes = new byte[FileSize];
-                new Random(i).NextBytes(bytes);
-                var name = $"bundles/{i:000}.kessel";
-                files[name] = bytes;
-                list.Append(name).Append('|').Append(MD5Utils.MD5ByteFile(bytes)).Append('|').Append(FileSize).Append('\n');
-            }
-            listText = list.ToString();
+            listText = UpdateBench.RandomFiles(files, FileCount, FileSize, "bundles");
         }
         totalBytes = (ulong)files.Values.Sum(f => (long)f.Length);
         server = new LoopbackFileServer(files);
         client = new HttpClient();
-
-        EngineLog.SetSinks(); // the run logs a line per file; the sinks are not what is measured
-        Mgr.ResetForTests();
-        RoutineBase.ResetRuntimeForTests();
-        AppSetting.ResetForTests();
-        world = World.Create();
-        AppInfo.Configure(world, new AppInfoOptions { PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache"), PackagedDataPath = Path.Combine(root, "packaged") });
-        AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, PersistentDataDir = Path.Combine(root, "data"), StreamingAssetsDir = Path.Combine(root, "packaged") });
-        Mgr.Initialize();
+        world = UpdateBench.StartWorld(root);
     }
 
     [GlobalCleanup]

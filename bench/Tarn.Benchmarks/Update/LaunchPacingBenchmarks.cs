@@ -3,8 +3,6 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Tarn.Engine;
-using Tarn.Engine.Logging;
-using Tarn.Engine.Platform;
 
 namespace Tarn.Benchmarks.Update;
 
@@ -29,25 +27,10 @@ public class LaunchPacingBenchmarks
     public void Setup()
     {
         files = [];
-        var list = new System.Text.StringBuilder("1|bench\n");
-        for (var i = 0; i < 10; i++)
-        {
-            var bytes = new byte[FileSize];
-            new Random(i).NextBytes(bytes);
-            files[$"p/{i}.kessel"] = bytes;
-            list.Append($"p/{i}.kessel|").Append(MD5Utils.MD5ByteFile(bytes)).Append('|').Append(FileSize).Append('\n');
-        }
-        listText = list.ToString();
+        listText = UpdateBench.RandomFiles(files, 10, FileSize, "p");
         server = new LoopbackFileServer(files);
         client = new HttpClient();
-        EngineLog.SetSinks();
-        Mgr.ResetForTests();
-        RoutineBase.ResetRuntimeForTests();
-        AppSetting.ResetForTests();
-        world = World.Create();
-        AppInfo.Configure(world, new AppInfoOptions { PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache"), PackagedDataPath = Path.Combine(root, "packaged") });
-        AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, PersistentDataDir = Path.Combine(root, "data"), StreamingAssetsDir = Path.Combine(root, "packaged") });
-        Mgr.Initialize();
+        world = UpdateBench.StartWorld(root);
     }
 
     [GlobalCleanup]

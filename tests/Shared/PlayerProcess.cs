@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Tarn.EndToEnd.Tests;
+namespace Tarn.Testing;
 
 /// <summary>Starts the built player as a child process, as a user would, and collects what it printed.</summary>
 internal static class PlayerProcess
@@ -11,10 +11,6 @@ internal static class PlayerProcess
     {
         public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
     }
-
-    /// <summary>Runs the player for a number of frames with its data and cache folders inside <paramref name="folder"/>.</summary>
-    public static Result Run(TemporaryFolder folder, int frames, params string[] arguments) =>
-        Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
 
     /// <summary>A player process left running, with what it has printed so far.</summary>
     public sealed class Running(Process process, StringBuilder output) : IDisposable
@@ -40,20 +36,46 @@ internal static class PlayerProcess
         }
     }
 
+    /// <summary>Runs the player for a number of frames with its data and cache folders inside <paramref name="folder"/>.</summary>
+    public static Result Run(TemporaryFolder folder, int frames, params string[] arguments) =>
+        Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
+
+    /// <summary>Runs the player to its end and returns its exit code and what it printed.</summary>
+    public static Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var process = Process.Start(StartInfo(arguments, environment)) ?? throw new InvalidOperationException("The player process did not start.");
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        Collect(process, output, error);
+        // A hung player must not hang the test run; this is a safety net, not a speed check.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The player did not exit within three minutes.\n{output}\n{error}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.ToString(), error.ToString());
+    }
+
     /// <summary>Starts the player with its data and cache folders inside <paramref name="folder"/> and leaves it running.</summary>
     public static Running Start(TemporaryFolder folder, params string[] arguments)
     {
-        var process = Process.Start(StartInfo(["--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]))
+        var process = Process.Start(StartInfo(["--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments], null))
             ?? throw new InvalidOperationException("The player process did not start.");
         var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        Collect(process, output, output);
         return new Running(process, output);
     }
 
-    static ProcessStartInfo StartInfo(IEnumerable<string> arguments)
+    static void Collect(Process process, StringBuilder output, StringBuilder error)
+    {
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    static ProcessStartInfo StartInfo(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment)
     {
         var player = Path.Combine(AppContext.BaseDirectory, "Tarn.Player.dll");
         if (!File.Exists(player)) throw new FileNotFoundException($"The player was not built beside the tests: '{player}'.");
@@ -67,26 +89,13 @@ internal static class PlayerProcess
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(player);
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
         return start;
-    }
-
-    public static Result Run(IEnumerable<string> arguments)
-    {
-        using var process = Process.Start(StartInfo(arguments)) ?? throw new InvalidOperationException("The player process did not start.");
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        // A hung player must not hang the test run; this is a safety net, not a speed check.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The player did not exit within three minutes.\n{output}\n{error}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.ToString(), error.ToString());
     }
 
     static string DotnetHost()

@@ -1,11 +1,11 @@
-namespace Tarn.EndToEnd.Tests;
+namespace Tarn.Testing;
 
-/// <summary>A fresh folder for one test, removed afterwards.</summary>
+/// <summary>A fresh folder for one test's data, cache and screenshots, removed afterwards.</summary>
 internal sealed class TemporaryFolder : IDisposable
 {
     public TemporaryFolder() => Directory.CreateDirectory(Root);
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "tarn-e2e-" + Guid.NewGuid().ToString("N"));
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "tarn-tests-" + Guid.NewGuid().ToString("N"));
 
     public string this[string relative] => Path.Combine(Root, relative);
 

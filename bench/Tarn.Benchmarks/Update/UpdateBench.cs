@@ -1,0 +1,38 @@
+using Tarn.Engine;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Platform;
+
+namespace Tarn.Benchmarks.Update;
+
+/// <summary>What the download benchmarks share: random bundle files with their list, and a world with the managers up.</summary>
+internal static class UpdateBench
+{
+    /// <summary>Fills <paramref name="files"/> with <paramref name="count"/> random files and returns their bundle list text.</summary>
+    public static string RandomFiles(Dictionary<string, byte[]> files, int count, int size, string folder)
+    {
+        var list = new System.Text.StringBuilder("1|bench\n");
+        for (var i = 0; i < count; i++)
+        {
+            var bytes = new byte[size];
+            new Random(i).NextBytes(bytes);
+            var name = $"{folder}/{i:000}.kessel";
+            files[name] = bytes;
+            list.Append(name).Append('|').Append(MD5Utils.MD5ByteFile(bytes)).Append('|').Append(size).Append('\n');
+        }
+        return list.ToString();
+    }
+
+    /// <summary>A fresh world on folders below <paramref name="root"/> with every manager created, as the entry component does.</summary>
+    public static World StartWorld(string root)
+    {
+        EngineLog.SetSinks(); // the runs log a line per file; the sinks are not what is measured
+        Mgr.ResetForTests();
+        RoutineBase.ResetRuntimeForTests();
+        AppSetting.ResetForTests();
+        var world = World.Create();
+        AppInfo.Configure(world, new AppInfoOptions { PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache"), PackagedDataPath = Path.Combine(root, "packaged") });
+        AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, PersistentDataDir = Path.Combine(root, "data"), StreamingAssetsDir = Path.Combine(root, "packaged") });
+        Mgr.Initialize();
+        return world;
+    }
+}
