@@ -47,6 +47,7 @@ public static class FrameworkSetup
             TestServerURL = road.ServerUrl,
             EditorTestServerURL = road.ServerUrl,
             ContentPublicKey = road.PublicKeyPem ?? servers.ContentPublicKey,
+            TransferStallSeconds = servers.TransferStallSeconds,
         });
 
         // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).
