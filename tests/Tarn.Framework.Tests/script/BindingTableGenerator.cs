@@ -121,8 +121,7 @@ internal static class BindingTableGenerator
         using var domain = new ScriptDomain("BindingTable") { AllowUnboundCalls = false };
         CLog.RegisterScriptRedirections(domain);
         foreach (var (type, members) in bound) domain.DirectBindings.Register(type, members);
-        var redirectedConfig = typeof(ConfigUtils).GetMethods().Where(m => m.Name == nameof(ConfigUtils.ToObject) && m.IsGenericMethodDefinition);
-        foreach (var method in redirectedConfig) domain.Redirections.Register(method, typeof(ConfigUtils).GetMethod(nameof(ConfigUtils.ILToObject))!);
+        foreach (var (method, replacement) in ConfigUtils.ScriptRedirections) domain.Redirections.Register(method, replacement);
         IReadOnlyList<string> refused;
         try
         {
