@@ -1,10 +1,19 @@
 using System.CommandLine;
+using Tarn.Tool;
 using Tarn.Tool.Commands;
 
+ToolConsole.Configure();
 var root = new RootCommand("Tarn content and service tool.")
 {
     ContentCommand.Create(),
     KeysCommand.Create(),
     ServeCommand.Create(),
 };
-return await root.Parse(args).InvokeAsync();
+var parse = root.Parse(args);
+// A bad command line is the caller's mistake: one line on the error stream and exit code 2, as shell tools do.
+if (parse.Errors.Count > 0)
+{
+    Console.Error.WriteLine("tarn: " + string.Join("; ", parse.Errors.Select(e => e.Message)) + " (see tarn --help)");
+    return 2;
+}
+return await parse.InvokeAsync();

@@ -41,9 +41,13 @@ internal static class PlayerProcess
         Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
 
     /// <summary>Runs the player to its end and returns its exit code and what it printed.</summary>
-    public static Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null) =>
+        RunProgram(PlayerProgram, arguments, environment);
+
+    /// <summary>Runs another program built beside the tests (the "tarn" tool's "tarn.dll") the same way.</summary>
+    public static Result RunProgram(string program, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = Process.Start(StartInfo(arguments, environment)) ?? throw new InvalidOperationException("The player process did not start.");
+        using var process = Process.Start(StartInfo(arguments, environment, program)) ?? throw new InvalidOperationException($"The process of {program} did not start.");
         var output = new StringBuilder();
         var error = new StringBuilder();
         Collect(process, output, error);
@@ -51,7 +55,7 @@ internal static class PlayerProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The player did not exit within three minutes.\n{output}\n{error}");
+            throw new TimeoutException($"{program} did not exit within three minutes.\n{output}\n{error}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.ToString(), error.ToString());
@@ -75,10 +79,12 @@ internal static class PlayerProcess
         process.BeginErrorReadLine();
     }
 
-    static ProcessStartInfo StartInfo(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment)
+    const string PlayerProgram = "Tarn.Player.dll";
+
+    static ProcessStartInfo StartInfo(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, string program = PlayerProgram)
     {
-        var player = Path.Combine(AppContext.BaseDirectory, "Tarn.Player.dll");
-        if (!File.Exists(player)) throw new FileNotFoundException($"The player was not built beside the tests: '{player}'.");
+        var player = Path.Combine(AppContext.BaseDirectory, program);
+        if (!File.Exists(player)) throw new FileNotFoundException($"{program} was not built beside the tests: '{player}'.");
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
