@@ -5,12 +5,14 @@ namespace Tarn.Tool.Tests;
 /// <summary>The "tarn" command as a user runs it: bad arguments, piped output, and verifying a built set.</summary>
 public sealed class ToolCommandLineTests : IDisposable
 {
+    static readonly PlayerProcess Program = new("tarn.dll");
+
     readonly TemporaryFolder folder = new();
 
     public void Dispose() => folder.Dispose();
 
     static PlayerProcess.Result Tarn(IReadOnlyDictionary<string, string?>? environment, params string[] arguments) =>
-        PlayerProcess.RunProgram("tarn.dll", arguments, environment);
+        Program.Run(arguments, environment);
 
     static PlayerProcess.Result Tarn(params string[] arguments) => Tarn(null, arguments);
 
