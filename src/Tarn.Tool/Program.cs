@@ -13,7 +13,7 @@ var parse = root.Parse(args);
 // A bad command line is the caller's mistake: one line on the error stream and exit code 2, as shell tools do.
 if (parse.Errors.Count > 0)
 {
-    Console.Error.WriteLine("tarn: " + string.Join("; ", parse.Errors.Select(e => e.Message)) + " (see tarn --help)");
+    Console.Error.WriteLine("tarn: " + string.Join("; ", parse.Errors.Select(e => System.Text.RegularExpressions.Regex.Replace(e.Message.Trim(), @"\s*[\r\n]+\s*", " "))) + " (see tarn --help)");
     return 2;
 }
 return await parse.InvokeAsync();

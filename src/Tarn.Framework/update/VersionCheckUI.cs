@@ -41,6 +41,9 @@ public class VersionCheckUI : Component
     /// <summary>A dialog was requested and has not finished closing (its callback has not run yet).</summary>
     internal bool IsConfirmOpen => isOpen;
 
+    /// <summary>The text of the alert (a dialog without cancel) on screen, or null: where the boot stands still for the user.</summary>
+    public string? OpenAlertText => isOpen && !btnCancel.gameObject.activeSelf ? txtConfirmContent.text : null;
+
     protected override void Awake()
     {
         sliderProg.value = 1;
