@@ -54,7 +54,7 @@ public sealed class OutsideServerTests : IAsyncLifetime
         var run = PlayerProcess.Player.Run(folder, 240, "--headless", "--server", service.BaseUrl, "--public-key", folder["stranger.pub.pem"]);
 
         // The boot stands on the alert that the content could not be verified: a scripted run says so and fails.
-        Assert.True(run.ExitCode == PlayerApp.ExitStoppedOnAlert, run.ToString());
+        Assert.True(run.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, run.ToString());
         Assert.Contains("The boot stopped on an alert: ", run.Error, StringComparison.Ordinal);
         Assert.Contains("Content verification failed", run.Output + run.Error, StringComparison.Ordinal);
         Assert.Contains("does not match the list", run.Output + run.Error, StringComparison.Ordinal);
