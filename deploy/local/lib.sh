@@ -10,15 +10,14 @@ SERVICE_USER="${TARN_DEPLOY_USER:-tarn-deploy}"
 log() { printf '%s\n' "$*" >&2; }
 fail() { log "error: $*"; exit 1; }
 
-# Runs a command as the deployment's user (the caller itself when it is not root).
-as_service_user() {
-  if [ "$(id -u)" -eq 0 ]; then
-    # setpriv executes the command in place (the pid stays the same) and keeps the raised limits.
-    setpriv --reuid="$SERVICE_USER" --regid="$SERVICE_USER" --init-groups -- "$@"
-  else
-    "$@"
-  fi
-}
+# The command prefix that runs a command as the deployment's user (nothing when the caller is not root).
+# setpriv executes the command in place (the pid stays the same) and keeps the raised limits.
+if [ "$(id -u)" -eq 0 ]; then
+  AS_SERVICE_USER=(setpriv "--reuid=$SERVICE_USER" "--regid=$SERVICE_USER" --init-groups --)
+else
+  AS_SERVICE_USER=()
+fi
+as_service_user() { "${AS_SERVICE_USER[@]}" "$@"; }
 
 # Stops the process whose pid is in FILE: TERM, then KILL after a grace period. Quiet if it is gone.
 stop_pid_file() {

@@ -126,10 +126,14 @@ log "varnish (cache) on 127.0.0.1:$varnish_port"
 for i in $(seq 1 "$instances"); do
   port=$((first_service_port + i - 1))
   # The service writes its own pid (setsid may fork) and runs in a session of its own, away from the caller's terminal.
-  as_service_user env HOME="$RUN_DIR/home" DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 \
-    setsid sh -c 'echo $$ >"$0"; exec "$@"' "$RUN_DIR/version$i.pid" \
-    dotnet "$tool" serve --versions "$versions" --urls "http://127.0.0.1:$port" \
-    </dev/null >"$RUN_DIR/logs/version$i.log" 2>&1 &
+  # (The subshell drops the start-up failure trap: a service that ends later must not take the others down.)
+  (
+    trap - ERR
+    exec "${AS_SERVICE_USER[@]}" env HOME="$RUN_DIR/home" DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 \
+      setsid sh -c 'echo $$ >"$0"; exec "$@"' "$RUN_DIR/version$i.pid" \
+      dotnet "$tool" serve --versions "$versions" --urls "http://127.0.0.1:$port" \
+      </dev/null >"$RUN_DIR/logs/version$i.log" 2>&1
+  ) &
 done
 for i in $(seq 1 "$instances"); do
   port=$((first_service_port + i - 1))
