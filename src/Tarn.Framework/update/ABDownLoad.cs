@@ -1,5 +1,5 @@
 using Tarn.Engine.Net;
-using Tarn.Engine.Storage;
+using Tarn.Engine.Platform;
 
 /// <summary>
 /// One download worker of the bundle update: fetches a row's file from the content server, checks its digest and
