@@ -7,6 +7,7 @@ var root = new RootCommand("Tarn content and service tool.")
 {
     ContentCommand.Create(),
     KeysCommand.Create(),
+    LoadCommand.Create(),
     ServeCommand.Create(),
 };
 var parse = root.Parse(args);

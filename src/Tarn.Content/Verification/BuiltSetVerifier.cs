@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Tarn.Content.Output;
 using Tarn.Engine;
 using Tarn.Engine.Bundles;
 using Tarn.Engine.Security;
@@ -36,37 +36,30 @@ public static class BuiltSetVerifier
         if (!File.Exists(signaturePath)) problems.Add($"{ContentLayout.FileListSignatureName}: missing, so no checking client accepts the list");
         else if (!ContentSignature.Verify(list, File.ReadAllBytes(signaturePath), publicKeyPem)) problems.Add($"{ContentLayout.FileListSignatureName}: does not verify the list with this public key");
 
-        var lines = Encoding.UTF8.GetString(list).Split('\n');
-        if (lines.Length == 0 || lines[0].Split('|') is not [var version, _] || !int.TryParse(version, NumberStyles.None, CultureInfo.InvariantCulture, out _))
-            problems.Add($"{ContentLayout.FileListName} line 1: not a header \"version|text\"");
-        var listed = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 1; i < lines.Length; i++)
+        BundleFileList rows;
+        try
         {
-            if (lines[i].Length == 0) continue;
-            var where = $"{ContentLayout.FileListName} line {i + 1}";
-            var fields = lines[i].Split('|');
-            if (fields.Length is not (3 or 5) || !long.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var size))
-            {
-                problems.Add($"{where}: not a row \"file|md5|size\"");
-                continue;
-            }
-            var name = fields[0];
-            var path = Path.GetFullPath(Path.Combine(root, name));
-            if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                problems.Add($"{where}: '{name}' lies outside the set");
-                continue;
-            }
-            listed.Add(name);
+            rows = BundleFileListReader.Read(list);
+        }
+        catch (Exception e) when (e is FormatException or DecoderFallbackException)
+        {
+            problems.Add($"{ContentLayout.FileListName}: {e.Message}");
+            return problems;
+        }
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in rows.Rows)
+        {
+            listed.Add(row.File);
+            var path = Path.Combine(root, row.File);
             if (!File.Exists(path))
             {
-                problems.Add($"{name}: listed but missing");
+                problems.Add($"{row.File}: listed but missing");
                 continue;
             }
             var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != size) problems.Add($"{name}: {bytes.Length} bytes, the list says {size}");
+            if (bytes.Length != row.Size) problems.Add($"{row.File}: {bytes.Length} bytes, the list says {row.Size}");
             var digest = Convert.ToHexStringLower(MD5.HashData(bytes));
-            if (!string.Equals(digest, fields[1], StringComparison.OrdinalIgnoreCase)) problems.Add($"{name}: MD5 {digest}, the list says {fields[1]}");
+            if (!string.Equals(digest, row.MD5, StringComparison.OrdinalIgnoreCase)) problems.Add($"{row.File}: MD5 {digest}, the list says {row.MD5}");
         }
 
         if (listed.Contains(HotFixBundleName) && File.Exists(Path.Combine(root, HotFixBundleName)))

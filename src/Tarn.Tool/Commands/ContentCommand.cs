@@ -65,7 +65,7 @@ public static class ContentCommand
             };
             return Run(options);
         });
-        return new Command("content", "Build and verify content bundles.") { build, CreateVerify() };
+        return new Command("content", "Build, verify and publish content bundles.") { build, CreateVerify(), ContentPublishCommand.Create() };
     }
 
     static Command CreateVerify()
