@@ -45,6 +45,8 @@ public sealed class ContentRoad : IUpdateSource
         if (source is null) EngineLog.Warning("No sample content source was found; the content sets hold only the release markers.");
         var hotFix = options.WithoutHotFix ? null : options.HotFixAssembly ?? ContentSets.DefaultHotFixAssembly();
         if (hotFix is null && !options.WithoutHotFix) EngineLog.Warning("No sample hot-fix assembly was found beside the player; the content sets carry none.");
+        // The sample's published set carries its next release; an assembly given by the user goes into both sets.
+        var publishedHotFix = options.HotFixAssembly is null && hotFix is not null ? ContentSets.DefaultPatchHotFixAssembly() ?? hotFix : hotFix;
         var staging = Path.Combine(directories.TemporaryCache, StagingFolderName);
         // One development key per data folder signs both sets, so the packaged hot-fix verifies as well as a downloaded one.
         var keys = DevelopmentKeys.LoadOrCreate(directories.WritableData);
@@ -62,7 +64,7 @@ public sealed class ContentRoad : IUpdateSource
 
         var serviceFolder = Path.Combine(directories.WritableData, ServiceFolderName);
         var published = Path.Combine(serviceFolder, PublishedFolderName, platform);
-        var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion, hotFix, keys);
+        var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion, publishedHotFix, keys);
         EngineLog.Info($"Published set: {publishedBuild.Files.Count} files in '{published}', resource version {ContentSets.PublishedResourceVersion}, list signed.");
 
         // Only the bundle downloads are slowed: the version answer and the lists still arrive at once.

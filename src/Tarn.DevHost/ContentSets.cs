@@ -22,6 +22,7 @@ public static class ContentSets
     public const int PublishedResourceVersion = 2;
     public const string SourceMetadataKey = "SampleContentDirectory";
     public const string HotFixFolderName = "SampleHotFix";
+    public const string PatchHotFixFolderName = "SampleHotFixPatch";
 
     /// <summary>The sample content source of the repository the player was built from, or null when it is not there.</summary>
     public static string? DefaultSourceDirectory()
@@ -32,9 +33,17 @@ public static class ContentSets
     }
 
     /// <summary>The sample hot-fix assembly built beside the program, or null when it is not there.</summary>
-    public static string? DefaultHotFixAssembly()
+    public static string? DefaultHotFixAssembly() => BuiltBeside(HotFixFolderName);
+
+    /// <summary>
+    /// The sample's next release (its patch: other rules, a patch line on the title screen), built beside the program,
+    /// or null when it is not there. The published set carries it.
+    /// </summary>
+    public static string? DefaultPatchHotFixAssembly() => BuiltBeside(PatchHotFixFolderName);
+
+    static string? BuiltBeside(string folder)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, HotFixFolderName, "HotFix_Tarn.dll");
+        var path = Path.Combine(AppContext.BaseDirectory, folder, "HotFix_Tarn.dll");
         return File.Exists(path) ? path : null;
     }
 

@@ -5,8 +5,9 @@ using System.Text;
 namespace Tarn.DevHost;
 
 /// <summary>
-/// Two small source files whose bytes depend on the resource version: a banner texture and a release note. They
-/// make the published set differ from the packaged one in a texture bundle and a text bundle.
+/// Source files whose bytes depend on the resource version: a banner texture, a release note and the release-notes
+/// configuration table. They make the published set differ from the packaged one in a texture bundle, a text bundle
+/// and the configuration database (the title screen shows the newest note).
 /// </summary>
 public static class ReleaseMarkers
 {
@@ -14,13 +15,31 @@ public static class ReleaseMarkers
     public const string NotePath = "Data/Release/Note.txt";
     public const string BannerBundle = "textures/release/banner.png.kessel";
     public const string NoteBundle = "data/release/note.txt.kessel";
+    public const string NotesTablePath = "Config/ReleaseNotes.csv";
     const int BannerSize = 32;
 
     public static void Write(string sourceRoot, int resourceVersion)
     {
         WriteFile(Path.Combine(sourceRoot, BannerPath), BannerPng(resourceVersion));
         WriteFile(Path.Combine(sourceRoot, NotePath), Encoding.UTF8.GetBytes($"Release note of resource version {resourceVersion}.\n"));
+        WriteFile(Path.Combine(sourceRoot, NotesTablePath), Encoding.UTF8.GetBytes(NotesTable(resourceVersion)));
     }
+
+    /// <summary>One row per resource version up to this one: the title screen shows the newest.</summary>
+    static string NotesTable(int resourceVersion)
+    {
+        var table = new StringBuilder("version:int,zh_cn,en\n");
+        for (var version = 1; version <= resourceVersion; version++)
+            table.Append(version).Append(',').Append(NoteOf(version, chinese: true)).Append(',').Append(NoteOf(version, chinese: false)).Append('\n');
+        return table.ToString();
+    }
+
+    static string NoteOf(int version, bool chinese) => version switch
+    {
+        1 => chinese ? "首个版本" : "First release",
+        2 => chinese ? "补丁2：冬季促销，新的横幅" : "Patch 2: winter sale and a new banner",
+        _ => chinese ? $"资源版本{version}" : $"Resource version {version}",
+    };
 
     static void WriteFile(string path, byte[] data)
     {

@@ -70,7 +70,7 @@ internal sealed class TarnGame : Game
     {
         WaitForFrameSlot();
         var elapsed = timer.Tick();
-        inputMapper.Update(world.Input, mapping, IsActive);
+        if (!settings.ScriptedInput) inputMapper.Update(world.Input, mapping, IsActive);
         world.Step((float)elapsed);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is null) world.Quit();
         if (world.QuitRequested) Exit();
@@ -80,6 +80,7 @@ internal sealed class TarnGame : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         renderer!.Draw(world.DrawList, mapping);
+        SaveRequestedCaptures();
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
@@ -98,6 +99,23 @@ internal sealed class TarnGame : Game
         }
         base.Draw(gameTime);
         timer.WorkDone();
+    }
+
+    void SaveRequestedCaptures()
+    {
+        if (settings.Captures is not { } captures) return;
+        while (captures.TryTake(out var path, out var done))
+        {
+            try
+            {
+                ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
+                done(Path.GetFullPath(path), null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                done(Path.GetFullPath(path), e);
+            }
+        }
     }
 
     // Vertical sync paces a real display; a virtual one (Xvfb) has none, so frames are also capped at the

@@ -1,0 +1,78 @@
+using System.Globalization;
+using HotFix_Tarn.Game.Shop;
+using HotFix_Tarn.Game.Ui;
+using Tarn.Engine;
+
+namespace HotFix_Tarn.Game.Home;
+
+/// <summary>
+/// The camp: the hub of the game's screens. Its routines pay a coin every few seconds and count the play time; its
+/// buttons open the other screens.
+/// </summary>
+public static class HomeScreen
+{
+    public const string PanelPath = "Game/Home/HomePanel";
+    public const float CoinIntervalSeconds = 2f;
+
+    static GameObject? panel;
+    static readonly List<CTaskHandle> routines = [];
+
+    public static bool IsOpen => panel.Exists();
+
+    internal static GameObject? Panel => panel;
+
+    public static async CTask Open()
+    {
+        if (IsOpen) return;
+        panel = await Mgr.UI.LoadUI(PanelPath, Panels.WindowNode);
+        // The backdrop reaches under the cut-out; the header and the buttons stay inside the padded node.
+        Mgr.UI.SetUIBgPadding(Widgets.Part(panel, "Backdrop").transform as Tarn.Engine.RectTransform);
+        Widgets.SetText(panel, "Header/Title", Texts.Get("Home_Title"));
+        Widgets.OnClick(panel, "Menu/Shop", Texts.Get("Home_Shop"), () => Routines.Start(ShopScreen.Open(), "open the shop"));
+        ShowCoins();
+        GameState.CoinsChanged += ShowCoins;
+        routines.Add(Routines.Start(PayCoins(), "pay coins"));
+        routines.Add(Routines.Start(CountPlayTime(), "count play time"));
+        await Mgr.UI.UIAnim(panel, EUIAnim.FadeIn);
+    }
+
+    static void ShowCoins()
+    {
+        if (panel.Exists()) Widgets.SetText(panel!, "Header/Coins", Texts.Get("Home_Coins") + " " + GameState.Coins.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static async CTask PayCoins()
+    {
+        while (IsOpen)
+        {
+            await RoutineBase.WaitForSeconds(CoinIntervalSeconds);
+            if (!IsOpen) break;
+            GameState.AddCoins(1);
+            GameSounds.Play(GameSounds.Coin);
+        }
+    }
+
+    static async CTask CountPlayTime()
+    {
+        var shown = -1;
+        while (IsOpen)
+        {
+            GameState.PlaySeconds += GameTime.deltaTime;
+            var seconds = (int)GameState.PlaySeconds;
+            if (seconds != shown)
+            {
+                shown = seconds;
+                Widgets.SetText(panel!, "Playtime", Texts.Format("Home_Playtime", TimeSpan.FromSeconds(seconds).ToString(@"m\:ss", CultureInfo.InvariantCulture)));
+            }
+            await RoutineBase.WaitForNextFrame();
+        }
+    }
+
+    /// <summary>Stops the screen's routines (when the game goes away).</summary>
+    public static void StopRoutines()
+    {
+        foreach (var routine in routines) routine.Stop();
+        routines.Clear();
+        GameState.CoinsChanged -= ShowCoins;
+    }
+}

@@ -1,0 +1,14 @@
+namespace HotFix_Tarn.Game.Release;
+
+/// <summary>The rules of the patch the content server delivers: a winter sale on the price list.</summary>
+public static class GameRules
+{
+    /// <summary>The release of the game's code, shown on the title screen.</summary>
+    public const int CodeRelease = 2;
+
+    /// <summary>What the price list charges of an item's price, in percent.</summary>
+    public const int PricePercent = 80;
+
+    /// <summary>The line the code of this release adds to the title screen.</summary>
+    public static string? PatchLine => "Patch_SaleLine";
+}

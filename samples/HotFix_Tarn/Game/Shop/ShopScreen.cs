@@ -1,0 +1,87 @@
+using System.Numerics;
+using HotFix_Tarn.Game.Release;
+using HotFix_Tarn.Game.Ui;
+using Tarn.Engine;
+using Tarn.Engine.UI;
+
+namespace HotFix_Tarn.Game.Shop;
+
+/// <summary>
+/// The shop: a list of the offers of the configuration table, one pooled row each. Rows go back to their pool when
+/// the panel closes, so opening the shop again reuses them.
+/// </summary>
+public static class ShopScreen
+{
+    public const string PanelPath = "Game/Shop/ShopPanel";
+    public const string RowPool = "ShopRow";
+    const string RowTemplate = "UI/Game/Shop/ShopRow";
+    const string ItemAtlas = "Game/Atlas/Items.spriteatlas";
+    const float RowHeight = 170;
+    const float RowGap = 14;
+
+    static readonly List<GameObject> rows = [];
+    static GameObject? panel;
+    static SpriteAtlas? icons;
+
+    public static bool IsOpen => panel.Exists();
+
+    /// <summary>The rows shown now, and how many instances the pool has made in all (reuse keeps it at the largest list).</summary>
+    public static int ShownRows => rows.Count;
+
+    public static int RowsMade { get; private set; }
+
+    public static async CTask Open()
+    {
+        if (IsOpen) return;
+        var offers = ShopCatalogue.Offers();
+        var pools = PoolMgr.Create();
+        if (pools.GetPool(RowPool) is null)
+        {
+            var template = await Mgr.Assetbundle.LoadAsset<ObjectTemplate>(RowTemplate, "ShopRow")
+                ?? throw new InvalidOperationException("The shop row template '" + RowTemplate + "' is missing.");
+            pools.CreatePool(RowPool, offers.Count, offers.Count, template);
+            RowsMade = offers.Count;
+        }
+        icons ??= await Mgr.Assetbundle.LoadSpriteAtlas(ItemAtlas);
+
+        panel = await Mgr.UI.LoadUI(PanelPath, Panels.WindowNode);
+        Widgets.SetText(panel, "Window/Title", Texts.Get("Shop_Title"));
+        Widgets.SetText(panel, "Window/Sale", GameRules.PatchLine is { } sale ? Texts.Get(sale) : "");
+        Widgets.OnClick(panel, "Window/Close", Texts.Get("Shop_Close"), () => Routines.Start(Close(), "close the shop"));
+        var content = (RectTransform)Widgets.Part(panel, "Window/List/Viewport/Content").transform;
+        for (var i = 0; i < offers.Count; i++) ShowRow(pools, content, offers[i], i);
+        content.sizeDelta = new Vector2(0, offers.Count * (RowHeight + RowGap));
+        await Mgr.UI.UIAnim(panel, EUIAnim.ScaleIn);
+    }
+
+    static void ShowRow(PoolMgr pools, RectTransform content, ShopOffer offer, int index)
+    {
+        var row = pools.Get(RowPool);
+        if (row is null) return;
+        rows.Add(row);
+        var rect = (RectTransform)row.transform;
+        rect.SetParent(content, worldPositionStays: false);
+        rect.anchorMin = new Vector2(0, 1);
+        rect.anchorMax = new Vector2(1, 1);
+        rect.pivot = new Vector2(0.5f, 1);
+        rect.sizeDelta = new Vector2(0, RowHeight);
+        rect.anchoredPosition = new Vector2(0, -index * (RowHeight + RowGap));
+        rect.localScale = Vector3.One;
+        Widgets.SetText(row, "Name", offer.Name?.Text ?? "");
+        Widgets.SetText(row, "Contents", ShopCatalogue.DescribeContents(offer));
+        Widgets.SetText(row, "Price", Texts.Format("Shop_Price", ShopCatalogue.PriceOf(offer)));
+        Widgets.Component<Image>(row, "Icon").sprite = icons?.GetSprite(offer.Icon);
+    }
+
+    public static async CTask Close()
+    {
+        if (!IsOpen) return;
+        var closing = panel!;
+        panel = null;
+        await Mgr.UI.UIAnim(closing, EUIAnim.ScaleOut);
+        var pools = PoolMgr.Create();
+        foreach (var row in rows) pools.Release(RowPool, row);
+        rows.Clear();
+        EngineObject.Destroy(closing);
+    }
+}
