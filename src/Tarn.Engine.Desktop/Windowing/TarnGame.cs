@@ -6,6 +6,7 @@ using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Meshes;
 
 namespace Tarn.Engine.Desktop.Windowing;
 
@@ -35,7 +36,7 @@ internal sealed class TarnGame : Game
         {
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
-            PreferredDepthStencilFormat = DepthFormat.None,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -76,7 +77,7 @@ internal sealed class TarnGame : Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
-        renderer!.Draw(world.DrawList, mapping);
+        renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
