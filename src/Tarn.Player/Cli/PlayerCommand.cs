@@ -32,6 +32,7 @@ public static class PlayerCommand
         var noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
 
         var gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
+        var gallery3D = new Option<bool>("--gallery-3d") { Description = "Show the gallery's 3D scene (globe, light map, a model to turn) instead of booting the game." };
         var server = new Option<string?>("--server") { Description = "Version service base URL to update from (default: an embedded service with the sample content)." };
         server.Validators.Add(result =>
         {
@@ -58,7 +59,7 @@ public static class PlayerCommand
         var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix,
+            gallery, gallery3D, server, publicKey, network, serveThrottle, contentSource, hotFix,
         };
         root.Validators.Add(result =>
         {
@@ -84,6 +85,7 @@ public static class PlayerCommand
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
             Gallery = parse.GetValue(gallery),
+            Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
