@@ -34,6 +34,8 @@ public class ModelScrol : Component, IPointerDownHandler
             return;
         }
         if (!inmod || touches > 1) return;
+        // The mouse's movement in the frame it is pressed happened before the press.
+        if (mouseDrag && Input.GetMouseButtonDown(0)) return;
         var delta = mouseDrag ? World.RequireCurrent().Input.MouseDelta : Input.GetTouch(0).deltaPosition;
         if (Horizontal) TurnAboutWorld(Vector3.UnitY, -delta.X * DegreesPerPixel);
         if (Vertical) TurnAboutWorld(Vector3.UnitX, delta.Y * DegreesPerPixel);
