@@ -22,6 +22,9 @@ internal static class PlayerProcess
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>Waits for the process to end by itself; false when it is still running after the timeout.</summary>
+        public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+
         /// <summary>Ends the process at once, as a crash or a power cut would: no quit callbacks, no saves.</summary>
         public void Kill()
         {
