@@ -7,6 +7,7 @@ using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Meshes;
+using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Desktop.Windowing;
 

@@ -122,12 +122,12 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
             "--screenshot", shot, "--data-dir", folder[$"{name}-data"], "--cache-dir", folder[$"{name}-cache"]];
         if (!drag)
         {
-            var result = PlayerProcess.Run(arguments);
+            var result = PlayerProcess.Player.Run(arguments);
             Assert.True(result.ExitCode == 0, $"The player's window run failed: {result}");
         }
         else
         {
-            using var running = PlayerProcess.Start(folder, arguments[..^4]);
+            using var running = PlayerProcess.Player.Start(folder, arguments[..^4]);
             DragAcrossModel();
             Assert.True(running.WaitForExit(TimeSpan.FromMinutes(2)), "The player did not finish its frames.");
         }
