@@ -24,6 +24,8 @@ internal sealed class MeshPassRenderer : IDisposable
     readonly GpuTexture white;
     readonly BasicEffect lit;
     readonly DualTextureEffect lightmapped;
+    readonly BasicEffect background;
+    readonly VertexPositionColor[] backgroundQuad = new VertexPositionColor[6];
     readonly GpuMeshCache meshes;
     int frames;
 
@@ -34,6 +36,7 @@ internal sealed class MeshPassRenderer : IDisposable
         this.white = white;
         lit = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, PreferPerPixelLighting = true };
         lightmapped = new DualTextureEffect(device) { VertexColorEnabled = true };
+        background = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         meshes = new GpuMeshCache(device);
     }
 
@@ -52,19 +55,32 @@ internal sealed class MeshPassRenderer : IDisposable
             var area = mapping.ScreenRectToWindow(pass.Viewport);
             if (area.IsEmpty) continue;
             device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
-            var clear = pass.ClearFlags switch
-            {
-                Engine.Rendering.CameraClearFlags.SolidColor => ClearOptions.Target | ClearOptions.DepthBuffer,
-                Engine.Rendering.CameraClearFlags.Depth => ClearOptions.DepthBuffer,
-                _ => (ClearOptions)0,
-            };
-            if (clear != 0) device.Clear(clear, ToXna(pass.Background), 1f, 0);
+            // The GPU's clear ignores the viewport, so the colour is painted into the viewport as a quad; the depth
+            // buffer may be cleared whole, since the passes before this one are finished.
+            if (pass.ClearFlags != Engine.Rendering.CameraClearFlags.Nothing) device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+            if (pass.ClearFlags == Engine.Rendering.CameraClearFlags.SolidColor) FillViewport(pass.Background);
             var view = ToXna(pass.View);
             var projection = ToXna(pass.Projection);
             foreach (ref readonly var item in list.Items) DrawItem(item, view, projection);
         }
         // A sweep every few seconds frees the copies of meshes and regions no longer drawn.
         if (++frames % 300 == 0) meshes.Sweep();
+    }
+
+    void FillViewport(EngineColor colour)
+    {
+        var c = ToXna(colour);
+        c.A = 255;
+        backgroundQuad[0] = new VertexPositionColor(new Vector3(-1, -1, 1), c);
+        backgroundQuad[1] = new VertexPositionColor(new Vector3(-1, 1, 1), c);
+        backgroundQuad[2] = new VertexPositionColor(new Vector3(1, 1, 1), c);
+        backgroundQuad[3] = backgroundQuad[0];
+        backgroundQuad[4] = backgroundQuad[2];
+        backgroundQuad[5] = new VertexPositionColor(new Vector3(1, -1, 1), c);
+        device.DepthStencilState = DepthStencilState.None;
+        background.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserPrimitives(PrimitiveType.TriangleList, backgroundQuad, 0, 2);
+        device.DepthStencilState = DepthStencilState.Default;
     }
 
     void DrawItem(in MeshDrawItem item, in Matrix view, in Matrix projection)
@@ -132,6 +148,7 @@ internal sealed class MeshPassRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        background.Dispose();
         lit.Dispose();
         lightmapped.Dispose();
     }

@@ -99,6 +99,23 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
     }
 
     [Fact]
+    public void SecondCamera_DrawsItsOwnViewportOverTheMainView()
+    {
+        var inset = Layout.InsetViewport;
+        double left = inset.x * ScreenWidth, top = (1 - inset.y - inset.height) * ScreenHeight;
+        double width = inset.width * ScreenWidth, height = inset.height * ScreenHeight;
+        var background = Layout.InsetBackground.ToColor32();
+        var insetColour = (background.r, background.g, background.b);
+        var mainColour = Layout.Background.ToColor32();
+        // Its background fills its corners, the globe seen from the side fills its middle, and just outside it the
+        // main camera's background is untouched.
+        Assert.True(Screenshot.Near(shots.Still.AtScreen(left + 8, top + 8), insetColour, 12), $"inset corner: {shots.Still.AtScreen(left + 8, top + 8)}");
+        Assert.False(Screenshot.Near(shots.Still.AtScreen(left + width / 2, top + height / 2), insetColour, 40), "the inset shows nothing in its middle");
+        Assert.True(Screenshot.Near(shots.Still.AtScreen(left + 8, top - 12), (mainColour.r, mainColour.g, mainColour.b), 12),
+            $"above the inset: {shots.Still.AtScreen(left + 8, top - 12)}");
+    }
+
+    [Fact]
     public void Model_TurnsUnderAMouseDrag()
     {
         var centre = OnScreen(Layout.ModelPosition);
@@ -128,7 +145,7 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
         else
         {
             using var running = PlayerProcess.Player.Start(folder, arguments[..^4]);
-            DragAcrossModel();
+            DragAcrossModel(running.Id);
             Assert.True(running.WaitForExit(TimeSpan.FromMinutes(2)), "The player did not finish its frames.");
         }
         Assert.True(File.Exists(shot), $"The player exited without writing the screenshot '{shot}'.");
@@ -137,9 +154,10 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
     }
 
     /// <summary>Presses the mouse on the model in the player's window and moves it 200 screen pixels to the right.</summary>
-    static void DragAcrossModel()
+    static void DragAcrossModel(int playerProcess)
     {
-        var window = XDoTool("search", "--sync", "--name", "Tarn").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // Other tests may have windows open on the same display; the player's own carries its process id.
+        var window = XDoTool("search", "--sync", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         var geometry = XDoTool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
         // The window shows the whole screen (its aspect kept, no bars at the start size).
@@ -179,10 +197,15 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
         }
         using (process)
         {
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
+            var output = process.StandardOutput.ReadToEndAsync();
+            // A search for a window that never appears would wait for ever; this is a safety net, not a speed check.
+            if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+            {
+                process.Kill();
+                Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within a minute.");
+            }
             Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
-            return output;
+            return output.Result;
         }
     }
 

@@ -11,7 +11,7 @@ namespace Tarn.Player.Scenes.Gallery;
 /// <summary>
 /// The gallery's 3D page, built here in code: a lit globe whose country markers show only on the camera's side, a
 /// floor with a light map baked by <see cref="Scene3DTextures"/>, a spinning cube, a flag that keeps facing the
-/// camera, and a cube that turns under a drag, with the UI drawn over it all. <see cref="Scene3DLayout"/> says
+/// camera, a cube that turns under a drag, and a second camera's side view in a corner, with the UI drawn over it all. <see cref="Scene3DLayout"/> says
 /// where everything is.
 /// </summary>
 public sealed class Scene3DContent : IFirstSceneContent
@@ -32,6 +32,7 @@ public sealed class Scene3DContent : IFirstSceneContent
         var globe = AddGlobe(camera);
         // The camera keeps the globe in the middle of the picture while it moves in.
         camera.gameObject.AddComponent<LookAtCamera>().target = globe.transform;
+        AddInsetCamera(globe);
         AddFloor();
         AddSpinner();
         AddFlag();
@@ -61,6 +62,20 @@ public sealed class Scene3DContent : IFirstSceneContent
         globe.AddComponent<ContryClick>().cam = camera.transform;
         globe.SetActive(true);
         return globe;
+    }
+
+    // Cameras draw by depth, each into its own viewport with its own depth buffer: this one over the main view.
+    static void AddInsetCamera(GameObject globe)
+    {
+        var go = new GameObject("Side Camera");
+        go.transform.position = Layout.InsetCameraPosition;
+        go.transform.LookAt(globe.transform.position);
+        var inset = go.AddComponent<Camera>();
+        inset.orthographic = false;
+        inset.fieldOfView = 40f;
+        inset.depth = 1;
+        inset.rect = Layout.InsetViewport;
+        inset.backgroundColor = Layout.InsetBackground;
     }
 
     static void AddFloor()

@@ -35,6 +35,11 @@ public static class Scene3DLayout
     /// <summary>Radius of the baked shadow under the globe on the floor (world units).</summary>
     public const float ShadowRadius = 2.6f;
 
+    /// <summary>A second camera of higher depth showing the globe from the side in a corner of the screen (viewport fractions).</summary>
+    public static readonly Rect InsetViewport = new(0.6f, 0.8f, 0.36f, 0.11f);
+    public static readonly Vector3 InsetCameraPosition = new(7f, 1.5f, 0f);
+    public static readonly Color InsetBackground = new(0.25f, 0.12f, 0.3f, 1f);
+
     public static readonly Color32 OceanColour = new(40, 96, 180, 255);
     public static readonly Color32 LandColour = new(70, 150, 70, 255);
     public static readonly Color32 MarkerColour = new(235, 40, 40, 255);
