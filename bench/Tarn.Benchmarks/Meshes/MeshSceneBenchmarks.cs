@@ -21,7 +21,7 @@ namespace Tarn.Benchmarks.Meshes;
 /// basic effect. Needs a display (run under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 10)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20)]
 public class MeshSceneBenchmarks
 {
     const int MeshCount = 500;
@@ -127,6 +127,10 @@ public class MeshSceneBenchmarks
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, triangles);
         }
     }
+
+    /// <summary>The engine's part alone: the frame step, which fills the 3D draw list, without the GPU work.</summary>
+    [Benchmark]
+    public void EngineStepOnly() => world.Step(1f / 60f);
 
     /// <summary>The whole frame: engine step (updates, 3D draw list) and the backend's 3D pass.</summary>
     [Benchmark]
