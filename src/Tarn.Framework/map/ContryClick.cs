@@ -34,7 +34,10 @@ public class ContryClick : Component
         }
     }
 
-    protected override void Start() => cam?.TweenLocalMove(earthStartPos, 1f);
+    protected override void Start()
+    {
+        if (cam.Exists()) cam!.TweenLocalMove(earthStartPos, 1f);
+    }
 
     protected override void LateUpdate()
     {
