@@ -139,7 +139,7 @@ public sealed class MeshRenderSystem : IFrameHook
             World = renderer.transform.localToWorldMatrix,
             Color = material?.color ?? Color.White,
             Texture = texture,
-            Lit = material is null || !RenderSettings.IsUnlit(material),
+            Lit = material is null || !Shading.IsUnlit(material),
             Lightmap = lightmap,
             LightmapScaleOffset = renderer.lightmapScaleOffset,
         };
