@@ -5,9 +5,10 @@ namespace Tarn.Engine.Meshes;
 /// <summary>
 /// Fills a world's <see cref="MeshDrawList"/> at the end of each frame: the active perspective cameras by depth, the
 /// first active directional light, and every active mesh renderer that can draw. A renderer whose mesh, light map
-/// or light-map index is bad is left out with one logged error naming it. Steady frames allocate nothing.
+/// or light-map index is bad is left out with one logged error naming it. Steady frames allocate nothing. It also
+/// receives the light maps a loaded scene asset carries.
 /// </summary>
-public sealed class MeshRenderSystem : IFrameHook
+public sealed class MeshRenderSystem : IFrameHook, ISceneLightmapTarget
 {
     readonly World world;
     readonly List<MeshRenderer> renderers = [];
@@ -19,6 +20,21 @@ public sealed class MeshRenderSystem : IFrameHook
         this.world = world;
         RenderSystem.Of(world);
         world.AddFrameHook(FramePhase.Render, this);
+        world.GetService<ISceneLightmapTarget>(_ => this);
+    }
+
+    /// <summary>
+    /// Puts a loaded scene's light maps in place of the current ones. A scene that carries none leaves them (and the
+    /// mode) as they are, so light maps its own objects set up while waking are kept.
+    /// </summary>
+    public void ApplyLightmaps(Scene scene, SceneLightmapSettings settings)
+    {
+        if (settings.lightmaps.Count == 0) return;
+        var maps = new LightmapData[settings.lightmaps.Count];
+        for (var i = 0; i < maps.Length; i++)
+            maps[i] = new LightmapData { lightmapColor = settings.lightmaps[i].Color, lightmapDir = settings.lightmaps[i].Direction };
+        LightmapSettings.lightmaps = maps;
+        LightmapSettings.lightmapsMode = settings.mode == SceneLightmapMode.CombinedDirectional ? LightmapsMode.CombinedDirectional : LightmapsMode.NonDirectional;
     }
 
     /// <summary>The 3D render system of a world, created (and hooked into the frame) on first use.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Meshes;
 using Tarn.Engine.Rendering;
+using Tarn.Engine.Serialization;
 using Tarn.Engine.Tests.UI;
 using Xunit;
 
@@ -92,5 +93,29 @@ public sealed class MeshDrawListTests
         var item = MeshRenderSystem.Of(scene.World).DrawList.Items[0];
         Assert.Same(map, item.Lightmap);
         Assert.Equal(new Vector4(0.5f, 0.5f, 0.25f, 0), item.LightmapScaleOffset);
+    }
+}
+
+public sealed class SceneLightmapTests
+{
+    [Fact]
+    public void LoadingASceneWithLightMaps_PutsThemInPlace_OneWithoutLeavesThem()
+    {
+        using var world = World.Create();
+        var far = new Texture2D(1, 1, "Far0");
+        var resolver = new DictionaryAssetResolver().Add("Scene/Lit", "Far0", far);
+        var registry = new ComponentTypeRegistry();
+        registry.Register(typeof(MeshRenderer));
+        const string lit = """
+        {"roots": [{"name": "Floor", "components": [{"type": "MeshRenderer", "fields": {"lightmapIndex": 0}}]}],
+         "lightmapSettings": {"mode": "CombinedDirectional", "lightmaps": [{"color": {"asset": "Scene/Lit", "name": "Far0"}, "direction": null}]}}
+        """;
+        world.Scenes.Load(SceneAsset.Parse(lit, "Lit", resolver, registry), LoadSceneMode.Single);
+        Assert.Same(far, Assert.Single(LightmapSettings.lightmaps).lightmapColor);
+        Assert.Equal(LightmapsMode.CombinedDirectional, LightmapSettings.lightmapsMode);
+
+        const string plain = """{"roots": [{"name": "Floor", "components": [{"type": "MeshRenderer"}]}], "lightmapSettings": {"mode": "NonDirectional", "lightmaps": []}}""";
+        world.Scenes.Load(SceneAsset.Parse(plain, "Plain", resolver, registry), LoadSceneMode.Additive);
+        Assert.Same(far, Assert.Single(LightmapSettings.lightmaps).lightmapColor);
     }
 }
