@@ -42,22 +42,6 @@ public sealed class Mesh : EngineObject
     /// <summary>Call after editing an array in place.</summary>
     public void MarkChanged() => Changed();
 
-    /// <summary>Local bounds of the positions (zero size when empty).</summary>
-    public (Vector3 Min, Vector3 Max) bounds
-    {
-        get
-        {
-            if (positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
-            Vector3 min = positions[0], max = positions[0];
-            foreach (var p in positions)
-            {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            return (min, max);
-        }
-    }
-
     /// <summary>Smooth normals: each vertex gets the normalised sum of the area-weighted normals of its triangles.</summary>
     public void RecalculateNormals()
     {
