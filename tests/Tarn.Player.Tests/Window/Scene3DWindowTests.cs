@@ -99,6 +99,14 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
     }
 
     [Fact]
+    public void UI_IsDrawnOverThe3DView()
+    {
+        // The title's white glyphs over the 3D background (the canvas matches the reference width: canvas units are pixels).
+        var white = shots.Still.CountNear(60, 130, 500, 90, (240, 240, 240), 30);
+        Assert.True(white > shots.Still.PixelArea(500, 90) * 0.05, $"the title shows {white} white pixels over the 3D view");
+    }
+
+    [Fact]
     public void SecondCamera_DrawsItsOwnViewportOverTheMainView()
     {
         var inset = Layout.InsetViewport;
