@@ -7,6 +7,7 @@ using Tarn.Player.Cli;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
 using Tarn.Player.Storage;
+using Tarn.Player.Tour;
 
 namespace Tarn.Player;
 
@@ -17,6 +18,7 @@ public static class PlayerApp
     public const int ExitFailed = 1;
     public const int ExitNoDisplay = 3;
     public const int ExitStoppedOnAlert = 4;
+    public const int ExitTourFailed = 5;
 
     /// <summary>Runs the player on its own.</summary>
     public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
@@ -48,8 +50,11 @@ public static class PlayerApp
         }
 
         var device = DeviceProfile.Find(options.Device);
+        var tour = options.TourDirectory is null ? null : new TourSession(options.TourDirectory);
         var settings = new RunSettings
         {
+            Captures = tour?.Captures,
+            ScriptedInput = tour is not null,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
@@ -73,8 +78,10 @@ public static class PlayerApp
             using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
             IFirstSceneContent content = options.Gallery3D ? new Scene3DContent() : options.Gallery ? new GalleryContent() : new BootScene();
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
+            tour?.Begin();
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
+            if (tour is not null) return tour.Report.Passed ? ExitOk : ExitTourFailed;
             // A run of a set number of frames is a script's or CI's: a boot that stands on an error alert is a failure.
             if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenAlertText is { } alert)
             {

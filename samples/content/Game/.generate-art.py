@@ -76,7 +76,7 @@ def bread(x, y):
         return (150, 90, 40, 255) if score else shaded((210, 150, 80), x, y, 31.5, 36, 26)
     return TRANSPARENT
 for name, draw in [("Potion", potion), ("Sword", sword), ("OldMap", old_map), ("Shield", shield), ("Gem", gem), ("Bread", bread)]:
-    png(f"Atlas/Items.spriteatlas/{name}.png", S, S, draw)
+    png(f"../UIAtlas/Game/Items.spriteatlas/{name}.png", S, S, draw)
 
 # The home screen's backdrop: a night sky over layered hills.
 far, near = noise(3), noise(7)
@@ -122,7 +122,7 @@ def walker(frame):
         return TRANSPARENT
     return draw
 for frame in range(4):
-    png(f"Atlas/Walker.spriteatlas/Walk{frame}.png", 32, 48, walker(frame))
+    png(f"../UIAtlas/Game/Walker.spriteatlas/Walk{frame}.png", 32, 48, walker(frame))
 
 # A globe's texture (equirectangular): oceans and continents from noise, and a baked light map (soft terminator).
 land = noise(45)

@@ -26,6 +26,7 @@ public sealed class PlayerCommand
     readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    readonly Option<string?> tour;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -76,10 +77,14 @@ public sealed class PlayerCommand
         };
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         network.AcceptOnlyFromAmong(NetworkNames);
+        tour = new Option<string?>("--tour")
+        {
+            Description = "Play the guided tour of the game with synthetic input in the window, saving a numbered screenshot of each milestone into this folder; exits 0 only when every milestone passed.",
+        };
 
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network, tour,
         };
         Root.Validators.Add(result =>
         {
@@ -90,6 +95,8 @@ public sealed class PlayerCommand
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
+            if (result.GetValue(tour) is not null && (isHeadless || result.GetValue(gallery) || result.GetValue(screenshot) is not null))
+                result.AddError("--tour plays the game in the window and takes its own screenshots: it cannot be used with --headless, --gallery or --screenshot.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
                 result.AddError("--public-key applies to --server: it names the key of that server's content.");
         });
@@ -147,6 +154,7 @@ public sealed class PlayerCommand
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            TourDirectory = parse.GetValue(tour),
         };
     }
 }

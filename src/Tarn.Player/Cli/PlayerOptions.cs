@@ -30,6 +30,9 @@ public sealed record PlayerOptions
     /// <summary>PEM file of the public key that signs the outside server's bundle file list.</summary>
     public string? PublicKeyFile { get; init; }
 
+    /// <summary>Play the guided tour in the window, saving its milestone screenshots into this folder.</summary>
+    public string? TourDirectory { get; init; }
+
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
 }

@@ -26,12 +26,24 @@ public static class ShopCatalogue
     /// <summary>What an offer costs under this release's rules.</summary>
     public static int PriceOf(ShopOffer offer) => offer.Price * GameRules.PricePercent / 100;
 
-    /// <summary>"3 × 1001, 1 × 1003": what an offer holds.</summary>
+    /// <summary>"3 × Healing potion, 1 × Old map": what an offer holds, the items named by the item table.</summary>
     public static string DescribeContents(ShopOffer offer)
     {
         if (offer.Contents is null) return "";
         var parts = new List<string>(offer.Contents.Count);
-        foreach (var pair in offer.Contents) parts.Add(pair.Length >= 2 ? pair[1] + " × #" + pair[0] : "#" + pair[0]);
+        foreach (var pair in offer.Contents)
+        {
+            if (pair.Length == 0) continue;
+            var name = ItemName(pair[0]);
+            parts.Add(pair.Length >= 2 ? pair[1].ToString(CultureInfo.InvariantCulture) + " × " + name : name);
+        }
         return string.Join(", ", parts);
+    }
+
+    /// <summary>The item's name from the table "Items" in the current language, or "#id" when the table has no such item.</summary>
+    static string ItemName(int id)
+    {
+        var key = Framework.Connection.CreateCommand("select name from \"Items\" where id = ?", id).ExecuteScalar<string>();
+        return string.IsNullOrEmpty(key) ? "#" + id.ToString(CultureInfo.InvariantCulture) : Texts.Get(key);
     }
 }

@@ -14,9 +14,9 @@ public static class ShopScreen
 {
     public const string PanelPath = "Game/Shop/ShopPanel";
     public const string RowPool = "ShopRow";
-    const string RowTemplate = "UI/Game/Shop/ShopRow";
-    const string ItemAtlas = "Game/Atlas/Items.spriteatlas";
-    const float RowHeight = 170;
+    const string RowTemplate = "UI/Game/Shop/ShopRow.prefab";
+    const string ItemAtlas = "Game/Items";
+    const float RowHeight = 200;
     const float RowGap = 14;
 
     static readonly List<GameObject> rows = [];

@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace Tarn.Player.Tour;
+
+/// <summary>The tour's results: one line per milestone on standard output as it is reached, and the verdict.</summary>
+public sealed class TourReport
+{
+    readonly List<(string Name, bool Passed, string Detail)> milestones = [];
+
+    /// <summary>True when at least one milestone was reached and every one reached passed, and the walk went to its end.</summary>
+    public bool Passed => Completed && milestones.Count > 0 && milestones.TrueForAll(m => m.Passed);
+
+    /// <summary>The walk reached its last milestone (it stops at the first failure).</summary>
+    public bool Completed { get; internal set; }
+
+    public IReadOnlyList<(string Name, bool Passed, string Detail)> Milestones => milestones;
+
+    internal void Add(string name, bool passed, string detail)
+    {
+        milestones.Add((name, passed, detail));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"tour {milestones.Count:00} {name}: {(passed ? "passed" : "FAILED")} — {detail}"));
+    }
+
+    internal void Finish()
+    {
+        var passed = milestones.Count(m => m.Passed);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"tour: {passed} of {milestones.Count} milestones passed{(Completed ? "" : ", the walk stopped early")}"));
+    }
+}
