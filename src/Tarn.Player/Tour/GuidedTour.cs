@@ -44,10 +44,22 @@ internal sealed class GuidedTour : Component
 
     IEnumerator Run()
     {
-        foreach (var step in walk!.Steps())
+        using var steps = walk!.Steps().GetEnumerator();
+        while (!stopped)
         {
+            IEnumerator step;
+            try
+            {
+                if (!steps.MoveNext()) break;
+                step = steps.Current;
+            }
+            catch (InvalidOperationException e)
+            {
+                // A step reached for something the screen does not show (a button to tap).
+                Stop("walk", e.Message);
+                break;
+            }
             yield return step;
-            if (stopped) break;
         }
         report.Completed = !stopped;
         report.Finish();

@@ -18,6 +18,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
 
     int campCoins;
     int shopRowsMade;
+    int idleRows;
 
     public IEnumerable<IEnumerator> Steps()
     {
@@ -25,21 +26,22 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return tour.Reach("update-done", "the title screen with the update screen gone", () => Shown(TitlePanel) is not null && !UpdateScreenUp(), CheckTitle, 120);
 
         yield return input.Tap(TourInput.CentreOf(Part(TitlePanel, "Start")));
-        yield return tour.Reach("camp", "the camp", () => Opened(CampPanel), CheckCamp);
-        yield return tour.Reach("coins-paid", "a coin paid by the camp's routine", () => Coins() > campCoins, CheckCoins, 10);
+        yield return tour.Await("camp", "the camp", () => Opened(CampPanel));
+        campCoins = Coins();
+        yield return tour.Reach("camp", "a coin paid by the camp's routine", () => Coins() > campCoins, CheckCamp, 10);
 
         yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Shop")));
         yield return tour.Reach("shop", "the shop list", () => Opened(ShopPanel) && ShopRows() > 0, CheckShop);
-        var list = Part(ShopPanel, "Window/List");
-        var from = TourInput.CentreOf(list);
-        yield return input.Drag(from, from + new System.Numerics.Vector2(0, 500), 20);
-        yield return tour.Reach("shop-scrolled", "the list to move", () => ContentOffset() > 50, () =>
-            TourCheck.That(ContentOffset() > 50, string.Create(CultureInfo.InvariantCulture, $"the list moved up by {ContentOffset():0} units")));
 
+        // Closed, the rows go back to their pool; opened again, the same rows come out of it.
         yield return input.Tap(TourInput.CentreOf(Part(ShopPanel, "Window/Close")));
-        yield return tour.Reach("shop-closed", "the shop to close", () => Shown(ShopPanel) is null && Shown(CampPanel) is not null, CheckRowsPooled);
+        yield return tour.Await("shop-scrolled", "the shop to close", () => Shown(ShopPanel) is null && Shown(CampPanel) is not null);
+        idleRows = IdleRows();
         yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Shop")));
-        yield return tour.Reach("shop-reopened", "the shop list again", () => Opened(ShopPanel) && ShopRows() > 0, CheckRowsReused);
+        yield return tour.Await("shop-scrolled", "the shop list again", () => Opened(ShopPanel) && ShopRows() > 0);
+        var from = TourInput.CentreOf(Part(ShopPanel, "Window/List"));
+        yield return input.Drag(from, from + new System.Numerics.Vector2(0, 500), 20);
+        yield return tour.Reach("shop-scrolled", "the list to move", () => ContentOffset() > 50, CheckScrolledReused);
     }
 
     // The update screen.
@@ -83,14 +85,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var coins) ? coins : -1;
     }
 
-    TourCheck CheckCamp()
-    {
-        campCoins = Coins();
-        return TourCheck.That(campCoins >= 0 && Shown(TitlePanel) is null,
-            $"the camp is up with \"{TextOf(CampPanel, "Header/Coins")}\", \"{TextOf(CampPanel, "Playtime")}\"; the title is gone");
-    }
-
-    TourCheck CheckCoins() => TourCheck.That(Coins() > campCoins, $"coins went from {campCoins} to {Coins()}");
+    TourCheck CheckCamp() => TourCheck.That(Coins() > campCoins && Shown(TitlePanel) is null,
+        $"the camp is up, the title gone; coins went from {campCoins} to {Coins()} (\"{TextOf(CampPanel, "Header/Coins")}\", \"{TextOf(CampPanel, "Playtime")}\")");
 
     // The shop.
 
@@ -110,17 +106,14 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
 
     static float ContentOffset() => Part(ShopPanel, ShopContent).transform is RectTransform content ? content.anchoredPosition.Y : 0;
 
-    static TourCheck CheckRowsPooled()
-    {
-        var pooled = GameObject.Find("__PoolRoot__");
-        var idle = pooled is null ? 0 : Children(pooled).Count(c => c.name == "ShopRow" && !c.activeSelf);
-        return TourCheck.That(idle >= 6, $"the shop is closed; {idle} rows wait inactive in the pool");
-    }
+    static int IdleRows() => GameObject.Find("__PoolRoot__") is { } pool ? Children(pool).Count(c => c.name == "ShopRow" && !c.activeSelf) : 0;
 
-    TourCheck CheckRowsReused()
+    TourCheck CheckScrolledReused()
     {
         var made = RowsInWorld();
-        return TourCheck.That(made == shopRowsMade && ShopRows() >= 6, $"{ShopRows()} rows shown again, {made} row objects in all (first time {shopRowsMade}): reused from the pool");
+        var reused = idleRows >= ShopRows() && made == shopRowsMade;
+        return TourCheck.That(reused && ContentOffset() > 50, string.Create(CultureInfo.InvariantCulture,
+            $"closed, {idleRows} rows waited in the pool; reopened, {ShopRows()} rows shown with {made} row objects in all (first time {shopRowsMade}); the list moved up by {ContentOffset():0} units"));
     }
 
     // Looking at the screen.
