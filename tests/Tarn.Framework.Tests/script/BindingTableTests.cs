@@ -35,17 +35,25 @@ public sealed class BindingTableTests : HotFixHostTest
     }
 
     [Fact]
-    public void SampleAssembly_WithUnboundCallsForbidden_IsRefusedOnlyForItsGeneralPathCall()
+    public void SampleAssembly_WithUnboundCallsForbidden_IsRefusedOnlyForItsGeneralPathCalls()
     {
-        // The sample loads its first panel with UIMgr.LoadUI, which the binding table leaves to the general call
-        // path (as the game's typical panel request does); every other framework member it uses is bound.
+        // The sample reaches framework members outside the binding table (its panels through UIMgr.LoadUI and
+        // UIAnim, its list rows through the pool manager) by the general call path, as a game does; every member of
+        // the table it uses, and every engine member, is bound.
         ILRMgr.UnboundCallsAllowed = false;
 
         var failure = Initialize();
 
         var refusal = Assert.IsType<UnboundMemberException>(Assert.IsType<HotFixLoadException>(failure).InnerException);
-        var refused = Assert.Single(refusal.RefusedMembers);
-        Assert.StartsWith("UIMgr::LoadUI(System.String, System.String)", refused);
+        Assert.Contains(refusal.RefusedMembers, m => m.StartsWith("UIMgr::LoadUI(System.String, System.String)", StringComparison.Ordinal));
+        Assert.All(refusal.RefusedMembers, refused =>
+        {
+            Assert.EndsWith("[Tarn.Framework]", refused.TrimEnd());
+            var type = refused[..refused.IndexOf("::", StringComparison.Ordinal)];
+            var member = refused[(type.Length + 2)..].Split('(', ' ')[0];
+            var row = BindingTableGenerator.FrameworkTable.FirstOrDefault(r => r.Type == type);
+            Assert.True(row.Members is null || !row.Members.Contains(member), $"{refused} is in the binding table, yet refused");
+        });
     }
 
     [Fact]

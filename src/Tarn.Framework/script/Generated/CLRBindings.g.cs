@@ -54,8 +54,18 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
-        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "transform");
-        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "Destroy", "name");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObjectExtensions), "Exists");
+        bindings.Register(typeof(global::Tarn.Engine.GameObject), ".ctor", "AddComponent", "GetComponent", "SetActive", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.GameTime), "deltaTime");
+        bindings.Register(typeof(global::Tarn.Engine.Platform.Application), "Quit");
+        bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchorMax", "anchorMin", "anchoredPosition", "pivot", "sizeDelta");
+        bindings.Register(typeof(global::Tarn.Engine.Rendering.AudioSource), "Play", "clip", "playOnAwake");
+        bindings.Register(typeof(global::Tarn.Engine.SpriteAtlas), "GetSprite");
+        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find", "SetParent", "localScale");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Image), "sprite");
         bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener");
     }
 }
