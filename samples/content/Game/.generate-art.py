@@ -124,19 +124,6 @@ def walker(frame):
 for frame in range(4):
     png(f"../UIAtlas/Game/Walker.spriteatlas/Walk{frame}.png", 32, 48, walker(frame))
 
-# A globe's texture (equirectangular): oceans and continents from noise, and a baked light map (soft terminator).
-land = noise(45)
-def globe(x, y):
-    lat = (y / 128 - 0.5) * math.pi
-    value = land(x / 23 + 3 * math.sin(lat)) * (1 - abs(lat) / 2)
-    if abs(lat) > 1.3: return (240, 245, 250, 255)
-    return ((70, 150, 70, 255) if value > 0.48 else (30, 70, 160, 255))
-png("Globe/Earth.png", 256, 128, globe)
-def light_map(x, y):
-    v = 0.35 + 0.65 * max(0.0, math.cos((x / 128 - 0.3) * math.pi))
-    return (255 * v, 245 * v, 225 * v, 255)
-png("Globe/EarthLight.png", 128, 64, light_map)
-
 # Sounds: 22.05 kHz mono, 16-bit.
 RATE = 22050
 def wav(path, seconds, sample):

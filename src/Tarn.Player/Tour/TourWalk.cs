@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Tarn.Engine;
+using Tarn.Engine.Rendering;
 using Tarn.Engine.UI;
 
 namespace Tarn.Player.Tour;
@@ -15,6 +17,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     const string CampPanel = "HomePanel";
     const string ShopPanel = "ShopPanel";
     const string ShopContent = "Window/List/Viewport/Content";
+    const string GlobePanel = "GlobePanel";
+    const string GlobeSceneName = "Globe3D";
 
     int campCoins;
     int shopRowsMade;
@@ -26,7 +30,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return tour.Reach("update-done", "the title screen with the update screen gone", () => Shown(TitlePanel) is not null && !UpdateScreenUp(), CheckTitle, 120);
 
         yield return input.Tap(TourInput.CentreOf(Part(TitlePanel, "Start")));
-        yield return tour.Await("camp", "the camp", () => Opened(CampPanel));
+        yield return tour.Await("camp", "the camp with its coins", () => Opened(CampPanel) && Coins() >= 0);
         campCoins = Coins();
         yield return tour.Reach("camp", "a coin paid by the camp's routine", () => Coins() > campCoins, CheckCamp, 10);
 
@@ -40,8 +44,27 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Shop")));
         yield return tour.Await("shop-scrolled", "the shop list again", () => Opened(ShopPanel) && ShopRows() > 0);
         var from = TourInput.CentreOf(Part(ShopPanel, "Window/List"));
-        yield return input.Drag(from, from + new System.Numerics.Vector2(0, 500), 20);
+        yield return input.Drag(from, from + new Vector2(0, 500), 20);
         yield return tour.Reach("shop-scrolled", "the list to move", () => ContentOffset() > 50, CheckScrolledReused);
+        yield return input.Tap(TourInput.CentreOf(Part(ShopPanel, "Window/Close")));
+        yield return tour.Await("globe", "the shop to close", () => Shown(ShopPanel) is null);
+
+        // The world: a 3D scene under the UI.
+        yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Globe")));
+        yield return tour.Reach("globe", "the globe scene", () => Shown(GlobePanel) is not null && GlobeScene() is not null, CheckGlobe);
+        yield return input.Tap(OnScreen(SceneObject("Globe")));
+        yield return tour.Reach("region-picked", "a region to be picked", () => TextOf(GlobePanel, "Header/Region").Length > 0, () =>
+            TourCheck.That(TextOf(GlobePanel, "Header/Region").Length > 0, $"tapped the globe: \"{TextOf(GlobePanel, "Header/Region")}\""));
+        var model = SceneObject("Model");
+        var turnedFrom = model.transform.worldRotation;
+        var centre = OnScreen(model);
+        yield return input.Drag(centre, centre + new Vector2(260, 0), 20);
+        yield return tour.Reach("model-turned", "the model to turn", () => model.transform.worldRotation != turnedFrom, () =>
+        {
+            var turned = Quaternion.Dot(turnedFrom, model.transform.worldRotation);
+            var degrees = 2 * MathF.Acos(Math.Clamp(MathF.Abs(turned), 0f, 1f)) * 180f / MathF.PI;
+            return TourCheck.That(degrees > 5, string.Create(CultureInfo.InvariantCulture, $"dragged across the model: it turned by {degrees:0}°"));
+        });
     }
 
     // The update screen.
@@ -114,6 +137,32 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         var reused = idleRows >= ShopRows() && made == shopRowsMade;
         return TourCheck.That(reused && ContentOffset() > 50, string.Create(CultureInfo.InvariantCulture,
             $"closed, {idleRows} rows waited in the pool; reopened, {ShopRows()} rows shown with {made} row objects in all (first time {shopRowsMade}); the list moved up by {ContentOffset():0} units"));
+    }
+
+    // The world.
+
+    static Scene? GlobeScene() => World.RequireCurrent().Scenes.Loaded.FirstOrDefault(s => s.name == GlobeSceneName);
+
+    static GameObject SceneObject(string name) =>
+        GlobeScene()?.RootObjects.FirstOrDefault(r => r.name == name) ?? throw new InvalidOperationException($"The globe scene has no '{name}'.");
+
+    /// <summary>Where the scene's camera shows a 3D object's centre, in screen pixels.</summary>
+    static Vector2 OnScreen(GameObject target)
+    {
+        var camera = GlobeScene()?.RootObjects.Select(r => r.GetComponent<Camera>()).FirstOrDefault(c => c is not null)
+            ?? throw new InvalidOperationException("The globe scene has no camera.");
+        var at = camera.WorldToScreenPoint(target.transform.position);
+        return new Vector2(at.X, at.Y);
+    }
+
+    static TourCheck CheckGlobe()
+    {
+        var globe = SceneObject("Globe");
+        var markers = globe.GetComponent<ContryClick>()?.levelList ?? [];
+        var shown = markers.Count(m => m.activeSelf);
+        var lightMaps = LightmapSettings.lightmaps.Length;
+        return TourCheck.That(shown > 0 && shown < markers.Count && lightMaps > 0 && Shown(CampPanel) is { } camp && !camp.IsVisible(),
+            $"the globe scene is up with {shown} of {markers.Count} markers on the camera's side and {lightMaps} light map(s); the camp is hidden");
     }
 
     // Looking at the screen.

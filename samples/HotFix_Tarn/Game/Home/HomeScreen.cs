@@ -29,6 +29,7 @@ public static class HomeScreen
         Mgr.UI.SetUIBgPadding(Widgets.Part(panel, "Backdrop").transform as Tarn.Engine.RectTransform);
         Widgets.SetText(panel, "Header/Title", Texts.Get("Home_Title"));
         Widgets.OnClick(panel, "Menu/Shop", Texts.Get("Home_Shop"), () => Routines.Start(ShopScreen.Open(), "open the shop"));
+        Widgets.OnClick(panel, "Menu/Globe", Texts.Get("Home_Globe"), () => Routines.Start(Globe.GlobeScreen.Open(), "open the world"));
         ShowCoins();
         GameState.CoinsChanged += ShowCoins;
         routines.Add(Routines.Start(PayCoins(), "pay coins"));
