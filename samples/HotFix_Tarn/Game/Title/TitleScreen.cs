@@ -1,6 +1,7 @@
 using HotFix_Tarn.Game.Release;
 using HotFix_Tarn.Game.Ui;
 using Tarn.Engine;
+using Tarn.Engine.UI;
 
 namespace HotFix_Tarn.Game.Title;
 
@@ -10,6 +11,8 @@ namespace HotFix_Tarn.Game.Title;
 /// </summary>
 public static class TitleScreen
 {
+    const string BannerPath = "Textures/Release/Banner.png";
+
     /// <summary>The texts shown, for the tour's checks and the log.</summary>
     public static string ReleaseLine { get; private set; } = "";
 
@@ -27,5 +30,13 @@ public static class TitleScreen
         Widgets.SetText(panel, "Note", NoteLine);
         Widgets.SetText(panel, "Patch", PatchLine);
         CLog.Log("title: " + ReleaseLine + " | " + NoteLine + " | " + PatchLine);
+        Routines.Start(ShowBanner(panel), "show the release banner");
+    }
+
+    /// <summary>The release's banner art, a texture of its own in each content release.</summary>
+    static async CTask ShowBanner(GameObject panel)
+    {
+        var banner = await Mgr.Assetbundle.LoadAsset<Texture2D>(BannerPath, "Banner");
+        if (banner is not null && panel.Exists()) Widgets.Component<RawImage>(panel, "Banner/Art").texture = banner;
     }
 }
