@@ -6,6 +6,7 @@ using Tarn.Player.Boot;
 using Tarn.Player.Cli;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
+using Tarn.Player.Sdk;
 using Tarn.Player.Storage;
 
 namespace Tarn.Player;
@@ -63,7 +64,9 @@ public static class PlayerApp
         try
         {
             using var road = options.Gallery ? null : GameStart.Prepare(world, options, directories);
-            IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
+            IFirstSceneContent content = options.Gallery
+                ? new GalleryContent()
+                : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");

@@ -55,10 +55,17 @@ public static class PlayerCommand
             if (path is not null && path != "none" && !File.Exists(path)) result.AddError($"--hotfix: no file '{path}'.");
         });
 
+        var sdkFail = new Option<string[]>("--sdk-fail")
+        {
+            Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
+
         var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix,
+            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix, sdkFail,
         };
         root.Validators.Add(result =>
         {
@@ -90,6 +97,7 @@ public static class PlayerCommand
             ServeThrottle = parse.GetValue(serveThrottle),
             ContentSource = parse.GetValue(contentSource),
             HotFix = parse.GetValue(hotFix),
+            SdkFailures = parse.GetValue(sdkFail) ?? [],
         }));
         return root;
     }

@@ -38,4 +38,7 @@ public sealed record PlayerOptions
 
     /// <summary>The built hot-fix assembly the content sets carry, or "none"; none given takes the sample's.</summary>
     public string? HotFix { get; init; }
+
+    /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
+    public IReadOnlyList<string> SdkFailures { get; init; } = [];
 }
