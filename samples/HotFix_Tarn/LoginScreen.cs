@@ -126,8 +126,10 @@ public static class LoginScreen
         if (advertLabel is not null) advertLabel.text = text;
     }
 
+    /// <summary>Shows a line on the status text and writes it to the engine's log, where a player's log (and a test) reads it.</summary>
     static void Show(string text)
     {
         if (status is not null) status.text = text;
+        if (text.Length > 0) Tarn.Engine.Logging.EngineLog.Info("Login screen: " + text);
     }
 }

@@ -2,6 +2,7 @@ using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
+using Tarn.Player.Automation;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
 using Tarn.Player.Scenes;
@@ -41,6 +42,17 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        ScriptedInput? script;
+        try
+        {
+            script = options.InputScript is null ? null : new ScriptedInput(InputScript.Load(options.InputScript));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailed;
+        }
+
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings
         {
@@ -48,6 +60,7 @@ public static class PlayerApp
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
             Paced = !options.NoPacing,
+            Driver = script,
         };
 
         using var world = World.Create(new WorldOptions { TouchSupported = false });
@@ -70,6 +83,11 @@ public static class PlayerApp
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine(failure);
+                return ExitFailed;
+            }
             return ExitOk;
         }
         catch (Exception e)

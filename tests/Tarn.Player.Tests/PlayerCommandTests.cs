@@ -37,6 +37,8 @@ public sealed class PlayerCommandTests
     [InlineData("--screenshot", "x.png")]               // no --frames
     [InlineData("--headless", "--frames", "3", "--screenshot", "x.png")]
     [InlineData("--no-pacing")]                          // window runs are always paced
+    [InlineData("--headless", "--sdk-fail", "crash")]    // not a road of the simulator
+    [InlineData("--headless", "--input-script", "missing.script")]
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();

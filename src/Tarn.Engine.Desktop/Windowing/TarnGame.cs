@@ -68,7 +68,9 @@ internal sealed class TarnGame : Game
         WaitForFrameSlot();
         var elapsed = timer.Tick();
         inputMapper.Update(world.Input, mapping, IsActive);
+        settings.Driver?.BeforeStep(world);
         world.Step((float)elapsed);
+        if (settings.Driver is { IsFinished: true }) world.Quit();
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is null) world.Quit();
         if (world.QuitRequested) Exit();
         base.Update(gameTime);
@@ -77,24 +79,30 @@ internal sealed class TarnGame : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         renderer!.Draw(world.DrawList, mapping);
+        if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
-            try
-            {
-                ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
-                EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                ScreenshotFailure = e;
-                EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
-            }
+            SaveScreenshot(path);
             world.Quit();
             Exit();
         }
         base.Draw(gameTime);
         timer.WorkDone();
+    }
+
+    void SaveScreenshot(string path)
+    {
+        try
+        {
+            ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
+            EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            ScreenshotFailure = e;
+            EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
+        }
     }
 
     // Vertical sync paces a real display; a virtual one (Xvfb) has none, so frames are also capped at the

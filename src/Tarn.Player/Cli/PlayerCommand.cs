@@ -62,10 +62,17 @@ public static class PlayerCommand
         };
         sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
 
+        var inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
+        inputScript.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (path is not null && !File.Exists(path)) result.AddError($"--input-script: no file '{path}'.");
+        });
+
         var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix, sdkFail,
+            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix, sdkFail, inputScript,
         };
         root.Validators.Add(result =>
         {
@@ -74,6 +81,8 @@ public static class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (isHeadless && result.GetValue(inputScript) is not null)
+                result.AddError("--input-script plays into the window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
             if (result.GetValue(server) is not null && (result.GetValue(serveThrottle) is not null || result.GetValue(contentSource) is not null))
@@ -98,6 +107,7 @@ public static class PlayerCommand
             ContentSource = parse.GetValue(contentSource),
             HotFix = parse.GetValue(hotFix),
             SdkFailures = parse.GetValue(sdkFail) ?? [],
+            InputScript = parse.GetValue(inputScript),
         }));
         return root;
     }

@@ -41,4 +41,7 @@ public sealed record PlayerOptions
 
     /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
     public IReadOnlyList<string> SdkFailures { get; init; } = [];
+
+    /// <summary>Window only: a file of input steps played into the window (taps, drags, pinches, screenshots).</summary>
+    public string? InputScript { get; init; }
 }

@@ -38,7 +38,7 @@ public sealed class JsonLinesAnalytics : IAppAnalytics, IAdAnalytics
 
     void Write(string path, string kind, Dictionary<string, object?> fields)
     {
-        var record = new Dictionary<string, object?> { ["time"] = DateTimeOffset.UtcNow.ToString("O"), ["kind"] = kind };
+        var record = new Dictionary<string, object?> { ["time"] = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture), ["kind"] = kind };
         foreach (var (k, v) in fields) record[k] = v;
         try
         {
