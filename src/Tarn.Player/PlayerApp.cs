@@ -78,7 +78,7 @@ public static class PlayerApp
         {
             using var road = options.Gallery ? null : GameStart.Prepare(world, options, directories);
             IFirstSceneContent content = options.Gallery
-                ? new GalleryContent()
+                ? options.GalleryPage == "map" ? new MapGalleryPage() : new GalleryContent()
                 : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);

@@ -55,6 +55,8 @@ public static class PlayerCommand
             if (path is not null && path != "none" && !File.Exists(path)) result.AddError($"--hotfix: no file '{path}'.");
         });
 
+        var galleryPage = new Option<string?>("--gallery-page") { Description = "Show one gallery page: ui (the UI primitives) or map (the map view and walkers)." };
+        galleryPage.AcceptOnlyFromAmong("ui", "map");
         var sdkFail = new Option<string[]>("--sdk-fail")
         {
             Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
@@ -72,7 +74,7 @@ public static class PlayerCommand
         var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix, sdkFail, inputScript,
+            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix, sdkFail, inputScript, galleryPage,
         };
         root.Validators.Add(result =>
         {
@@ -99,7 +101,8 @@ public static class PlayerCommand
             DataDirectory = parse.GetValue(dataDir),
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
-            Gallery = parse.GetValue(gallery),
+            Gallery = parse.GetValue(gallery) || parse.GetValue(galleryPage) is not null,
+            GalleryPage = parse.GetValue(galleryPage),
             ServerUrl = parse.GetValue(server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),

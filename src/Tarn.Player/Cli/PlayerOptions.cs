@@ -44,4 +44,7 @@ public sealed record PlayerOptions
 
     /// <summary>Window only: a file of input steps played into the window (taps, drags, pinches, screenshots).</summary>
     public string? InputScript { get; init; }
+
+    /// <summary>The gallery page to show: "ui" (the UI primitives) or "map" (the map view and walkers); implies the gallery.</summary>
+    public string? GalleryPage { get; init; }
 }
