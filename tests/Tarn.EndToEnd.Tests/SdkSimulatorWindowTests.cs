@@ -22,7 +22,7 @@ public sealed class SdkSimulatorWindowTests : IDisposable
         WindowTests.RequireDisplay();
         var path = folder[name + ".script"];
         File.WriteAllText(path, script.Replace("%shots%", folder.Root, StringComparison.Ordinal));
-        var run = PlayerProcess.Run(["--device", "phone-notch", "--input-script", path, "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
+        var run = PlayerProcess.DevHost.Run(["--device", "phone-notch", "--input-script", path, "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
         Assert.True(run.ExitCode == 0, run.ToString());
         return run;
     }

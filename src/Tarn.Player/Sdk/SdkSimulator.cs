@@ -1,7 +1,7 @@
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform.Java;
-using Tarn.Engine.Storage;
+using Tarn.Engine.Platform;
 using Tarn.Player.Scenes;
 using Tarn.Sdk;
 
