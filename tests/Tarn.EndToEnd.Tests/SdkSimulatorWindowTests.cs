@@ -31,7 +31,7 @@ public sealed class SdkSimulatorWindowTests : IDisposable
     {
         var path = Path.Combine(folder.Root, name + ".png");
         Assert.True(File.Exists(path), $"The screenshot {name} was not taken.");
-        WindowTests.Keep(path, "sdk-" + name + ".png");
+        KeptScreenshots.Keep(path, "sdk-" + name + ".png");
         return Screenshot.Load(path, ScreenWidth);
     }
 
@@ -94,7 +94,7 @@ public sealed class SdkSimulatorWindowTests : IDisposable
         Assert.DoesNotContain(never, run.Output, StringComparison.Ordinal);
         var shot = Path.Combine(folder.Root, "road.png");
         Assert.True(File.Exists(shot), "The road's screenshot was not taken.");
-        WindowTests.Keep(shot, "sdk-road-" + (failure.Length == 0 ? "skip" : failure) + ".png");
+        KeptScreenshots.Keep(shot, "sdk-road-" + (failure.Length == 0 ? "skip" : failure) + ".png");
     }
 
     static void AssertInOrder(string output, params string[] expected)

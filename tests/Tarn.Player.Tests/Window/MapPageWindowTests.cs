@@ -37,7 +37,10 @@ public sealed class MapPageWindowTests : IClassFixture<MapPageWindowTests.MapRun
                 """, "--gallery-page", "map", "--device", "phone-notch");
             Shots = ["walkers", "dragged", "pinched", "returned", "lookat"];
             foreach (var name in Shots)
+            {
                 Loaded[name] = Screenshot.Load(folder[name + ".png"], 1080, 2340);
+                KeptScreenshots.Keep(folder[name + ".png"], "map-" + name + ".png");
+            }
         }
 
         public string[] Shots { get; }
