@@ -3,33 +3,34 @@ using System.Text.RegularExpressions;
 
 /// <summary>
 /// The SDK identifiers of a deployment, read from the "Sdk" section of the player's settings file: the channel
-/// plug-in's object name, the advertising application and placement, and the two analytics keys.
+/// plug-in's object name, the advertising application and placement, and the two analytics keys. Until they are
+/// configured the identifiers are empty and the SDKs are told so; an identifier that is given must have its form.
 /// </summary>
 public sealed partial class SdkSettings
 {
     /// <summary>The scene object the channel SDK's plug-in sends its callbacks to.</summary>
-    public string ChannelObjectName { get; init; } = "QuickSDKListener";
+    public string ChannelObjectName { get; init; } = nameof(QuickEventHandle);
 
     /// <summary>The advertising SDK's application identifier: 14 lower-case letters and digits.</summary>
-    public string AdvertAppId { get; init; } = "a0000000000000";
+    public string AdvertAppId { get; init; } = "";
 
     /// <summary>The advertising SDK's application key: 32 lower-case hexadecimal digits.</summary>
-    public string AdvertAppKey { get; init; } = new('0', 32);
+    public string AdvertAppKey { get; init; } = "";
 
     /// <summary>The channel name the advertising SDK is told.</summary>
-    public string AdvertChannel { get; init; } = "default";
+    public string AdvertChannel { get; init; } = "";
 
     /// <summary>The rewarded-video placement: 14 lower-case letters and digits.</summary>
-    public string RewardedVideoPlacementId { get; init; } = "b0000000000000";
+    public string RewardedVideoPlacementId { get; init; } = "";
 
     /// <summary>The advert analytics SDK's application key: 32 lower-case hexadecimal digits.</summary>
-    public string AdAnalyticsAppKey { get; init; } = new('0', 32);
+    public string AdAnalyticsAppKey { get; init; } = "";
 
     /// <summary>The application analytics SDK's application identifier: 32 upper-case hexadecimal digits.</summary>
-    public string AppAnalyticsAppId { get; init; } = new('0', 32);
+    public string AppAnalyticsAppId { get; init; } = "";
 
     /// <summary>The channel label the application analytics SDK is told.</summary>
-    public string AppAnalyticsChannel { get; init; } = "default";
+    public string AppAnalyticsChannel { get; init; } = "";
 
     /// <summary>The settings in force; the player supplies them from its settings file before the entry component starts.</summary>
     public static SdkSettings Current { get; private set; } = new();
@@ -65,23 +66,25 @@ public sealed partial class SdkSettings
 
     public void Validate()
     {
-        Check(ChannelObjectName, nameof(ChannelObjectName), NonEmpty(), "a non-empty name");
+        if (string.IsNullOrWhiteSpace(ChannelObjectName))
+            throw new ArgumentException($"Sdk.{nameof(ChannelObjectName)} must name the channel plug-in's object.", nameof(ChannelObjectName));
         Check(AdvertAppId, nameof(AdvertAppId), LowerAlphanumeric14(), "14 lower-case letters and digits");
         Check(AdvertAppKey, nameof(AdvertAppKey), LowerHex32(), "32 lower-case hexadecimal digits");
-        Check(AdvertChannel, nameof(AdvertChannel), NonEmpty(), "a non-empty name");
+        Check(AdvertChannel, nameof(AdvertChannel), Name(), "a name without surrounding spaces");
         Check(RewardedVideoPlacementId, nameof(RewardedVideoPlacementId), LowerAlphanumeric14(), "14 lower-case letters and digits");
         Check(AdAnalyticsAppKey, nameof(AdAnalyticsAppKey), LowerHex32(), "32 lower-case hexadecimal digits");
         Check(AppAnalyticsAppId, nameof(AppAnalyticsAppId), UpperHex32(), "32 upper-case hexadecimal digits");
-        Check(AppAnalyticsChannel, nameof(AppAnalyticsChannel), NonEmpty(), "a non-empty name");
+        Check(AppAnalyticsChannel, nameof(AppAnalyticsChannel), Name(), "a name without surrounding spaces");
     }
 
     static void Check(string value, string key, Regex pattern, string expected)
     {
-        if (!pattern.IsMatch(value))
+        ArgumentNullException.ThrowIfNull(value, key);
+        if (value.Length > 0 && !pattern.IsMatch(value))
             throw new ArgumentException($"Sdk.{key} must be {expected}, not '{value}'.", key);
     }
 
-    [GeneratedRegex(@"^\S.*$")] private static partial Regex NonEmpty();
+    [GeneratedRegex(@"^\S(.*\S)?$")] private static partial Regex Name();
     [GeneratedRegex("^[a-z0-9]{14}$")] private static partial Regex LowerAlphanumeric14();
     [GeneratedRegex("^[0-9a-f]{32}$")] private static partial Regex LowerHex32();
     [GeneratedRegex("^[0-9A-F]{32}$")] private static partial Regex UpperHex32();

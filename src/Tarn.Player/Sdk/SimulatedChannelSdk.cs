@@ -1,3 +1,4 @@
+using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
 using Tarn.Sdk;
 
@@ -9,10 +10,6 @@ internal sealed class SimulatedChannelSdk(SimulatedAccounts accounts, SimulatorC
     static readonly int[] Supported = [ChannelFunction.BBS, ChannelFunction.UserCenter, ChannelFunction.RealNameRegister, ChannelFunction.PauseGame, ChannelFunction.Customer];
 
     IChannelSdkListener? listener;
-
-    public List<int> FunctionsCalled { get; } = [];
-
-    public ChannelRoleRecord? EnteredRole { get; private set; }
 
     public void SetListener(IChannelSdkListener? value)
     {
@@ -28,11 +25,11 @@ internal sealed class SimulatedChannelSdk(SimulatedAccounts accounts, SimulatorC
         clock.After(0, () => listener?.OnLogoutSuccess());
     }
 
-    public void CallFunction(int function) => FunctionsCalled.Add(function);
+    public void CallFunction(int function) => EngineLog.Info($"SDK simulator: channel function {function}.");
 
     public bool IsFunctionSupported(int function) => Supported.Contains(function);
 
-    public void EnterGame(ChannelRoleRecord role) => EnteredRole = role;
+    public void EnterGame(ChannelRoleRecord role) => EngineLog.Info($"SDK simulator: role '{role.RoleName}' ({role.RoleId}) entered the game on server '{role.ServerName}'.");
 
     public bool IsChannelHasExitDialog() => false;
 
