@@ -73,7 +73,9 @@ public static class LoginScreen
     {
         IsSignedIn = true;
         UserId = userId;
-        Show("Signed in as " + userId);
+        // Players quote their id to customer service, so it goes on the clipboard too.
+        SDKManager.CopyStr(userId);
+        Show("Signed in as " + userId + " (copied)");
         advertButton?.SetActive(true);
         LoadAdvert();
     }

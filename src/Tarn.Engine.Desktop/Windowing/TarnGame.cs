@@ -6,6 +6,7 @@ using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Platform;
 using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Desktop.Windowing;
@@ -26,6 +27,7 @@ internal sealed class TarnGame : Game
     ScreenMapping mapping;
     readonly TimeSpan frameSlot;
     bool screenshotTaken;
+    IClipboard? processClipboard;
 
     public TarnGame(World world, RunSettings settings)
     {
@@ -61,6 +63,12 @@ internal sealed class TarnGame : Game
         UpdateMapping();
         ScreenSaver.Apply(world.Screen.SleepTimeout);
         world.Screen.SleepTimeoutChanged += OnSleepTimeoutChanged;
+        // While the window is open, copied text goes to the desktop's clipboard.
+        if (SdlClipboard.TryCreate() is { } clipboard)
+        {
+            processClipboard = Application.Clipboard;
+            Application.Clipboard = clipboard;
+        }
         EngineLog.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} for a {world.Screen.Width}x{world.Screen.Height} screen on a {display.Width}x{display.Height} display.");
     }
 
@@ -139,6 +147,7 @@ internal sealed class TarnGame : Game
 
     protected override void UnloadContent()
     {
+        if (processClipboard is not null) Application.Clipboard = processClipboard;
         world.Screen.SleepTimeoutChanged -= OnSleepTimeoutChanged;
         renderer?.Dispose();
         renderer = null;
