@@ -27,6 +27,7 @@ internal sealed class SimulatedAdNetwork(AdvertPanel panel, SimulatorClock clock
 
     readonly HashSet<IAdvertClient> ready = [];
     readonly HashSet<IAdvertClient> loading = [];
+    bool loadFailureLogged;
 
     public bool IsReady(IAdvertClient client) => ready.Contains(client);
 
@@ -38,7 +39,9 @@ internal sealed class SimulatedAdNetwork(AdvertPanel panel, SimulatorClock clock
             loading.Remove(client);
             if (options.Failures.HasFlag(SdkFailures.AdLoad))
             {
-                EngineLog.Warning("SDK simulator: the rewarded advert failed to load (--sdk-fail ad-load).");
+                // The advert listener loads again after every failure; one warning says why they all fail.
+                if (!loadFailureLogged) EngineLog.Warning("SDK simulator: rewarded adverts fail to load (--sdk-fail ad-load).");
+                loadFailureLogged = true;
                 client.LoadFailed(LoadFailCode, "no fill (simulated)");
                 return;
             }
