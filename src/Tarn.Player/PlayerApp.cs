@@ -83,9 +83,10 @@ public static class PlayerApp
 
         try
         {
-            using var updateSource = options.Gallery ? null : GameStart.Prepare(world, options, directories, host);
-            IFirstSceneContent content = options.Gallery
-                ? options.GalleryPage == "map" ? new MapGalleryPage() : new GalleryContent()
+            var gallery = options.Gallery || options.Gallery3D;
+            using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
+            IFirstSceneContent content = options.Gallery3D ? new Scene3DContent()
+                : options.Gallery ? options.GalleryPage == "map" ? new MapGalleryPage() : new GalleryContent()
                 : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);

@@ -6,6 +6,7 @@ using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Meshes;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Rendering;
 
@@ -38,7 +39,7 @@ internal sealed class TarnGame : Game
         {
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
-            PreferredDepthStencilFormat = DepthFormat.None,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -89,7 +90,7 @@ internal sealed class TarnGame : Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
-        renderer!.Draw(world.DrawList, mapping);
+        renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
         if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
