@@ -7,8 +7,9 @@ using Tarn.Engine;
 namespace HotFix_Tarn.Game;
 
 /// <summary>
-/// The game's road after the first screen: the title shows the release facts, its start button opens the camp, from
-/// which every other screen is reached; a watch on the version service runs alongside.
+/// The game's road after the first screen: the title shows the release facts; its start button signs in through the
+/// platform's account service (<see cref="LoginScreen"/>) and, once signed in, opens the camp, from which every other
+/// screen is reached; a watch on the version service runs alongside.
 /// </summary>
 public static class GameFlow
 {
@@ -19,10 +20,21 @@ public static class GameFlow
     {
         GameState.Reset();
         TitleScreen.Show(titlePanel);
-        Widgets.Component<Tarn.Engine.UI.Button>(titlePanel, "Start").onClick.AddListener(() => Routines.Start(Enter(titlePanel), "enter the camp"));
+        Widgets.Component<Tarn.Engine.UI.Button>(titlePanel, "Start").onClick.AddListener(() =>
+        {
+            if (LoginScreen.IsSignedIn) Routines.Start(Enter(titlePanel), "enter the camp");
+        });
         Routines.Start(GameSounds.Load(), "load the sounds");
+        Routines.Start(OfferCampOnceSignedIn(titlePanel), "offer the camp");
         watch?.Stop();
         watch = Routines.Start(VersionWatch.Run(), "watch the version service");
+    }
+
+    // Signed in, the start button leads on into the game.
+    static async CTask OfferCampOnceSignedIn(GameObject titlePanel)
+    {
+        await RoutineBase.WaitUntil(() => LoginScreen.IsSignedIn || !titlePanel.Exists());
+        if (titlePanel.Exists()) Widgets.SetText(titlePanel, "Start/Label", Texts.Get("Title_EnterCamp"));
     }
 
     static async CTask Enter(GameObject titlePanel)

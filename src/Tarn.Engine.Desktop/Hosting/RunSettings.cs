@@ -11,15 +11,6 @@ public sealed record RunSettings
 
     public string WindowTitle { get; init; } = "Tarn";
 
-    /// <summary>Window only: screenshots a script asks for while the world runs, saved after the frame is drawn.</summary>
-    public Capture.FrameCaptures? Captures { get; init; }
-
-    /// <summary>
-    /// Window only: the world's input is written by a script (synthetic taps and drags), so the window does not map
-    /// the real mouse and keyboard into it.
-    /// </summary>
-    public bool ScriptedInput { get; init; }
-
     /// <summary>The headless frame rate, and the most frames per second the window draws.</summary>
     public double FramesPerSecond { get; init; } = 60;
 
@@ -28,4 +19,7 @@ public sealed record RunSettings
     /// frames of 1/<see cref="FramesPerSecond"/> seconds back to back (tests).
     /// </summary>
     public bool Paced { get; init; } = true;
+
+    /// <summary>Window only: drives input and screenshots frame by frame (see <see cref="IFrameDriver"/>).</summary>
+    public IFrameDriver? Driver { get; init; }
 }

@@ -7,6 +7,7 @@ using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Meshes;
+using Tarn.Engine.Platform;
 using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Desktop.Windowing;
@@ -27,6 +28,7 @@ internal sealed class TarnGame : Game
     ScreenMapping mapping;
     readonly TimeSpan frameSlot;
     bool screenshotTaken;
+    IClipboard? processClipboard;
 
     public TarnGame(World world, RunSettings settings)
     {
@@ -62,6 +64,12 @@ internal sealed class TarnGame : Game
         UpdateMapping();
         ScreenSaver.Apply(world.Screen.SleepTimeout);
         world.Screen.SleepTimeoutChanged += OnSleepTimeoutChanged;
+        // While the window is open, copied text goes to the desktop's clipboard.
+        if (SdlClipboard.TryCreate() is { } clipboard)
+        {
+            processClipboard = Application.Clipboard;
+            Application.Clipboard = clipboard;
+        }
         EngineLog.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} for a {world.Screen.Width}x{world.Screen.Height} screen on a {display.Width}x{display.Height} display.");
     }
 
@@ -71,8 +79,10 @@ internal sealed class TarnGame : Game
     {
         WaitForFrameSlot();
         var elapsed = timer.Tick();
-        if (!settings.ScriptedInput) inputMapper.Update(world.Input, mapping, IsActive);
+        inputMapper.Update(world.Input, mapping, IsActive);
+        settings.Driver?.BeforeStep(world);
         world.Step((float)elapsed);
+        if (settings.Driver is { IsFinished: true }) world.Quit();
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is null) world.Quit();
         if (world.QuitRequested) Exit();
         base.Update(gameTime);
@@ -81,20 +91,11 @@ internal sealed class TarnGame : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
-        SaveRequestedCaptures();
+        if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
-            try
-            {
-                ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
-                EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                ScreenshotFailure = e;
-                EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
-            }
+            SaveScreenshot(path);
             world.Quit();
             Exit();
         }
@@ -102,20 +103,17 @@ internal sealed class TarnGame : Game
         timer.WorkDone();
     }
 
-    void SaveRequestedCaptures()
+    void SaveScreenshot(string path)
     {
-        if (settings.Captures is not { } captures) return;
-        while (captures.TryTake(out var path, out var done))
+        try
         {
-            try
-            {
-                ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
-                done(Path.GetFullPath(path), null);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                done(Path.GetFullPath(path), e);
-            }
+            ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
+            EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            ScreenshotFailure = e;
+            EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
         }
     }
 
@@ -150,6 +148,7 @@ internal sealed class TarnGame : Game
 
     protected override void UnloadContent()
     {
+        if (processClipboard is not null) Application.Clipboard = processClipboard;
         world.Screen.SleepTimeoutChanged -= OnSleepTimeoutChanged;
         renderer?.Dispose();
         renderer = null;

@@ -26,6 +26,9 @@ public sealed class PlayerCommand
     readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    readonly Option<string?> galleryPage;
+    readonly Option<string[]> sdkFail;
+    readonly Option<string?> inputScript;
     readonly Option<string?> tour;
 
     /// <param name="description">What the program is, for --help.</param>
@@ -82,9 +85,25 @@ public sealed class PlayerCommand
             Description = "Play the guided tour of the game with synthetic input in the window, saving a numbered screenshot of each milestone into this folder; exits 0 only when every milestone passed.",
         };
 
+        galleryPage = new Option<string?>("--gallery-page") { Description = "Show one gallery page: ui (the UI primitives) or map (the map view and walkers)." };
+        galleryPage.AcceptOnlyFromAmong("ui", "map");
+        sdkFail = new Option<string[]>("--sdk-fail")
+        {
+            Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
+        inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
+        inputScript.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (path is not null && !File.Exists(path)) result.AddError($"--input-script: no file '{path}'.");
+        });
+
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network, tour,
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
+            galleryPage, sdkFail, inputScript, tour,
         };
         Root.Validators.Add(result =>
         {
@@ -93,10 +112,14 @@ public sealed class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (isHeadless && result.GetValue(inputScript) is not null)
+                result.AddError("--input-script plays into the window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
             if (result.GetValue(tour) is not null && (isHeadless || result.GetValue(gallery) || result.GetValue(screenshot) is not null))
                 result.AddError("--tour plays the game in the window and takes its own screenshots: it cannot be used with --headless, --gallery or --screenshot.");
+            if (result.GetValue(tour) is not null && result.GetValue(inputScript) is not null)
+                result.AddError("--tour drives the window itself; it cannot be combined with --input-script.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
                 result.AddError("--public-key applies to --server: it names the key of that server's content.");
         });
@@ -149,11 +172,14 @@ public sealed class PlayerCommand
             DataDirectory = parse.GetValue(dataDir),
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
-            Gallery = parse.GetValue(gallery),
+            Gallery = parse.GetValue(gallery) || parse.GetValue(galleryPage) is not null,
+            GalleryPage = parse.GetValue(galleryPage),
             Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            SdkFailures = parse.GetValue(sdkFail) ?? [],
+            InputScript = parse.GetValue(inputScript),
             TourDirectory = parse.GetValue(tour),
         };
     }

@@ -1,48 +1,85 @@
 using System.Collections;
 using System.Globalization;
 using Tarn.Engine;
-using Tarn.Engine.Desktop.Capture;
+using Tarn.Engine.Desktop.Hosting;
 
 namespace Tarn.Player.Tour;
 
 /// <summary>
-/// Walks through the sample game in the real window: waits for each milestone, checks what proves it, saves a
-/// numbered screenshot of it and reports a line; stops at the first milestone that fails and then quits the world.
+/// Walks through the sample game in the real window as the window's frame driver: before each step it plays one
+/// frame of the walk (synthetic taps and drags into the world's input), waits for each milestone, checks what proves
+/// it, has the window save a numbered screenshot of it and reports a line; it stops at the first milestone that fails,
+/// and the run ends when the walk does.
 /// </summary>
 /// <remarks>
-/// The walk is an engine sequence on a persistent object, so it survives scene loads. Waits are measured in the
-/// world's unscaled time; a milestone that does not come within its wait fails, naming what it waited for.
+/// Waits are measured in the world's unscaled time; a milestone that does not come within its wait fails, naming
+/// what it waited for. A screenshot is asked for after the frame is checked and confirmed on the next one.
 /// </remarks>
-internal sealed class GuidedTour : Component
+internal sealed class GuidedTour : IFrameDriver
 {
     /// <summary>Time for the panel's opening animation to settle before the screenshot.</summary>
     const float SettleSeconds = 0.7f;
 
+    readonly string directory;
+    readonly TourReport report;
+    readonly Stack<IEnumerator> running = new();
     TourWalk? walk;
-    string directory = "";
-    FrameCaptures captures = null!;
-    TourReport report = null!;
+    TourInput? input;
+    string? screenshotRequest;
     string? waitFailure;
-    bool stopped;
+    bool stopped, finished;
 
-    public static GuidedTour Begin(string directory, FrameCaptures captures, TourReport report)
+    public GuidedTour(string directory, TourReport report)
     {
-        var host = new GameObject("__GuidedTour__");
-        DontDestroyOnLoad(host);
-        var tour = host.AddComponent<GuidedTour>();
-        tour.directory = directory;
-        tour.captures = captures;
-        tour.report = report;
-        return tour;
+        this.directory = directory;
+        this.report = report;
     }
 
-    protected override void Start()
+    public bool IsFinished => finished;
+
+    public string? TakeScreenshotRequest()
     {
-        walk = new TourWalk(this, new TourInput(gameObject.World.Input));
-        StartSequence(Run());
+        var path = screenshotRequest;
+        screenshotRequest = null;
+        return path;
     }
 
-    IEnumerator Run()
+    public void BeforeStep(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (finished) return;
+        if (walk is null)
+        {
+            input = new TourInput(world.Input);
+            walk = new TourWalk(this, input);
+            running.Push(Run(world));
+        }
+        input!.Rest();
+        Step();
+    }
+
+    // One frame of the walk: nested steps run to their end first; null waits for the next frame.
+    void Step()
+    {
+        while (running.Count > 0)
+        {
+            var top = running.Peek();
+            if (!top.MoveNext())
+            {
+                running.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                running.Push(nested);
+                continue;
+            }
+            return;
+        }
+        finished = true;
+    }
+
+    IEnumerator Run(World world)
     {
         using var steps = walk!.Steps().GetEnumerator();
         while (!stopped)
@@ -63,7 +100,7 @@ internal sealed class GuidedTour : Component
         }
         report.Completed = !stopped;
         report.Finish();
-        gameObject.World.Quit();
+        world.Quit();
     }
 
     /// <summary>Waits for <paramref name="ready"/>, lets the screen settle, checks the milestone and saves its screenshot.</summary>
@@ -80,16 +117,13 @@ internal sealed class GuidedTour : Component
 
         var result = check();
         var file = string.Create(CultureInfo.InvariantCulture, $"{report.Milestones.Count + 1:00}-{name}.png");
-        var saved = false;
-        Exception? captureFailure = null;
-        captures.Request(Path.Combine(directory, file), (_, e) =>
-        {
-            saved = true;
-            captureFailure = e;
-        });
-        while (!saved) yield return null;
-        var passed = result.Passed && captureFailure is null;
-        report.Add(name, passed, result.Detail + (captureFailure is null ? $" [{file}]" : $"; the screenshot failed: {captureFailure.Message}"));
+        var path = Path.Combine(directory, file);
+        screenshotRequest = path;
+        // The window saves it after this frame is drawn, before the next step.
+        yield return null;
+        var saved = File.Exists(path);
+        var passed = result.Passed && saved;
+        report.Add(name, passed, result.Detail + (saved ? $" [{file}]" : "; the window saved no screenshot"));
         if (!passed) stopped = true;
     }
 

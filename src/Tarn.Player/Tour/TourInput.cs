@@ -10,6 +10,15 @@ namespace Tarn.Player.Tour;
 /// </summary>
 internal sealed class TourInput(InputState input)
 {
+    Vector2 pointer = new(-1, -1);
+
+    /// <summary>Puts the pointer where the tour left it, unpressed and without fingers, over whatever the window fed in.</summary>
+    public void Rest()
+    {
+        input.SetMouse(pointer, left: false);
+        input.SetTouches([]);
+    }
+
     /// <summary>The centre of a UI object on the screen (pixels from the lower left; the canvas is an overlay).</summary>
     public static Vector2 CentreOf(GameObject target)
     {
@@ -22,6 +31,7 @@ internal sealed class TourInput(InputState input)
     /// <summary>Moves over the point, presses for a frame and releases: a click.</summary>
     public IEnumerator Tap(Vector2 at)
     {
+        pointer = at;
         input.SetMouse(at, left: false);
         yield return null;
         input.SetMouse(at, left: true);
@@ -39,9 +49,11 @@ internal sealed class TourInput(InputState input)
         yield return null;
         for (var i = 1; i <= frames; i++)
         {
-            input.SetMouse(Vector2.Lerp(from, to, i / (float)frames), left: true);
+            pointer = Vector2.Lerp(from, to, i / (float)frames);
+            input.SetMouse(pointer, left: true);
             yield return null;
         }
+        pointer = to;
         input.SetMouse(to, left: false);
         yield return null;
     }

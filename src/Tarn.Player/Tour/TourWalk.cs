@@ -18,6 +18,9 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     const string ShopPanel = "ShopPanel";
     const string ShopContent = "Window/List/Viewport/Content";
     const string GlobePanel = "GlobePanel";
+    const string SignInSheet = "SdkSimulator/SignInSheet";
+    const string AdvertPanel = "SdkSimulator/AdvertPanel";
+    const int RewardCoins = 100;
     const string GlobeSceneName = "Globe3D";
 
     int campCoins;
@@ -28,6 +31,22 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     {
         yield return tour.Reach("update-in-progress", "the update screen's download", IsDownloading, CheckDownloading, 120);
         yield return tour.Reach("update-done", "the title screen with the update screen gone", () => Shown(TitlePanel) is not null && !UpdateScreenUp(), CheckTitle, 120);
+
+        // Signing in through the SDK simulator's account sheet, then a rewarded advert.
+        yield return input.Tap(TourInput.CentreOf(Part(TitlePanel, "Start")));
+        yield return tour.Reach("sign-in", "the sign-in sheet", () => GameObject.Find(SignInSheet) is not null, () =>
+            TourCheck.That(TextAt(SignInSheet + "/Sheet/Account").Length > 0, $"the account service asks to sign in \"{TextAt(SignInSheet + "/Sheet/Account")}\""));
+        yield return input.Tap(TourInput.CentreOf(Find(SignInSheet + "/Sheet/SignIn")));
+        yield return tour.Await("advert", "the advert button, loaded", () => GameObject.Find(SignInSheet) is null && TextOf(TitlePanel, "Advert/Label") == "Watch advert");
+        var signedIn = TextOf(TitlePanel, "Status");
+        yield return input.Tap(TourInput.CentreOf(Part(TitlePanel, "Advert")));
+        yield return tour.Reach("advert", "the advert", () => GameObject.Find(AdvertPanel) is not null, () =>
+            TourCheck.That(signedIn.Length > 0 && TextAt(AdvertPanel + "/Countdown").Length > 0,
+                $"after \"{signedIn}\", the advert plays: \"{TextAt(AdvertPanel + "/Countdown")}\""));
+        yield return tour.Await("reward", "the advert's close button", () => GameObject.Find(AdvertPanel + "/Close") is not null, 60);
+        yield return input.Tap(TourInput.CentreOf(Find(AdvertPanel + "/Close")));
+        yield return tour.Reach("reward", "the reward", () => GameObject.Find(AdvertPanel) is null && TextOf(TitlePanel, "Status").Contains("+100", StringComparison.Ordinal), () =>
+            TourCheck.That(TextOf(TitlePanel, "Status").Contains("+" + RewardCoins, StringComparison.Ordinal), $"the advert closed; the title says \"{TextOf(TitlePanel, "Status")}\""));
 
         yield return input.Tap(TourInput.CentreOf(Part(TitlePanel, "Start")));
         yield return tour.Await("camp", "the camp with its coins", () => Opened(CampPanel) && Coins() >= 0);
@@ -108,8 +127,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var coins) ? coins : -1;
     }
 
-    TourCheck CheckCamp() => TourCheck.That(Coins() > campCoins && Shown(TitlePanel) is null,
-        $"the camp is up, the title gone; coins went from {campCoins} to {Coins()} (\"{TextOf(CampPanel, "Header/Coins")}\", \"{TextOf(CampPanel, "Playtime")}\")");
+    TourCheck CheckCamp() => TourCheck.That(Coins() > campCoins && campCoins >= 100 + RewardCoins && Shown(TitlePanel) is null,
+        $"the camp is up, the title gone; with the advert's reward, coins went from {campCoins} to {Coins()} (\"{TextOf(CampPanel, "Header/Coins")}\", \"{TextOf(CampPanel, "Playtime")}\")");
 
     // The shop.
 
@@ -201,4 +220,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         ?? throw new InvalidOperationException($"The panel '{panel}' has no '{path}'.");
 
     static string TextOf(string panel, string path) => Part(panel, path).GetComponent<Text>()?.text ?? "";
+
+    static GameObject Find(string path) => GameObject.Find(path) ?? throw new InvalidOperationException($"Nothing shows '{path}'.");
+
+    static string TextAt(string path) => Find(path).GetComponent<Text>()?.text ?? "";
 }

@@ -18,8 +18,6 @@ internal static class CLRBindings
     //   UIOutlet: OutletInfos
     //   UIOutlet.OutletInfo: Name, Object
     //   CustomScroll: BGMoveAction, DragAction, UpdateAction, ZoomAction, IsLock, imgCloseBG, imgFarBG, screenSize, EnableDrag, EnableZoom
-    //   SDKManager: ShowRewardedVideo, GoogleLogin, GoogelSignout, GoogleRevokeAccess, GetUniqueIdentificationCode, GetTestChannel, RequestGoogleChanel, CopyStr
-    //   QuickEventHandle: Instance, onLogin, onEnterGame, OpenAd
 
     public static void Initialize(ScriptDomain domain)
     {
@@ -49,6 +47,8 @@ internal static class CLRBindings
         bindings.Register(typeof(global::UIMgr), "canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding");
         bindings.Register(typeof(global::CanvasAdaptive), "Adaptive", "CutoutsHeight", "CutoutsBottonHeight", "HightScale");
         bindings.Register(typeof(global::ExtensionMethods), "SetVisible", "IsVisible");
+        bindings.Register(typeof(global::SDKManager), "ShowRewardedVideo", "GoogleLogin", "GoogelSignout", "GoogleRevokeAccess", "GetUniqueIdentificationCode", "GetTestChannel", "RequestGoogleChanel", "CopyStr");
+        bindings.Register(typeof(global::QuickEventHandle), "Instance", "onLogin", "onEnterGame", "OpenAd");
 
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
@@ -58,14 +58,24 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Tarn.Engine.EngineObjectExtensions), "Exists");
         bindings.Register(typeof(global::Tarn.Engine.GameObject), ".ctor", "AddComponent", "GetComponent", "SetActive", "transform");
         bindings.Register(typeof(global::Tarn.Engine.GameTime), "deltaTime");
+        bindings.Register(typeof(global::Tarn.Engine.Input), "GetMouseButtonDown", "mousePosition");
+        bindings.Register(typeof(global::Tarn.Engine.Instantiation), "Instantiate");
+        bindings.Register(typeof(global::Tarn.Engine.Logging.EngineLog), "Info");
+        bindings.Register(typeof(global::Tarn.Engine.Physics.Physics), "Raycast");
+        bindings.Register(typeof(global::Tarn.Engine.Physics.RaycastHit), "collider", "point", "transform");
         bindings.Register(typeof(global::Tarn.Engine.Platform.Application), "Quit");
         bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchorMax", "anchorMin", "anchoredPosition", "pivot", "sizeDelta");
         bindings.Register(typeof(global::Tarn.Engine.Rendering.AudioSource), "Play", "clip", "playOnAwake");
+        bindings.Register(typeof(global::Tarn.Engine.Rendering.Camera), "ScreenPointToRay");
+        bindings.Register(typeof(global::Tarn.Engine.Scene), "RootObjects", "name");
+        bindings.Register(typeof(global::Tarn.Engine.SceneManager), "Loaded", "Unload");
         bindings.Register(typeof(global::Tarn.Engine.SpriteAtlas), "GetSprite");
-        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find", "SetParent", "localScale");
+        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find", "InverseTransformPoint", "SetParent", "localScale");
         bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
         bindings.Register(typeof(global::Tarn.Engine.UI.Image), "sprite");
-        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.RawImage), "texture");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "fontSize", "text");
         bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener");
+        bindings.Register(typeof(global::Tarn.Engine.World), "RequireCurrent", "Scenes");
     }
 }
