@@ -15,7 +15,7 @@ public static class DevHostCommand
     public const string RunCommand = "dotnet run --project src/Tarn.DevHost";
 
     /// <summary>
-    /// The embedded service's bundle rate during a guided tour (unless --serve-throttle says otherwise): slow enough
+    /// The embedded service's bundle rate during a guided tour in the window (unless --serve-throttle says otherwise): slow enough
     /// that the tour sees the update screen downloading the patch, a few seconds for the sample's changed bundles.
     /// </summary>
     public const int TourThrottleBytesPerSecond = 8 * 1024;
@@ -68,7 +68,7 @@ public static class DevHostCommand
                         PublicKeyFile = options.PublicKeyFile,
                         ContentSource = source,
                         AppVersion = info.Version,
-                        ThrottleBytesPerSecond = throttle ?? (options.TourDirectory is not null && options.ServerUrl is null ? TourThrottleBytesPerSecond : null),
+                        ThrottleBytesPerSecond = throttle ?? (options.TourDirectory is not null && !options.Headless && options.ServerUrl is null ? TourThrottleBytesPerSecond : null),
                         HotFixAssembly = hotFixPath is null or "none" ? null : Path.GetFullPath(hotFixPath),
                         WithoutHotFix = hotFixPath == "none",
                     }, directories, platform);

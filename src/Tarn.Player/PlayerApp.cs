@@ -57,7 +57,7 @@ public static class PlayerApp
         try
         {
             script = options.InputScript is null ? null : new ScriptedInput(InputScript.Load(options.InputScript));
-            tourDriver = tour?.Begin();
+            tourDriver = tour?.Begin(options.Headless);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -43,7 +43,7 @@ public sealed class PlayerCommandTests
     [InlineData("--frames", "3", "--screenshot", "/no/such/folder/at/all/x.png")]
     [InlineData("--headless", "--sdk-fail", "crash")]    // not a road of the simulator
     [InlineData("--headless", "--input-script", "missing.script")]
-    [InlineData("--tour", "tour", "--headless")]          // the tour plays in the window
+    [InlineData("--tour", "tour", "--gallery")]           // the tour walks the game
     [InlineData("--tour", "tour", "--frames", "3", "--screenshot", "x.png")] // it takes its own screenshots
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {

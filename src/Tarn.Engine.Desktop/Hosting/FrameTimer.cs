@@ -11,6 +11,8 @@ internal sealed class FrameTimer
     TimeSpan last, workStart;
     double total, slowest, work;
     int measured, measuredWork;
+    // Every measured frame's work, for the percentile; grows by doubling, so a long run allocates a few times only.
+    double[] workSamples = new double[4096];
 
     public int Frames { get; private set; }
 
@@ -40,9 +42,21 @@ internal sealed class FrameTimer
     public void WorkDone()
     {
         if (Frames <= WarmUpFrames) return;
-        work += (clock.Elapsed - workStart).TotalSeconds;
-        measuredWork++;
+        var frameWork = (clock.Elapsed - workStart).TotalSeconds;
+        work += frameWork;
+        if (measuredWork == workSamples.Length) Array.Resize(ref workSamples, workSamples.Length * 2);
+        workSamples[measuredWork++] = frameWork;
     }
 
-    public RunSummary Summary() => new(Frames, measured == 0 ? 0 : total / measured, slowest, measuredWork == 0 ? 0 : work / measuredWork);
+    public RunSummary Summary() =>
+        new(Frames, measured == 0 ? 0 : total / measured, slowest, measuredWork == 0 ? 0 : work / measuredWork, Percentile(0.99));
+
+    /// <summary>The work time that this share of the measured frames stayed within (nearest rank).</summary>
+    double Percentile(double share)
+    {
+        if (measuredWork == 0) return 0;
+        var sorted = workSamples[..measuredWork];
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(share * measuredWork) - 1, 0, measuredWork - 1)];
+    }
 }

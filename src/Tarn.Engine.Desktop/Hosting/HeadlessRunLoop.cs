@@ -1,7 +1,7 @@
 namespace Tarn.Engine.Desktop.Hosting;
 
 /// <summary>
-/// Steps a world without a window. Paced, it runs frames in real time (sleeping between them) so that network
+/// Steps a world without a window (and its frame driver, when the settings name one: its screenshot requests are dropped). Paced, it runs frames in real time (sleeping between them) so that network
 /// transfers and timed waits behave as for a user; unpaced, it steps fixed frames back to back.
 /// </summary>
 public sealed class HeadlessRunLoop(RunSettings settings) : IRunLoop
@@ -29,8 +29,12 @@ public sealed class HeadlessRunLoop(RunSettings settings) : IRunLoop
                 nextFrame = timer.Now > nextFrame + period ? timer.Now + period : nextFrame + period;
             }
             var elapsed = timer.Tick();
+            settings.Driver?.BeforeStep(world);
             world.Step(settings.Paced ? (float)elapsed : (float)period.TotalSeconds);
+            // Nothing is drawn, so no screenshot is saved: a request is taken and dropped.
+            settings.Driver?.TakeScreenshotRequest();
             timer.WorkDone();
+            if (settings.Driver is { IsFinished: true }) world.Quit();
             if (settings.FrameLimit is { } limit && timer.Frames >= limit) world.Quit();
         }
         return timer.Summary();

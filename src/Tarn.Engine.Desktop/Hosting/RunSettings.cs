@@ -20,6 +20,6 @@ public sealed record RunSettings
     /// </summary>
     public bool Paced { get; init; } = true;
 
-    /// <summary>Window only: drives input and screenshots frame by frame (see <see cref="IFrameDriver"/>).</summary>
+    /// <summary>Drives input and screenshots frame by frame (see <see cref="IFrameDriver"/>); headless loops drive its input only.</summary>
     public IFrameDriver? Driver { get; init; }
 }

@@ -82,7 +82,7 @@ public sealed class PlayerCommand
         network.AcceptOnlyFromAmong(NetworkNames);
         tour = new Option<string?>("--tour")
         {
-            Description = "Play the guided tour of the game with synthetic input in the window, saving a numbered screenshot of each milestone into this folder; exits 0 only when every milestone passed.",
+            Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed.",
         };
 
         galleryPage = new Option<string?>("--gallery-page") { Description = "Show one gallery page: ui (the UI primitives) or map (the map view and walkers)." };
@@ -116,8 +116,8 @@ public sealed class PlayerCommand
                 result.AddError("--input-script plays into the window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
-            if (result.GetValue(tour) is not null && (isHeadless || result.GetValue(gallery) || result.GetValue(screenshot) is not null))
-                result.AddError("--tour plays the game in the window and takes its own screenshots: it cannot be used with --headless, --gallery or --screenshot.");
+            if (result.GetValue(tour) is not null && (result.GetValue(gallery) || result.GetValue(screenshot) is not null))
+                result.AddError("--tour plays the game and takes its own screenshots: it cannot be used with --gallery or --screenshot.");
             if (result.GetValue(tour) is not null && result.GetValue(inputScript) is not null)
                 result.AddError("--tour drives the window itself; it cannot be combined with --input-script.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)

@@ -22,6 +22,7 @@ internal sealed class GuidedTour : IFrameDriver
 
     readonly string directory;
     readonly TourReport report;
+    readonly bool headless;
     readonly Stack<IEnumerator> running = new();
     TourWalk? walk;
     TourInput? input;
@@ -29,10 +30,12 @@ internal sealed class GuidedTour : IFrameDriver
     string? waitFailure;
     bool stopped, finished;
 
-    public GuidedTour(string directory, TourReport report)
+    /// <param name="headless">Nothing is drawn: milestones are checked and reported, without screenshots.</param>
+    public GuidedTour(string directory, TourReport report, bool headless)
     {
         this.directory = directory;
         this.report = report;
+        this.headless = headless;
     }
 
     public bool IsFinished => finished;
@@ -104,7 +107,8 @@ internal sealed class GuidedTour : IFrameDriver
     }
 
     /// <summary>Waits for <paramref name="ready"/>, lets the screen settle, checks the milestone and saves its screenshot.</summary>
-    internal IEnumerator Reach(string name, string waitingFor, Func<bool> ready, Func<TourCheck> check, float waitSeconds = 30)
+    /// <param name="settle">Whether to let animations settle first; a passing state (a download) is taken at once.</param>
+    internal IEnumerator Reach(string name, string waitingFor, Func<bool> ready, Func<TourCheck> check, float waitSeconds = 30, bool settle = true)
     {
         yield return Until(waitingFor, ready, waitSeconds);
         if (waitFailure is { } failure)
@@ -112,10 +116,16 @@ internal sealed class GuidedTour : IFrameDriver
             Stop(name, failure);
             yield break;
         }
-        var settled = GameTime.unscaledTime + SettleSeconds;
+        var settled = GameTime.unscaledTime + (settle ? SettleSeconds : 0);
         while (GameTime.unscaledTime < settled) yield return null;
 
         var result = check();
+        if (headless)
+        {
+            report.Add(name, result.Passed, result.Detail + " [headless: no screenshot]");
+            if (!result.Passed) stopped = true;
+            yield break;
+        }
         var file = string.Create(CultureInfo.InvariantCulture, $"{report.Milestones.Count + 1:00}-{name}.png");
         var path = Path.Combine(directory, file);
         screenshotRequest = path;

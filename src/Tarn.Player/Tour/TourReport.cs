@@ -19,7 +19,17 @@ public sealed class TourReport
     {
         milestones.Add((name, passed, detail));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"tour {milestones.Count:00} {name}: {(passed ? "passed" : "FAILED")} — {detail}"));
+            $"tour {milestones.Count:00} {name}: {(passed ? "passed" : "FAILED")} — {detail} (at {SinceProgramStart.TotalSeconds:0.00} s)"));
+    }
+
+    /// <summary>Real time since the program started (its content build and boot included).</summary>
+    static TimeSpan SinceProgramStart
+    {
+        get
+        {
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            return DateTime.Now - process.StartTime;
+        }
     }
 
     internal void Finish()

@@ -15,13 +15,13 @@ public sealed class TourSession
 
     public TourReport Report { get; } = new();
 
-    /// <summary>Creates the screenshot folder (clearing an earlier tour's screenshots) and makes the tour's driver.</summary>
-    public IFrameDriver Begin()
+    /// <summary>Creates the screenshot folder (clearing an earlier tour's screenshots) and makes the tour's driver; headless, it takes none.</summary>
+    public IFrameDriver Begin(bool headless)
     {
         Directory.CreateDirectory(directory);
         // Screenshots of an earlier tour in the same folder would mix with this one's.
         foreach (var old in Directory.EnumerateFiles(directory, "??-*.png"))
             if (char.IsAsciiDigit(Path.GetFileName(old)[0]) && char.IsAsciiDigit(Path.GetFileName(old)[1])) File.Delete(old);
-        return new GuidedTour(directory, Report);
+        return new GuidedTour(directory, Report, headless);
     }
 }

@@ -29,7 +29,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
 
     public IEnumerable<IEnumerator> Steps()
     {
-        yield return tour.Reach("update-in-progress", "the update screen's download", IsDownloading, CheckDownloading, 120);
+        yield return tour.Reach("update-in-progress", "the update screen's download", IsDownloading, CheckDownloading, 120, settle: false);
         yield return tour.Reach("update-done", "the title screen with the update screen gone", () => Shown(TitlePanel) is not null && !UpdateScreenUp(), CheckTitle, 120);
 
         // Signing in through the SDK simulator's account sheet, then a rewarded advert.
@@ -102,7 +102,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     {
         var screen = UpdateScreen;
         var text = screen?.txtInfo.text.ReplaceLineEndings(" ") ?? "";
-        return TourCheck.That(screen is not null && text.Length > 0,
+        return TourCheck.That(IsDownloading(),
             string.Create(CultureInfo.InvariantCulture, $"the update screen shows \"{text}\", bar at {UpdateProgress:P0}"));
     }
 
