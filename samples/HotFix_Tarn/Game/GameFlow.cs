@@ -15,15 +15,23 @@ public static class GameFlow
 {
     static CTaskHandle? watch;
 
-    /// <summary>Called once the first screen (the title) is up.</summary>
+    /// <summary>Called once the first screen (the title) is up. A title template without the game's parts is logged, and the first screen stays.</summary>
     public static void Attach(GameObject titlePanel)
     {
         GameState.Reset();
-        TitleScreen.Show(titlePanel);
-        Widgets.Component<Tarn.Engine.UI.Button>(titlePanel, "Start").onClick.AddListener(() =>
+        try
         {
-            if (LoginScreen.IsSignedIn) Routines.Start(Enter(titlePanel), "enter the camp");
-        });
+            TitleScreen.Show(titlePanel);
+            Widgets.Component<Tarn.Engine.UI.Button>(titlePanel, "Start").onClick.AddListener(() =>
+            {
+                if (LoginScreen.IsSignedIn) Routines.Start(Enter(titlePanel), "enter the camp");
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            CLog.Error("The game cannot start from this title screen: " + e.Message);
+            return;
+        }
         Routines.Start(GameSounds.Load(), "load the sounds");
         Routines.Start(OfferCampOnceSignedIn(titlePanel), "offer the camp");
         watch?.Stop();
