@@ -59,6 +59,18 @@ public sealed class Camera : Component
         return new Vector3(view.center.X + (world.X - cam.X) * ppu, view.center.Y + (world.Y - cam.Y) * ppu, world.Z - cam.Z);
     }
 
+    /// <summary>The matrix of <see cref="WorldToScreenPoint"/> in the view plane.</summary>
+    internal Matrix4x4 WorldToScreenMatrix
+    {
+        get
+        {
+            var ppu = PixelsPerUnit;
+            var cam = transform.position;
+            var center = pixelRect.center;
+            return Matrix4x4.CreateTranslation(-cam.X, -cam.Y, 0) * Matrix4x4.CreateScale(ppu, ppu, 1) * Matrix4x4.CreateTranslation(center.X, center.Y, 0);
+        }
+    }
+
     /// <summary>Screen pixels to a world point; the given z is the distance in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

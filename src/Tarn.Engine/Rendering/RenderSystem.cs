@@ -6,8 +6,10 @@ namespace Tarn.Engine.Rendering;
 /// <summary>
 /// Builds a world's draw list at the end of each frame: the layout pass (root canvas sizes, scalers, aspect
 /// fitters), then world renderers through the main camera by sorting layer and order, then canvases by sorting layer
-/// and order with their graphics in hierarchy order, rebuilding only the meshes that changed. It also keeps the
-/// drawing order of the graphics for the event system's raycasts. In steady state a frame allocates nothing.
+/// and order with their graphics in hierarchy order, rebuilding only the meshes that changed. A renderer under a
+/// canvas that can draw there (a particle effect) takes its own place among the canvases by its sorting layer and
+/// order. It also keeps the drawing order of the graphics for the event system's raycasts. In steady state a frame
+/// allocates nothing.
 /// </summary>
 public sealed class RenderSystem : IFrameHook
 {
@@ -26,6 +28,7 @@ public sealed class RenderSystem : IFrameHook
     readonly List<DrawnGraphic> drawOrder = [];
     readonly BucketComparer bucketComparer = new();
     readonly RendererComparer rendererComparer;
+    int canvasPass;
 
     RenderSystem(World world)
     {
@@ -117,8 +120,9 @@ public sealed class RenderSystem : IFrameHook
         list.Clear();
         var main = MainCamera;
         if (main is not null) list.ClearColor = main.backgroundColor;
-        if (main is not null) DrawWorld(main);
+        // Canvases are collected first so that the world pass knows which renderers draw among them.
         CollectCanvases();
+        if (main is not null) DrawWorld(main);
         DrawCanvases();
     }
 
@@ -133,15 +137,17 @@ public sealed class RenderSystem : IFrameHook
         for (var i = 0; i < n; i++)
         {
             var r = sortedRenderers[i];
+            sortedRenderers[i] = null!;
+            if (r.CanvasPass == canvasPass) continue;
             var key = ((long)r.sortingLayerValue << 32) | (uint)(r.sortingOrder ^ int.MinValue);
             r.Draw(this, camera, viewport, key);
-            sortedRenderers[i] = null!;
         }
     }
 
     void CollectCanvases()
     {
         bucketCount = 0;
+        canvasPass++;
         foreach (var canvas in canvases)
         {
             canvas.renderOrder = -1;
@@ -160,6 +166,7 @@ public sealed class RenderSystem : IFrameHook
         // One pass over the components finds what the pass needs: a nested canvas, a mask, the graphic.
         Canvas? nested = null;
         Graphic? graphic = null;
+        Renderer? renderer = null;
         var masked = false;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
@@ -169,6 +176,7 @@ public sealed class RenderSystem : IFrameHook
                 case Graphic g when graphic is null && g.isActiveAndEnabled: graphic = g; break;
                 case Canvas c when nested is null && c.isActiveAndEnabled: nested = c; break;
                 case RectMask2D m when m.isActiveAndEnabled: masked = true; break;
+                case Renderer r when renderer is null && r.DrawsInCanvas && r.isActiveAndEnabled: renderer = r; break;
             }
         }
         if (nested is not null && !ReferenceEquals(t, canvas.transform))
@@ -188,6 +196,16 @@ public sealed class RenderSystem : IFrameHook
             // Texts rasterise for the canvas's pixel scale, not the element's own: a scale animation must not
             // rasterise every glyph again at each intermediate size.
             bucket.Items.Add(new DrawnGraphic(graphic, canvas, toScreen, canvasPixelScale, hasClip, clip));
+        }
+        if (renderer is not null)
+        {
+            renderer.CanvasPass = canvasPass;
+            var own = NewBucket(canvas, renderer.sortingLayerValue, renderer.sortingOrder);
+            own.Renderer = renderer;
+            own.RendererToScreen = toScreen;
+            own.WorldToScreen = canvas.rootCanvas.WorldToScreen;
+            own.HasClip = hasClip;
+            own.Clip = clip;
         }
         for (var i = 0; i < t.childCount; i++)
         {
@@ -242,8 +260,14 @@ public sealed class RenderSystem : IFrameHook
         for (var i = 0; i < sortedBuckets.Count; i++)
         {
             var bucket = sortedBuckets[i];
-            bucket.Canvas.renderOrder = i;
             var key = UiKeyBase + i;
+            if (bucket.Renderer is { } renderer)
+            {
+                Rect? rendererClip = bucket.HasClip ? bucket.Clip : null;
+                renderer.DrawInCanvas(list, bucket.RendererToScreen, bucket.WorldToScreen, rendererClip, key);
+                continue;
+            }
+            bucket.Canvas.renderOrder = i;
             foreach (var item in bucket.Items)
             {
                 drawOrder.Add(item);
@@ -271,9 +295,16 @@ public sealed class RenderSystem : IFrameHook
         public int Layer, Order, Sequence;
         public readonly List<DrawnGraphic> Items = [];
 
+        // A renderer drawing among the canvases has a bucket of its own.
+        public Renderer? Renderer;
+        public Matrix4x4 RendererToScreen, WorldToScreen;
+        public bool HasClip;
+        public Rect Clip;
+
         public void Reset(Canvas canvas, int layer, int order, int sequence)
         {
             Canvas = canvas;
+            Renderer = null;
             Layer = layer;
             Order = order;
             Sequence = sequence;
