@@ -92,9 +92,16 @@ public class ILRMgr : BaseMgr<ILRMgr>
         }
     }
 
+    /// <summary>
+    /// Answers the text lookup while no hot-fix assembly is loaded: the gallery shows localised texts without a game.
+    /// A loaded assembly always answers itself.
+    /// </summary>
+    internal Func<string, int, string>? LangSourceWithoutAssembly { get; set; }
+
     /// <summary>The localised text of <paramref name="key"/> from the hot-fix code's "GetLang"; its exceptions reach the caller.</summary>
     public string CallHotFixGetLang(string key, int type)
     {
+        if (domain is null && LangSourceWithoutAssembly is { } source) return source(key, type);
         getLangparam[0] = key;
         getLangparam[1] = type;
         if (getLangMethod is null)
