@@ -63,7 +63,7 @@ public static class PlayerApp
         try
         {
             using var road = options.Gallery ? null : GameStart.Prepare(world, options, directories);
-            IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
+            IFirstSceneContent content = options.Gallery ? new GalleryContent(options.GalleryPage) : new BootScene();
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");

@@ -32,6 +32,11 @@ public static class PlayerCommand
         var noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
 
         var gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
+        var galleryPage = new Option<int?>("--gallery-page") { Description = "With --gallery: the page shown first, from 1 (the arrow keys and the page bar page through them)." };
+        galleryPage.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--gallery-page must be a page number from 1.");
+        });
         var server = new Option<string?>("--server") { Description = "Version service base URL to update from (default: an embedded service with the sample content)." };
         server.Validators.Add(result =>
         {
@@ -58,7 +63,7 @@ public static class PlayerCommand
         var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix,
+            gallery, galleryPage, server, publicKey, network, serveThrottle, contentSource, hotFix,
         };
         root.Validators.Add(result =>
         {
@@ -67,6 +72,8 @@ public static class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (result.GetValue(galleryPage) is not null && !result.GetValue(gallery))
+                result.AddError("--gallery-page applies to --gallery only.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
             if (result.GetValue(server) is not null && (result.GetValue(serveThrottle) is not null || result.GetValue(contentSource) is not null))
@@ -84,6 +91,7 @@ public static class PlayerCommand
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
             Gallery = parse.GetValue(gallery),
+            GalleryPage = parse.GetValue(galleryPage) ?? 1,
             ServerUrl = parse.GetValue(server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),

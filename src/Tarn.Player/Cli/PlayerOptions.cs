@@ -21,6 +21,9 @@ public sealed record PlayerOptions
     /// <summary>Show the gallery of UI primitives instead of booting the game.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>With <see cref="Gallery"/>: the page shown first, from 1.</summary>
+    public int GalleryPage { get; init; } = 1;
+
     /// <summary>An outside version service base URL; none starts the embedded service with the sample content.</summary>
     public string? ServerUrl { get; init; }
 
