@@ -22,6 +22,13 @@ internal static class PlayerProcess
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>Waits for the process to end by itself and gives its exit code.</summary>
+        public int WaitForExit()
+        {
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+
         /// <summary>Ends the process at once, as a crash or a power cut would: no quit callbacks, no saves.</summary>
         public void Kill()
         {
