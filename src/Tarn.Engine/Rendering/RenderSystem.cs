@@ -26,14 +26,15 @@ public sealed class RenderSystem : IFrameHook
     int bucketCount;
     readonly List<CanvasBucket> sortedBuckets = [];
     readonly List<DrawnGraphic> drawOrder = [];
-    readonly BucketComparer bucketComparer = new();
-    readonly RendererComparer rendererComparer;
+    // Sorting through cached delegates: List.Sort and Array.Sort with a comparer make a new delegate on every call.
+    readonly Comparison<CanvasBucket> bucketOrder = new BucketComparer().Compare;
+    readonly Comparison<Renderer> rendererOrder;
     int canvasPass;
 
     RenderSystem(World world)
     {
         this.world = world;
-        rendererComparer = new RendererComparer(SortingLayers.Of(world));
+        rendererOrder = new RendererComparer(SortingLayers.Of(world)).Compare;
         world.AddFrameHook(FramePhase.Render, this);
     }
 
@@ -131,7 +132,7 @@ public sealed class RenderSystem : IFrameHook
         var n = renderers.Count;
         if (sortedRenderers.Length < n) sortedRenderers = new Renderer[Math.Max(n, sortedRenderers.Length * 2)];
         renderers.CopyTo(sortedRenderers);
-        Array.Sort(sortedRenderers, 0, n, rendererComparer);
+        sortedRenderers.AsSpan(0, n).Sort(rendererOrder);
         // A camera that covers only part of the screen draws only there.
         Rect? viewport = camera.rect == new Rect(0, 0, 1, 1) ? null : camera.pixelRect;
         for (var i = 0; i < n; i++)
@@ -254,7 +255,7 @@ public sealed class RenderSystem : IFrameHook
     {
         sortedBuckets.Clear();
         for (var i = 0; i < bucketCount; i++) sortedBuckets.Add(bucketPool[i]);
-        sortedBuckets.Sort(bucketComparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sortedBuckets).Sort(bucketOrder);
         drawOrder.Clear();
         var list = world.DrawList;
         for (var i = 0; i < sortedBuckets.Count; i++)

@@ -133,4 +133,26 @@ public class ParticleSystemTests
         // The particles sit at the effect's object: the centre of the screen.
         Assert.Equal(500, scene.DrawList.Vertices[scene.DrawList.Batches[1].FirstVertex].Position.X + 5, 1);
     }
+
+    [Fact]
+    public void ARunningEffect_AllocatesNothingPerFrame()
+    {
+        using var scene = new UiTestScene(1000, 1000);
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.AddComponent<Camera>().isMainCamera = true;
+        var holder = scene.Add<Image>("Panel", Vector2.Zero, new Vector2(100, 100));
+        var ps = Effect(holder.transform);
+        ps.sprite = Sprite.Create(new Texture2D(4, 4, "spark"));
+        ps.emissionRate = 100;
+        ps.colorOverLifetime = [Color.White, Color.Clear];
+        ps.gravity = new Vector2(0, -50);
+        ps.bursts = [new ParticleBurst(0.5f, 10)];
+        ps.duration = 1;
+        scene.Step(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(ps.particleCount, 90, 115);
+        Assert.Equal(0, allocated);
+    }
 }

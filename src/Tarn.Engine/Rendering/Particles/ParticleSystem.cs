@@ -292,7 +292,7 @@ public sealed class ParticleSystem : Renderer
         Texture2D? texture = null;
         if (s is not null)
         {
-            if (s.RequestAtlasIfWaiting()) return;
+            if (s.IsWaitingForAtlas && s.RequestAtlasIfWaiting()) return;
             if (!s.IsDrawable)
             {
                 missing.Report(this, s.IsDestroyed ? $"sprite '{s.name}'" : $"texture of sprite '{s.name}'");
