@@ -38,6 +38,6 @@ public abstract class Renderer : Component
     /// </summary>
     internal virtual void DrawInCanvas(DrawList list, in Matrix4x4 localToScreen, in Matrix4x4 worldToScreen, in Rect? clip, long sortKey) { }
 
-    /// <summary>The last canvas pass that drew this renderer; the world pass leaves it out then.</summary>
-    internal int CanvasPass;
+    /// <summary>The <see cref="RenderSystem.DrawNumber"/> in which a pass took this renderer; the world draw leaves it out then.</summary>
+    internal int PassDrawNumber;
 }

@@ -9,7 +9,7 @@ internal static class WindowRun
     {
         RequireDisplay();
         var shot = folder[$"shot-{galleryPage}.png"];
-        var result = PlayerProcess.Run(["--gallery", "--gallery-page", galleryPage.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var result = PlayerProcess.Player.Run(["--gallery", "--gallery-page", galleryPage.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.True(result.ExitCode == 0, $"The player's window run failed: {result}");
