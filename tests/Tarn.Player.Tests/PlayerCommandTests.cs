@@ -39,6 +39,8 @@ public sealed class PlayerCommandTests
     [InlineData("--no-pacing")]                          // window runs are always paced
     [InlineData("--headless", "--serve-throttle", "100")] // the player serves nothing: that is the development host's
     [InlineData("--headless", "--public-key", "key.pem")] // a key names a --server's content
+    [InlineData("--headless", "--gallery-page", "2")]     // pages belong to the gallery
+    [InlineData("--headless", "--gallery", "--gallery-page", "0")]
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();
