@@ -74,6 +74,12 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.particleCount);
         ps.Simulate(5f);  // the single cycle ends
         Assert.False(ps.isPlaying);
+
+        // Playing a finished one-shot starts it over: its burst comes again.
+        ps.bursts = [new ParticleBurst(0.1f, 4)];
+        ps.Play();
+        ps.Simulate(0.2f);
+        Assert.Equal(4, ps.particleCount);
     }
 
     [Fact]

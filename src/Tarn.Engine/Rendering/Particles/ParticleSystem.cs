@@ -95,10 +95,11 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seconds into the current cycle.</summary>
     public float time => cycleTime;
 
-    /// <summary>Starts (or resumes) emitting from the current cycle time.</summary>
+    /// <summary>Starts (or resumes) emitting from the current cycle time; a finished one-shot effect starts over.</summary>
     public void Play()
     {
         EnsureCapacity();
+        if (!emitting && cycleTime >= duration) cycleTime = 0;
         emitting = true;
         playing = true;
     }
