@@ -9,7 +9,6 @@ using Tarn.Scripting;
 internal static class CLRBindings
 {
     // Members of the table not bound because their classes or members are not built yet:
-    //   AssetBundleManager: UnloadCheckInterval, UnloadFaultTime, UnloadFaultSub, UnloadUIAtlas
     //   SDKManager: ShowRewardedVideo, GoogleLogin, GoogelSignout, GoogleRevokeAccess, GetUniqueIdentificationCode, GetTestChannel, RequestGoogleChanel, CopyStr
     //   QuickEventHandle: Instance, onLogin, onEnterGame, OpenAd
 
@@ -30,6 +29,7 @@ internal static class CLRBindings
         bindings.Register(typeof(global::WaitForUpdate), ".ctor");
         bindings.Register(typeof(global::VersionCheckMgr), "ResVersion", "CheckRemoteUpdate", "Close");
         bindings.Register(typeof(global::MD5Utils), "MD5");
+        bindings.Register(typeof(global::AssetBundles.AssetBundleManager), "UnloadCheckInterval", "UnloadFaultTime", "UnloadFaultSub", "UnloadUIAtlas");
         bindings.Register(typeof(global::AssetbundleMgr), "LoadSpriteAtlas", "LoadAsset", "UnloadDelay", "LoadScene", "LoadMaterial", "LoadPrefab");
         bindings.Register(typeof(global::AudioClipTools), "Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength");
         bindings.Register(typeof(global::SqliteMgr), "Connection");
