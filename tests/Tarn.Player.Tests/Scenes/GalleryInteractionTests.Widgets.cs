@@ -76,6 +76,19 @@ public sealed partial class GalleryInteractionTests
     }
 
     [Fact]
+    public void PointerPage_TheListenerPadCountsAndItsKnobFollowsADrag()
+    {
+        ShowPage(2);
+        var pad = PointerPage.ListenerPad;
+        var knob = Find<Image>("UICanvas/Gallery Pointer/Listener pad/Knob").rectTransform;
+        var before = knob.anchoredPosition;
+        Drag(ScreenPoint(pad.CenterX, pad.CenterY), ScreenPoint(pad.CenterX + 200, pad.CenterY - 50));
+        Assert.Equal(before + new Vector2(200, 50), knob.anchoredPosition);
+        Click(ScreenPoint(pad.CenterX, pad.CenterY));
+        Assert.Equal("Enters 1, clicks 1, drags 1", Find<Text>("UICanvas/Gallery Pointer/Listener pad/Caption").text);
+    }
+
+    [Fact]
     public void TextPage_TheLanguageSwitchRefreshesEveryOpenText()
     {
         ShowPage(3);
