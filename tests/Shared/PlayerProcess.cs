@@ -29,6 +29,12 @@ internal sealed class PlayerProcess(string programFile)
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>The process id (its window carries it, so tests can find that window among others).</summary>
+        public int Id => process.Id;
+
+        /// <summary>Waits for the process to end by itself; false when it is still running after the timeout.</summary>
+        public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+
         /// <summary>Waits for the process to end by itself and gives its exit code.</summary>
         public int WaitForExit()
         {

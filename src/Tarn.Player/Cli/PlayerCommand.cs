@@ -24,6 +24,7 @@ public sealed class PlayerCommand
     readonly Option<bool> noPacing;
     readonly Option<bool> gallery;
     readonly Option<int?> galleryPage;
+    readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
 
@@ -67,6 +68,7 @@ public sealed class PlayerCommand
         {
             if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--gallery-page must be a page number from 1.");
         });
+        gallery3D = new Option<bool>("--gallery-3d") { Description = "Show the gallery's 3D scene (globe, light map, a model to turn) instead of booting the game." };
         Server = new Option<string?>("--server") { Description = $"Version service base URL to update from (default: {serverDefault})." };
         Server.Validators.Add(result =>
         {
@@ -83,7 +85,7 @@ public sealed class PlayerCommand
 
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, galleryPage, Server, publicKey, network,
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, galleryPage, gallery3D, Server, publicKey, network,
         };
         Root.Validators.Add(result =>
         {
@@ -150,6 +152,7 @@ public sealed class PlayerCommand
             NoPacing = parse.GetValue(noPacing),
             Gallery = parse.GetValue(gallery),
             GalleryPage = parse.GetValue(galleryPage) ?? 1,
+            Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),

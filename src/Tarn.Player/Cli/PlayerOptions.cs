@@ -24,6 +24,9 @@ public sealed record PlayerOptions
     /// <summary>With <see cref="Gallery"/>: the page shown first, from 1.</summary>
     public int GalleryPage { get; init; } = 1;
 
+    /// <summary>Show the gallery's 3D scene instead of booting the game.</summary>
+    public bool Gallery3D { get; init; }
+
     /// <summary>The version service base URL to update from; none takes the host's or the settings file's.</summary>
     public string? ServerUrl { get; init; }
 

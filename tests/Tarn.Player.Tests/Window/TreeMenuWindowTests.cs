@@ -12,7 +12,7 @@ public sealed class TreeMenuWindowTests
         using var folder = new TemporaryFolder();
         var shotPath = folder["tree.png"];
         using var player = PlayerProcess.Player.Start(folder, "--gallery", "--gallery-page", "5", "--device", "phone-notch", "--frames", "500", "--screenshot", shotPath);
-        var pointer = WindowPointer.Find(1080, 2340);
+        var pointer = WindowPointer.Find(player.Id, 1080, 2340);
         var list = TreePage.List;
         double RowCentre(int row) => list.Y + TreePage.RowHeight * row - (TreePage.RowHeight - TreePage.RowGap) / 2;
         pointer.Click(list.X + 40, RowCentre(TreePage.ShownRows));           // the arrow of "UI"

@@ -5,8 +5,8 @@ using Xunit;
 namespace Tarn.Player.Tests.Window;
 
 /// <summary>
-/// Clicks in the player's real window through the X server (xdotool), at points given in device screen pixels from
-/// the top left; the picture keeps the device's aspect, centred in the window.
+/// The X server's mouse in a player's real window (xdotool), at points given in device screen pixels from the top
+/// left; the picture keeps the device's aspect, centred in the window.
 /// </summary>
 internal sealed class WindowPointer
 {
@@ -22,23 +22,33 @@ internal sealed class WindowPointer
         this.offsetY = offsetY;
     }
 
-    /// <summary>Waits for the player's window to show and measures it.</summary>
-    public static WindowPointer Find(int screenWidth, int screenHeight)
+    /// <summary>Waits for the window of the player process to show, focuses it and measures it.</summary>
+    /// <remarks>Other tests may have windows open on the same display; the player's own carries its process id.</remarks>
+    public static WindowPointer Find(int playerProcess, int screenWidth, int screenHeight)
     {
-        var id = Xdotool("search", "--sync", "--onlyvisible", "--name", "Tarn").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = Xdotool("getwindowgeometry", "--shell", id).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        var window = Xdotool("search", "--sync", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        Xdotool("windowfocus", window);
         int width = geometry["WIDTH"], height = geometry["HEIGHT"];
         var scale = Math.Min(width / (double)screenWidth, height / (double)screenHeight);
         return new WindowPointer(geometry["X"], geometry["Y"], scale, (width - screenWidth * scale) / 2, (height - screenHeight * scale) / 2);
     }
 
-    public void Click(double x, double yFromTop)
+    /// <summary>Window pixels per device screen pixel.</summary>
+    public double Scale => scale;
+
+    public void MoveTo(double x, double yFromTop)
     {
         var px = (int)(windowX + offsetX + x * scale);
         var py = (int)(windowY + offsetY + yFromTop * scale);
         Xdotool("mousemove", px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
-        // Press and release in separate frames, as a hand would.
+    }
+
+    /// <summary>Moves there, then presses and releases in separate frames, as a hand would.</summary>
+    public void Click(double x, double yFromTop)
+    {
+        MoveTo(x, yFromTop);
         Thread.Sleep(150);
         Xdotool("mousedown", "1");
         Thread.Sleep(100);
@@ -46,9 +56,9 @@ internal sealed class WindowPointer
         Thread.Sleep(300);
     }
 
-    static string Xdotool(params string[] arguments)
+    public static string Xdotool(params string[] arguments)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         Process process;
         try
@@ -57,16 +67,19 @@ internal sealed class WindowPointer
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            Assert.Fail($"The real-pointer window tests click with xdotool, which is missing ({e.Message}): apt-get install -y xdotool");
-            throw;
+            throw new InvalidOperationException("The window tests move the X server's mouse with xdotool, which is not installed (apt-get install xdotool).", e);
         }
         using (process)
         {
-            var output = process.StandardOutput.ReadToEnd();
-            var error = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {error}");
-            return output;
+            var output = process.StandardOutput.ReadToEndAsync();
+            // A search for a window that never appears would wait for ever; this is a safety net, not a speed check.
+            if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+            {
+                process.Kill();
+                Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within a minute.");
+            }
+            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
+            return output.Result;
         }
     }
 }
