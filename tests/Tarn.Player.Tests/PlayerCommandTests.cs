@@ -41,8 +41,9 @@ public sealed class PlayerCommandTests
     [InlineData("--headless", "--public-key", "key.pem")] // a key names a --server's content
     [InlineData("--frames", "abc")]
     [InlineData("--frames", "3", "--screenshot", "/no/such/folder/at/all/x.png")]
-    [InlineData("--headless", "--gallery-page", "2")]     // pages belong to the gallery
-    [InlineData("--headless", "--gallery", "--gallery-page", "0")]
+    [InlineData("--headless", "--sdk-fail", "crash")]    // not a road of the simulator
+    [InlineData("--headless", "--input-script", "missing.script")]
+    [InlineData("--headless", "--gallery-page", "7")]     // pages go by name
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();

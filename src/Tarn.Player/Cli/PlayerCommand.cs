@@ -23,10 +23,15 @@ public sealed class PlayerCommand
     readonly Option<string?> cacheDir;
     readonly Option<bool> noPacing;
     readonly Option<bool> gallery;
-    readonly Option<int?> galleryPage;
     readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    /// <summary>The gallery page that is a scene of its own rather than a page of the paged gallery.</summary>
+    public const string MapPage = "map";
+
+    readonly Option<string?> galleryPage;
+    readonly Option<string[]> sdkFail;
+    readonly Option<string?> inputScript;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -63,11 +68,6 @@ public sealed class PlayerCommand
         noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
 
         gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
-        galleryPage = new Option<int?>("--gallery-page") { Description = "With --gallery: the page shown first, from 1 (the arrow keys and the page bar page through them)." };
-        galleryPage.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--gallery-page must be a page number from 1.");
-        });
         gallery3D = new Option<bool>("--gallery-3d") { Description = "Show the gallery's 3D scene (globe, light map, a model to turn) instead of booting the game." };
         Server = new Option<string?>("--server") { Description = $"Version service base URL to update from (default: {serverDefault})." };
         Server.Validators.Add(result =>
@@ -82,10 +82,28 @@ public sealed class PlayerCommand
         };
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         network.AcceptOnlyFromAmong(NetworkNames);
+        galleryPage = new Option<string?>("--gallery-page")
+        {
+            Description = "Show the gallery from one page: ui (the UI primitives), pointer, texts, effects, tree (the arrow keys and the page bar page on), or map (the map view and walkers).",
+        };
+        galleryPage.AcceptOnlyFromAmong([.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
+        sdkFail = new Option<string[]>("--sdk-fail")
+        {
+            Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
+        inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
+        inputScript.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (path is not null && !File.Exists(path)) result.AddError($"--input-script: no file '{path}'.");
+        });
 
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, galleryPage, gallery3D, Server, publicKey, network,
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
+            galleryPage, sdkFail, inputScript,
         };
         Root.Validators.Add(result =>
         {
@@ -94,8 +112,8 @@ public sealed class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
-            if (result.GetValue(galleryPage) is not null && !result.GetValue(gallery))
-                result.AddError("--gallery-page applies to --gallery only.");
+            if (isHeadless && result.GetValue(inputScript) is not null)
+                result.AddError("--input-script plays into the window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
@@ -150,12 +168,14 @@ public sealed class PlayerCommand
             DataDirectory = parse.GetValue(dataDir),
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
-            Gallery = parse.GetValue(gallery),
-            GalleryPage = parse.GetValue(galleryPage) ?? 1,
+            Gallery = parse.GetValue(gallery) || parse.GetValue(galleryPage) is not null,
+            GalleryPage = parse.GetValue(galleryPage),
             Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            SdkFailures = parse.GetValue(sdkFail) ?? [],
+            InputScript = parse.GetValue(inputScript),
         };
     }
 }

@@ -21,9 +21,6 @@ public sealed record PlayerOptions
     /// <summary>Show the gallery of UI primitives instead of booting the game.</summary>
     public bool Gallery { get; init; }
 
-    /// <summary>With <see cref="Gallery"/>: the page shown first, from 1.</summary>
-    public int GalleryPage { get; init; } = 1;
-
     /// <summary>Show the gallery's 3D scene instead of booting the game.</summary>
     public bool Gallery3D { get; init; }
 
@@ -35,4 +32,16 @@ public sealed record PlayerOptions
 
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
+
+    /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
+    public IReadOnlyList<string> SdkFailures { get; init; } = [];
+
+    /// <summary>Window only: a file of input steps played into the window (taps, drags, pinches, screenshots).</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>
+    /// The gallery page to show: "ui" (the UI primitives), "pointer", "texts", "effects" or "tree" (the paged gallery
+    /// from that page), or "map" (the map view and walkers); implies the gallery.
+    /// </summary>
+    public string? GalleryPage { get; init; }
 }

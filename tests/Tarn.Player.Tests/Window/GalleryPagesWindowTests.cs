@@ -16,9 +16,9 @@ public sealed class GalleryPagesWindowTests : IClassFixture<GalleryPagesWindowTe
     public sealed class PageShots : IDisposable
     {
         readonly TemporaryFolder folder = new();
-        readonly Dictionary<int, Screenshot> shots = [];
+        readonly Dictionary<string, Screenshot> shots = [];
 
-        internal Screenshot Page(int page)
+        internal Screenshot Page(string page)
         {
             lock (shots)
             {
@@ -47,7 +47,7 @@ public sealed class GalleryPagesWindowTests : IClassFixture<GalleryPagesWindowTe
     [Fact]
     public void PointerPage_ShowsItsPadsInTheirIdleColours_AndThePageBar()
     {
-        var shot = shots.Page(2);
+        var shot = shots.Page("pointer");
         AssertColour(shot, PointerPage.SwipeColour, PointerPage.SwipePad.X + 20, PointerPage.SwipePad.Y + 20, "swipe pad");
         AssertColour(shot, PointerPage.IdleColour, PointerPage.LongPressPad.X + 20, PointerPage.LongPressPad.Y + 20, "long-press pad");
         AssertColour(shot, PointerPage.KnobColour, PointerPage.ListenerPad.CenterX, PointerPage.ListenerPad.CenterY, "drag knob");
@@ -59,7 +59,7 @@ public sealed class GalleryPagesWindowTests : IClassFixture<GalleryPagesWindowTe
     [Fact]
     public void TextPage_GradientRowsDiffer_AndTheFadedRichTextFadesItsColouredRun()
     {
-        var shot = shots.Page(3);
+        var shot = shots.Page("texts");
         // Bands across the glyphs' upper and lower parts (the glyphs fill the middle of their 200-unit slot).
         (double R, double G, double B, int Count) Band(GallerySlot slot, double from, double to) =>
             shot.MeanDiffering(slot.X, slot.Y + from, slot.Width, to - from, Background, Tolerance);
@@ -96,7 +96,7 @@ public sealed class GalleryPagesWindowTests : IClassFixture<GalleryPagesWindowTe
     [Fact]
     public void EffectsPage_DiamondStripesIcons_AndParticlesBetweenThePanels()
     {
-        var shot = shots.Page(4);
+        var shot = shots.Page("effects");
         var d = EffectsPage.Diamond;
         AssertColour(shot, EffectsPage.DiamondColour, d.CenterX, d.CenterY, "diamond centre");
         Assert.True(Screenshot.Near(shot.AtScreen(d.X + 20, d.Y + 20), Background, 8), "The diamond's corner should show the background.");
@@ -124,7 +124,7 @@ public sealed class GalleryPagesWindowTests : IClassFixture<GalleryPagesWindowTe
     [Fact]
     public void TreePage_ShowsTheOpenRows_AndDrawsNoRowOfTheClosedNode()
     {
-        var shot = shots.Page(5);
+        var shot = shots.Page("tree");
         var list = TreePage.List;
         double RowCentre(int row) => list.Y + TreePage.RowHeight * row - (TreePage.RowHeight - TreePage.RowGap) / 2;
         for (var row = 1; row <= TreePage.ShownRows; row++)

@@ -8,10 +8,6 @@ using Tarn.Scripting;
 /// <summary>The generated direct bindings of framework, engine and package members for hot-fix code.</summary>
 internal static class CLRBindings
 {
-    // Members of the table not bound because their classes or members are not built yet:
-    //   SDKManager: ShowRewardedVideo, GoogleLogin, GoogelSignout, GoogleRevokeAccess, GetUniqueIdentificationCode, GetTestChannel, RequestGoogleChanel, CopyStr
-    //   QuickEventHandle: Instance, onLogin, onEnterGame, OpenAd
-
     public static void Initialize(ScriptDomain domain)
     {
         var bindings = domain.DirectBindings;
@@ -48,13 +44,21 @@ internal static class CLRBindings
         bindings.Register(typeof(global::UIOutlet), "OutletInfos");
         bindings.Register(typeof(global::UIOutlet.OutletInfo), "Name", "Object");
         bindings.Register(typeof(global::CustomScroll), "BGMoveAction", "DragAction", "UpdateAction", "ZoomAction", "IsLock", "imgCloseBG", "imgFarBG", "screenSize", "EnableDrag", "EnableZoom");
+        bindings.Register(typeof(global::SDKManager), "ShowRewardedVideo", "GoogleLogin", "GoogelSignout", "GoogleRevokeAccess", "GetUniqueIdentificationCode", "GetTestChannel", "RequestGoogleChanel", "CopyStr");
+        bindings.Register(typeof(global::QuickEventHandle), "Instance", "onLogin", "onEnterGame", "OpenAd");
 
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
-        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "name");
+        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "SetActive", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.Instantiation), "Instantiate");
+        bindings.Register(typeof(global::Tarn.Engine.Logging.EngineLog), "Info");
+        bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchoredPosition");
         bindings.Register(typeof(global::Tarn.Engine.Transform), "Find");
-        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "fontSize", "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener");
     }
 }

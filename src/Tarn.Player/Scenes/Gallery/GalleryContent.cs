@@ -13,10 +13,13 @@ namespace Tarn.Player.Scenes.Gallery;
 /// then the pointer pads, the localised and coloured texts, the effects, and the tree menu. It is something to look
 /// at and to test the window against; <see cref="GalleryLayout"/> and each page's layout say where everything is.
 /// </summary>
-/// <param name="startPage">The page shown first, from 1.</param>
-public sealed class GalleryContent(int startPage = 1) : IFirstSceneContent
+/// <param name="startPage">The name of the page shown first (<see cref="PageNames"/>); none for the first.</param>
+public sealed class GalleryContent(string? startPage = null) : IFirstSceneContent
 {
     public const string PagerName = "Gallery pager";
+
+    /// <summary>The pages by the names the command line uses, in paging order.</summary>
+    public static readonly string[] PageNames = ["ui", "pointer", "texts", "effects", "tree"];
 
     public string SceneName => "Gallery";
 
@@ -44,7 +47,9 @@ public sealed class GalleryContent(int startPage = 1) : IFirstSceneContent
 
         AddPagerBar(pager, paging, roots);
         pager.transform.SetAsLastSibling();
-        paging.Show(Math.Clamp(startPage, 1, paging.Count) - 1);
+        var first = startPage is null ? 0 : Array.IndexOf(PageNames, startPage);
+        if (first < 0) throw new ArgumentException($"The gallery has no page '{startPage}'; its pages are {string.Join(", ", PageNames)}.", nameof(startPage));
+        paging.Show(first);
     }
 
     /// <summary>A page: a column of the reference width, centred, so wider screens (tablets) get margins at the sides.</summary>
