@@ -14,7 +14,8 @@ public static class FrameworkSetup
     /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings.</summary>
     public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
 
-    public static void Apply(World world, PlayerDirectories directories, ContentRoad road)
+    /// <param name="hotFixDevelopmentDir">Development mode: the folder the hot-fix assembly runs from, unsigned, and is reloaded from.</param>
+    public static void Apply(World world, PlayerDirectories directories, ContentRoad road, string? hotFixDevelopmentDir = null)
     {
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
         var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
@@ -24,6 +25,8 @@ public static class FrameworkSetup
         {
             Platform = info.Platform.ToAppPlatform(),
             IsEditor = info.IsEditor,
+            HotFixDevelopmentDir = hotFixDevelopmentDir is null ? null : Path.GetFullPath(hotFixDevelopmentDir),
+            AllowUnsignedDevHotFix = hotFixDevelopmentDir is not null,
             StreamingAssetsDir = directories.PackagedData,
             PersistentDataDir = directories.WritableData,
             EngineVersion = AppInfo.EngineVersion,

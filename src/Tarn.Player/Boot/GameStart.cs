@@ -26,7 +26,7 @@ public static class GameStart
         }, directories, platform);
         try
         {
-            FrameworkSetup.Apply(world, directories, road);
+            FrameworkSetup.Apply(world, directories, road, options.HotFixDevelopmentDir);
         }
         catch
         {

@@ -55,10 +55,21 @@ public static class PlayerCommand
             if (path is not null && path != "none" && !File.Exists(path)) result.AddError($"--hotfix: no file '{path}'.");
         });
 
+        var hotFixDev = new Option<string?>("--hotfix-dev")
+        {
+            Description = "Development mode: run the hot-fix assembly (HotFix_Tarn.dll, .pdb) from this folder, unsigned, and reload it whenever a new build lands there (see 'tarn hotfix watch').",
+        };
+        hotFixDev.Validators.Add(result =>
+        {
+            var folder = result.GetValueOrDefault<string?>();
+            if (folder is not null && !File.Exists(Path.Combine(folder, "HotFix_Tarn.dll")))
+                result.AddError($"--hotfix-dev: no HotFix_Tarn.dll in '{folder}'; start 'tarn hotfix watch <project> --out {folder}' first.");
+        });
+
         var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix,
+            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix, hotFixDev,
         };
         root.Validators.Add(result =>
         {
@@ -90,6 +101,7 @@ public static class PlayerCommand
             ServeThrottle = parse.GetValue(serveThrottle),
             ContentSource = parse.GetValue(contentSource),
             HotFix = parse.GetValue(hotFix),
+            HotFixDevelopmentDir = parse.GetValue(hotFixDev),
         }));
         return root;
     }

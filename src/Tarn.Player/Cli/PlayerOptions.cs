@@ -38,4 +38,7 @@ public sealed record PlayerOptions
 
     /// <summary>The built hot-fix assembly the content sets carry, or "none"; none given takes the sample's.</summary>
     public string? HotFix { get; init; }
+
+    /// <summary>Development mode: the folder the hot-fix assembly is run from and reloaded from when it changes.</summary>
+    public string? HotFixDevelopmentDir { get; init; }
 }
