@@ -78,6 +78,8 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    internal void ForgetComponent(Component component) => components.Remove(component);
+
     void AddExisting(Component component)
     {
         component.Attach(this);

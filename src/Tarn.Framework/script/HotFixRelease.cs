@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Metadata;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Tweening;
@@ -48,14 +49,40 @@ internal static class HotFixRelease
             }
         }
 
-        // Per-type caches: the engine's, the configuration reader's and the query layer's, the JSON serializer's.
+        // Per-type caches: the engine's, the configuration reader's and the query layer's, the JSON serializer's, the runtime's.
         TypeCaches.Forget(domain.Involves);
         ValueReaders.ForgetJsonTypes();
         ILRHelper.Forget(domain);
+        ClearRuntimeCaches([.. domain.LoadedTypes.Values.Select(type => type.Type)]);
 
         var report = new Report(routines, actions, tweens, components, callbacks);
         EngineLog.Info($"Hot-fix code released: {report}.");
         return report;
+    }
+
+    /// <summary>
+    /// The runtime libraries keep caches of their own about the types they met (reflection data, the JSON serializer's
+    /// generated member accessors) and clear them through the handlers they register for code updates: the same call
+    /// a hot reload of edited code makes.
+    /// </summary>
+    static void ClearRuntimeCaches(Type[] types)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsCollectible || assembly.IsDynamic) continue;
+            foreach (var handler in assembly.GetCustomAttributes<MetadataUpdateHandlerAttribute>())
+            {
+                var clear = handler.HandlerType.GetMethod("ClearCache", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(Type[])]);
+                try
+                {
+                    clear?.Invoke(null, [types]);
+                }
+                catch (TargetInvocationException e)
+                {
+                    EngineLog.Warning($"Clearing the caches of {handler.HandlerType.FullName} after a hot-fix reload failed: {e.InnerException?.Message}");
+                }
+            }
+        }
     }
 
     static bool RunsScriptCode(ScriptDomain domain, RoutineBase routine) =>

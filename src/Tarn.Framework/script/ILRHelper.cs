@@ -43,6 +43,7 @@ public static partial class ILRHelper
     internal static void MakeCurrent(ScriptDomain domain)
     {
         scriptDomain = domain;
+        CLog.UseScriptDomain(domain);
         ConfigUtils.MakeCurrent(domain);
         // Records of hot-fix types are read from the configuration database through the domain.
         SQLiteConnection.InstanceFactory = CreateScriptInstance;
@@ -51,7 +52,11 @@ public static partial class ILRHelper
     /// <summary>Forgets <paramref name="domain"/> as the current one (it is being unloaded).</summary>
     internal static void Forget(ScriptDomain domain)
     {
-        if (ReferenceEquals(scriptDomain, domain)) scriptDomain = null;
+        if (ReferenceEquals(scriptDomain, domain))
+        {
+            scriptDomain = null;
+            CLog.UseScriptDomain(null);
+        }
         ConfigUtils.Forget(domain);
     }
 

@@ -37,7 +37,10 @@ public class UIEvent : IListenerList
     {
         ArgumentNullException.ThrowIfNull(match);
         var removed = listeners.RemoveAll(listener => match(listener));
-        if (removed > 0) changed = true;
+        if (removed == 0) return 0;
+        // The last invocation's copy still holds them; an invocation running now keeps its own reference.
+        snapshot = [];
+        changed = true;
         return removed;
     }
 
@@ -84,7 +87,10 @@ public class UIEvent<T> : IListenerList
     {
         ArgumentNullException.ThrowIfNull(match);
         var removed = listeners.RemoveAll(listener => match(listener));
-        if (removed > 0) changed = true;
+        if (removed == 0) return 0;
+        // The last invocation's copy still holds them; an invocation running now keeps its own reference.
+        snapshot = [];
+        changed = true;
         return removed;
     }
 
