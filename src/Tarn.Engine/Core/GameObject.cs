@@ -8,13 +8,7 @@ public sealed class GameObject : EngineObject
 {
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> messageTargets = new();
 
-    internal static void ForgetMessageTargets(Func<Type, bool> isGoingAway)
-    {
-        foreach (var key in messageTargets.Keys)
-        {
-            if (isGoingAway(key.Item1)) messageTargets.TryRemove(key, out _);
-        }
-    }
+    internal static void ForgetMessageTargets(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(messageTargets, static key => key.Item1, isGoingAway);
 
     readonly List<Component> components = new(2);
     bool isActiveSelf = true;

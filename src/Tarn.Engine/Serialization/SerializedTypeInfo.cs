@@ -43,7 +43,7 @@ internal sealed class SerializedTypeInfo
 
     public static SerializedTypeInfo For(Type type) => cache.GetOrAdd(type, static t => new SerializedTypeInfo(t));
 
-    internal static void Forget(Func<Type, bool> isGoingAway) => TypeCaches.ForgetKeys(cache, isGoingAway);
+    internal static void Forget(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(cache, static type => type, isGoingAway);
 
     public SerializedField? Find(string name) => byName.GetValueOrDefault(name);
 

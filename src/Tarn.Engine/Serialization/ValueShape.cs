@@ -75,7 +75,7 @@ internal sealed class ValueShape
 
     public static ValueShape For(Type type) => cache.GetOrAdd(type, static t => new ValueShape(t));
 
-    internal static void Forget(Func<Type, bool> isGoingAway) => TypeCaches.ForgetKeys(cache, isGoingAway);
+    internal static void Forget(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(cache, static type => type, isGoingAway);
 
     static bool IsComposite(Type type)
     {

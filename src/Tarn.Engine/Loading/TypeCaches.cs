@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine;
@@ -20,13 +19,5 @@ public static class TypeCaches
         ValueShape.Forget(isGoingAway);
         AssetKinds.Forget(isGoingAway);
         ComponentTypeRegistry.Default.Forget(isGoingAway);
-    }
-
-    internal static void ForgetKeys<TValue>(ConcurrentDictionary<Type, TValue> cache, Func<Type, bool> isGoingAway)
-    {
-        foreach (var type in cache.Keys)
-        {
-            if (isGoingAway(type)) cache.TryRemove(type, out _);
-        }
     }
 }
