@@ -54,6 +54,8 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "Destroy");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObjectExtensions), "Exists");
         bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "transform");
         bindings.Register(typeof(global::Tarn.Engine.Transform), "Find");
         bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
