@@ -82,7 +82,7 @@ public sealed class HotFixLiveReload : Component
         {
             reloading = false;
         }
-        if (!reloaded) WriteRunningFile(new RunningState(Mgr.ILR.Generation, null, loadStartedUtc, null, "the new build was not loaded; see the player's log"));
+        if (!reloaded) WriteRunningFile(new RunningState(Mgr.ILR.Generation, null, loadStartedUtc, null, Mgr.ILR.ReloadError ?? "the new build was not loaded"));
     }
 
     void OnFirstUpdate(int generation)

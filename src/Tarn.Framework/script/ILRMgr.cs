@@ -173,12 +173,15 @@ public class ILRMgr : BaseMgr<ILRMgr>
         {
             (created, update) = CreateDomain(files, isDebug);
         }
-        catch (Exception e) when (e is HotFixLoadException or ScriptLoadException)
+        catch (Exception e)
         {
+            // Whatever is wrong with the new build, the running code must survive it.
             ILRHelper.MakeCurrent(old);
+            ReloadError = e.Message;
             CLog.Error("Hot-fix reload failed; the running code stays: " + e.Message);
             return false;
         }
+        ReloadError = null;
 
         // Setting up the new domain pointed the framework's record factory at it; the old code leaves with its own.
         ILRHelper.MakeCurrent(old);
@@ -197,6 +200,9 @@ public class ILRMgr : BaseMgr<ILRMgr>
         StartMain();
         return true;
     }
+
+    /// <summary>Why the last <see cref="Reload"/> kept the old code; none after a reload that succeeded.</summary>
+    public string? ReloadError { get; private set; }
 
     /// <summary>The bytes of the assembly, its symbols (when wanted and present) and its signature (unless it may be skipped).</summary>
     async CTask<HotFixFiles> ReadHotFixFiles(bool isDebug)

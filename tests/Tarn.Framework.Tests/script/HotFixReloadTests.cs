@@ -96,16 +96,16 @@ public sealed class HotFixReloadTests : HotFixHostTest
         Assert.Equal("again", label.text);
     }
 
-    public static TheoryData<string, Func<byte[]>> BrokenBuilds => new()
+    public static TheoryData<string, Func<byte[]>, string> BrokenBuilds => new()
     {
-        { "not an assembly", () => "MZ but nothing more"u8.ToArray() },
-        { "no HotFix_Tarn.Main", () => EmittedHotFix.With("HotFix_Tarn.Other") },
-        { "empty file", () => [] },
+        { "not an assembly", () => "MZ but nothing more"u8.ToArray(), "is not a valid managed assembly" },
+        { "no HotFix_Tarn.Main", () => EmittedHotFix.With("HotFix_Tarn.Other"), "has no type 'HotFix_Tarn.Main'" },
+        { "empty file", () => [], "could not be read: its file or text asset is empty or missing" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenBuilds))]
-    public void Reload_BrokenBuild_KeepsTheOldCodeRunning_AndSaysWhy(string broken, Func<byte[]> bytes)
+    public void Reload_BrokenBuild_KeepsTheOldCodeRunning_AndSaysWhy(string broken, Func<byte[]> bytes, string reason)
     {
         StartWith("v1");
         File.Delete(Path.Combine(developmentFolder, "HotFix_Tarn.pdb"));
@@ -121,8 +121,9 @@ public sealed class HotFixReloadTests : HotFixHostTest
         Assert.Equal(ticks + 3, HotFixStatic("HotFix_Tarn.Main", "Ticks"));
         Assert.Equal("v1", label.text);
         Assert.Empty(holder.Notes);
-        Assert.Contains(Log.Entries, e => e.Message.StartsWith("Hot-fix reload failed; the running code stays: ", StringComparison.Ordinal));
-        Assert.Contains("\"Error\":", File.ReadAllText(runningFile), StringComparison.Ordinal);
+        Assert.Contains(Log.Entries, e => e.Message.StartsWith("Hot-fix reload failed; the running code stays: ", StringComparison.Ordinal) && e.Message.Contains(reason, StringComparison.Ordinal));
+        Assert.Contains(reason, Mgr.ILR.ReloadError, StringComparison.Ordinal);
+        Assert.Contains(reason.Replace("'", "\\u0027", StringComparison.Ordinal), File.ReadAllText(runningFile), StringComparison.Ordinal);
         // The record factory still creates the old code's records.
         Assert.Equal("1:Item_Sword:seven", Mgr.ILR.Invoke("HotFix_Tarn.Main", "ReadConfig", null));
     }
