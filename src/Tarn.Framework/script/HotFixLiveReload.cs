@@ -19,6 +19,7 @@ public sealed class HotFixLiveReload : Component
     public const string RunningFileName = AppSetting.HotFixName + ".running.json";
 
     const int SettleMilliseconds = 15;
+    const int PollMilliseconds = 200;
 
     FileSystemWatcher? watcher;
     volatile bool changed;
@@ -26,6 +27,12 @@ public sealed class HotFixLiveReload : Component
     bool reloading;
     DateTime loadStartedUtc;
     DateTime changeSeenUtc;
+    string assemblyPath = "";
+    (DateTime, long) lastStamp;
+    long lastPollTicks;
+
+    /// <summary>Whether the folder's change events are used; without them (or when the system has no watches left) the assembly is polled.</summary>
+    internal static bool UseFolderEvents { get; set; } = true;
 
     /// <summary>The development folder watched (ends with "/").</summary>
     public string Folder { get; private set; } = "";
@@ -34,14 +41,27 @@ public sealed class HotFixLiveReload : Component
     {
         Folder = AppSetting.ILRCodeDir;
         Directory.CreateDirectory(Folder);
-        watcher = new FileSystemWatcher(Folder, AppSetting.HotFixName + ".dll")
+        assemblyPath = Folder + AppSetting.HotFixName + ".dll";
+        lastStamp = Stamp();
+        try
         {
-            NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
-        };
-        watcher.Changed += OnFolderChanged;
-        watcher.Created += OnFolderChanged;
-        watcher.Renamed += OnFolderChanged;
-        watcher.EnableRaisingEvents = true;
+            if (!UseFolderEvents) throw new IOException("folder events are switched off");
+            watcher = new FileSystemWatcher(Folder, AppSetting.HotFixName + ".dll")
+            {
+                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
+            };
+            watcher.Changed += OnFolderChanged;
+            watcher.Created += OnFolderChanged;
+            watcher.Renamed += OnFolderChanged;
+            watcher.EnableRaisingEvents = true;
+        }
+        catch (IOException e)
+        {
+            // Out of file-system watches (a system limit): look at the file's time and size a few times a second instead.
+            watcher?.Dispose();
+            watcher = null;
+            EngineLog.Warning($"Hot-fix live reload: the folder cannot be watched ({e.Message}); checking the assembly every {PollMilliseconds} ms instead.");
+        }
         Mgr.ILR.FirstUpdateDone += OnFirstUpdate;
         loadStartedUtc = DateTime.UtcNow;
         EngineLog.Info($"Hot-fix live reload: watching '{Folder}{AppSetting.HotFixName}.dll'.");
@@ -49,6 +69,7 @@ public sealed class HotFixLiveReload : Component
 
     protected override void Update()
     {
+        if (watcher is null) Poll();
         if (!changed || reloading) return;
         if (Environment.TickCount64 - Interlocked.Read(ref lastChangeTicks) < SettleMilliseconds) return;
         changed = false;
@@ -61,6 +82,23 @@ public sealed class HotFixLiveReload : Component
         watcher?.Dispose();
         watcher = null;
         if (Mgr.ILR.Exists()) Mgr.ILR.FirstUpdateDone -= OnFirstUpdate;
+    }
+
+    void Poll()
+    {
+        var now = Environment.TickCount64;
+        if (now - lastPollTicks < PollMilliseconds) return;
+        lastPollTicks = now;
+        var stamp = Stamp();
+        if (stamp == lastStamp) return;
+        lastStamp = stamp;
+        OnFolderChanged(this, new FileSystemEventArgs(WatcherChangeTypes.Changed, Folder, AppSetting.HotFixName + ".dll"));
+    }
+
+    (DateTime, long) Stamp()
+    {
+        var file = new FileInfo(assemblyPath);
+        return file.Exists ? (file.LastWriteTimeUtc, file.Length) : default;
     }
 
     void OnFolderChanged(object sender, FileSystemEventArgs e)

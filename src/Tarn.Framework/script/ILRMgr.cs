@@ -30,6 +30,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     ScriptMethod? getLangMethod;
     readonly object?[] getLangparam = new object?[2];
     ScriptMethod? mHotFixMainUpdate;
+    int firstUpdateReported;
 
     /// <summary>The domain holding the loaded hot-fix assembly; none until <see cref="Initialize"/> has completed.</summary>
     public ScriptDomain? appdomain => domain;
@@ -53,6 +54,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
         DebugSwitch = false;
         DebugServicePort = DebugPort;
         UnboundCallsAllowed = AppSetting.HotFixUnbound;
+        HotFixLiveReload.UseFolderEvents = true;
     }
 
     /// <summary>Loads the hot-fix assembly and prepares the domain; a failure ends the boot chain.</summary>
@@ -65,17 +67,22 @@ public class ILRMgr : BaseMgr<ILRMgr>
     public void CallHotFixMainUpdate(float deltaTime)
     {
         var update = mHotFixMainUpdate ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
-        using (var context = update.BeginInvoke())
+        try
         {
+            using var context = update.BeginInvoke();
             context.PushFloat(deltaTime);
             context.Invoke();
         }
-        if (firstUpdateReported == Generation) return;
-        firstUpdateReported = Generation;
-        FirstUpdateDone?.Invoke(Generation);
+        finally
+        {
+            // The new code has had its first frame even when that frame threw: it runs.
+            if (firstUpdateReported != Generation)
+            {
+                firstUpdateReported = Generation;
+                FirstUpdateDone?.Invoke(Generation);
+            }
+        }
     }
-
-    int firstUpdateReported;
 
     /// <summary>Calls a static method of the hot-fix call class by name; never throws.</summary>
     public void CallHotFix(string method, object?[]? args) => Invoke(HotFixClass, method, args);
