@@ -204,6 +204,23 @@ public class ContentBuilderTests
         Assert.Contains("data/a.txt.kessel", error.Message);
     }
 
+    [Fact]
+    public void Build_NegativeResourceVersion_IsRefusedAndWritesNothing()
+    {
+        using var content = new ContentFolder();
+        content.Write("data/a.txt", "a");
+
+        var error = Assert.Throws<ArgumentException>(() => ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceDirectory = content.Source,
+            OutputDirectory = content.Output,
+            ResourceVersion = -5,
+        }));
+
+        Assert.StartsWith("The resource version must be 0 or more, not -5.", error.Message);
+        Assert.False(Directory.Exists(content.Output));
+    }
+
     // An 8x8 opaque PNG.
     static readonly byte[] TinyPng = MakePng();
 

@@ -59,6 +59,8 @@ internal sealed class TarnGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         base.Initialize();
         UpdateMapping();
+        ScreenSaver.Apply(world.Screen.SleepTimeout);
+        world.Screen.SleepTimeoutChanged += OnSleepTimeoutChanged;
         EngineLog.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} for a {world.Screen.Width}x{world.Screen.Height} screen on a {display.Width}x{display.Height} display.");
     }
 
@@ -125,8 +127,11 @@ internal sealed class TarnGame : Game
         base.OnExiting(sender, args);
     }
 
+    static void OnSleepTimeoutChanged(ScreenInfo screen) => ScreenSaver.Apply(screen.SleepTimeout);
+
     protected override void UnloadContent()
     {
+        world.Screen.SleepTimeoutChanged -= OnSleepTimeoutChanged;
         renderer?.Dispose();
         renderer = null;
         base.UnloadContent();
