@@ -28,7 +28,7 @@ public sealed class HotFixLiveReload : Component
     DateTime loadStartedUtc;
     DateTime changeSeenUtc;
     string assemblyPath = "";
-    (DateTime, long) lastStamp;
+    (DateTime, long, DateTime, long) lastStamp;
     long lastPollTicks;
 
     /// <summary>Whether the folder's change events are used; without them (or when the system has no watches left) the assembly is polled.</summary>
@@ -46,7 +46,7 @@ public sealed class HotFixLiveReload : Component
         try
         {
             if (!UseFolderEvents) throw new IOException("folder events are switched off");
-            watcher = new FileSystemWatcher(Folder, AppSetting.HotFixName + ".dll")
+            watcher = new FileSystemWatcher(Folder, AppSetting.HotFixName + ".*")
             {
                 NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
             };
@@ -95,14 +95,19 @@ public sealed class HotFixLiveReload : Component
         OnFolderChanged(this, new FileSystemEventArgs(WatcherChangeTypes.Changed, Folder, AppSetting.HotFixName + ".dll"));
     }
 
-    (DateTime, long) Stamp()
+    (DateTime, long, DateTime, long) Stamp()
     {
-        var file = new FileInfo(assemblyPath);
-        return file.Exists ? (file.LastWriteTimeUtc, file.Length) : default;
+        var assembly = new FileInfo(assemblyPath);
+        var symbols = new FileInfo(Path.ChangeExtension(assemblyPath, ".pdb"));
+        return (assembly.Exists ? assembly.LastWriteTimeUtc : default, assembly.Exists ? assembly.Length : 0,
+            symbols.Exists ? symbols.LastWriteTimeUtc : default, symbols.Exists ? symbols.Length : 0);
     }
 
     void OnFolderChanged(object sender, FileSystemEventArgs e)
     {
+        // The assembly or its symbols: a plain build copies one after the other, and a reload that met the other's old
+        // version is tried again. The watcher's temporary files and this component's own running file are not builds.
+        if (e.Name != AppSetting.HotFixName + ".dll" && e.Name != AppSetting.HotFixName + ".pdb") return;
         if (!changed) changeSeenUtc = DateTime.UtcNow;
         Interlocked.Exchange(ref lastChangeTicks, Environment.TickCount64);
         changed = true;

@@ -148,6 +148,7 @@ public sealed class HotFixWatcher(string projectPath, string outputDirectory, st
         var path = Path.Combine(folder, RunningFileName);
         var deadline = DateTime.UtcNow + PlayerWait;
         var wanted = mvid.ToString("D");
+        string? reported = null;
         while (DateTime.UtcNow < deadline && !cancellation.IsCancellationRequested)
         {
             if (TryReadRunning(path) is { } running)
@@ -161,10 +162,11 @@ public sealed class HotFixWatcher(string projectPath, string outputDirectory, st
                         total, buildTime.TotalSeconds, (firstFrame - running.BuildSeenUtc).TotalSeconds, editToRunning.Count, Median(editToRunning)));
                     return;
                 }
-                if (running.Error is { } error && running.BuildSeenUtc >= savedUtc)
+                // A refusal is printed once; the player may still take a later try (symbols and assembly arrive one after the other).
+                if (running.Error is { } error && running.BuildSeenUtc >= savedUtc && error != reported)
                 {
                     output.WriteLine("  the player did not load this build: " + error);
-                    return;
+                    reported = error;
                 }
             }
             try
