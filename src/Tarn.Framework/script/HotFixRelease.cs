@@ -47,7 +47,9 @@ internal static class HotFixRelease
             {
                 foreach (var root in scene.RootObjects.ToList()) Sweep(domain, root, ref components, ref callbacks);
             }
+            callbacks += ScrubCallbacks(domain, world);
         }
+        callbacks += ScrubStaticCallbacks(domain, typeof(Main).Assembly) + ScrubStaticCallbacks(domain, typeof(World).Assembly);
 
         // Per-type caches: the engine's, the configuration reader's and the query layer's, the JSON serializer's, the runtime's.
         TypeCaches.Forget(domain.Involves);
@@ -133,6 +135,31 @@ internal static class HotFixRelease
                         field.SetValue(owner, null);
                         removed++;
                         break;
+                }
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>Takes the script entries out of the settable static callbacks and listener lists of a framework assembly.</summary>
+    static int ScrubStaticCallbacks(ScriptDomain domain, Assembly assembly)
+    {
+        var removed = 0;
+        foreach (var type in assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsLiteral) continue;
+                if (typeof(Delegate).IsAssignableFrom(field.FieldType))
+                {
+                    if (field.IsInitOnly || field.GetValue(null) is not Delegate callback || !domain.Involves(callback)) continue;
+                    field.SetValue(null, WithoutScriptEntries(domain, callback));
+                    removed++;
+                }
+                else if (typeof(IListenerList).IsAssignableFrom(field.FieldType) && field.GetValue(null) is IListenerList listeners)
+                {
+                    removed += listeners.RemoveListeners(domain.Involves);
                 }
             }
         }

@@ -72,7 +72,7 @@ public sealed class HotFixReloadTests : HotFixHostTest
         Assert.True(Mgr.ILR.appdomain!.IsScriptType(holder.State!.GetType()));
         Assert.Single(AllComponents(), c => c.GetType().Name == "ProbeBehaviour");
         Assert.Equal(1, TweenRunner.For(World).ActiveCount);
-        Assert.Contains(Log.Entries, e => e.Message.StartsWith("Hot-fix code released: 1 routine tree(s), 0 queued action(s), 1 tween(s), 1 component(s), 3 callback(s)", StringComparison.Ordinal));
+        Assert.Contains(Log.Entries, e => e.Message.StartsWith("Hot-fix code released: 1 routine tree(s), 0 queued action(s), 1 tween(s), 1 component(s), 4 callback(s)", StringComparison.Ordinal));
         var running = File.ReadAllText(Path.Combine(developmentFolder, HotFixLiveReload.RunningFileName));
         Assert.Contains("\"Generation\":2", running, StringComparison.Ordinal);
         Assert.Contains(Mgr.ILR.appdomain.Assemblies[0].ManifestModule.ModuleVersionId.ToString("D"), running, StringComparison.Ordinal);

@@ -53,6 +53,7 @@ public static class Main
         float value = 0;
         Tween.To(() => value, v => value = v, 1f, 1000f).OnComplete(() => Frames++);
         Mgr.MainThread.Invoke(() => Frames++);
+        World.Current!.QuitRaised += () => Frames++;
         Read = ReadConfig();
     }
 
