@@ -72,8 +72,9 @@ public static class PlayerApp
 
         try
         {
-            using var updateSource = options.Gallery ? null : GameStart.Prepare(world, options, directories, host);
-            IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
+            var gallery = options.Gallery || options.Gallery3D;
+            using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
+            IFirstSceneContent content = options.Gallery3D ? new Scene3DContent() : options.Gallery ? new GalleryContent() : new BootScene();
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");

@@ -23,6 +23,7 @@ public sealed class PlayerCommand
     readonly Option<string?> cacheDir;
     readonly Option<bool> noPacing;
     readonly Option<bool> gallery;
+    readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
     readonly Option<string?> hotFixDev;
@@ -62,6 +63,7 @@ public sealed class PlayerCommand
         noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
 
         gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
+        gallery3D = new Option<bool>("--gallery-3d") { Description = "Show the gallery's 3D scene (globe, light map, a model to turn) instead of booting the game." };
         Server = new Option<string?>("--server") { Description = $"Version service base URL to update from (default: {serverDefault})." };
         Server.Validators.Add(result =>
         {
@@ -89,7 +91,7 @@ public sealed class PlayerCommand
 
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, Server, publicKey, network, hotFixDev,
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network, hotFixDev,
         };
         Root.Validators.Add(result =>
         {
@@ -153,6 +155,7 @@ public sealed class PlayerCommand
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
             Gallery = parse.GetValue(gallery),
+            Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
