@@ -20,7 +20,7 @@ public sealed class HotFixReloadWindowTests : IDisposable
     [Fact]
     public async Task Reload_SavedEdits_ABrokenOneKeepsTheOldCode_AGoodOneShowsItsTextsInTheRunningWindow()
     {
-        Screenshot.RequireDisplay();
+        WindowTests.RequireDisplay();
         var project = new HotFixProjectCopy(folder["game"]);
         var development = folder["dev"];
         var runningFile = Path.Combine(development, "HotFix_Tarn.running.json");

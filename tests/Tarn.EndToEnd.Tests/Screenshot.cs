@@ -45,15 +45,6 @@ internal sealed class Screenshot
     public static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
-    /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
-    public static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Assert.Fail("The window tests open the player's real window and need a display, but DISPLAY is not set. "
-                + "Run the tests under a virtual X server: xvfb-run -a dotnet test tests/Tarn.EndToEnd.Tests");
-    }
-
     /// <summary>How many pixels of a rectangle (screen pixels from the top left) differ between two pictures by more than the tolerance.</summary>
     public int CountDiffering(Screenshot other, double x, double yFromTop, double width, double height, int tolerance = 24)
     {

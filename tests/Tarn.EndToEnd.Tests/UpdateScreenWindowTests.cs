@@ -22,7 +22,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
 
     Screenshot Capture(int frame, params string[] arguments)
     {
-        Screenshot.RequireDisplay();
+        WindowTests.RequireDisplay();
         var shot = folder["shot.png"];
         var run = PlayerProcess.DevHost.Run(folder, frame, ["--device", "phone-notch", "--screenshot", shot, .. arguments]);
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -120,5 +120,6 @@ public sealed class UpdateScreenWindowTests : IDisposable
         Assert.True(shot.CountDiffering(340, 400, 400, 300, background) > 1000, "the logo is missing");
     }
 
+    /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
     public void Dispose() => folder.Dispose();
 }

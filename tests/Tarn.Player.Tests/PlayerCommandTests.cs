@@ -42,6 +42,8 @@ public sealed class PlayerCommandTests
     [InlineData("--frames", "abc")]
     [InlineData("--headless", "--hotfix-dev", "/no/such/hotfix/folder")] // no HotFix_Tarn.dll to run
     [InlineData("--frames", "3", "--screenshot", "/no/such/folder/at/all/x.png")]
+    [InlineData("--headless", "--sdk-fail", "crash")]    // not a road of the simulator
+    [InlineData("--headless", "--input-script", "missing.script")]
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();
