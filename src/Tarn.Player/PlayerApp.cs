@@ -76,6 +76,9 @@ public static class PlayerApp
             PackagedDataPath = directories.PackagedData,
             PersistentDataPath = directories.WritableData,
             TemporaryCachePath = directories.TemporaryCache,
+            // The hot-fix development folder is the development mode; the platform stays the player's, for its content.
+            IsEditor = options.HotFixDevelopmentDir is not null,
+            Platform = RuntimePlatformExtensions.CurrentDesktop(editor: false),
         });
         device.ApplyTo(world);
         GameStart.ApplyNetwork(world, options.Network);

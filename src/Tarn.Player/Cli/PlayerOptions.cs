@@ -44,4 +44,7 @@ public sealed record PlayerOptions
     /// from that page), or "map" (the map view and walkers); implies the gallery.
     /// </summary>
     public string? GalleryPage { get; init; }
+
+    /// <summary>Development mode: the folder the hot-fix assembly is run from and reloaded from when it changes.</summary>
+    public string? HotFixDevelopmentDir { get; init; }
 }

@@ -51,7 +51,8 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
-        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "name");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "Destroy", "name");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObjectExtensions), "Exists");
         bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "SetActive", "transform");
         bindings.Register(typeof(global::Tarn.Engine.Instantiation), "Instantiate");
         bindings.Register(typeof(global::Tarn.Engine.Logging.EngineLog), "Info");
