@@ -84,6 +84,19 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
             var degrees = 2 * MathF.Acos(Math.Clamp(MathF.Abs(turned), 0f, 1f)) * 180f / MathF.PI;
             return TourCheck.That(degrees > 5, string.Create(CultureInfo.InvariantCulture, $"dragged across the model: it turned by {degrees:0}°"));
         });
+
+        // Back in the camp, a language switch refreshes every text on the screen.
+        yield return input.Tap(TourInput.CentreOf(Part(GlobePanel, "Back")));
+        yield return tour.Await("language-switched", "the camp again", () => Shown(GlobePanel) is null && Shown(CampPanel) is { } camp && camp.IsVisible());
+        string[] texts = ["Header/Title", "Header/Coins", "Playtime", "Menu/Shop/Label", "Menu/Globe/Label", "Menu/Language/Label"];
+        var before = texts.Select(t => TextOf(CampPanel, t)).ToArray();
+        yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Language")));
+        yield return tour.Reach("language-switched", "the camp's texts to change", () => TextOf(CampPanel, "Header/Title") != before[0], () =>
+        {
+            var after = texts.Select(t => TextOf(CampPanel, t)).ToArray();
+            var changed = Enumerable.Range(0, texts.Length).Count(i => after[i] != before[i]);
+            return TourCheck.That(changed == texts.Length, $"{changed} of {texts.Length} texts changed: \"{string.Join("\", \"", before)}\" became \"{string.Join("\", \"", after)}\"");
+        });
     }
 
     // The update screen.

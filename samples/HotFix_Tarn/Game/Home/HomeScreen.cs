@@ -15,6 +15,7 @@ public static class HomeScreen
     public const float CoinIntervalSeconds = 2f;
 
     static GameObject? panel;
+    static int shownSeconds = -1;
     static readonly List<CTaskHandle> routines = [];
 
     public static bool IsOpen => panel.Exists();
@@ -27,14 +28,25 @@ public static class HomeScreen
         panel = await Mgr.UI.LoadUI(PanelPath, Panels.WindowNode);
         // The backdrop reaches under the cut-out; the header and the buttons stay inside the padded node.
         Mgr.UI.SetUIBgPadding(Widgets.Part(panel, "Backdrop").transform as Tarn.Engine.RectTransform);
-        Widgets.SetText(panel, "Header/Title", Texts.Get("Home_Title"));
-        Widgets.OnClick(panel, "Menu/Shop", Texts.Get("Home_Shop"), () => Routines.Start(ShopScreen.Open(), "open the shop"));
-        Widgets.OnClick(panel, "Menu/Globe", Texts.Get("Home_Globe"), () => Routines.Start(Globe.GlobeScreen.Open(), "open the world"));
+        // The title and the buttons' labels are localised texts of the panel: a language switch refreshes them.
+        Widgets.OnClick(panel, "Menu/Shop", () => Routines.Start(ShopScreen.Open(), "open the shop"));
+        Widgets.OnClick(panel, "Menu/Globe", () => Routines.Start(Globe.GlobeScreen.Open(), "open the world"));
+        Widgets.OnClick(panel, "Menu/Language", SwitchLanguage);
         ShowCoins();
         GameState.CoinsChanged += ShowCoins;
         routines.Add(Routines.Start(PayCoins(), "pay coins"));
         routines.Add(Routines.Start(CountPlayTime(), "count play time"));
         await Mgr.UI.UIAnim(panel, EUIAnim.FadeIn);
+    }
+
+    /// <summary>Chinese and English in turn: every localised text on the screen shows the other language at once.</summary>
+    static void SwitchLanguage()
+    {
+        ILRMainCall.LangType = ILRMainCall.LangType == 1 ? 0 : 1;
+        Mgr.UI.RefreshLang();
+        ShowCoins();
+        shownSeconds = -1;
+        CLog.Log("language switched to " + (ILRMainCall.LangType == 1 ? "English" : "Chinese"));
     }
 
     static void ShowCoins()
@@ -55,14 +67,14 @@ public static class HomeScreen
 
     static async CTask CountPlayTime()
     {
-        var shown = -1;
+        shownSeconds = -1;
         while (IsOpen)
         {
             GameState.PlaySeconds += GameTime.deltaTime;
             var seconds = (int)GameState.PlaySeconds;
-            if (seconds != shown)
+            if (seconds != shownSeconds)
             {
-                shown = seconds;
+                shownSeconds = seconds;
                 Widgets.SetText(panel!, "Playtime", Texts.Format("Home_Playtime", TimeSpan.FromSeconds(seconds).ToString(@"m\:ss", CultureInfo.InvariantCulture)));
             }
             await RoutineBase.WaitForNextFrame();

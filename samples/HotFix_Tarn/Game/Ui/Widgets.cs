@@ -21,7 +21,11 @@ internal static class Widgets
     /// <summary>Calls <paramref name="action"/> when the button at <paramref name="path"/> is clicked; its label gets <paramref name="label"/>.</summary>
     public static void OnClick(GameObject panel, string path, string label, Action action)
     {
-        Component<Button>(panel, path).onClick.AddListener(() => action());
+        OnClick(panel, path, action);
         SetText(panel, path + "/Label", label);
     }
+
+    /// <summary>Calls <paramref name="action"/> when the button at <paramref name="path"/> is clicked (its label is a localised text of its own).</summary>
+    public static void OnClick(GameObject panel, string path, Action action) =>
+        Component<Button>(panel, path).onClick.AddListener(() => action());
 }
