@@ -18,6 +18,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     const string ShopPanel = "ShopPanel";
     const string ShopContent = "Window/List/Viewport/Content";
     const string GlobePanel = "GlobePanel";
+    const string MapPanel = "MapPanel";
+    const string PlacePanel = "PlacePanel";
     const string SignInSheet = "SdkSimulator/SignInSheet";
     const string AdvertPanel = "SdkSimulator/AdvertPanel";
     const int RewardCoins = 100;
@@ -97,6 +99,18 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
             var changed = Enumerable.Range(0, texts.Length).Count(i => after[i] != before[i]);
             return TourCheck.That(changed == texts.Length, $"{changed} of {texts.Length} texts changed: \"{string.Join("\", \"", before)}\" became \"{string.Join("\", \"", after)}\"");
         });
+
+        // The world map: walkers on their roads, a pinch to zoom, a point of interest tapped.
+        yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Map")));
+        yield return tour.Reach("map", "the map with its walkers", () => Shown(MapPanel) is not null && Walkers().Count == 2, CheckMap);
+        var view = TourInput.CentreOf(Part(MapPanel, "View"));
+        yield return input.Pinch(view, 200, 700, 24);
+        yield return tour.Reach("map-zoomed", "the map to zoom", () => MapScale() > 1.15f, () =>
+            TourCheck.That(MapScale() > 1.15f, string.Create(CultureInfo.InvariantCulture, $"a pinch from 200 to 700 pixels zoomed the map to ×{MapScale():0.00}")));
+        yield return input.Tap(TourInput.CentreOf(Part(MapPanel, "View/Map/Points/Point 1")));
+        yield return tour.Reach("place-opened", "the place's panel", () => Opened(PlacePanel), () =>
+            TourCheck.That(TextOf(PlacePanel, "Box/Name").Length > 0 && TextOf(PlacePanel, "Box/Description").Length > 0,
+                $"tapped a point of interest: \"{TextOf(PlacePanel, "Box/Name")}\" — \"{TextOf(PlacePanel, "Box/Description")}\""));
     }
 
     // The update screen.
@@ -169,6 +183,22 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         var reused = idleRows >= ShopRows() && made == shopRowsMade;
         return TourCheck.That(reused && ContentOffset() > 50, string.Create(CultureInfo.InvariantCulture,
             $"closed, {idleRows} rows waited in the pool; reopened, {ShopRows()} rows shown with {made} row objects in all (first time {shopRowsMade}); the list moved up by {ContentOffset():0} units"));
+    }
+
+    // The map.
+
+    static List<GameObject> Walkers() => Children(Part(MapPanel, "View/Map/Figures")).Where(c => c.name.StartsWith("Walker", StringComparison.Ordinal)).ToList();
+
+    static float MapScale() => Part(MapPanel, "View/Map").transform.localScale.X;
+
+    static TourCheck CheckMap()
+    {
+        var walkers = Walkers();
+        var moved = walkers.Count(w => w.transform.localPosition.Length() > 0 && w.GetComponent<Image>()?.sprite is not null);
+        var points = Children(Part(MapPanel, "View/Map/Points")).Count(p => p.GetComponent<Image>()?.sprite is not null);
+        var vista = Part(MapPanel, "View/Vista").transform is RectTransform far ? far.anchoredPosition : default;
+        return TourCheck.That(moved == walkers.Count && points >= 3 && Shown(CampPanel) is { } camp && !camp.IsVisible(),
+            string.Create(CultureInfo.InvariantCulture, $"{walkers.Count} figures walking with their frames, {points} points of interest marked, the far layer at ({vista.X:0}, {vista.Y:0})"));
     }
 
     // The world.

@@ -31,6 +31,7 @@ public static class HomeScreen
         // The title and the buttons' labels are localised texts of the panel: a language switch refreshes them.
         Widgets.OnClick(panel, "Menu/Shop", () => Routines.Start(ShopScreen.Open(), "open the shop"));
         Widgets.OnClick(panel, "Menu/Globe", () => Routines.Start(Globe.GlobeScreen.Open(), "open the world"));
+        Widgets.OnClick(panel, "Menu/Map", () => Routines.Start(Map.MapScreen.Open(), "open the map"));
         Widgets.OnClick(panel, "Menu/Language", SwitchLanguage);
         ShowCoins();
         GameState.CoinsChanged += ShowCoins;
