@@ -20,6 +20,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     const string GlobePanel = "GlobePanel";
     const string MapPanel = "MapPanel";
     const string PlacePanel = "PlacePanel";
+    const string HelpPanel = "HelpPanel";
     const string SignInSheet = "SdkSimulator/SignInSheet";
     const string AdvertPanel = "SdkSimulator/AdvertPanel";
     const int RewardCoins = 100;
@@ -111,6 +112,25 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return tour.Reach("place-opened", "the place's panel", () => Opened(PlacePanel), () =>
             TourCheck.That(TextOf(PlacePanel, "Box/Name").Length > 0 && TextOf(PlacePanel, "Box/Description").Length > 0,
                 $"tapped a point of interest: \"{TextOf(PlacePanel, "Box/Name")}\" — \"{TextOf(PlacePanel, "Box/Description")}\""));
+
+        // The help: a tree menu from a configuration table; an article chosen, a branch closed.
+        yield return input.Tap(TourInput.CentreOf(Part(PlacePanel, "Box/Close")));
+        yield return tour.Await("tree-menu", "the place's panel to close", () => Shown(PlacePanel) is null);
+        yield return input.Tap(TourInput.CentreOf(Part(MapPanel, "Back")));
+        yield return tour.Await("tree-menu", "the camp again", () => Shown(MapPanel) is null && Shown(CampPanel) is { } camp && camp.IsVisible());
+        yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Help")));
+        yield return tour.Await("tree-menu", "the help's topics", () => Opened(HelpPanel) && HelpRows().Count >= 10);
+        var article = TextOf(HelpPanel, "Window/Article");
+        yield return input.Tap(TourInput.CentreOf(HelpRows()[4]));
+        yield return tour.Await("tree-menu", "the article", () => TextOf(HelpPanel, "Window/Article") != article);
+        yield return input.Tap(TourInput.CentreOf(HelpRows()[5].transform.Find("Arrow")!.gameObject));
+        yield return tour.Reach("tree-menu", "the branch to close", () => HiddenHelpRows() > 0, () =>
+        {
+            var rows = HelpRows();
+            var chosen = rows[4].transform.Find("Name")?.gameObject.GetComponent<Text>();
+            return TourCheck.That(HiddenHelpRows() == 2 && chosen?.color == Color.Red && TextOf(HelpPanel, "Window/Article") != article,
+                $"{rows.Count} topics; \"{chosen?.text}\" chosen shows \"{TextOf(HelpPanel, "Window/Article").ReplaceLineEndings(" ")}\"; \"{rows[5].transform.Find("Name")?.gameObject.GetComponent<Text>()?.text}\" closed hides {HiddenHelpRows()} rows");
+        });
     }
 
     // The update screen.
@@ -200,6 +220,13 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         return TourCheck.That(moved == walkers.Count && points >= 3 && Shown(CampPanel) is { } camp && !camp.IsVisible(),
             string.Create(CultureInfo.InvariantCulture, $"{walkers.Count} figures walking with their frames, {points} points of interest marked, the far layer at ({vista.X:0}, {vista.Y:0})"));
     }
+
+    // The help.
+
+    static List<GameObject> HelpRows() => Children(Part(HelpPanel, "Window/List/Rows")).Where(r => r.activeSelf).ToList();
+
+    /// <summary>Rows of a closed branch are parked far above the list.</summary>
+    static int HiddenHelpRows() => HelpRows().Count(r => r.transform is RectTransform row && row.anchoredPosition.Y > 0);
 
     // The world.
 

@@ -33,6 +33,7 @@ public static class HomeScreen
         Widgets.OnClick(panel, "Menu/Globe", () => Routines.Start(Globe.GlobeScreen.Open(), "open the world"));
         Widgets.OnClick(panel, "Menu/Map", () => Routines.Start(Map.MapScreen.Open(), "open the map"));
         Widgets.OnClick(panel, "Menu/Language", SwitchLanguage);
+        Widgets.OnClick(panel, "Menu/Help", () => Routines.Start(Help.HelpScreen.Open(), "open the help"));
         ShowCoins();
         GameState.CoinsChanged += ShowCoins;
         routines.Add(Routines.Start(PayCoins(), "pay coins"));
