@@ -103,6 +103,7 @@ public static class LoginScreen
             case "OnRewardVerifyTrue":
                 Gold += RewardGold;
                 Game.GameState.AddCoins(RewardGold);
+                Game.Title.RewardEffect.Play();
                 Show("Reward: +" + RewardGold + " gold (" + Gold + " in all)");
                 break;
             case "OnRewardVerifyFalse":

@@ -33,6 +33,7 @@ public static class GameFlow
             return;
         }
         Routines.Start(GameSounds.Load(), "load the sounds");
+        Routines.Start(RewardEffect.Prepare(titlePanel), "prepare the reward effect");
         Routines.Start(OfferCampOnceSignedIn(titlePanel), "offer the camp");
         watch?.Stop();
         watch = Routines.Start(VersionWatch.Run(), "watch the version service");

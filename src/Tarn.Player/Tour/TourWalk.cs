@@ -49,7 +49,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return tour.Await("reward", "the advert's close button", () => GameObject.Find(AdvertPanel + "/Close") is not null, 60);
         yield return input.Tap(TourInput.CentreOf(Find(AdvertPanel + "/Close")));
         yield return tour.Reach("reward", "the reward", () => GameObject.Find(AdvertPanel) is null && TextOf(TitlePanel, "Status").Contains("+100", StringComparison.Ordinal), () =>
-            TourCheck.That(TextOf(TitlePanel, "Status").Contains("+" + RewardCoins, StringComparison.Ordinal), $"the advert closed; the title says \"{TextOf(TitlePanel, "Status")}\""));
+            TourCheck.That(TextOf(TitlePanel, "Status").Contains("+" + RewardCoins, StringComparison.Ordinal) && RewardParticles() > 0,
+                $"the advert closed; the title says \"{TextOf(TitlePanel, "Status")}\" under a burst of {RewardParticles()} particles"));
 
         yield return input.Tap(TourInput.CentreOf(Part(TitlePanel, "Start")));
         yield return tour.Await("camp", "the camp with its coins", () => Opened(CampPanel) && Coins() >= 0);
@@ -164,6 +165,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         var patched = patch.Length > 0 && note.Length > 0 && resources > 1 && release.Contains(resources.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         return TourCheck.That(patched, $"content version {resources}; title shows \"{release}\" / \"{note}\" / \"{patch}\"");
     }
+
+    static int RewardParticles() => Part(TitlePanel, "RewardBurst").GetComponent<ParticleSystem>()?.particleCount ?? 0;
 
     // The camp.
 

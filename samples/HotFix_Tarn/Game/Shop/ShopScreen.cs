@@ -69,7 +69,9 @@ public static class ShopScreen
         rect.localScale = Vector3.One;
         Widgets.SetText(row, "Name", offer.Name?.Text ?? "");
         Widgets.SetText(row, "Contents", ShopCatalogue.DescribeContents(offer));
-        Widgets.SetText(row, "Price", Texts.Format("Shop_Price", ShopCatalogue.PriceOf(offer)));
+        // On sale, the old price stands greyed before the new one (rich text).
+        var price = Texts.Format("Shop_Price", ShopCatalogue.PriceOf(offer));
+        Widgets.SetText(row, "Price", ShopCatalogue.PriceOf(offer) == offer.Price ? price : "<color=#8A93A6>" + offer.Price + "</color> " + price);
         Widgets.Component<Image>(row, "Icon").sprite = icons?.GetSprite(offer.Icon);
     }
 
