@@ -40,6 +40,21 @@ internal sealed class TourInput(InputState input)
         yield return null;
     }
 
+    /// <summary>Presses at the point and holds it for <paramref name="frames"/> frames before letting go: a long press.</summary>
+    public IEnumerator Hold(Vector2 at, int frames)
+    {
+        pointer = at;
+        input.SetMouse(at, left: false);
+        yield return null;
+        for (var i = 0; i < frames; i++)
+        {
+            input.SetMouse(at, left: true);
+            yield return null;
+        }
+        input.SetMouse(at, left: false);
+        yield return null;
+    }
+
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames and releases.</summary>
     public IEnumerator Drag(Vector2 from, Vector2 to, int frames = 12)
     {

@@ -69,6 +69,10 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         var from = TourInput.CentreOf(Part(ShopPanel, "Window/List"));
         yield return input.Drag(from, from + new Vector2(0, 500), 20);
         yield return tour.Reach("shop-scrolled", "the list to move", () => ContentOffset() > 50, CheckScrolledReused);
+        var hint = TextOf(ShopPanel, "Window/Detail");
+        yield return input.Hold(TourInput.CentreOf(Part(ShopPanel, "Window/List")), 60);
+        yield return tour.Reach("long-press", "the held offer's details", () => TextOf(ShopPanel, "Window/Detail") != hint, () =>
+            TourCheck.That(TextOf(ShopPanel, "Window/Detail") != hint, $"held an offer for a second: \"{TextOf(ShopPanel, "Window/Detail")}\" (was \"{hint}\")"));
         yield return input.Tap(TourInput.CentreOf(Part(ShopPanel, "Window/Close")));
         yield return tour.Await("globe", "the shop to close", () => Shown(ShopPanel) is null);
 
@@ -101,6 +105,12 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
             var changed = Enumerable.Range(0, texts.Length).Count(i => after[i] != before[i]);
             return TourCheck.That(changed == texts.Length, $"{changed} of {texts.Length} texts changed: \"{string.Join("\", \"", before)}\" became \"{string.Join("\", \"", after)}\"");
         });
+        var sky = Part(CampPanel, "Backdrop").GetComponent<RawImage>()!;
+        var night = sky.color;
+        var swipeAt = TourInput.CentreOf(Part(CampPanel, "Playtime")) - new Vector2(0, 120);
+        yield return input.Drag(swipeAt + new Vector2(300, 0), swipeAt - new Vector2(300, 0), 10);
+        yield return tour.Reach("swipe", "the sky to turn", () => sky.color != night, () =>
+            TourCheck.That(sky.color != night, $"a swipe to the left across the sky tinted it from {night} to {sky.color}"));
 
         // The world map: walkers on their roads, a pinch to zoom, a point of interest tapped.
         yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Map")));

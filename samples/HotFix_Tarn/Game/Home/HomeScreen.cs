@@ -2,6 +2,7 @@ using System.Globalization;
 using HotFix_Tarn.Game.Shop;
 using HotFix_Tarn.Game.Ui;
 using Tarn.Engine;
+using Tarn.Engine.UI;
 
 namespace HotFix_Tarn.Game.Home;
 
@@ -34,11 +35,23 @@ public static class HomeScreen
         Widgets.OnClick(panel, "Menu/Map", () => Routines.Start(Map.MapScreen.Open(), "open the map"));
         Widgets.OnClick(panel, "Menu/Language", SwitchLanguage);
         Widgets.OnClick(panel, "Menu/Help", () => Routines.Start(Help.HelpScreen.Open(), "open the help"));
+        if (Widgets.Part(panel, "Backdrop").GetComponent<DragDirEventTrigger>() is { } swipe) swipe.onDrag = TurnSky;
         ShowCoins();
         GameState.CoinsChanged += ShowCoins;
         routines.Add(Routines.Start(PayCoins(), "pay coins"));
         routines.Add(Routines.Start(CountPlayTime(), "count play time"));
         await Mgr.UI.UIAnim(panel, EUIAnim.FadeIn);
+    }
+
+    /// <summary>The sky's tints, night to dawn; a sideways swipe on the sky turns it one way or the other.</summary>
+    static readonly Color[] SkyTints = [Color.White, new(1f, 0.78f, 0.62f, 1f), new(0.62f, 0.82f, 1f, 1f)];
+    static int skyTint;
+
+    static void TurnSky(Vector2Int direction)
+    {
+        if (direction.x == 0 || !IsOpen) return;
+        skyTint = (skyTint + direction.x + SkyTints.Length) % SkyTints.Length;
+        Widgets.Component<RawImage>(panel!, "Backdrop").color = SkyTints[skyTint];
     }
 
     /// <summary>Chinese and English in turn: every localised text on the screen shows the other language at once.</summary>

@@ -40,6 +40,16 @@ public static class ShopCatalogue
         return string.Join(", ", parts);
     }
 
+    /// <summary>"Iron sword: 3.5 kg each, weapon": an item's weight and tags from the table "Items", under the offer's name.</summary>
+    public static string DescribeItem(int id, string offerName)
+    {
+        var connection = Framework.Connection;
+        var weight = connection.CreateCommand("select weight from \"Items\" where id = ?", id).ExecuteScalar<double>();
+        var tags = connection.CreateCommand("select tags from \"Items\" where id = ?", id).ExecuteScalar<string>() ?? "[]";
+        var tagList = ConfigUtils.GetArray_string(tags.Trim('[', ']').Replace("\"", "", StringComparison.Ordinal), ',');
+        return Texts.Format("Shop_Detail", offerName, weight.ToString("0.##", CultureInfo.InvariantCulture), string.Join(", ", tagList));
+    }
+
     /// <summary>The item's name from the table "Items" in the current language, or "#id" when the table has no such item.</summary>
     static string ItemName(int id)
     {

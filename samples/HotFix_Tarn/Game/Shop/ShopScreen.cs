@@ -47,6 +47,7 @@ public static class ShopScreen
         panel = await Mgr.UI.LoadUI(PanelPath, Panels.WindowNode);
         Widgets.SetText(panel, "Window/Title", Texts.Get("Shop_Title"));
         Widgets.SetText(panel, "Window/Sale", GameRules.PatchLine is { } sale ? Texts.Get(sale) : "");
+        Widgets.SetText(panel, "Window/Detail", Texts.Get("Shop_Hold"));
         Widgets.OnClick(panel, "Window/Close", Texts.Get("Shop_Close"), () => Routines.Start(Close(), "close the shop"));
         var content = (RectTransform)Widgets.Part(panel, "Window/List/Viewport/Content").transform;
         for (var i = 0; i < offers.Count; i++) ShowRow(pools, content, offers[i], i);
@@ -73,6 +74,20 @@ public static class ShopScreen
         var price = Texts.Format("Shop_Price", ShopCatalogue.PriceOf(offer));
         Widgets.SetText(row, "Price", ShopCatalogue.PriceOf(offer) == offer.Price ? price : "<color=#8A93A6>" + offer.Price + "</color> " + price);
         Widgets.Component<Image>(row, "Icon").sprite = icons?.GetSprite(offer.Icon);
+        // A pooled row keeps its trigger: its last offer's listener goes before this one's comes.
+        if (row.GetComponent<LongPressOrClickEventTrigger>() is { } hold)
+        {
+            hold.onLongPress.RemoveAllListeners();
+            hold.onLongPress.AddListener(() => ShowDetail(offer));
+        }
+    }
+
+    /// <summary>A held row shows what its first item is, from the item table.</summary>
+    static void ShowDetail(ShopOffer offer)
+    {
+        if (!IsOpen || offer.Contents is not [var first, ..] || first.Length == 0) return;
+        Widgets.SetText(panel!, "Window/Detail", ShopCatalogue.DescribeItem(first[0], offer.Name?.Text ?? ""));
+        GameSounds.Play(GameSounds.Coin);
     }
 
     public static async CTask Close()
