@@ -11,19 +11,21 @@ namespace Tarn.DevHost;
 /// without an outside server, a published set at a higher resource version, signed and served by the embedded
 /// service. Disposing stops the embedded service.
 /// </summary>
-public sealed class ContentRoad : IUpdateSource
+public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
 {
     public const string ServiceFolderName = "EmbeddedService";
     public const string PublishedFolderName = "Published";
     public const string StagingFolderName = "ContentStaging";
 
     readonly ContentService? service;
+    readonly Action<int>? announce;
 
-    ContentRoad(string serverUrl, string? publicKeyPem, ContentService? service)
+    ContentRoad(string serverUrl, string? publicKeyPem, ContentService? service, Action<int>? announce = null)
     {
         ServerUrl = serverUrl;
         PublicKeyPem = publicKeyPem;
         this.service = service;
+        this.announce = announce;
     }
 
     /// <summary>The version service base URL, ending with "/".</summary>
@@ -74,7 +76,17 @@ public sealed class ContentRoad : IUpdateSource
         var service = EmbeddedService.Start(published, platform, options.AppVersion, ContentSets.PublishedResourceVersion, throttle,
             options.LogRequests ? line => EngineLog.Info("[service] " + line) : null);
         EngineLog.Info($"Embedded service on {service.BaseUrl}" + (throttle is null ? "." : $", downloads throttled to {throttle.BytesPerSecond} bytes/s."));
-        return new ContentRoad(service.BaseUrl, keys.PublicKeyPem, service);
+        var versionsFile = EmbeddedService.VersionsFileOf(published);
+        return new ContentRoad(service.BaseUrl, keys.PublicKeyPem, service,
+            version => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, version, forced: true));
+    }
+
+    /// <summary>The embedded service answers a newer forced version from now on; an outside server is left alone.</summary>
+    public void AnnounceForcedVersion(int resourceVersion)
+    {
+        if (announce is null) throw new InvalidOperationException("Only the embedded service's versions can be changed; the outside server's are its publisher's.");
+        announce(resourceVersion);
+        EngineLog.Info($"Embedded service: resource version {resourceVersion} announced as forced.");
     }
 
     public void Dispose() => service?.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -15,18 +15,8 @@ public static class EmbeddedService
     /// <summary>Writes the versions file beside the published set's folder and starts serving.</summary>
     public static ContentService Start(string publishedDirectory, string platform, string appVersion, int resourceVersion, ThrottleFault? throttle, Action<string>? log)
     {
-        var versionsFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(publishedDirectory))!, VersionsFileName);
-        VersionsFile.Save(versionsFile, new Dictionary<string, VersionRecord?>
-        {
-            [platform] = new VersionRecord
-            {
-                Platform = platform,
-                AppVersion = appVersion,
-                ResVersion = resourceVersion,
-                // Relative: resolved against the address the request came in on, so it follows the system-assigned port.
-                ResURL = "",
-            },
-        });
+        var versionsFile = VersionsFileOf(publishedDirectory);
+        WriteVersions(versionsFile, platform, appVersion, resourceVersion, forced: false);
         var options = new ServiceOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -37,4 +27,22 @@ public static class EmbeddedService
         };
         return ContentService.StartAsync(options).GetAwaiter().GetResult();
     }
+
+    public static string VersionsFileOf(string publishedDirectory) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(publishedDirectory))!, VersionsFileName);
+
+    /// <summary>Writes the one platform's record; the running service answers from the file as it changes.</summary>
+    public static void WriteVersions(string versionsFile, string platform, string appVersion, int resourceVersion, bool forced) =>
+        VersionsFile.Save(versionsFile, new Dictionary<string, VersionRecord?>
+        {
+            [platform] = new VersionRecord
+            {
+                Platform = platform,
+                AppVersion = appVersion,
+                ResVersion = resourceVersion,
+                IsForcedUpdate = forced,
+                // Relative: resolved against the address the request came in on, so it follows the system-assigned port.
+                ResURL = "",
+            },
+        });
 }

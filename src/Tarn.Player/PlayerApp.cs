@@ -93,6 +93,7 @@ public static class PlayerApp
         {
             var gallery = options.Gallery || options.Gallery3D;
             using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
+            tour?.UseAnnouncer(updateSource as IVersionAnnouncer);
             IFirstSceneContent content = options.Gallery3D ? new Scene3DContent()
                 : options.Gallery ? options.GalleryPage == PlayerCommand.MapPage ? new MapGalleryPage() : new GalleryContent(options.GalleryPage)
                 : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));

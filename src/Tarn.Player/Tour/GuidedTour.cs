@@ -40,6 +40,9 @@ internal sealed class GuidedTour : IFrameDriver
 
     public bool IsFinished => finished;
 
+    /// <summary>The update source's version announcer, for the restart milestone.</summary>
+    internal Boot.IVersionAnnouncer? Announcer { get; set; }
+
     public string? TakeScreenshotRequest()
     {
         var path = screenshotRequest;

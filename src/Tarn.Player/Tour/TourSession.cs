@@ -15,6 +15,14 @@ public sealed class TourSession
 
     public TourReport Report { get; } = new();
 
+    GuidedTour? tour;
+
+    /// <summary>Lets the tour announce a newer forced version on the service it updated from (none: that milestone fails).</summary>
+    public void UseAnnouncer(Boot.IVersionAnnouncer? announcer)
+    {
+        if (tour is not null) tour.Announcer = announcer;
+    }
+
     /// <summary>Creates the screenshot folder (clearing an earlier tour's screenshots) and makes the tour's driver; headless, it takes none.</summary>
     public IFrameDriver Begin(bool headless)
     {
@@ -22,6 +30,6 @@ public sealed class TourSession
         // Screenshots of an earlier tour in the same folder would mix with this one's.
         foreach (var old in Directory.EnumerateFiles(directory, "??-*.png"))
             if (char.IsAsciiDigit(Path.GetFileName(old)[0]) && char.IsAsciiDigit(Path.GetFileName(old)[1])) File.Delete(old);
-        return new GuidedTour(directory, Report, headless);
+        return tour = new GuidedTour(directory, Report, headless);
     }
 }

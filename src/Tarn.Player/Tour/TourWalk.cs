@@ -142,6 +142,15 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
             return TourCheck.That(HiddenHelpRows() == 2 && chosen?.color == Color.Red && TextOf(HelpPanel, "Window/Article") != article,
                 $"{rows.Count} topics; \"{chosen?.text}\" chosen shows \"{TextOf(HelpPanel, "Window/Article").ReplaceLineEndings(" ")}\"; \"{rows[5].transform.Find("Name")?.gameObject.GetComponent<Text>()?.text}\" closed hides {HiddenHelpRows()} rows");
         });
+
+        // While the game runs, the service announces a newer forced version: the camp offers a restart.
+        yield return input.Tap(TourInput.CentreOf(Part(HelpPanel, "Window/Close")));
+        yield return tour.Await("restart-offered", "the help to close", () => Shown(HelpPanel) is null);
+        var announced = (Mgr.VersionCheck?.ResVersion ?? 0) + 1;
+        if (tour.Announcer is { } announcer) announcer.AnnounceForcedVersion(announced);
+        yield return tour.Reach("restart-offered", "the camp's restart notice", () => Part(CampPanel, "RestartNotice").activeInHierarchy, () =>
+            TourCheck.That(tour.Announcer is not null && TextOf(CampPanel, "RestartNotice/Box/Message").Length > 0,
+                $"the service announced resource version {announced} as forced; the camp says \"{TextOf(CampPanel, "RestartNotice/Box/Title")}: {TextOf(CampPanel, "RestartNotice/Box/Message")}\""), 60);
     }
 
     // The update screen.

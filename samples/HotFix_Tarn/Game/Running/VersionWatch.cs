@@ -11,7 +11,7 @@ namespace HotFix_Tarn.Game.Running;
 /// </summary>
 public static class VersionWatch
 {
-    public const float IntervalSeconds = 30f;
+    public const float IntervalSeconds = 15f;
 
     public static bool NoticeShown { get; private set; }
 
