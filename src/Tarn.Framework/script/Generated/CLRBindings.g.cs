@@ -50,7 +50,8 @@ internal static class CLRBindings
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
-        bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
+        bindings.Register(typeof(global::Tarn.Engine.Color), ".ctor", "White");
+        bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject", "transform");
         bindings.Register(typeof(global::Tarn.Engine.EngineObject), "Destroy", "name");
         bindings.Register(typeof(global::Tarn.Engine.EngineObjectExtensions), "Exists");
         bindings.Register(typeof(global::Tarn.Engine.GameObject), ".ctor", "AddComponent", "GetComponent", "SetActive", "transform");
@@ -64,15 +65,19 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchorMax", "anchorMin", "anchoredPosition", "pivot", "sizeDelta");
         bindings.Register(typeof(global::Tarn.Engine.Rendering.AudioSource), "Play", "clip", "playOnAwake");
         bindings.Register(typeof(global::Tarn.Engine.Rendering.Camera), "ScreenPointToRay");
+        bindings.Register(typeof(global::Tarn.Engine.Rendering.ParticleBurst), ".ctor");
+        bindings.Register(typeof(global::Tarn.Engine.Rendering.ParticleSystem), "Play", "bursts", "colorOverLifetime", "direction", "duration", "emissionRate", "gravity", "isPlaying", "loop", "maxParticles", "playOnAwake", "speedVariation", "spread", "sprite", "startLifetime", "startSize", "startSpeed");
         bindings.Register(typeof(global::Tarn.Engine.Scene), "RootObjects", "name");
         bindings.Register(typeof(global::Tarn.Engine.SceneManager), "Loaded", "Unload");
         bindings.Register(typeof(global::Tarn.Engine.SpriteAtlas), "GetSprite");
-        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find", "InverseTransformPoint", "SetParent", "localScale");
+        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find", "InverseTransformPoint", "SetParent", "localPosition", "localScale");
         bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Graphic), "color", "raycastTarget");
         bindings.Register(typeof(global::Tarn.Engine.UI.Image), "sprite");
         bindings.Register(typeof(global::Tarn.Engine.UI.RawImage), "texture");
         bindings.Register(typeof(global::Tarn.Engine.UI.Text), "fontSize", "text");
-        bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener");
+        bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener", "RemoveAllListeners");
+        bindings.Register(typeof(global::Tarn.Engine.Vector2Int), "x");
         bindings.Register(typeof(global::Tarn.Engine.World), "RequireCurrent", "Scenes");
     }
 }
