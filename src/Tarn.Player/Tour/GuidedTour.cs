@@ -6,10 +6,10 @@ using Tarn.Engine.Desktop.Hosting;
 namespace Tarn.Player.Tour;
 
 /// <summary>
-/// Walks through the sample game in the real window as the window's frame driver: before each step it plays one
-/// frame of the walk (synthetic taps and drags into the world's input), waits for each milestone, checks what proves
-/// it, has the window save a numbered screenshot of it and reports a line; it stops at the first milestone that fails,
-/// and the run ends when the walk does.
+/// Walks through the sample game as the run loop's frame driver (in the window, or headless without screenshots):
+/// before each step it plays one frame of the walk (synthetic taps and drags into the world's input), waits for each
+/// milestone, checks what proves it, has the window save a numbered screenshot of it and reports a line; it stops at
+/// the first milestone that fails, and the run ends when the walk does.
 /// </summary>
 /// <remarks>
 /// Waits are measured in the world's unscaled time; a milestone that does not come within its wait fails, naming
