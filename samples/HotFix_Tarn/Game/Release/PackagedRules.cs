@@ -1,3 +1,5 @@
+// One of the two releases is built: the published one with TARN_PUBLISHED_RELEASE (HotFixRelease=Published).
+#if !TARN_PUBLISHED_RELEASE
 namespace HotFix_Tarn.Game.Release;
 
 /// <summary>The rules of the release the player ships with.</summary>
@@ -12,3 +14,4 @@ public static class GameRules
     /// <summary>The line the code of this release adds to the title screen; none in the shipped release.</summary>
     public static string? PatchLine => null;
 }
+#endif

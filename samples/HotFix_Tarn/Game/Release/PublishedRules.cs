@@ -1,3 +1,5 @@
+// One of the two releases is built: the published one with TARN_PUBLISHED_RELEASE (HotFixRelease=Published).
+#if TARN_PUBLISHED_RELEASE
 namespace HotFix_Tarn.Game.Release;
 
 /// <summary>The rules of the patch the content server delivers: a winter sale on the price list.</summary>
@@ -12,3 +14,4 @@ public static class GameRules
     /// <summary>The line the code of this release adds to the title screen.</summary>
     public static string? PatchLine => "Patch_SaleLine";
 }
+#endif
