@@ -2,6 +2,7 @@ using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
+using Tarn.Engine.Storage;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
 using Tarn.Player.Scenes;
@@ -16,6 +17,7 @@ public static class PlayerApp
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolderInUse = 4;
 
     public static int Run(PlayerOptions options)
     {
@@ -39,6 +41,24 @@ public static class PlayerApp
             Console.Error.WriteLine($"The player's folders could not be laid out: {e.Message}");
             return ExitFailed;
         }
+
+        // Two players writing one data folder would mix their downloads and saves: the second one refuses.
+        DataFolderLock? dataLock;
+        try
+        {
+            dataLock = DataFolderLock.TryAcquire(directories.WritableData, out var holder);
+            if (dataLock is null)
+            {
+                Console.Error.WriteLine($"The data folder '{directories.WritableData}' is in use by another player ({holder}). Close that player first, or start this one with another --data-dir.");
+                return ExitDataFolderInUse;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder '{directories.WritableData}' cannot be locked for this player: {e.Message}");
+            return ExitFailed;
+        }
+        using var heldLock = dataLock;
 
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings

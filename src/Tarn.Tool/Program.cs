@@ -6,5 +6,6 @@ var root = new RootCommand("Tarn content and service tool.")
     ContentCommand.Create(),
     KeysCommand.Create(),
     ServeCommand.Create(),
+    TrialsCommand.Create(),
 };
 return await root.Parse(args).InvokeAsync();

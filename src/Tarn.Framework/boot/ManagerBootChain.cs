@@ -22,4 +22,6 @@ internal sealed class ManagerBootChain : IBootChain
     public bool HotFixHostExists => Mgr.ILR.Exists();
 
     public void InvokeHotFix(string method) => Mgr.ILR.Invoke(Mgr.ILR.HotFixClass, method, null);
+
+    public void ShowBootFailure() => Mgr.VersionCheck?.ShowStartError();
 }

@@ -111,6 +111,7 @@ public partial class VersionCheckMgr
         IReadOnlyList<string> moved;
         try
         {
+            CLog.Log($"Switching over to the staged update (version {remoteABRes!.Version}).");
             moved = staging.Commit(StoredListText(remoteABRes!));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
