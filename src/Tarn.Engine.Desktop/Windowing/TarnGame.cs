@@ -6,6 +6,7 @@ using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Desktop.Windowing;
 

@@ -1,12 +1,10 @@
 using System.Collections.Concurrent;
 using Tarn.Engine.Logging;
-using Tarn.Engine.Rendering;
-using Tarn.Engine.Sequences;
 
 namespace Tarn.Engine;
 
 /// <summary>
-/// One running engine: its scenes, components, time, input, screen and draw list, and the frame loop that a
+/// One running engine: its scenes, components, time, input and screen, and the frame loop that a
 /// backend (the window, a headless runner or a test) calls once per frame with the elapsed time.
 /// </summary>
 /// <remarks>
@@ -64,8 +62,6 @@ public sealed class World : IDisposable
     public InputState Input { get; } = new();
 
     public ScreenInfo Screen { get; } = new();
-
-    public DrawList DrawList { get; } = new();
 
     internal SequenceRunner Sequences { get; }
 

@@ -109,7 +109,7 @@ public abstract class Graphic : Component
         tintElapsed = 0;
         tintDuration = duration;
         tintIgnoresTimeScale = ignoreTimeScale;
-        RenderSystem.Of(gameObject.World).AddFading(this);
+        CanvasRenderPass.Of(gameObject.World).AddFading(this);
     }
 
     /// <summary>Advances a tint fade; false once it has finished.</summary>

@@ -51,11 +51,11 @@ public abstract partial class RoutineBase
     }
 
     /// <summary>Finishes when the engine-stepped enumerator has ended (finished, or stopped with its component).</summary>
-    public static async CTask WaitForSequence(Tarn.Engine.Sequences.Sequence sequence)
+    public static async CTask WaitForSequence(Tarn.Engine.Sequence sequence)
     {
         ArgumentNullException.ThrowIfNull(sequence);
         if (!sequence.IsRunning) return;
-        var resumer = GetResumer<Tarn.Engine.Sequences.Sequence>();
+        var resumer = GetResumer<Tarn.Engine.Sequence>();
         sequence.Finished += resumer.Resume;
         await resumer;
         ReleaseResumer(resumer);

@@ -6,7 +6,7 @@ using Tarn.Engine.Net;
 /// </summary>
 /// <remarks>
 /// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. Files are
-/// written in one move (<see cref="Tarn.Engine.Storage.AtomicFile"/>), so an interrupted run never leaves a half-written bundle, and
+/// written in one move (<see cref="Tarn.Engine.Platform.AtomicFile"/>), so an interrupted run never leaves a half-written bundle, and
 /// into the staging folder, so the live set is untouched until the whole update is verified.
 /// </remarks>
 public sealed class ABDownLoad

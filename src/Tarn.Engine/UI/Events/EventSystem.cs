@@ -65,7 +65,7 @@ public sealed class EventSystem : Component, IFrameHook
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var order = RenderSystem.Of(gameObject.World).DrawOrder;
+        var order = CanvasRenderPass.Of(gameObject.World).DrawOrder;
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var item = order[i];
@@ -302,7 +302,7 @@ public sealed class EventSystem : Component, IFrameHook
         var world = gameObject.World;
         world.GetService(static _ => new Holder()).Active = this;
         world.AddFrameHook(FramePhase.Delivery, this);
-        RenderSystem.Of(world);
+        CanvasRenderPass.Of(world);
     }
 
     protected internal override void Start()
