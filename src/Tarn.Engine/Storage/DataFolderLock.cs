@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tarn.Engine.Platform;
 
 namespace Tarn.Engine.Storage;
 
