@@ -232,6 +232,30 @@ public sealed class StagedUpdateTests : UpdateRoadTest
     }
 
     [Fact]
+    public void AWriteFailureDuringTheDownload_ShowsTheSaveAlert_KeepsTheOldSet_AndRetriesUntilItFits()
+    {
+        var old = Set(1);
+        var oldList = Install(old, 1);
+        Publish(Set(10), 2);
+        // The staging folder cannot be made (as on a full disk, every write fails) until the blocker goes.
+        var blocker = Path.Combine(PersistentRoot, "Staging");
+        Assert.False(Directory.Exists(blocker), "a finished update leaves no staging folder");
+        File.WriteAllText(blocker, "in the way");
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text == VerCheckLang.Version_Update_SaveError, 20_000), "no save alert");
+        Assert.Contains(Errors, e => e.StartsWith("文件保存失败！！！！", StringComparison.Ordinal));
+        AssertLiveSet(old, oldList);
+        Assert.False(CheckDone);
+
+        File.Delete(blocker);
+        Press(Screen.btnConfirm);
+        Assert.True(RunUntil(() => CheckDone), "the download did not resume once there was room");
+        Assert.Equal(2, new ABResInfo(File.ReadAllText(ListPath), false).Version);
+    }
+
+    [Fact]
     public void UpperCaseDigestsInASignedList_MatchTheFiles()
     {
         var set = Set(1);
