@@ -45,7 +45,8 @@ public static class VerCheckLang
         }
     }
 
-    static void Fill(Dictionary<string, VerLangConfig> table, string json)
+    /// <exception cref="InvalidDataException">The text is not a JSON array of rows, a row has no key, or a key is repeated.</exception>
+    internal static void Fill(Dictionary<string, VerLangConfig> table, string json)
     {
         VerLangConfig?[]? rows;
         try
@@ -59,6 +60,7 @@ public static class VerCheckLang
         foreach (var row in rows ?? [])
         {
             if (row is null) continue;
+            if (row.id is null) throw new InvalidDataException($"Language table '{TableResource}' has a row whose \"id\" is null.");
             if (!table.TryAdd(row.id, row)) throw new InvalidDataException($"Language table '{TableResource}' lists the key \"{row.id}\" twice.");
         }
     }

@@ -68,15 +68,17 @@ public sealed class UpdateScreenTests : UpdateRoadTest
         Assert.Equal(21, defaults.Count);
     }
 
-    [Fact]
-    public void ARepeatedKey_IsAnError()
+    [Theory]
+    [InlineData("""[{"id": "A"}, {"id": "A"}]""", "\"A\" twice")]
+    [InlineData("""[{"id": null, "en": "x"}]""", "whose \"id\" is null")] // found by the hostile-input properties
+    public void ARepeatedOrMissingKey_IsAnError(string table, string message)
     {
         OpenScreen(table: """[{"id": "InitRes"}]""");
         VerCheckLang.ResetForTests();
-        File.WriteAllText(Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), """[{"id": "A"}, {"id": "A"}]""");
+        File.WriteAllText(Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), table);
         Resources.UnloadAll();
         var error = Assert.Throws<InvalidDataException>(() => VerCheckLang.InitRes);
-        Assert.Contains("\"A\" twice", error.Message, StringComparison.Ordinal);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
