@@ -65,8 +65,9 @@ public enum KillLanding
 }
 
 /// <summary>One trial: the kill, the state it left, and the starts it took to reach the first hot-fix frame again.</summary>
+/// <remarks><see cref="EndedBeforeKill"/> holds the exit code and last lines of a first start that ended on its own before its kill.</remarks>
 public sealed record TrialOutcome(int Index, KillAim Aim, KillLanding Landing, TimeSpan KilledAt, bool ConsistentAfterKill, int Starts,
-    bool Recovered, bool CompleteSet, int VerifiedAtKill, int VerifiedFetchedAgain, string? Problem);
+    bool Recovered, bool CompleteSet, int VerifiedAtKill, int VerifiedFetchedAgain, string? Problem, string? EndedBeforeKill = null);
 
 /// <summary>The figures of a run.</summary>
 public sealed record CrashTrialSummary(IReadOnlyList<TrialOutcome> Trials, TimeSpan Calibration, TimeSpan Duration)
@@ -77,6 +78,7 @@ public sealed record CrashTrialSummary(IReadOnlyList<TrialOutcome> Trials, TimeS
     public int MoreThanOneRestart => Trials.Count(t => t.Starts > 1);
     public int VerifiedFetchedAgain => Trials.Sum(t => t.VerifiedFetchedAgain);
     public int VerifiedAtKill => Trials.Sum(t => t.VerifiedAtKill);
+    public int EndedBeforeKill => Trials.Count(t => t.EndedBeforeKill is not null);
 
     /// <summary>True when no trial bricked, left a mixture, or ended with an incomplete set, and nothing verified was fetched again.</summary>
     public bool Passed => Bricked == 0 && Inconsistent == 0 && Incomplete == 0 && VerifiedFetchedAgain == 0;
@@ -92,11 +94,13 @@ public sealed record CrashTrialSummary(IReadOnlyList<TrialOutcome> Trials, TimeS
         Line("trials that needed more than one restart", MoreThanOneRestart);
         Line("verified files at the kills", VerifiedAtKill);
         Line("verified files downloaded again", VerifiedFetchedAgain);
+        Line("first starts that ended on their own before the kill", EndedBeforeKill);
         foreach (var aim in Enum.GetValues<KillAim>()) Line("kills aimed at " + aim, Trials.Count(t => t.Aim == aim));
         foreach (var landing in Enum.GetValues<KillLanding>()) Line("kills landing " + landing, Trials.Count(t => t.Landing == landing));
         Line("uninterrupted start to first hot-fix frame (s)", Calibration.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture));
         Line("run time (s)", Duration.TotalSeconds.ToString("0", CultureInfo.InvariantCulture));
         foreach (var failed in Trials.Where(t => t.Problem is not null).Take(10)) text.Append(CultureInfo.InvariantCulture, $"trial {failed.Index}: {failed.Problem}\n");
+        foreach (var ended in Trials.Where(t => t.EndedBeforeKill is not null).Take(10)) text.Append(CultureInfo.InvariantCulture, $"trial {ended.Index} ended before its kill: {ended.EndedBeforeKill}\n");
         return text.ToString();
     }
 }
@@ -154,10 +158,11 @@ public static class CrashTrials
         string Root => Path.Combine(options.WorkDirectory, "player-" + number.ToString(CultureInfo.InvariantCulture));
         string Data => Path.Combine(Root, "data");
         string Cache => Path.Combine(Root, "cache");
-        string Live => Path.Combine(Data, TrialContent.Platform);
-        string Staging => Path.Combine(Data, "Staging", TrialContent.Platform);
+        DataFolderAudit Audit => new(Data, content);
 
-        public async Task StartAsync() => service = await content.ServeAsync(options.ThrottleBytesPerSecond, requests.Enqueue);
+        public async Task StartAsync() => service = await content.ServeAsync(
+            new Tarn.Service.Faults.FaultOptions { Throttle = new() { BytesPerSecond = options.ThrottleBytesPerSecond, Files = content.ListedFiles } },
+            requests.Enqueue);
 
         PlayerRun StartPlayer() => PlayerRun.Start(options.PlayerDll, Data, Cache, service!.BaseUrl, content.PublicKeyFile);
 
@@ -173,9 +178,9 @@ public static class CrashTrials
             FreshFolders();
             using var run = StartPlayer();
             if (!await run.WaitForAsync(PlayerRun.FirstFrameMarker, options.StartTimeout))
-                throw new InvalidOperationException("An uninterrupted start did not reach its first hot-fix frame; the trials cannot be timed.\n" + Tail(run.Output));
+                throw new InvalidOperationException("An uninterrupted start did not reach its first hot-fix frame; the trials cannot be timed.\n" + run.Tail());
             var reached = run.Elapsed;
-            if (!CompleteSet(out var problem)) throw new InvalidOperationException("An uninterrupted start ended with an incomplete set: " + problem);
+            if (!Audit.CompleteSet(out var problem)) throw new InvalidOperationException("An uninterrupted start ended with an incomplete set: " + problem);
             return reached;
         }
 
@@ -186,6 +191,7 @@ public static class CrashTrials
             var aim = (index % 4) switch { 2 => KillAim.SwitchOver, 3 => KillAim.ConfigUnpack, _ => KillAim.RandomMoment };
             TimeSpan killedAt;
             bool firstFrameBeforeKill;
+            string? endedBeforeKill = null;
             using (var run = StartPlayer())
             {
                 switch (aim)
@@ -202,14 +208,19 @@ public static class CrashTrials
                         await Task.Delay(random.Next(0, 25));
                         break;
                 }
+                if (run.HasExited) endedBeforeKill = $"exit {run.ExitCode?.ToString(CultureInfo.InvariantCulture)}: {run.Tail()}";
                 run.Kill();
                 killedAt = run.Elapsed;
                 firstFrameBeforeKill = run.Output.Contains(PlayerRun.FirstFrameMarker, StringComparison.Ordinal);
             }
 
-            var landing = Landing(firstFrameBeforeKill);
-            var consistent = ConsistentAfterKill(out var problem);
-            var verified = VerifiedFiles();
+            var audit = Audit;
+            var landing = audit.Landing(firstFrameBeforeKill);
+            var consistent = audit.ConsistentAfterKill(out var problem);
+            var verified = audit.VerifiedFiles();
+            // The service notes an answer when it has finished sending it, which can be after the client has it:
+            // the killed start's last lines are let in before the restart's requests are counted.
+            await Settle();
             requests.Clear();
             var starts = 0;
             var recovered = false;
@@ -218,89 +229,26 @@ public static class CrashTrials
                 starts++;
                 using var run = StartPlayer();
                 recovered = await run.WaitForAsync(PlayerRun.FirstFrameMarker, options.StartTimeout);
-                if (!recovered) problem ??= $"start {starts} did not reach its first hot-fix frame (exit {run.ExitCode?.ToString(CultureInfo.InvariantCulture) ?? "none"}): {Tail(run.Output)}";
+                if (!recovered) problem ??= $"start {starts} did not reach its first hot-fix frame (exit {run.ExitCode?.ToString(CultureInfo.InvariantCulture) ?? "none"}): {run.Tail()}";
             }
             string? setProblem = null;
-            var complete = recovered && CompleteSet(out setProblem);
+            var complete = recovered && audit.CompleteSet(out setProblem);
             if (recovered && !complete) problem ??= setProblem;
             var fetchedAgain = verified.Count(name => requests.Any(line => line.StartsWith("GET /" + name + " ", StringComparison.Ordinal)));
             if (fetchedAgain > 0) problem ??= $"{fetchedAgain} verified files were downloaded again";
-            return new TrialOutcome(index, aim, landing, killedAt, consistent, starts, recovered, complete, verified.Count, fetchedAgain, problem);
+            return new TrialOutcome(index, aim, landing, killedAt, consistent, starts, recovered, complete, verified.Count, fetchedAgain, problem, endedBeforeKill);
         }
 
-        KillLanding Landing(bool firstFrame)
-        {
-            if (firstFrame) return KillLanding.AfterFirstFrame;
-            if (File.Exists(Path.Combine(Staging, BundleRows.ListName))) return KillLanding.DuringSwitchOver;
-            if (BundleRows.Read(Path.Combine(Live, BundleRows.ListName)) is { } stored && stored.Version == content.Rows.Version) return KillLanding.AfterSwitchOver;
-            return Directory.Exists(Staging) && Directory.EnumerateFiles(Staging, "*", SearchOption.AllDirectories).Any()
-                ? KillLanding.DuringDownload
-                : KillLanding.BeforeDownload;
-        }
 
-        /// <summary>
-        /// One whole set: the stored list's downloaded rows all match their files; or a committed switch-over whose
-        /// staged list's rows all match the staged copy or, already moved, the live one.
-        /// </summary>
-        bool ConsistentAfterKill(out string? problem)
+        async Task Settle()
         {
-            problem = null;
-            var stagedList = Path.Combine(Staging, BundleRows.ListName);
-            var committed = File.Exists(stagedList);
-            var listPath = committed ? stagedList : Path.Combine(Live, BundleRows.ListName);
-            if (!File.Exists(listPath)) return true;
-            var list = BundleRows.Read(listPath);
-            if (list is null)
+            var seen = requests.Count;
+            for (var still = 0; still < 4;)
             {
-                problem = $"the list {listPath} cannot be read after the kill";
-                return false;
+                await Task.Delay(100);
+                still = requests.Count == seen ? still + 1 : 0;
+                seen = requests.Count;
             }
-            foreach (var row in list.Files.Values.Where(r => !r.Packaged))
-            {
-                var whole = BundleRows.Matches(Path.Combine(Live, row.File), row)
-                    || (committed && BundleRows.Matches(Path.Combine(Staging, row.File), row));
-                if (whole) continue;
-                problem = $"after the kill, {row.File} does not match the {(committed ? "staged" : "stored")} list";
-                return false;
-            }
-            return true;
-        }
-
-        /// <summary>The published files the data folder holds verified copies of, staged or live.</summary>
-        List<string> VerifiedFiles() => [.. content.Rows.Files.Values
-            .Where(r => BundleRows.Matches(Path.Combine(Staging, r.File), r) || BundleRows.Matches(Path.Combine(Live, r.File), r))
-            .Select(r => r.File)];
-
-        bool CompleteSet(out string? problem)
-        {
-            problem = null;
-            var stored = BundleRows.Read(Path.Combine(Live, BundleRows.ListName));
-            if (stored is null || stored.Version != content.Rows.Version)
-            {
-                problem = $"the stored list is {(stored is null ? "missing" : "at version " + stored.Version.ToString(CultureInfo.InvariantCulture))}";
-                return false;
-            }
-            foreach (var row in content.Rows.Files.Values)
-            {
-                if (!stored.Files.TryGetValue(row.File, out var mine) || !string.Equals(mine.MD5, row.MD5, StringComparison.OrdinalIgnoreCase))
-                {
-                    problem = $"the stored list's row of {row.File} is not the published one";
-                    return false;
-                }
-                if (!mine.Packaged && !BundleRows.Matches(Path.Combine(Live, row.File), row))
-                {
-                    problem = $"{row.File} does not match its row";
-                    return false;
-                }
-            }
-            if (Directory.Exists(Staging)) problem = "the staging folder was left behind";
-            return problem is null;
-        }
-
-        static string Tail(string output)
-        {
-            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            return string.Join(" | ", lines.TakeLast(4)).Trim();
         }
 
         public async ValueTask DisposeAsync()

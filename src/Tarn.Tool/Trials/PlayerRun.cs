@@ -36,6 +36,23 @@ public sealed class PlayerRun : IDisposable
 
     public TimeSpan Elapsed => clock.Elapsed;
 
+    /// <summary>The process's peak resident set so far (Linux "VmHWM"), in bytes; null where it cannot be read.</summary>
+    public long? PeakWorkingSet
+    {
+        get
+        {
+            try
+            {
+                var line = File.ReadLines($"/proc/{process.Id}/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+                return line is null ? null : long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+            {
+                return null;
+            }
+        }
+    }
+
     /// <summary>Starts the built player (<paramref name="playerDll"/>) with <c>dotnet exec</c>, headless and without a frame limit.</summary>
     public static PlayerRun Start(string playerDll, string dataDirectory, string cacheDirectory, string serverUrl, string publicKeyFile)
     {
@@ -82,6 +99,9 @@ public sealed class PlayerRun : IDisposable
         if (exited.IsCompleted) await Task.Delay(200);
         return printed.IsCompleted;
     }
+
+    /// <summary>The last lines printed, on one line.</summary>
+    public string Tail(int lines = 4) => string.Join(" | ", Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(lines)).Trim();
 
     /// <summary>Ends the process at once with SIGKILL: no quit callbacks, no flushes, as a power cut.</summary>
     public void Kill()

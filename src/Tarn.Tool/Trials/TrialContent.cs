@@ -36,7 +36,9 @@ public sealed class TrialContent
     public BundleRows Rows { get; }
 
     /// <summary>Builds the set into <paramref name="folder"/>: a copy of the source with the padding, built and signed.</summary>
-    public static TrialContent Build(string folder, string sourceDirectory, string hotFixAssembly, int resourceVersion, int paddingFiles, int paddingBytes, int seed)
+    /// <param name="paddingBytes">The size of each padding file; with <paramref name="varySizes"/>, the largest of sizes drawn from 1 KiB up.</param>
+    public static TrialContent Build(string folder, string sourceDirectory, string hotFixAssembly, int resourceVersion, int paddingFiles, int paddingBytes, int seed,
+        bool varySizes = false)
     {
         var source = Path.Combine(folder, "source");
         if (Directory.Exists(source)) Directory.Delete(source, recursive: true);
@@ -46,7 +48,7 @@ public sealed class TrialContent
         Directory.CreateDirectory(padding);
         for (var i = 0; i < paddingFiles; i++)
         {
-            var bytes = new byte[paddingBytes];
+            var bytes = new byte[varySizes ? random.Next(Math.Min(1024, paddingBytes), paddingBytes + 1) : paddingBytes];
             random.NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(padding, $"pad_{i:000}.bytes"), bytes);
         }
@@ -78,17 +80,17 @@ public sealed class TrialContent
         return new TrialContent(published, versionsFile, publicKeyFile, rows);
     }
 
-    /// <summary>Starts a service of the set on 127.0.0.1 (a system-assigned port), bodies throttled, every request noted.</summary>
-    public Task<ContentService> ServeAsync(int throttleBytesPerSecond, Action<string> log) => ContentService.StartAsync(new ServiceOptions
+    /// <summary>The listed files (the bundles), which faults are aimed at; the version service and the list stay whole.</summary>
+    public ISet<string> ListedFiles => Rows.Files.Keys.ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Starts a service of the set on 127.0.0.1 (a system-assigned port) with the faults, every request noted.</summary>
+    public Task<ContentService> ServeAsync(FaultOptions faults, Action<string> log) => ContentService.StartAsync(new ServiceOptions
     {
         Urls = "http://127.0.0.1:0",
         ContentDirectory = PublishedDirectory,
         VersionsFile = VersionsFile,
         Log = log,
-        Faults = new FaultOptions
-        {
-            Throttle = new ThrottleFault { BytesPerSecond = throttleBytesPerSecond, Files = Rows.Files.Keys.ToHashSet(StringComparer.Ordinal) },
-        },
+        Faults = faults,
     });
 
     static void CopyTree(string from, string to)
