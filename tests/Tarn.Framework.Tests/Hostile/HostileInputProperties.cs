@@ -156,7 +156,7 @@ public sealed class HostileInputProperties
             {
                 Assert.Contains("cells", e.Message, StringComparison.Ordinal);
             }
-        });
+        }, threads: 1); // the record reader keeps its field facts in a plain cache: it is read on the main thread only
     }
 
     [Fact]
