@@ -49,10 +49,11 @@ public sealed partial class DeploymentTests : IDisposable
                 second.Dispose();
             }
 
-            // Every bundle reached the origin once; the second player's copies came from the cache.
+            // Every bundle the players fetched reached the origin once: the second player's copies came from the cache.
             string[] originRequests = File.ReadAllLines(Path.Combine(runDir, "logs", "nginx-access.log"));
-            string bundle = BundleList.Load(RoadLayout.ListOf(folder["published"])).Rows.Values.First(r => r.File.EndsWith(".kessel", StringComparison.Ordinal)).File;
-            Assert.Single(originRequests, line => line.Contains($"GET /{bundle} ", StringComparison.Ordinal));
+            string[] bundleFetches = [.. originRequests.Select(line => BundleRequest().Match(line)).Where(m => m.Success).Select(m => m.Groups[1].Value)];
+            Assert.NotEmpty(bundleFetches);
+            Assert.Equal(bundleFetches.Distinct(), bundleFetches);
             Assert.True(originRequests.Count(line => line.Contains("GET /ABFiles.txt ", StringComparison.Ordinal)) >= 2, "the list must not be cached");
         }
         finally
@@ -119,6 +120,9 @@ public sealed partial class DeploymentTests : IDisposable
             if (File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) return dir.FullName;
         throw new InvalidOperationException("The repository root (Tarn.slnx) was not found above the test folder.");
     }
+
+    [GeneratedRegex(@"""GET /(\S+\.kessel) ")]
+    private static partial Regex BundleRequest();
 
     [GeneratedRegex(@"^http://127\.0\.0\.1:\d+/$")]
     private static partial Regex EntryLine();

@@ -127,6 +127,7 @@ public sealed class StagedUpdateTests : UpdateRoadTest
         StartCheck();
 
         Assert.True(RunUntil(() => DialogOpen, 20_000), "no alert about the refused update");
+        Assert.Equal(VerCheckLang.Content_Verify_Error, Screen.txtConfirmContent.text);
         Assert.Contains(Errors, e => e.StartsWith("The update is not installed, the current content is kept: Hot-fix assembly 'HotFix_Tarn'", StringComparison.Ordinal));
         Assert.False(CheckDone);
         AssertLiveSet(old, oldList);
