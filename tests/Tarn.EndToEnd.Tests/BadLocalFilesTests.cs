@@ -87,13 +87,15 @@ public sealed class BadLocalFilesTests : IAsyncLifetime
         }
 
         var damaged = Start();
-        Assert.True(damaged.ExitCode == 0, damaged.ToString());
+        // A start that stops on the boot alert ends its frames with the alert's exit code.
+        Assert.True(damaged.ExitCode == (healsAtOnce ? 0 : Tarn.Player.PlayerApp.ExitStoppedOnAlert), damaged.ToString());
         Assert.True((damaged.Output + damaged.Error).Contains(logged, StringComparison.Ordinal), damaged.ToString());
         Assert.Equal(healsAtOnce, damaged.Output.Contains(FirstFrame, StringComparison.Ordinal));
         if (!healsAtOnce)
         {
             // The boot stopped with the alert up (not a still screen); the next start downloads the deleted file.
             Assert.Contains("Routine failed", damaged.Error, StringComparison.Ordinal);
+            Assert.Contains("The boot stopped on an alert: ", damaged.Error, StringComparison.Ordinal);
             var healed = Start();
             Assert.True(healed.ExitCode == 0 && healed.Output.Contains(FirstFrame, StringComparison.Ordinal), healed.ToString());
             Assert.True(healed.Output.Contains("it is downloaded again.", StringComparison.Ordinal) || healed.Error.Contains("it is downloaded again.", StringComparison.Ordinal), healed.ToString());
