@@ -60,6 +60,8 @@ public sealed class PlayerCommandTests
     [InlineData("--headless", "--public-key", "key.pem")] // a key names a --server's content
     [InlineData("--frames", "abc")]
     [InlineData("--frames", "3", "--screenshot", "/no/such/folder/at/all/x.png")]
+    [InlineData("--headless", "--sdk-fail", "crash")]    // not a road of the simulator
+    [InlineData("--headless", "--input-script", "missing.script")]
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();

@@ -26,6 +26,9 @@ public sealed class PlayerCommand
     readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    readonly Option<string?> galleryPage;
+    readonly Option<string[]> sdkFail;
+    readonly Option<string?> inputScript;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -76,10 +79,25 @@ public sealed class PlayerCommand
         };
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         network.AcceptOnlyFromAmong(NetworkNames);
+        galleryPage = new Option<string?>("--gallery-page") { Description = "Show one gallery page: ui (the UI primitives) or map (the map view and walkers)." };
+        galleryPage.AcceptOnlyFromAmong("ui", "map");
+        sdkFail = new Option<string[]>("--sdk-fail")
+        {
+            Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
+        inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
+        inputScript.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (path is not null && !File.Exists(path)) result.AddError($"--input-script: no file '{path}'.");
+        });
 
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
+            galleryPage, sdkFail, inputScript,
         };
         Root.Validators.Add(result =>
         {
@@ -88,6 +106,8 @@ public sealed class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (isHeadless && result.GetValue(inputScript) is not null)
+                result.AddError("--input-script plays into the window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
@@ -142,11 +162,14 @@ public sealed class PlayerCommand
             DataDirectory = parse.GetValue(dataDir),
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
-            Gallery = parse.GetValue(gallery),
+            Gallery = parse.GetValue(gallery) || parse.GetValue(galleryPage) is not null,
+            GalleryPage = parse.GetValue(galleryPage),
             Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            SdkFailures = parse.GetValue(sdkFail) ?? [],
+            InputScript = parse.GetValue(inputScript),
         };
     }
 }

@@ -35,17 +35,18 @@ public sealed class BindingTableTests : HotFixHostTest
     }
 
     [Fact]
-    public void SampleAssembly_WithUnboundCallsForbidden_IsRefusedOnlyForItsGeneralPathCall()
+    public void SampleAssembly_WithUnboundCallsForbidden_IsRefusedOnlyForItsGeneralPathCalls()
     {
-        // The sample loads its first panel with UIMgr.LoadUI, which the binding table leaves to the general call
-        // path (as the game's typical panel request does); every other framework member it uses is bound.
+        // The sample loads its first panel with UIMgr.LoadUI and its rewarded advert with SDKManager.LoadRewardedAd,
+        // which the binding table leaves to the general call path; every other framework member it uses is bound.
         ILRMgr.UnboundCallsAllowed = false;
 
         var failure = Initialize();
 
         var refusal = Assert.IsType<UnboundMemberException>(Assert.IsType<HotFixLoadException>(failure).InnerException);
-        var refused = Assert.Single(refusal.RefusedMembers);
-        Assert.StartsWith("UIMgr::LoadUI(System.String, System.String)", refused);
+        Assert.Collection(refusal.RefusedMembers.Order(StringComparer.Ordinal),
+            refused => Assert.StartsWith("SDKManager::LoadRewardedAd()", refused),
+            refused => Assert.StartsWith("UIMgr::LoadUI(System.String, System.String)", refused));
     }
 
     [Fact]

@@ -18,8 +18,6 @@ internal static class CLRBindings
     //   UIOutlet: OutletInfos
     //   UIOutlet.OutletInfo: Name, Object
     //   CustomScroll: BGMoveAction, DragAction, UpdateAction, ZoomAction, IsLock, imgCloseBG, imgFarBG, screenSize, EnableDrag, EnableZoom
-    //   SDKManager: ShowRewardedVideo, GoogleLogin, GoogelSignout, GoogleRevokeAccess, GetUniqueIdentificationCode, GetTestChannel, RequestGoogleChanel, CopyStr
-    //   QuickEventHandle: Instance, onLogin, onEnterGame, OpenAd
 
     public static void Initialize(ScriptDomain domain)
     {
@@ -49,13 +47,21 @@ internal static class CLRBindings
         bindings.Register(typeof(global::UIMgr), "canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding");
         bindings.Register(typeof(global::CanvasAdaptive), "Adaptive", "CutoutsHeight", "CutoutsBottonHeight", "HightScale");
         bindings.Register(typeof(global::ExtensionMethods), "SetVisible", "IsVisible");
+        bindings.Register(typeof(global::SDKManager), "ShowRewardedVideo", "GoogleLogin", "GoogelSignout", "GoogleRevokeAccess", "GetUniqueIdentificationCode", "GetTestChannel", "RequestGoogleChanel", "CopyStr");
+        bindings.Register(typeof(global::QuickEventHandle), "Instance", "onLogin", "onEnterGame", "OpenAd");
 
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
-        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "name");
+        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "SetActive", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.Instantiation), "Instantiate");
+        bindings.Register(typeof(global::Tarn.Engine.Logging.EngineLog), "Info");
+        bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchoredPosition");
         bindings.Register(typeof(global::Tarn.Engine.Transform), "Find");
-        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "fontSize", "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener");
     }
 }
