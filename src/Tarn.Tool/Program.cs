@@ -10,6 +10,7 @@ var root = new RootCommand("Tarn content and service tool.")
     LoadCommand.Create(),
     ServeCommand.Create(),
     TrialsCommand.Create(),
+    HotFixCommand.Create(),
 };
 var parse = root.Parse(args);
 // A bad command line is the caller's mistake: one line on the error stream and exit code 2, as shell tools do.
