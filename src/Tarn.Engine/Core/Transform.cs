@@ -35,26 +35,43 @@ public class Transform : Component
     public virtual Vector3 localPosition
     {
         get => position3;
-        set => position3 = value;
+        set
+        {
+            if (position3 == value) return;
+            position3 = value;
+            InvalidateDrawList();
+        }
     }
 
     public Quaternion localRotation
     {
         get => rotation;
-        set => rotation = Quaternion.Normalize(value);
+        set => SetRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z, then X, then Y, as the usual left-handed convention).</summary>
     public Vector3 localEulerAngles
     {
         get => QuaternionToEuler(rotation);
-        set => rotation = EulerToQuaternion(value);
+        set => SetRotation(EulerToQuaternion(value));
     }
 
     public Vector3 localScale
     {
         get => scale;
-        set => scale = value;
+        set
+        {
+            if (scale == value) return;
+            scale = value;
+            InvalidateDrawList();
+        }
+    }
+
+    void SetRotation(Quaternion value)
+    {
+        if (rotation == value) return;
+        rotation = value;
+        InvalidateDrawList();
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -136,6 +153,7 @@ public class Transform : Component
         if (list is null) { gameObject.scene.MoveRoot(gameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        InvalidateDrawList();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -178,6 +196,7 @@ public class Transform : Component
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
         OnParentChanged();
+        InvalidateDrawList();
         go.World.RefreshActive(go, newParent is null || newParent.gameObject.activeInHierarchy);
     }
 
@@ -188,6 +207,7 @@ public class Transform : Component
     {
         parentTransform?.children.Remove(this);
         parentTransform = null;
+        InvalidateDrawList();
     }
 
     internal virtual void CopyFrom(Transform other)

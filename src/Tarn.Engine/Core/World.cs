@@ -232,6 +232,7 @@ public sealed class World : IDisposable
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
+        DrawList.Invalidate();
         try { c.OnEnable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnEnable)); }
     }
@@ -240,6 +241,7 @@ public sealed class World : IDisposable
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        DrawList.Invalidate();
         try { c.OnDisable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDisable)); }
     }

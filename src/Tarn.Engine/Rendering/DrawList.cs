@@ -4,6 +4,12 @@ namespace Tarn.Engine.Rendering;
 /// What one frame draws: batches of triangles in drawing order over one shared vertex array. Buffers grow and are
 /// reused, so building the same frame again allocates nothing.
 /// </summary>
+/// <remarks>
+/// The list is kept from frame to frame and rebuilt only after something it shows has changed: whatever changes what
+/// a frame draws (a transform, an object's or component's activity, a graphic's mesh or tint, a canvas, a renderer,
+/// an asset being destroyed, the screen) calls <see cref="Invalidate"/>. A new kind of drawing joins by calling it
+/// whenever its own state changes, or every frame while it animates.
+/// </remarks>
 public sealed class DrawList
 {
     DrawVertex[] vertices = new DrawVertex[1024];
@@ -19,14 +25,22 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, BatchCount);
 
-    /// <summary>Increases every time the list is rebuilt.</summary>
+    /// <summary>Increases every time the list is rebuilt; unchanged while frames reuse it.</summary>
     public int Revision { get; private set; }
 
+    /// <summary>True while the list still shows what the frame would draw; false once <see cref="Invalidate"/> was called.</summary>
+    public bool IsCurrent { get; private set; }
+
+    /// <summary>Asks for the list to be rebuilt at the end of this frame. Cheap: call it on every change that shows.</summary>
+    public void Invalidate() => IsCurrent = false;
+
+    /// <summary>Empties the list for a rebuild; changes made from here on ask for the next one.</summary>
     public void Clear()
     {
         VertexCount = 0;
         BatchCount = 0;
         Revision++;
+        IsCurrent = true;
     }
 
     /// <summary>Appends triangles, joining the last batch when texture, clip and key match.</summary>

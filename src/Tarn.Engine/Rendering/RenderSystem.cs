@@ -27,11 +27,14 @@ public sealed class RenderSystem : IFrameHook
     readonly BucketComparer bucketComparer = new();
     readonly RendererComparer rendererComparer;
 
+    Camera? drawnMainCamera;
+
     RenderSystem(World world)
     {
         this.world = world;
         rendererComparer = new RendererComparer(SortingLayers.Of(world));
         world.AddFrameHook(FramePhase.Render, this);
+        world.Screen.Changed += _ => world.DrawList.Invalidate();
     }
 
     /// <summary>The render system of a world, created (and hooked into the frame) on first use.</summary>
@@ -60,7 +63,27 @@ public sealed class RenderSystem : IFrameHook
     {
         UpdateLayout();
         StepFades();
-        BuildDrawList();
+        if (NeedsRebuild()) BuildDrawList();
+    }
+
+    /// <summary>
+    /// Whether last frame's list no longer shows the world: something invalidated it, or a canvas's, camera's or
+    /// renderer's plain fields differ from what was drawn (those are compared here, the few canvases and cameras
+    /// and the renderers a main camera draws).
+    /// </summary>
+    bool NeedsRebuild()
+    {
+        if (!world.DrawList.IsCurrent) return true;
+        foreach (var canvas in canvases)
+            if (canvas.CurrentDrawSettings != canvas.DrawnSettings) return true;
+        foreach (var camera in cameras)
+            if (camera.CurrentDrawSettings != camera.DrawnSettings) return true;
+        var main = MainCamera;
+        if (!ReferenceEquals(main, drawnMainCamera)) return true;
+        if (main is null) return false;
+        foreach (var renderer in renderers)
+            if (renderer.ChangedSinceDrawn()) return true;
+        return false;
     }
 
     /// <summary>Sizes root canvases to the screen by their scale factor and applies the aspect-ratio fitters.</summary>
@@ -115,7 +138,8 @@ public sealed class RenderSystem : IFrameHook
     {
         var list = world.DrawList;
         list.Clear();
-        var main = MainCamera;
+        foreach (var camera in cameras) camera.DrawnSettings = camera.CurrentDrawSettings;
+        var main = drawnMainCamera = MainCamera;
         if (main is not null) list.ClearColor = main.backgroundColor;
         if (main is not null) DrawWorld(main);
         CollectCanvases();
@@ -144,6 +168,7 @@ public sealed class RenderSystem : IFrameHook
         bucketCount = 0;
         foreach (var canvas in canvases)
         {
+            canvas.DrawnSettings = canvas.CurrentDrawSettings;
             canvas.renderOrder = -1;
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
             var bucket = NewBucket(canvas, canvas.sortingLayerID, canvas.sortingOrder);
@@ -257,8 +282,30 @@ public sealed class RenderSystem : IFrameHook
 
     internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
-    internal void AddRenderer(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+
+    // Renderers are sorted every frame, so their list order does not matter: each knows its slot, and a removal
+    // moves the last one into it. Thousands of sprites come and go at constant cost each.
+    internal void AddRenderer(Renderer r)
+    {
+        if (r.RenderSlot >= 0) return;
+        r.RenderSlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        var slot = r.RenderSlot;
+        if (slot < 0) return;
+        r.RenderSlot = -1;
+        var last = renderers.Count - 1;
+        if (slot != last)
+        {
+            renderers[slot] = renderers[last];
+            renderers[slot].RenderSlot = slot;
+        }
+        renderers.RemoveAt(last);
+    }
+
     internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
     internal void AddFitter(AspectRatioFitter f) { if (!fitters.Contains(f)) fitters.Add(f); }

@@ -16,8 +16,17 @@ public sealed class SpriteRenderer : Renderer
 
     public bool flipY;
 
+    Drawn drawn;
+
+    readonly record struct Drawn(Sprite? Sprite, Texture2D? Texture, bool Waiting, bool Drawable, Color Color, bool FlipX, bool FlipY, string Layer, int Order);
+
+    Drawn Current => new(sprite, sprite?.texture, sprite is { IsWaitingForAtlas: true }, sprite is { IsDrawable: true }, color, flipX, flipY, sortingLayerName, sortingOrder);
+
+    internal override bool ChangedSinceDrawn() => Current != drawn;
+
     internal override void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey)
     {
+        drawn = Current;
         var s = sprite;
         if (s is null || s.RequestAtlasIfWaiting()) return;
         if (!s.IsDrawable)
