@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
-using Tarn.Benchmarks.Update;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
@@ -10,13 +9,14 @@ namespace Tarn.Benchmarks.Net;
 /// <summary>
 /// What a web request allocates for a body whose length the server declares (Content-Length), over loopback. The
 /// baseline allocates one array of the body's length and nothing else, so the allocation ratio is "times the body".
+/// The server answers from its socket without allocating, so what is counted is the client's.
 /// </summary>
 [ShortRunJob(RuntimeMoniker.Net10_0)]
 [MemoryDiagnoser]
 public class WebRequestBodyBenchmarks
 {
     const int BodySize = 1024 * 1024;
-    LoopbackFileServer server = null!;
+    RawLoopbackServer server = null!;
     World world = null!;
     string url = null!;
 
@@ -26,7 +26,7 @@ public class WebRequestBodyBenchmarks
         EngineLog.SetSinks();
         var body = new byte[BodySize];
         new Random(7).NextBytes(body);
-        server = new LoopbackFileServer(new Dictionary<string, byte[]> { ["body.bin"] = body });
+        server = new RawLoopbackServer(body);
         url = server.BaseUrl + "body.bin";
         world = World.Create();
     }

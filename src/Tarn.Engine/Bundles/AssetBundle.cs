@@ -8,13 +8,15 @@ using Tarn.Engine.Serialization;
 namespace Tarn.Engine.Bundles;
 
 /// <summary>
-/// An opened bundle: its asset table and the bytes of every entry, checked when it was opened. Assets are decoded
-/// on first load and kept, so loading one twice gives the same object.
+/// An opened bundle: its asset table and its archive. Assets are decompressed and decoded on first load and kept,
+/// so loading one twice gives the same object.
 /// </summary>
 /// <remarks>
-/// Opening reads and verifies every entry (a cut-short or corrupted archive fails its CRC check here, not at a later
-/// load), so a bundle that opened never needs its archive again. Loads may run on background threads; the asset
-/// cache is guarded by a lock and the table of open bundles is concurrent.
+/// Opening reads the archive's directory and the table and checks both (a cut-short archive, an unsafe or doubled
+/// entry name, a declared size the stored data cannot hold, a table naming an entry the archive lacks fail here),
+/// but leaves the entries compressed: an entry is decompressed and its CRC checked when its asset is first loaded,
+/// and a corrupted one fails that load with its reason. Loads may run on background threads; the archive and the
+/// asset cache are guarded by a lock and the table of open bundles is concurrent.
 /// </remarks>
 public sealed class AssetBundle : EngineObject
 {
@@ -23,14 +25,16 @@ public sealed class AssetBundle : EngineObject
     static AssetBundle() => RuntimeHelpers.RunClassConstructor(typeof(BundleAssetTypes).TypeHandle);
 
     readonly BundleTable table;
-    readonly Dictionary<string, byte[]> entries;
+    readonly ZipArchive archive;
+    readonly Dictionary<string, ZipArchiveEntry> entries;
     readonly Dictionary<BundleTableAsset, EngineObject> loaded = new(ReferenceEqualityComparer.Instance);
     readonly object gate = new();
     bool unloaded;
 
-    AssetBundle(BundleTable table, Dictionary<string, byte[]> entries) : base(table.Name)
+    AssetBundle(BundleTable table, ZipArchive archive, Dictionary<string, ZipArchiveEntry> entries) : base(table.Name)
     {
         this.table = table;
+        this.archive = archive;
         this.entries = entries;
     }
 
@@ -84,14 +88,20 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>Reads and checks bundle bytes without opening the bundle; throws <see cref="InvalidBundleException"/>.</summary>
-    public static BundleTable Inspect(byte[] binary, string label) => Read(binary, label).table;
+    public static BundleTable Inspect(byte[] binary, string label)
+    {
+        var bundle = Read(binary, label);
+        bundle.archive.Dispose();
+        return bundle.table;
+    }
 
     static AssetBundle Read(byte[] binary, string label)
     {
-        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        ZipArchive? archive = null;
         try
         {
-            using var archive = new ZipArchive(new MemoryStream(binary, writable: false), ZipArchiveMode.Read);
+            archive = new ZipArchive(new MemoryStream(binary, writable: false), ZipArchiveMode.Read);
+            var entries = new Dictionary<string, ZipArchiveEntry>(archive.Entries.Count, StringComparer.Ordinal);
             foreach (var entry in archive.Entries)
             {
                 if (BundleEntryName.Problem(entry.FullName) is { } problem) throw new InvalidBundleException(label, problem);
@@ -99,8 +109,18 @@ public sealed class AssetBundle : EngineObject
                 // Deflate cannot expand data more than about 1032 times; a larger declared size is a lie, refused before allocating it.
                 if (entry.Length > entry.CompressedLength * 1032L + 1024)
                     throw new InvalidBundleException(label, $"entry '{entry.FullName}' declares {entry.Length} bytes from {entry.CompressedLength} stored bytes");
-                if (!entries.TryAdd(entry.FullName, ReadEntry(entry))) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is stored twice");
+                if (!entries.TryAdd(entry.FullName, entry)) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is stored twice");
             }
+            if (!entries.Remove(BundleFormat.TableEntryName, out var tableEntry))
+                throw new InvalidBundleException(label, $"it has no {BundleFormat.TableEntryName}");
+            var table = BundleTable.Parse(ReadEntry(tableEntry), label);
+            if (string.IsNullOrEmpty(table.Name)) throw new InvalidBundleException(label, "its table has no bundle name");
+            foreach (var asset in table.Assets)
+                if (!entries.ContainsKey(asset.Entry))
+                    throw new InvalidBundleException(table.Name, $"asset '{asset.Name}' names entry '{asset.Entry}', which the archive lacks");
+            var bundle = new AssetBundle(table, archive, entries);
+            archive = null;
+            return bundle;
         }
         catch (InvalidDataException e)
         {
@@ -110,15 +130,10 @@ public sealed class AssetBundle : EngineObject
         {
             throw new InvalidBundleException(label, $"the archive cannot be read ({e.Message})", e);
         }
-        if (!entries.TryGetValue(BundleFormat.TableEntryName, out var json))
-            throw new InvalidBundleException(label, $"it has no {BundleFormat.TableEntryName}");
-        var table = BundleTable.Parse(json, label);
-        if (string.IsNullOrEmpty(table.Name)) throw new InvalidBundleException(label, "its table has no bundle name");
-        foreach (var asset in table.Assets)
-            if (!entries.ContainsKey(asset.Entry))
-                throw new InvalidBundleException(table.Name, $"asset '{asset.Name}' names entry '{asset.Entry}', which the archive lacks");
-        entries.Remove(BundleFormat.TableEntryName);
-        return new AssetBundle(table, entries);
+        finally
+        {
+            archive?.Dispose();
+        }
     }
 
     static byte[] ReadEntry(ZipArchiveEntry entry)
@@ -212,6 +227,7 @@ public sealed class AssetBundle : EngineObject
             objects = [.. loaded.Values];
             loaded.Clear();
             entries.Clear();
+            archive.Dispose();
         }
         open.TryRemove(new KeyValuePair<string, AssetBundle>(name, this));
         BundleAssetResolver.Forget(objects);
@@ -277,7 +293,15 @@ public sealed class AssetBundle : EngineObject
         {
             if (loaded.TryGetValue(asset, out var existing)) return existing;
             if (unloaded) throw new InvalidDataException($"Bundle '{name}' was unloaded; asset '{asset.Name}' cannot be loaded from it.");
-            data = entries[asset.Entry];
+            try
+            {
+                // The archive reads from one stream, so entries are decompressed one at a time.
+                data = ReadEntry(entries[asset.Entry]);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                throw new InvalidDataException($"Asset '{asset.Name}' ({asset.Kind}) of bundle '{name}': its entry is cut short or corrupted ({e.Message}).", e);
+            }
         }
         EngineObject decoded;
         try

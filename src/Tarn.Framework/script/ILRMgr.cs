@@ -30,6 +30,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     ScriptMethod? getLangMethod;
     readonly object?[] getLangparam = new object?[2];
     ScriptMethod? mHotFixMainUpdate;
+    Action<float>? hotFixMainUpdateCall;
 
     /// <summary>The domain holding the loaded hot-fix assembly; none until <see cref="Initialize"/> has completed.</summary>
     public ScriptDomain? appdomain => domain;
@@ -61,13 +62,18 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// <summary>Calls "HotFix_Tarn.Main"."Start".</summary>
     public void StartMain() => Invoke(HotFixMainClass, "Start", null);
 
-    /// <summary>Calls "HotFix_Tarn.Main"."Update" through its cached handle with a pushed float: no lookup, no allocation.</summary>
+    /// <summary>Calls "HotFix_Tarn.Main"."Update" through a delegate bound once at load: no lookup, no allocation, no argument frame.</summary>
     public void CallHotFixMainUpdate(float deltaTime)
     {
-        var update = mHotFixMainUpdate ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
-        using var context = update.BeginInvoke();
-        context.PushFloat(deltaTime);
-        context.Invoke();
+        var update = hotFixMainUpdateCall ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
+        try
+        {
+            update(deltaTime);
+        }
+        catch (Exception e) when (mHotFixMainUpdate!.RecordFailure(e))
+        {
+            throw;
+        }
     }
 
     /// <summary>Calls a static method of the hot-fix call class by name; never throws.</summary>
@@ -142,9 +148,10 @@ public class ILRMgr : BaseMgr<ILRMgr>
             var main = created.TryGetType(HotFixMainClass, out var type)
                 ? type
                 : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}' has no type '{HotFixMainClass}'.");
-            mHotFixMainUpdate = main.TryGetMethod("Update", 1, out var update)
+            mHotFixMainUpdate = main.TryGetMethod("Update", 1, out var update) && update.IsStatic && update.Method.GetParameters()[0].ParameterType == typeof(float) && update.ReturnType == typeof(void)
                 ? update
-                : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': '{HotFixMainClass}' has no method 'Update' with one parameter.");
+                : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': '{HotFixMainClass}' has no static method 'void Update(float)'.");
+            hotFixMainUpdateCall = mHotFixMainUpdate.CreateDelegate<Action<float>>();
         }
         catch
         {
@@ -193,6 +200,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
         domain?.Dispose();
         domain = null;
         mHotFixMainUpdate = null;
+        hotFixMainUpdateCall = null;
         getLangMethod = null;
     }
 

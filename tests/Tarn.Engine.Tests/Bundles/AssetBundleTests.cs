@@ -73,7 +73,6 @@ public class AssetBundleTests
         { "empty", () => [] },
         { "cut short", () => TestBundle.Sample().Build()[..^40] },
         { "cut in half", () => { var b = TestBundle.Sample().Build(); return b[..(b.Length / 2)]; } },
-        { "corrupted entry data", () => Corrupt(TestBundle.Sample().Build(CompressionLevel.NoCompression), "hello bundle"u8.ToArray()) },
         { "no table", () => Zip(("assets/a.text", "x"u8.ToArray())) },
         { "table not JSON", () => Zip((BundleFormat.TableEntryName, "{nope"u8.ToArray())) },
         { "table with unknown member", () => Zip((BundleFormat.TableEntryName, """{"version":1,"name":"x.kessel","assets":[],"dependencies":[],"extra":1}"""u8.ToArray())) },
@@ -89,6 +88,20 @@ public class AssetBundleTests
         { "declared size far beyond the data", () => InflateDeclaredSize(new TestBundle("x.kessel").Add("A", "TextAsset", "tiny").Build(CompressionLevel.NoCompression), "assets/A.TextAsset") },
         { "stray unsafe archive entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x").RawEntry("../evil", [1]).Build() },
     };
+
+    [Fact]
+    public void CorruptedEntry_OpensTheBundle_ButFailsItsAssetsLoad_WithTheReason()
+    {
+        using var env = new BundleWorld();
+        using var log = new LogCapture();
+        var bundle = AssetBundle.LoadFromMemory(Corrupt(TestBundle.Sample().Build(CompressionLevel.NoCompression), "hello bundle"u8.ToArray()))!;
+        Assert.NotNull(bundle.LoadAsset<Texture2D>("Pixels"));
+        Assert.Null(bundle.LoadAsset<TextAsset>("Readme"));
+        Assert.Contains(log.Errors, e => e.Contains("Asset 'Readme' (TextAsset) of bundle 'sample.kessel'") && e.Contains("CRC-32"));
+        var request = env.Await(bundle.LoadAssetAsync<TextAsset>("Readme"));
+        Assert.Null(request.asset);
+        Assert.Contains("CRC-32", request.error);
+    }
 
     [Theory]
     [MemberData(nameof(InvalidBundles))]
