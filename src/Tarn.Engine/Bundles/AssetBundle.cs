@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.IO.Compression;
-using System.IO.Hashing;
 using System.Runtime.CompilerServices;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Serialization;
@@ -25,13 +23,13 @@ public sealed class AssetBundle : EngineObject
     static AssetBundle() => RuntimeHelpers.RunClassConstructor(typeof(BundleAssetTypes).TypeHandle);
 
     readonly BundleTable table;
-    readonly ZipArchive archive;
-    readonly Dictionary<string, ZipArchiveEntry> entries;
+    readonly BundleArchive archive;
+    readonly Dictionary<string, BundleArchive.Entry> entries;
     readonly Dictionary<BundleTableAsset, EngineObject> loaded = new(ReferenceEqualityComparer.Instance);
     readonly object gate = new();
     bool unloaded;
 
-    AssetBundle(BundleTable table, ZipArchive archive, Dictionary<string, ZipArchiveEntry> entries) : base(table.Name)
+    AssetBundle(BundleTable table, BundleArchive archive, Dictionary<string, BundleArchive.Entry> entries) : base(table.Name)
     {
         this.table = table;
         this.archive = archive;
@@ -63,7 +61,10 @@ public sealed class AssetBundle : EngineObject
         return null;
     }
 
-    /// <summary>Opens a bundle from bytes; false with the reason when they are no valid bundle or its name is taken.</summary>
+    /// <summary>
+    /// Opens a bundle from bytes; false with the reason when they are no valid bundle or its name is taken. The bundle
+    /// reads its entries from these bytes until it is unloaded, so they must not change meanwhile.
+    /// </summary>
     public static bool TryLoadFromMemory(byte[] binary, string? label, out AssetBundle? bundle, out string? error)
     {
         ArgumentNullException.ThrowIfNull(binary);
@@ -88,63 +89,35 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>Reads and checks bundle bytes without opening the bundle; throws <see cref="InvalidBundleException"/>.</summary>
-    public static BundleTable Inspect(byte[] binary, string label)
-    {
-        var bundle = Read(binary, label);
-        bundle.archive.Dispose();
-        return bundle.table;
-    }
+    public static BundleTable Inspect(byte[] binary, string label) => Read(binary, label).table;
 
     static AssetBundle Read(byte[] binary, string label)
     {
-        ZipArchive? archive = null;
         try
         {
-            archive = new ZipArchive(new MemoryStream(binary, writable: false), ZipArchiveMode.Read);
-            var entries = new Dictionary<string, ZipArchiveEntry>(archive.Entries.Count, StringComparer.Ordinal);
+            var archive = BundleArchive.Open(binary);
+            var entries = new Dictionary<string, BundleArchive.Entry>(archive.Entries.Count, StringComparer.Ordinal);
             foreach (var entry in archive.Entries)
             {
-                if (BundleEntryName.Problem(entry.FullName) is { } problem) throw new InvalidBundleException(label, problem);
-                if (entry.Length > int.MaxValue) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is larger than 2 GB");
+                if (BundleEntryName.Problem(entry.Name) is { } problem) throw new InvalidBundleException(label, problem);
                 // Deflate cannot expand data more than about 1032 times; a larger declared size is a lie, refused before allocating it.
                 if (entry.Length > entry.CompressedLength * 1032L + 1024)
-                    throw new InvalidBundleException(label, $"entry '{entry.FullName}' declares {entry.Length} bytes from {entry.CompressedLength} stored bytes");
-                if (!entries.TryAdd(entry.FullName, entry)) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is stored twice");
+                    throw new InvalidBundleException(label, $"entry '{entry.Name}' declares {entry.Length} bytes from {entry.CompressedLength} stored bytes");
+                if (!entries.TryAdd(entry.Name, entry)) throw new InvalidBundleException(label, $"entry '{entry.Name}' is stored twice");
             }
             if (!entries.Remove(BundleFormat.TableEntryName, out var tableEntry))
                 throw new InvalidBundleException(label, $"it has no {BundleFormat.TableEntryName}");
-            var table = BundleTable.Parse(ReadEntry(tableEntry), label);
+            var table = BundleTable.Parse(archive.Read(tableEntry), label);
             if (string.IsNullOrEmpty(table.Name)) throw new InvalidBundleException(label, "its table has no bundle name");
             foreach (var asset in table.Assets)
                 if (!entries.ContainsKey(asset.Entry))
                     throw new InvalidBundleException(table.Name, $"asset '{asset.Name}' names entry '{asset.Entry}', which the archive lacks");
-            var bundle = new AssetBundle(table, archive, entries);
-            archive = null;
-            return bundle;
+            return new AssetBundle(table, archive, entries);
         }
         catch (InvalidDataException e)
         {
             throw new InvalidBundleException(label, $"the archive is cut short or corrupted ({e.Message})", e);
         }
-        catch (IOException e)
-        {
-            throw new InvalidBundleException(label, $"the archive cannot be read ({e.Message})", e);
-        }
-        finally
-        {
-            archive?.Dispose();
-        }
-    }
-
-    static byte[] ReadEntry(ZipArchiveEntry entry)
-    {
-        var data = new byte[entry.Length];
-        using var stream = entry.Open();
-        stream.ReadExactly(data);
-        if (stream.ReadByte() != -1) throw new InvalidDataException($"entry '{entry.FullName}' holds more data than its header declares");
-        // The archive reader does not compare checksums itself; a flipped byte must not reach a decoder.
-        if (Crc32.HashToUInt32(data) != entry.Crc32) throw new InvalidDataException($"entry '{entry.FullName}' fails its CRC-32 check");
-        return data;
     }
 
     /// <summary>The open bundle of that name, or null.</summary>
@@ -227,7 +200,6 @@ public sealed class AssetBundle : EngineObject
             objects = [.. loaded.Values];
             loaded.Clear();
             entries.Clear();
-            archive.Dispose();
         }
         open.TryRemove(new KeyValuePair<string, AssetBundle>(name, this));
         BundleAssetResolver.Forget(objects);
@@ -288,20 +260,21 @@ public sealed class AssetBundle : EngineObject
 
     internal EngineObject LoadEntry(BundleTableAsset asset, AssetKind kind)
     {
-        byte[] data;
+        BundleArchive.Entry entry;
         lock (gate)
         {
             if (loaded.TryGetValue(asset, out var existing)) return existing;
             if (unloaded) throw new InvalidDataException($"Bundle '{name}' was unloaded; asset '{asset.Name}' cannot be loaded from it.");
-            try
-            {
-                // The archive reads from one stream, so entries are decompressed one at a time.
-                data = ReadEntry(entries[asset.Entry]);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException)
-            {
-                throw new InvalidDataException($"Asset '{asset.Name}' ({asset.Kind}) of bundle '{name}': its entry is cut short or corrupted ({e.Message}).", e);
-            }
+            entry = entries[asset.Entry];
+        }
+        byte[] data;
+        try
+        {
+            data = archive.Read(entry);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Asset '{asset.Name}' ({asset.Kind}) of bundle '{name}': its entry is cut short or corrupted ({e.Message}).", e);
         }
         EngineObject decoded;
         try

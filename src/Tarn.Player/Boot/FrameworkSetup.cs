@@ -11,7 +11,7 @@ namespace Tarn.Player.Boot;
 /// </summary>
 public static class FrameworkSetup
 {
-    /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings.</summary>
+    /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings, the download pacing.</summary>
     public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
 
     public static void Apply(World world, PlayerDirectories directories, ContentRoad road)
@@ -19,6 +19,7 @@ public static class FrameworkSetup
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
         var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
         AppSetting.ConfigureContent(settingsFile is null ? new AppContentSettings() : AppContentSettings.Load(settingsFile));
+        AppSetting.ConfigureUpdate(settingsFile is null ? new AppUpdateSettings() : AppUpdateSettings.Load(settingsFile));
         var info = AppInfo.For(world);
         AppSetting.Configure(new AppEnvironment
         {
