@@ -88,6 +88,16 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
+    /// <summary>
+    /// Reads bundle bytes into a bundle that is not opened for the game (no name is taken, nothing resolves against
+    /// it): for checking a file's content. Unload it when done. Throws <see cref="InvalidBundleException"/>.
+    /// </summary>
+    public static AssetBundle ReadDetached(byte[] binary, string label)
+    {
+        ArgumentNullException.ThrowIfNull(binary);
+        return Read(binary, label);
+    }
+
     /// <summary>Reads and checks bundle bytes without opening the bundle; throws <see cref="InvalidBundleException"/>.</summary>
     public static BundleTable Inspect(byte[] binary, string label) => Read(binary, label).table;
 

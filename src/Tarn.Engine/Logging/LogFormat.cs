@@ -13,5 +13,23 @@ internal static class LogFormat
     };
 
     public static string Line(in LogEntry entry) =>
-        entry.TimestampUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + Label(entry.Severity) + "] " + entry.Message;
+        entry.TimestampUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + Label(entry.Severity) + "] " + Escape(entry.Message);
+
+    /// <summary>
+    /// The message with its control characters written as "\u001b" escapes, so text from outside (a list row, an
+    /// answer) cannot move the cursor, recolour a terminal or rewrite a line. Line breaks (stack traces) and tabs stay.
+    /// </summary>
+    public static string Escape(string message)
+    {
+        var first = message.AsSpan().IndexOfAnyInRange('\0', '\u001f');
+        var c1 = message.AsSpan().IndexOfAnyInRange('\u007f', '\u009f');
+        if (first < 0 && c1 < 0) return message;
+        var text = new System.Text.StringBuilder(message.Length + 16);
+        foreach (var c in message)
+        {
+            if (c is '\n' or '\t' || !char.IsControl(c)) text.Append(c);
+            else text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
 }

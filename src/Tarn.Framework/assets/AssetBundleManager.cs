@@ -288,6 +288,8 @@ public class AssetBundleManager : Component
                 var opened = fetch.assetBundle;
                 if (opened is null)
                 {
+                    // A downloaded file damaged on disk is dropped, so the next start downloads it again.
+                    if (StoredFileCheck.RowOf(fetch.url) is { } row) StoredFileCheck.DropIfDamaged(row);
                     m_DownloadingErrors.TryAdd(name, string.Format("{0} is not a valid asset bundle.", name));
                     keysToRemove.Add(name);
                     m_WaitDownloadingNum.Remove(name);

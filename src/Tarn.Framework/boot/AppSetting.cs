@@ -134,6 +134,19 @@ public static class AppSetting
 
     public static string PersistentDataPath => environment.PersistentDataDir + "/" + PlatformName + "/";
 
+    /// <summary>
+    /// Where an update's new files wait until all of them are verified (the staging folder in the data folder); the
+    /// live set in <see cref="PersistentDataPath"/> is untouched until the update switches over.
+    /// </summary>
+    public static string StagingDataPath => environment.PersistentDataDir + "/Staging/" + PlatformName + "/";
+
+    /// <summary>The update road's body limits (settings).</summary>
+    public static long VersionAnswerMaxBytes => content.VersionAnswerMaxBytes;
+
+    public static long BundleListMaxBytes => content.BundleListMaxBytes;
+
+    public static long InstallerMaxBytes => content.InstallerMaxBytes;
+
     public static string PersistentDataURL => "file:///" + PersistentDataPath;
 
     public static string StreamingAssetsPath => environment.StreamingAssetsDir + "/" + PlatformName + "/";

@@ -41,7 +41,7 @@ public class SqliteMgr : BaseMgr<SqliteMgr>
         {
             var sourceUnchanged = await MD5Utils.MD5FileURL(SourcesPathURL, ConfigSourcesMD5 ?? string.Empty);
             if (!File.Exists(DBPath)) rebuild = true;
-            else if (!sourceUnchanged || ConfigMD5 != MD5Utils.MD5File(DBPath))
+            else if (!sourceUnchanged || !MD5Utils.SameDigest(ConfigMD5, MD5Utils.MD5File(DBPath)))
             {
                 File.Delete(DBPath);
                 rebuild = true;
@@ -82,8 +82,19 @@ public class SqliteMgr : BaseMgr<SqliteMgr>
             return false;
         }
         var source = request.data ?? [];
+        byte[] unpacked;
+        try
+        {
+            unpacked = ZipUtils.Decompress(source);
+        }
+        catch (InvalidDataException e)
+        {
+            // A source damaged on disk takes the configuration error road and is downloaded again at the next start.
+            EngineLog.Error($"Configuration source {SourcesPathURL} cannot be unpacked: {e.Message}");
+            if (Mgr.VersionCheck is not { IsUseStreamingConfig: true }) StoredFileCheck.DropIfDamaged(AppSetting.ConfigName);
+            return false;
+        }
         KeyValues.SetString(CONFIG_SOURCES_MD5, MD5Utils.MD5ByteFile(source));
-        var unpacked = ZipUtils.Decompress(source);
 
         // An open connection would keep the old file's content visible; the new file replaces it whole.
         Connection?.Dispose();

@@ -1,3 +1,5 @@
+using Tarn.Engine;
+using Tarn.Engine.Bundles;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Security;
 
@@ -10,6 +12,27 @@ internal static class HotFixSignature
 {
     /// <summary>The text asset holding the signature, in the assembly's own bundle beside its bytes.</summary>
     public const string AssetName = AppSetting.HotFixName + "_sig";
+
+    /// <summary>The list row of the bundle that carries the assembly and its signature.</summary>
+    public static readonly string BundleFile = BundleFormat.BundleNameOf(AppSetting.HoxFixBundleDir + AppSetting.HotFixName + ".bytes");
+
+    /// <summary>Checks the assembly inside a hot-fix bundle file's bytes, without opening the bundle for the game.</summary>
+    /// <exception cref="InvalidBundleException">The bytes are no valid bundle.</exception>
+    /// <exception cref="HotFixLoadException">The assembly or its signature is missing, or the signature does not verify.</exception>
+    public static void CheckBundle(byte[] bundleBytes, string label)
+    {
+        var bundle = AssetBundle.ReadDetached(bundleBytes, label);
+        try
+        {
+            var code = bundle.LoadAsset<TextAsset>(AppSetting.HotFixName)?.bytes ?? [];
+            var signature = bundle.LoadAsset<TextAsset>(AssetName)?.bytes;
+            Check(code, signature, fromDevelopmentDir: false);
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
 
     public static bool MaySkip(bool fromDevelopmentDir) =>
         fromDevelopmentDir && AppSetting.IsEditor && AppSetting.Environment.AllowUnsignedDevHotFix;

@@ -1,13 +1,13 @@
 using Tarn.Engine.Net;
-using Tarn.Engine.Storage;
 
 /// <summary>
 /// One download worker of the bundle update: fetches a row's file from the content server, checks its digest and
-/// writes it into the writable directory, retrying the same row until it succeeds.
+/// writes it into the update's staging folder, retrying the same row until it succeeds.
 /// </summary>
 /// <remarks>
 /// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. Files are
-/// replaced in one move (<see cref="AtomicFile"/>), so an interrupted run never leaves a half-written bundle.
+/// written in one move (<see cref="Tarn.Engine.Storage.AtomicFile"/>), so an interrupted run never leaves a half-written bundle, and
+/// into the staging folder, so the live set is untouched until the whole update is verified.
 /// </remarks>
 public sealed class ABDownLoad
 {
@@ -74,7 +74,7 @@ public sealed class ABDownLoad
 
         var data = request.data ?? [];
         var digest = MD5Utils.MD5ByteFile(data);
-        if (digest != file.MD5)
+        if (!MD5Utils.SameDigest(digest, file.MD5))
         {
             downErrorNum++;
             if (downErrorNum >= DigestErrorsPerDialog)
@@ -90,7 +90,7 @@ public sealed class ABDownLoad
 
         try
         {
-            AtomicFile.WriteAllBytes(TargetPath(file.File), data);
+            StagedUpdate.Current.Stage(file.File, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -103,16 +103,5 @@ public sealed class ABDownLoad
         }
 
         isDownload = true;
-        if (file.File == AppSetting.ConfigName) Mgr.Sqlite.ConfigHaveUpdate();
-    }
-
-    /// <summary>The row's place in the writable directory; list rows are checked when read, and this holds the line again.</summary>
-    static string TargetPath(string relative)
-    {
-        var root = Path.GetFullPath(AppSetting.PersistentDataPath);
-        var path = Path.GetFullPath(Path.Combine(root, relative));
-        if (!path.StartsWith(root, StringComparison.Ordinal))
-            throw new ArgumentException($"Bundle file \"{relative}\" would be written outside the writable directory.", nameof(relative));
-        return path;
     }
 }

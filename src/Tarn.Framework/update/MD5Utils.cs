@@ -41,7 +41,7 @@ public sealed class MD5Utils
         ArgumentNullException.ThrowIfNull(fileURL);
         using var request = WebRequest.Get(fileURL);
         await request.SendWebRequest();
-        if (request.error is null) return MD5ByteFile(request.data ?? []) == md5;
+        if (request.error is null) return SameDigest(MD5ByteFile(request.data ?? []), md5);
         CLog.Error(request.error + " URL:" + fileURL);
         return false;
     }
@@ -55,6 +55,9 @@ public sealed class MD5Utils
         System.Security.Cryptography.MD5.HashData(data, digest);
         return ToHex(digest);
     }
+
+    /// <summary>Whether two digest texts name the same digest: hexadecimal digits compared without regard to case.</summary>
+    public static bool SameDigest(string? a, string? b) => a is not null && b is not null && string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
     public static string MD5(string source) => MD5ByteFile(Encoding.UTF8.GetBytes(source ?? throw new ArgumentNullException(nameof(source))));
 

@@ -9,10 +9,14 @@ public partial class VersionCheckMgr
     /// <summary>The worker pool of the running download; workers leave it when no work is left.</summary>
     internal List<ABDownLoad>? downList;
 
-    /// <summary>Downloads every queued row, then writes the stored list as complete and settles the bundle set from the remote list.</summary>
+    /// <summary>
+    /// Downloads every queued row into the staging folder, verifies the staged set and switches the stored list over
+    /// to it in one step; then settles the bundle set from the remote list.
+    /// </summary>
     internal async CTask updateABFile()
     {
         CLog.Log("开始热更");
+        KeepVerifiedStagedFiles();
         SetTitle(Format(VerCheckLang.Version_Update, getSizeString(downSizeVer), getSizeString(totalSizeVer), "0K"));
         SetValue(Fraction(downSizeVer), true);
 
@@ -23,8 +27,6 @@ public partial class VersionCheckMgr
         long secDownSize = 0;
         long currDownSize = 0;
         var isFirstSce = true;
-        var saveABFileTime = 0;
-        var newDownloadSuccFile = 0;
         var stopwatch = Stopwatch.StartNew();
 
         while (true)
@@ -38,7 +40,6 @@ public partial class VersionCheckMgr
                     loadingSize += (long)worker.ByteDownloaded;
                     continue;
                 }
-                if (worker.IsDownload) newDownloadSuccFile++;
                 loadCompleteSize += (long)worker.ByteDownloaded;
                 if (needUpdateList.Count == 0)
                 {
@@ -60,13 +61,6 @@ public partial class VersionCheckMgr
                 currDownSize = loaded > secDownSize ? loaded - secDownSize : 0;
                 secDownSize = loaded;
                 isFirstSce = false;
-                saveABFileTime++;
-                if (saveABFileTime >= 2 && newDownloadSuccFile >= 1 && downList.Count > 0)
-                {
-                    saveABFileInfo(false);
-                    saveABFileTime = 0;
-                    newDownloadSuccFile = 0;
-                }
             }
             SetTitle(Format(VerCheckLang.Version_Update, getSizeString((ulong)loaded), getSizeString(totalSizeVer), getSizeString((ulong)currDownSize)));
             SetValue(Fraction((ulong)loaded));
@@ -74,13 +68,80 @@ public partial class VersionCheckMgr
             if (downList.Count == 0) break;
         }
 
-        saveABFileInfo(true);
         stopwatch.Stop();
+        if (!CommitStagedSet()) return;
         SetTitle(VerCheckLang.Version_Update_Complate);
         SetValue(1);
         await RoutineBase.WaitForSeconds(0.5f);
         SetComplate(remoteABRes!);
         CLog.Log("热更完成");
+    }
+
+    /// <summary>
+    /// Takes the rows whose staged copies an earlier, interrupted attempt already verified out of the queue: they
+    /// count as downloaded and are not fetched again.
+    /// </summary>
+    void KeepVerifiedStagedFiles()
+    {
+        var staging = StagedUpdate.Current;
+        var queued = needUpdateList.Count;
+        needUpdateList = new Queue<ABResFile>(needUpdateList.Where(row =>
+        {
+            if (!staging.HasVerified(row)) return true;
+            downSizeVer += row.Size;
+            return false;
+        }));
+        if (needUpdateList.Count < queued)
+            CLog.Log($"Resuming the update: {queued - needUpdateList.Count} staged files verified earlier are kept, {needUpdateList.Count} to download.");
+    }
+
+    /// <summary>
+    /// Verifies the staged set as a whole (the hot-fix assembly's signature, when the update brings it) and commits
+    /// it. False, with the retry alert up and the live set as it was, when the check or the switch-over fails.
+    /// </summary>
+    bool CommitStagedSet()
+    {
+        var staging = StagedUpdate.Current;
+        if (StagedHotFixProblem(staging) is { } problem)
+        {
+            CLog.Error("The update is not installed, the current content is kept: " + problem);
+            ShowRetry(Format(VerCheckLang.Version_Update_MD5Error, HotFixSignature.BundleFile, "", ""), () => loadRemoteABFiles().Run());
+            return false;
+        }
+        IReadOnlyList<string> moved;
+        try
+        {
+            moved = staging.Commit(StoredListText(remoteABRes!));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CLog.Error("The update could not be switched over, the current content is kept: " + e.Message);
+            ShowRetry(VerCheckLang.Version_Update_SaveError, () => loadRemoteABFiles().Run());
+            return false;
+        }
+        if (moved.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+        return true;
+    }
+
+    /// <summary>
+    /// The staged hot-fix bundle must hold an assembly whose signature verifies: a bad one, even inside a validly
+    /// signed list, is dropped (so the next attempt fetches it again) and the update is refused.
+    /// </summary>
+    static string? StagedHotFixProblem(StagedUpdate staging)
+    {
+        var file = HotFixSignature.BundleFile;
+        var path = staging.StagedFile(file);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            HotFixSignature.CheckBundle(File.ReadAllBytes(path), file);
+            return null;
+        }
+        catch (Exception e) when (e is HotFixLoadException or Tarn.Engine.Bundles.InvalidBundleException or IOException)
+        {
+            staging.Unstage(file);
+            return e.Message;
+        }
     }
 
     /// <summary>A byte count as kilobytes up to 1 MiB and as megabytes above, with two decimals: "0.50K", "1024.00K", "1.00M".</summary>

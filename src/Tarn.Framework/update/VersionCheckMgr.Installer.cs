@@ -21,12 +21,12 @@ public partial class VersionCheckMgr
         StartSequence(DownloadApkAsync());
     }
 
-    /// <summary>Downloads the installer, one step per frame; installs it only when its size matches the announced length.</summary>
+    /// <summary>Downloads the installer, one step per frame; installs it only when its size matches the announced length and its digest the answer's.</summary>
     IEnumerator DownloadApkAsync()
     {
         var fullpath = installPath;
         if (File.Exists(fullpath)) File.Delete(fullpath);
-        using var request = WebRequest.Get(url);
+        using var request = WebRequest.Get(url, new WebRequestOptions { MaxBodyBytes = AppSetting.InstallerMaxBytes });
         request.SendWebRequest();
         ulong totalLength = 0;
         ulong lastLength = 0;
@@ -59,6 +59,15 @@ public partial class VersionCheckMgr
             // A failed or short installer is never handed over; the user is told instead of left at a still screen.
             CLog.Error("Installer download " + url + " failed: " + (request.error ?? $"received {length} of {totalLength} bytes"));
             ShowError(string.Format(CultureInfo.InvariantCulture, VerCheckLang.Version_Update_Error, request.error ?? url));
+            yield break;
+        }
+        var digest = MD5Utils.MD5ByteFile(request.data ?? []);
+        if (!MD5Utils.SameDigest(digest, remoteVersion.AppDownloadMD5))
+        {
+            // Code from the download server is run only when the version answer vouches for exactly these bytes.
+            CLog.Error("Installer download " + url + " is not installed: its digest " + digest + " does not match the version answer's AppDownloadMD5 "
+                + (remoteVersion.AppDownloadMD5 ?? "(none given)") + ".");
+            ShowError(string.Format(CultureInfo.InvariantCulture, VerCheckLang.Version_Update_MD5Error, url));
             yield break;
         }
         checkUI!.downloadSlider.value = 1;

@@ -3,7 +3,6 @@ using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Security;
-using Tarn.Engine.Storage;
 
 // The three bundle file lists: packaged, stored and remote; their comparison and the stored list's writing.
 public partial class VersionCheckMgr
@@ -48,11 +47,52 @@ public partial class VersionCheckMgr
         persistentABRes = streamingABRes;
     }
 
+    /// <summary>Completes a switch-over that a crash cut short, so the stored list read later always matches the files.</summary>
+    static void FinishInterruptedSwitchOver()
+    {
+        var staging = StagedUpdate.Current;
+        if (!staging.IsCommitPending) return;
+        try
+        {
+            var moved = staging.FinishCommitted();
+            CLog.Log($"Completed an interrupted switch-over to the staged update ({moved.Count} files).");
+            if (moved.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The committed list stays in the staging folder; the next start tries again.
+            CLog.Error("The interrupted switch-over to the staged update cannot be completed: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Checks that every file the stored list places in the writable directory is there with its listed size. A file
+    /// of the wrong size is deleted; either way the normal download road fetches it again. True when all are whole.
+    /// </summary>
+    bool StoredFilesAreWhole(ABResInfo stored)
+    {
+        var whole = true;
+        var staging = StagedUpdate.Current;
+        foreach (var row in stored.dicFileInfo.Values)
+        {
+            if (row.isStreaming) continue;
+            var path = staging.LiveFile(row.File);
+            var info = new FileInfo(path);
+            if (info.Exists && (ulong)info.Length == row.Size) continue;
+            whole = false;
+            CLog.Error(info.Exists
+                ? $"Stored bundle file {row.File} has {info.Length} bytes where the list says {row.Size}; it is deleted and downloaded again."
+                : $"Stored bundle file {row.File} is missing; it is downloaded again.");
+            if (info.Exists) File.Delete(path);
+        }
+        return whole;
+    }
+
     /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
     async CTask loadRemoteABFiles()
     {
         var address = remoteVersion.ResURL + AppSetting.ABFiles;
-        using var request = WebRequest.Get(address);
+        using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.BundleListMaxBytes });
         await request.SendWebRequest();
         var failure = request.error;
         if (failure is null) failure = await VerifyListSignature(address, request.data ?? []);
@@ -67,6 +107,12 @@ public partial class VersionCheckMgr
             {
                 failure = e.Message;
             }
+        }
+        // A validly signed list older than the one installed is a replay: taking it would roll the content back.
+        if (remote is not null && persistentABRes is not null && remote.Version < persistentABRes.Version)
+        {
+            failure = $"the list has version {remote.Version}, older than the installed version {persistentABRes.Version}; it is refused";
+            remote = null;
         }
         if (remote is null)
         {
@@ -138,7 +184,7 @@ public partial class VersionCheckMgr
         foreach (var row in remote.dicFileInfo.Values)
         {
             if (!persistentABRes.dicFileInfo.TryGetValue(row.File, out var stored)
-                || (stored.MD5 != row.MD5 && stored.Version < remote.Version)
+                || (!MD5Utils.SameDigest(stored.MD5, row.MD5) && stored.Version < remote.Version)
                 || (!stored.isStreaming && !File.Exists(Path.Combine(AppSetting.PersistentDataPath, stored.File))))
             {
                 row.isStreaming = false;
@@ -160,17 +206,13 @@ public partial class VersionCheckMgr
         }
     }
 
-    /// <summary>
-    /// Writes the stored list from the remote list's rows, with the remote version when everything arrived and 0
-    /// while downloading. The file is replaced in one move, so a crash leaves the previous list or the new one.
-    /// </summary>
-    void saveABFileInfo(bool isAllUpdate)
+    /// <summary>The stored list's text for a complete update: the remote list's header and rows, with the locations and versions settled.</summary>
+    static string StoredListText(ABResInfo remote)
     {
-        var remote = remoteABRes!;
         var text = new StringBuilder();
-        text.Append(isAllUpdate ? remote.Version : 0).Append('|').Append(remote.VersionData).Append('\n');
+        text.Append(remote.Version).Append('|').Append(remote.VersionData).Append('\n');
         foreach (var row in remote.dicFileInfo.Values) text.Append(row.GetFileString()).Append('\n');
-        AtomicFile.WriteAllBytes(Path.Combine(AppSetting.PersistentDataPath, AppSetting.ABFiles), new UTF8Encoding(false).GetBytes(text.ToString()));
+        return text.ToString();
     }
 
     static ABResInfo? TryParseList(string text, bool isStreaming, string address)

@@ -93,7 +93,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     public async CTask<bool> CheckRemoteUpdate()
     {
         var address = GetVersionUrl();
-        using var request = WebRequest.Get(address);
+        using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.VersionAnswerMaxBytes });
         await request.SendWebRequest();
         if (request.error is not null || request.text == "error") return false;
 
@@ -116,6 +116,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     /// <summary>Asks the version service and takes the installer, store or bundle road.</summary>
     async CTask ValidationVersion()
     {
+        FinishInterruptedSwitchOver();
         if (!AppSetting.IsVersionCheck)
         {
             remoteVersion = new VersionInfo();
@@ -124,7 +125,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         else
         {
             var address = GetVersionUrl();
-            using var request = WebRequest.Get(address);
+            using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.VersionAnswerMaxBytes });
             await request.SendWebRequest();
             if (request.error is not null || request.text == "error")
             {
@@ -177,9 +178,11 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         if (persistentABRes is not null)
         {
             CLog.Log("当前版本号---" + persistentABRes.Version + "热更新的版本号---" + remoteVersion.ResVersion);
-            if (persistentABRes.Version >= remoteVersion.ResVersion)
+            if (persistentABRes.Version >= remoteVersion.ResVersion && StoredFilesAreWhole(persistentABRes))
             {
                 CLog.Log("设置更新完成");
+                // Nothing to update: files an abandoned attempt staged are of no further use.
+                StagedUpdate.Current.Discard();
                 SetComplate(persistentABRes);
                 return;
             }

@@ -15,6 +15,12 @@ public sealed class VersionInfo
     public int ApkState { get; set; }
     public string? ResURL { get; set; }
     public string? AppDownloadURL { get; set; }
+
+    /// <summary>
+    /// The MD5 digest (hexadecimal) of the installer at <see cref="AppDownloadURL"/>: a downloaded installer is handed
+    /// to the system only when its bytes have this digest, so one changed on the download server is never installed.
+    /// </summary>
+    public string? AppDownloadMD5 { get; set; }
     public int ServState { get; set; }
     public string? LoginUrl { get; set; }
 

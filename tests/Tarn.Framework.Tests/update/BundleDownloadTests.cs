@@ -116,32 +116,6 @@ public sealed class BundleDownloadTests : UpdateRoadTest
         Assert.Empty(pool);
     }
 
-    [Fact]
-    public void ARunStoppedMidway_EndsWithACompleteSet_WhenTheNextStartRunsAgain()
-    {
-        var files = Enumerable.Range(0, 8).Select(i => ($"set/{i}.kessel", TestContentSet.Bytes(150_000, 200 + i)))
-            .Append(("Config", TestContentSet.DefaultConfig)).ToList();
-        Publish(files, 2);
-        SetFaults(new FaultOptions { Throttle = new ThrottleFault { BytesPerSecond = 100_000 } });
-        StartWorld();
-        StartCheck();
-
-        // Stop once an intermediate save has written the stored list (header 0) and some files are in place.
-        var stored = Path.Combine(PersistentPath, "ABFiles.txt");
-        Assert.True(RunUntil(() => File.Exists(stored), 60_000), "no intermediate save happened");
-        Assert.StartsWith("0|", File.ReadAllText(stored), StringComparison.Ordinal);
-        Assert.False(CheckDone);
-        StopWorld();
-
-        SetFaults(new FaultOptions());
-        StartWorld();
-        StartCheck();
-        Assert.True(RunUntil(() => CheckDone), "the second start did not complete");
-        AssertCompleteSet(files, 2);
-        Assert.Contains("全部需要重新下载", Log.Messages(LogSeverity.Info));
-        Assert.Empty(Directory.EnumerateFiles(PersistentPath, "*.tmp", SearchOption.AllDirectories));
-    }
-
     [Theory]
     [InlineData("")]
     [InlineData("1|content\nui/hero.prefab.kessel|abc|12x\n")]

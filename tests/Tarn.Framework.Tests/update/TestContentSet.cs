@@ -60,5 +60,20 @@ internal static class TestContentSet
         }
     }
 
+    /// <summary>A hot-fix bundle holding the assembly bytes and, when given, their signature text.</summary>
+    public static byte[] HotFixBundle(byte[] code, string? signature)
+    {
+        var kind = Tarn.Engine.Bundles.BundleAssetTypes.NameOf(typeof(Tarn.Engine.TextAsset));
+        var table = new Tarn.Engine.Bundles.BundleTable { Name = HotFixSignature.BundleFile };
+        var entries = new List<Tarn.Content.Output.BundleWriter.Entry> { new("code.bytes", code) };
+        table.Assets.Add(new() { Name = AppSetting.HotFixName, Kind = kind, Entry = "code.bytes" });
+        if (signature is not null)
+        {
+            entries.Add(new("code.sig", Encoding.ASCII.GetBytes(signature)));
+            table.Assets.Add(new() { Name = HotFixSignature.AssetName, Kind = kind, Entry = "code.sig" });
+        }
+        return Tarn.Content.Output.BundleWriter.Write(table, entries);
+    }
+
     public static readonly byte[] DefaultConfig = ConfigSource("create table Item (Id integer primary key, Name text); insert into Item values (1, 'Sword');");
 }

@@ -38,8 +38,22 @@ public abstract class UpdateRoadTest : IDisposable
             Urls = "http://127.0.0.1:0",
             ContentDirectory = PublishedPath,
             VersionsFile = VersionsPath,
+            Log = line => { lock (requests) requests.Add(line); },
         }).GetAwaiter().GetResult();
     }
+
+    readonly List<string> requests = [];
+
+    /// <summary>The service's request log lines so far ("GET /name status sent/declaredB ...").</summary>
+    protected string[] Requests
+    {
+        get { lock (requests) return [.. requests]; }
+    }
+
+    /// <summary>How many times the service answered a GET of the file.</summary>
+    protected int Fetches(string file) => Requests.Count(line => line.StartsWith("GET /" + file + " ", StringComparison.Ordinal));
+
+    protected string StagingPath => Path.Combine(PersistentRoot, "Staging", "Linux");
 
     protected ContentService Service { get; }
 

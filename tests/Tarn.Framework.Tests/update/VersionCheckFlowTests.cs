@@ -100,7 +100,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         File.WriteAllBytes(Path.Combine(PublishedPath, "tarn.apk"), installer);
         TestContentSet.Write(PackagedPath, 1, PackagedFiles);
         // Text order: 1.0.10 comes before 1.0.9.
-        WriteVersions(new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 1, ResURL = "", IsAPPDownLoad = true, AppDownloadURL = Service.BaseUrl + "tarn.apk" });
+        WriteVersions(new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 1, ResURL = "", IsAPPDownLoad = true, AppDownloadURL = Service.BaseUrl + "tarn.apk", AppDownloadMD5 = MD5Utils.MD5ByteFile(installer) });
         StartWorld(appVersion: "1.0.10");
         StartCheck();
 

@@ -83,7 +83,9 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
         }
         Assert.True(Digest(Service.BaseUrl + "a.bin", MD5Utils.MD5ByteFile(bytes)));
         Assert.True(Digest("file://" + Path.Combine(PublishedPath, "a.bin"), MD5Utils.MD5ByteFile(bytes)));
-        Assert.False(Digest(Service.BaseUrl + "a.bin", MD5Utils.MD5ByteFile(bytes).ToUpperInvariant()));
+        // Digests are hexadecimal numbers: a list written in capitals names the same bytes.
+        Assert.True(Digest(Service.BaseUrl + "a.bin", MD5Utils.MD5ByteFile(bytes).ToUpperInvariant()));
+        Assert.False(Digest(Service.BaseUrl + "a.bin", MD5Utils.MD5ByteFile(bytes[1..])));
         Assert.False(Digest(Service.BaseUrl + "missing.bin", MD5Utils.MD5ByteFile(bytes)));
         Assert.Contains(Errors, e => e.EndsWith(" URL:" + Service.BaseUrl + "missing.bin", StringComparison.Ordinal));
     }

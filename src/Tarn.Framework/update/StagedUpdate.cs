@@ -1,0 +1,133 @@
+using System.Text;
+using Tarn.Engine.Logging;
+using Tarn.Engine.Storage;
+
+/// <summary>
+/// The staging folder of a bundle update: new files are written beside the live set, never over it, and join it only
+/// when all of them are verified.
+/// </summary>
+/// <remarks>
+/// The switch-over is a redo log. Writing the new list into the staging folder is the one atomic commit step; after
+/// it, the staged files are moved over the live ones and the staged list over the stored list, and the staging
+/// folder is removed. <see cref="FinishCommitted"/> repeats the moves that a crash cut short before anything reads
+/// the stored list, so a reader sees the old set with its list or the new set with its list, never a mixture.
+/// Before the commit the live folder is exactly as it was; a verified staged file is kept for the next attempt.
+/// </remarks>
+public sealed class StagedUpdate(string livePath, string stagingPath)
+{
+    /// <summary>The staging folder of the configured data folder and platform.</summary>
+    public static StagedUpdate Current => new(AppSetting.PersistentDataPath, AppSetting.StagingDataPath);
+
+    public string LivePath { get; } = livePath;
+
+    public string StagingPath { get; } = stagingPath;
+
+    string StagedListPath => Path.Combine(StagingPath, AppSetting.ABFiles);
+
+    string LiveListPath => Path.Combine(LivePath, AppSetting.ABFiles);
+
+    /// <summary>Whether a committed switch-over still has files to move.</summary>
+    public bool IsCommitPending => File.Exists(StagedListPath);
+
+    /// <summary>The staged copy of a row's file; the row name is held inside the staging folder.</summary>
+    public string StagedFile(string relative) => Inside(StagingPath, relative);
+
+    /// <summary>The live copy of a row's file.</summary>
+    public string LiveFile(string relative) => Inside(LivePath, relative);
+
+    /// <summary>True when a staged copy of the row exists with its listed size and digest (verified by an earlier attempt).</summary>
+    public bool HasVerified(ABResFile row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        var path = StagedFile(row.File);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || (ulong)info.Length != row.Size) return false;
+            return MD5Utils.SameDigest(MD5Utils.MD5File(path), row.MD5);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Writes a verified file into the staging folder (replaced in one move, so never half-written).</summary>
+    public void Stage(string relative, ReadOnlySpan<byte> data) => AtomicFile.WriteAllBytes(StagedFile(relative), data);
+
+    /// <summary>Removes a staged copy (one that failed a later check).</summary>
+    public void Unstage(string relative)
+    {
+        var path = StagedFile(relative);
+        if (File.Exists(path)) File.Delete(path);
+    }
+
+    /// <summary>
+    /// Commits the staged set: writes the new list into the staging folder (the atomic step), then moves everything
+    /// over. Gives the names of the files that joined the live set.
+    /// </summary>
+    public IReadOnlyList<string> Commit(string listText)
+    {
+        ArgumentNullException.ThrowIfNull(listText);
+        AtomicFile.WriteAllBytes(StagedListPath, new UTF8Encoding(false).GetBytes(listText));
+        return FinishCommitted();
+    }
+
+    /// <summary>
+    /// Completes a committed switch-over (again, after a crash). Without a committed list, leftover staged files are
+    /// left for the update that needs them. Gives the names of the files moved into the live set.
+    /// </summary>
+    public IReadOnlyList<string> FinishCommitted()
+    {
+        if (!IsCommitPending) return [];
+        ABResInfo list;
+        try
+        {
+            list = new ABResInfo(File.ReadAllText(StagedListPath), false);
+        }
+        catch (FormatException e)
+        {
+            // Only this class writes the staged list, in one move; a list that cannot be read was damaged on disk.
+            EngineLog.Error($"The staged bundle list {StagedListPath} cannot be read, so the staged update is dropped: {e.Message}");
+            Discard();
+            return [];
+        }
+        var moved = new List<string>();
+        foreach (var row in list.dicFileInfo.Values)
+        {
+            var staged = StagedFile(row.File);
+            if (!File.Exists(staged)) continue;
+            var live = LiveFile(row.File);
+            Directory.CreateDirectory(Path.GetDirectoryName(live)!);
+            File.Move(staged, live, overwrite: true);
+            moved.Add(row.File);
+        }
+        Directory.CreateDirectory(LivePath);
+        File.Move(StagedListPath, LiveListPath, overwrite: true);
+        Discard();
+        return moved;
+    }
+
+    /// <summary>Removes the staging folder and everything in it.</summary>
+    public void Discard()
+    {
+        try
+        {
+            if (Directory.Exists(StagingPath)) Directory.Delete(StagingPath, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The staging folder {StagingPath} could not be removed: {e.Message}");
+        }
+    }
+
+    static string Inside(string root, string relative)
+    {
+        var full = Path.GetFullPath(root);
+        if (!full.EndsWith(Path.DirectorySeparatorChar)) full += Path.DirectorySeparatorChar;
+        var path = Path.GetFullPath(Path.Combine(full, relative));
+        if (!path.StartsWith(full, StringComparison.Ordinal))
+            throw new ArgumentException($"Bundle file \"{relative}\" would lie outside the folder {root}.", nameof(relative));
+        return path;
+    }
+}
