@@ -17,14 +17,20 @@ public static class PlayerApp
     public const int ExitFailed = 1;
     public const int ExitNoDisplay = 3;
 
-    public static int Run(PlayerOptions options)
+    /// <summary>Runs the player on its own.</summary>
+    public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
+
+    /// <summary>Runs the player inside <paramref name="host"/>, which may prepare the update source itself.</summary>
+    public static int Run(PlayerOptions options, PlayerHost host)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(host);
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine("""
+            Console.Error.WriteLine($"""
                 No display is available to open the player's window (DISPLAY is not set).
-                Run it under a virtual X server:  xvfb-run -a dotnet run --project src/Tarn.Player
-                or without a window:              dotnet run --project src/Tarn.Player -- --headless
+                Run it under a virtual X server:  xvfb-run -a {host.RunCommand}
+                or without a window:              {host.RunCommand} -- --headless
                 """);
             return ExitNoDisplay;
         }
@@ -62,7 +68,7 @@ public static class PlayerApp
 
         try
         {
-            using var road = options.Gallery ? null : GameStart.Prepare(world, options, directories);
+            using var updateSource = options.Gallery ? null : GameStart.Prepare(world, options, directories, host);
             IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);

@@ -4,9 +4,16 @@ using System.Text;
 
 namespace Tarn.Testing;
 
-/// <summary>Starts the built player as a child process, as a user would, and collects what it printed.</summary>
-internal static class PlayerProcess
+/// <summary>Starts a built program that runs the player as a child process, as a user would, and collects what it printed.</summary>
+/// <param name="programFile">The program's assembly, built beside the tests.</param>
+internal sealed class PlayerProcess(string programFile)
 {
+    /// <summary>The shipped player: a client of the service that --server or its settings file names.</summary>
+    public static PlayerProcess Player { get; } = new("Tarn.Player.dll");
+
+    /// <summary>The development host: builds, signs and serves the sample content, then runs the player against it.</summary>
+    public static PlayerProcess DevHost { get; } = new("Tarn.DevHost.dll");
+
     public sealed record Result(int ExitCode, string Output, string Error)
     {
         public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
@@ -37,13 +44,13 @@ internal static class PlayerProcess
     }
 
     /// <summary>Runs the player for a number of frames with its data and cache folders inside <paramref name="folder"/>.</summary>
-    public static Result Run(TemporaryFolder folder, int frames, params string[] arguments) =>
+    public Result Run(TemporaryFolder folder, int frames, params string[] arguments) =>
         Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
 
     /// <summary>Runs the player to its end and returns its exit code and what it printed.</summary>
-    public static Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    public Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = Process.Start(StartInfo(arguments, environment)) ?? throw new InvalidOperationException("The player process did not start.");
+        using var process = Process.Start(StartInfo(arguments, environment)) ?? throw new InvalidOperationException($"The process of {programFile} did not start.");
         var output = new StringBuilder();
         var error = new StringBuilder();
         Collect(process, output, error);
@@ -51,17 +58,17 @@ internal static class PlayerProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The player did not exit within three minutes.\n{output}\n{error}");
+            throw new TimeoutException($"{programFile} did not exit within three minutes.\n{output}\n{error}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.ToString(), error.ToString());
     }
 
     /// <summary>Starts the player with its data and cache folders inside <paramref name="folder"/> and leaves it running.</summary>
-    public static Running Start(TemporaryFolder folder, params string[] arguments)
+    public Running Start(TemporaryFolder folder, params string[] arguments)
     {
         var process = Process.Start(StartInfo(["--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments], null))
-            ?? throw new InvalidOperationException("The player process did not start.");
+            ?? throw new InvalidOperationException($"The process of {programFile} did not start.");
         var output = new StringBuilder();
         Collect(process, output, output);
         return new Running(process, output);
@@ -75,10 +82,10 @@ internal static class PlayerProcess
         process.BeginErrorReadLine();
     }
 
-    static ProcessStartInfo StartInfo(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment)
+    ProcessStartInfo StartInfo(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment)
     {
-        var player = Path.Combine(AppContext.BaseDirectory, "Tarn.Player.dll");
-        if (!File.Exists(player)) throw new FileNotFoundException($"The player was not built beside the tests: '{player}'.");
+        var player = Path.Combine(AppContext.BaseDirectory, programFile);
+        if (!File.Exists(player)) throw new FileNotFoundException($"The program was not built beside the tests: '{player}'.");
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,

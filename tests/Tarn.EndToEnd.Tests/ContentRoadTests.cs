@@ -1,6 +1,6 @@
 using Tarn.Engine.Security;
 using Tarn.Player;
-using Tarn.Player.Boot;
+using Tarn.DevHost;
 using Tarn.Player.Storage;
 
 namespace Tarn.EndToEnd.Tests;
@@ -80,7 +80,7 @@ public sealed class ContentRoadTests : IDisposable
     [InlineData("--hotfix", "/nowhere/HotFix_Tarn.dll")]
     public void BadRoadOptions_FailWithoutRunning(params string[] arguments)
     {
-        var result = PlayerProcess.Run(["--headless", "--frames", "1", .. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        var result = PlayerProcess.DevHost.Run(["--headless", "--frames", "1", .. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.NotEqual(PlayerApp.ExitOk, result.ExitCode);
         Assert.False(string.IsNullOrWhiteSpace(result.Error), result.ToString());
         Assert.DoesNotContain("Player on", result.Output, StringComparison.Ordinal);

@@ -1,11 +1,11 @@
 using Tarn.Engine.Security;
-using Tarn.Player.Boot;
+using Tarn.DevHost;
 using Tarn.Service;
 using Tarn.Service.Versions;
 
 namespace Tarn.EndToEnd.Tests;
 
-/// <summary>The player against a service the test runs itself, with content built and signed by the test, as a publisher would.</summary>
+/// <summary>The player alone against a service the test runs itself, with content built and signed by the test, as a publisher would.</summary>
 public sealed class OutsideServerTests : IAsyncLifetime
 {
     const int PublishedVersion = 3;
@@ -37,7 +37,7 @@ public sealed class OutsideServerTests : IAsyncLifetime
     [Fact]
     public void WithThePublishersKey_TheSignedListIsTaken_AndTheSetUpdated()
     {
-        var run = PlayerProcess.Run(folder, 480, "--headless", "--server", service.BaseUrl, "--public-key", publicKeyFile);
+        var run = PlayerProcess.Player.Run(folder, 480, "--headless", "--server", service.BaseUrl, "--public-key", publicKeyFile);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("热更完成", run.Output, StringComparison.Ordinal);
@@ -51,7 +51,7 @@ public sealed class OutsideServerTests : IAsyncLifetime
         var (_, strangerPem) = ContentSignature.GenerateKeyPair();
         File.WriteAllText(folder["stranger.pub.pem"], strangerPem);
 
-        var run = PlayerProcess.Run(folder, 240, "--headless", "--server", service.BaseUrl, "--public-key", folder["stranger.pub.pem"]);
+        var run = PlayerProcess.Player.Run(folder, 240, "--headless", "--server", service.BaseUrl, "--public-key", folder["stranger.pub.pem"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("does not match the list", run.Output + run.Error, StringComparison.Ordinal);

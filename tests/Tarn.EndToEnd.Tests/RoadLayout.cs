@@ -1,4 +1,4 @@
-using Tarn.Player.Boot;
+using Tarn.DevHost;
 
 namespace Tarn.EndToEnd.Tests;
 

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Tarn.Engine.Security;
-using Tarn.Player.Boot;
+using Tarn.DevHost;
 
 namespace Tarn.EndToEnd.Tests;
 
@@ -13,7 +13,7 @@ public sealed class UpdateRoadTests : IDisposable
     [Fact]
     public void FirstRun_DownloadsTheChangedBundles_SecondRun_FindsEverythingCurrent()
     {
-        var first = PlayerProcess.Run(folder, Frames, "--headless");
+        var first = PlayerProcess.DevHost.Run(folder, Frames, "--headless");
         Assert.True(first.ExitCode == 0, first.ToString());
         var layout = new RoadLayout(folder);
         var packaged = BundleList.Load(RoadLayout.ListOf(layout.Packaged));
@@ -46,7 +46,7 @@ public sealed class UpdateRoadTests : IDisposable
         }
         var downloadedAt = changed.ToDictionary(f => f, f => File.GetLastWriteTimeUtc(Path.Combine(layout.Stored, f)));
 
-        var second = PlayerProcess.Run(folder, Frames / 2, "--headless");
+        var second = PlayerProcess.DevHost.Run(folder, Frames / 2, "--headless");
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains($"当前版本号---{published.Version}热更新的版本号---{published.Version}", second.Output, StringComparison.Ordinal);
         Assert.Contains("设置更新完成", second.Output, StringComparison.Ordinal);
@@ -58,7 +58,7 @@ public sealed class UpdateRoadTests : IDisposable
     [Fact]
     public void OnCarrierData_TheDownloadWaitsForTheUsersConfirmation()
     {
-        var run = PlayerProcess.Run(folder, Frames / 2, "--headless", "--network", "carrier");
+        var run = PlayerProcess.DevHost.Run(folder, Frames / 2, "--headless", "--network", "carrier");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("是数据流量", run.Output, StringComparison.Ordinal);
@@ -70,7 +70,7 @@ public sealed class UpdateRoadTests : IDisposable
     public void APlayerKilledInTheMiddleOfADownload_EndsWithACompleteBundleSetOnTheNextStart()
     {
         // Bundles trickle in at 200 bytes a second, so the download is still running when the process is killed.
-        using (var interrupted = PlayerProcess.Start(folder, "--headless", "--serve-throttle", "200"))
+        using (var interrupted = PlayerProcess.DevHost.Start(folder, "--headless", "--serve-throttle", "200"))
         {
             var waited = 0;
             while (!interrupted.Output.Contains("开始热更", StringComparison.Ordinal) && !interrupted.HasExited && waited++ < 600) Thread.Sleep(50);
@@ -80,7 +80,7 @@ public sealed class UpdateRoadTests : IDisposable
             interrupted.Kill();
         }
 
-        var restarted = PlayerProcess.Run(folder, Frames, "--headless");
+        var restarted = PlayerProcess.DevHost.Run(folder, Frames, "--headless");
         Assert.True(restarted.ExitCode == 0, restarted.ToString());
         Assert.Contains("热更完成", restarted.Output, StringComparison.Ordinal);
         var layout = new RoadLayout(folder);

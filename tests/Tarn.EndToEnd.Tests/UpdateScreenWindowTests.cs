@@ -24,7 +24,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
     {
         RequireDisplay();
         var shot = folder["shot.png"];
-        var run = PlayerProcess.Run(folder, frame, ["--device", "phone-notch", "--screenshot", shot, .. arguments]);
+        var run = PlayerProcess.DevHost.Run(folder, frame, ["--device", "phone-notch", "--screenshot", shot, .. arguments]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written. {run}");
         return Screenshot.Load(shot, ScreenWidth);

@@ -12,7 +12,7 @@ public sealed class PlayerCommandTests
     public void Headless_RunsFramesAndExitsCleanly(string device)
     {
         using var folder = new TemporaryFolder();
-        var result = PlayerProcess.Run(["--headless", "--frames", "5", "--no-pacing", "--device", device,
+        var result = PlayerProcess.Player.Run(["--headless", "--frames", "5", "--no-pacing", "--device", device,
             "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("5 frames", result.Output);
@@ -24,7 +24,7 @@ public sealed class PlayerCommandTests
     public void NoDisplay_ExplainsXvfbAndHeadlessAndFails()
     {
         using var folder = new TemporaryFolder();
-        var result = PlayerProcess.Run(["--frames", "1", "--data-dir", folder["data"], "--cache-dir", folder["cache"]],
+        var result = PlayerProcess.Player.Run(["--frames", "1", "--data-dir", folder["data"], "--cache-dir", folder["cache"]],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(PlayerApp.ExitNoDisplay, result.ExitCode);
         Assert.Contains("xvfb-run -a dotnet run --project src/Tarn.Player", result.Error);
@@ -37,10 +37,12 @@ public sealed class PlayerCommandTests
     [InlineData("--screenshot", "x.png")]               // no --frames
     [InlineData("--headless", "--frames", "3", "--screenshot", "x.png")]
     [InlineData("--no-pacing")]                          // window runs are always paced
+    [InlineData("--headless", "--serve-throttle", "100")] // the player serves nothing: that is the development host's
+    [InlineData("--headless", "--public-key", "key.pem")] // a key names a --server's content
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();
-        var result = PlayerProcess.Run([.. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        var result = PlayerProcess.Player.Run([.. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.NotEqual(0, result.ExitCode);
         Assert.False(string.IsNullOrWhiteSpace(result.Error), result.ToString());
         Assert.DoesNotContain("Player on", result.Output);

@@ -6,7 +6,7 @@ using Tarn.Player.Storage;
 namespace Tarn.Player.Boot;
 
 /// <summary>
-/// Hands the player's folders, device facts and content road to the framework's settings before the entry
+/// Hands the player's folders, device facts and update source to the framework's settings before the entry
 /// component wakes, and points the packaged resources (the update screen and its texts) at the player's folder.
 /// </summary>
 public static class FrameworkSetup
@@ -14,7 +14,8 @@ public static class FrameworkSetup
     /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings, the download pacing.</summary>
     public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
 
-    public static void Apply(World world, PlayerDirectories directories, ContentRoad road)
+    /// <param name="source">The service to update from; null keeps the settings file's services and key.</param>
+    public static void Apply(World world, PlayerDirectories directories, IUpdateSource? source)
     {
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
         var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
@@ -41,13 +42,13 @@ public static class FrameworkSetup
                 _ => "NotReachable",
             },
         });
-        // The run road knows where its service is and which key signed its content; the file gives the rest.
-        AppSetting.ConfigureServers(new AppServerSettings
+        // A named source knows where its service is and which key signed its content; the file gives the rest.
+        AppSetting.ConfigureServers(source is null ? servers : new AppServerSettings
         {
-            ReleaseServerURL = road.ServerUrl,
-            TestServerURL = road.ServerUrl,
-            EditorTestServerURL = road.ServerUrl,
-            ContentPublicKey = road.PublicKeyPem ?? servers.ContentPublicKey,
+            ReleaseServerURL = source.ServerUrl,
+            TestServerURL = source.ServerUrl,
+            EditorTestServerURL = source.ServerUrl,
+            ContentPublicKey = source.PublicKeyPem ?? servers.ContentPublicKey,
         });
 
         // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).

@@ -8,32 +8,26 @@ namespace Tarn.Player.Boot;
 /// <summary>What the player does before the first scene when it boots the game rather than the gallery.</summary>
 public static class GameStart
 {
-    /// <summary>Lays out the content road (building and serving the sample content unless a server is given) and configures the framework.</summary>
-    public static ContentRoad Prepare(World world, PlayerOptions options, PlayerDirectories directories)
+    /// <summary>
+    /// Prepares the update source (the host's, else --server, else none: the settings file's services) and configures
+    /// the framework. The caller disposes what is returned when the run ends.
+    /// </summary>
+    public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host)
     {
-        var info = AppInfo.For(world);
-        var platform = info.PlatformFolder
-            ?? throw new InvalidOperationException($"The running platform {info.Platform} has no platform folder for content.");
-        var road = ContentRoad.Prepare(new ContentRoadOptions
-        {
-            ServerUrl = options.ServerUrl,
-            PublicKeyFile = options.PublicKeyFile,
-            ContentSource = options.ContentSource,
-            AppVersion = info.Version,
-            ThrottleBytesPerSecond = options.ServeThrottle,
-            HotFixAssembly = options.HotFix is null or "none" ? null : Path.GetFullPath(options.HotFix),
-            WithoutHotFix = options.HotFix == "none",
-        }, directories, platform);
+        ArgumentNullException.ThrowIfNull(host);
+        var source = host.UpdateSource is { } factory
+            ? factory(world, directories)
+            : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
         try
         {
-            FrameworkSetup.Apply(world, directories, road);
+            FrameworkSetup.Apply(world, directories, source);
         }
         catch
         {
-            road.Dispose();
+            source?.Dispose();
             throw;
         }
-        return road;
+        return source;
     }
 
     /// <summary>Overrides the device profile's network ("lan", "carrier" or "none"); null keeps the profile's.</summary>

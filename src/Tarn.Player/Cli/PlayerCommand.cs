@@ -3,8 +3,11 @@ using Tarn.Engine.Platform;
 
 namespace Tarn.Player.Cli;
 
-/// <summary>The player's command line.</summary>
-public static class PlayerCommand
+/// <summary>
+/// The player's command line. A host that runs the player in its own process (the development host) starts from
+/// the same options, adds its own and reads the player's part with <see cref="Read"/>.
+/// </summary>
+public sealed class PlayerCommand
 {
     public const string DefaultDevice = "phone-notch";
 
@@ -12,55 +15,59 @@ public static class PlayerCommand
 
     static readonly string[] NetworkNames = ["lan", "carrier", "none"];
 
-    public static RootCommand Create()
+    readonly Option<string> device;
+    readonly Option<bool> headless;
+    readonly Option<int?> frames;
+    readonly Option<string?> screenshot;
+    readonly Option<string?> dataDir;
+    readonly Option<string?> cacheDir;
+    readonly Option<bool> noPacing;
+    readonly Option<bool> gallery;
+    readonly Option<string?> publicKey;
+    readonly Option<string?> network;
+
+    /// <param name="description">What the program is, for --help.</param>
+    /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
+    /// <param name="publicKeyDefault">Which key it trusts with --server and no --public-key, for --help.</param>
+    public PlayerCommand(string description, string serverDefault, string publicKeyDefault)
     {
-        var device = new Option<string>("--device")
+        device = new Option<string>("--device")
         {
             Description = $"Device profile to simulate: {string.Join(", ", DeviceNames)}.",
             DefaultValueFactory = _ => DefaultDevice,
         };
         device.AcceptOnlyFromAmong(DeviceNames);
-        var headless = new Option<bool>("--headless") { Description = "Run without a window (servers, CI)." };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit." };
+        headless = new Option<bool>("--headless") { Description = "Run without a window (servers, CI)." };
+        frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit." };
         frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--frames must be a positive number of frames.");
         });
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame here (needs --frames; window only)." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Writable data folder (default: the user's application data folder)." };
-        var cacheDir = new Option<string?>("--cache-dir") { Description = "Temporary cache folder (default: the user's cache folder)." };
-        var noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
+        screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame here (needs --frames; window only)." };
+        dataDir = new Option<string?>("--data-dir") { Description = "Writable data folder (default: the user's application data folder)." };
+        cacheDir = new Option<string?>("--cache-dir") { Description = "Temporary cache folder (default: the user's cache folder)." };
+        noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
 
-        var gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
-        var server = new Option<string?>("--server") { Description = "Version service base URL to update from (default: an embedded service with the sample content)." };
-        server.Validators.Add(result =>
+        gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
+        Server = new Option<string?>("--server") { Description = $"Version service base URL to update from (default: {serverDefault})." };
+        Server.Validators.Add(result =>
         {
             var url = result.GetValueOrDefault<string?>();
             if (url is not null && (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
                 result.AddError($"--server must be an absolute http or https URL, not '{url}'.");
         });
-        var publicKey = new Option<string?>("--public-key") { Description = "PEM file of the public key that signs the server's ABFiles.txt (with --server)." };
-        var network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
-        network.AcceptOnlyFromAmong(NetworkNames);
-        var serveThrottle = new Option<int?>("--serve-throttle") { Description = "Embedded service only: send bundles at this many bytes per second." };
-        serveThrottle.Validators.Add(result =>
+        publicKey = new Option<string?>("--public-key")
         {
-            if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--serve-throttle must be a positive number of bytes per second.");
-        });
-        var contentSource = new Option<string?>("--content-source") { Description = "Embedded service only: content source folder (default: the repository's samples/content)." };
-        var hotFix = new Option<string?>("--hotfix") { Description = "Built hot-fix assembly (HotFix_Tarn.dll) the content carries, or none (default: the sample's)." };
-        hotFix.Validators.Add(result =>
-        {
-            var path = result.GetValueOrDefault<string?>();
-            if (path is not null && path != "none" && !File.Exists(path)) result.AddError($"--hotfix: no file '{path}'.");
-        });
-
-        var root = new RootCommand("Tarn player: runs the game in a window shaped like a phone, or headless.")
-        {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing,
-            gallery, server, publicKey, network, serveThrottle, contentSource, hotFix,
+            Description = $"PEM file of the public key that signs the server's ABFiles.txt (with --server; default: {publicKeyDefault}).",
         };
-        root.Validators.Add(result =>
+        network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
+        network.AcceptOnlyFromAmong(NetworkNames);
+
+        Root = new RootCommand(description)
+        {
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, Server, publicKey, network,
+        };
+        Root.Validators.Add(result =>
         {
             var isHeadless = result.GetValue(headless);
             if (result.GetValue(screenshot) is not null && result.GetValue(frames) is null)
@@ -69,12 +76,33 @@ public static class PlayerCommand
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
-            if (result.GetValue(server) is not null && (result.GetValue(serveThrottle) is not null || result.GetValue(contentSource) is not null))
-                result.AddError("--serve-throttle and --content-source apply to the embedded service, not to --server.");
-            if (result.GetValue(server) is null && result.GetValue(publicKey) is not null)
-                result.AddError("--public-key applies to --server; the embedded service signs with its own development key.");
+            if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
+                result.AddError("--public-key applies to --server: it names the key of that server's content.");
         });
-        root.SetAction(parse => PlayerApp.Run(new PlayerOptions
+    }
+
+    /// <summary>The root command with the player's options and checks; the caller adds its action.</summary>
+    public RootCommand Root { get; }
+
+    /// <summary>--server, for hosts whose own options do not combine with it.</summary>
+    public Option<string?> Server { get; }
+
+    /// <summary>The player on its own: it updates from --server or from the settings file's services.</summary>
+    public static RootCommand Create()
+    {
+        var command = new PlayerCommand(
+            "Tarn player: runs the game in a window shaped like a phone, or headless.",
+            serverDefault: "the services in Data/settings.json",
+            publicKeyDefault: "the key in Data/settings.json");
+        command.Root.SetAction(parse => PlayerApp.Run(command.Read(parse)));
+        return command.Root;
+    }
+
+    /// <summary>The player's options as parsed.</summary>
+    public PlayerOptions Read(ParseResult parse)
+    {
+        ArgumentNullException.ThrowIfNull(parse);
+        return new PlayerOptions
         {
             Device = parse.GetValue(device) ?? DefaultDevice,
             Headless = parse.GetValue(headless),
@@ -84,13 +112,9 @@ public static class PlayerCommand
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
             Gallery = parse.GetValue(gallery),
-            ServerUrl = parse.GetValue(server),
+            ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
-            ServeThrottle = parse.GetValue(serveThrottle),
-            ContentSource = parse.GetValue(contentSource),
-            HotFix = parse.GetValue(hotFix),
-        }));
-        return root;
+        };
     }
 }

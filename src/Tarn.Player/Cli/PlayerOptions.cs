@@ -21,7 +21,7 @@ public sealed record PlayerOptions
     /// <summary>Show the gallery of UI primitives instead of booting the game.</summary>
     public bool Gallery { get; init; }
 
-    /// <summary>An outside version service base URL; none starts the embedded service with the sample content.</summary>
+    /// <summary>The version service base URL to update from; none takes the host's or the settings file's.</summary>
     public string? ServerUrl { get; init; }
 
     /// <summary>PEM file of the public key that signs the outside server's bundle file list.</summary>
@@ -29,13 +29,4 @@ public sealed record PlayerOptions
 
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
-
-    /// <summary>Throttles the embedded service's bundle downloads to this many bytes per second.</summary>
-    public int? ServeThrottle { get; init; }
-
-    /// <summary>The content source folder of the embedded service; none takes the repository's sample content.</summary>
-    public string? ContentSource { get; init; }
-
-    /// <summary>The built hot-fix assembly the content sets carry, or "none"; none given takes the sample's.</summary>
-    public string? HotFix { get; init; }
 }

@@ -9,7 +9,7 @@ internal static class WindowRun
     {
         RequireDisplay();
         var shot = folder["shot.png"];
-        var result = PlayerProcess.Run(["--gallery", "--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var result = PlayerProcess.Player.Run(["--gallery", "--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.True(result.ExitCode == 0, $"The player's window run failed: {result}");
         Assert.True(File.Exists(shot), $"The player exited without writing the screenshot '{shot}'. {result}");

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using Tarn.Content.Signing;
 using Tarn.Engine.Security;
 
-namespace Tarn.Player.Boot;
+namespace Tarn.DevHost;
 
 /// <summary>
 /// The development key pair that signs the content sets the player builds (bundle file lists and the hot-fix
@@ -57,15 +57,5 @@ public sealed class DevelopmentKeys
         Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
         File.WriteAllText(cache, signature);
         return signature;
-    }
-
-    static void WritePrivate(string path, string pem)
-    {
-        // Readable by the user only, where the file system knows such modes.
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using var stream = new FileStream(path, options);
-        using var writer = new StreamWriter(stream);
-        writer.Write(pem);
     }
 }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Tarn.Player.Boot;
+namespace Tarn.DevHost;
 
 /// <summary>
 /// Two small source files whose bytes depend on the resource version: a banner texture and a release note. They

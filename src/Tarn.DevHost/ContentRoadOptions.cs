@@ -1,4 +1,4 @@
-namespace Tarn.Player.Boot;
+namespace Tarn.DevHost;
 
 /// <summary>Where the update road gets its content from.</summary>
 public sealed record ContentRoadOptions

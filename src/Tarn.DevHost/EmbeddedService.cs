@@ -2,7 +2,7 @@ using Tarn.Service;
 using Tarn.Service.Faults;
 using Tarn.Service.Versions;
 
-namespace Tarn.Player.Boot;
+namespace Tarn.DevHost;
 
 /// <summary>
 /// The version service and content server started inside the player on 127.0.0.1 (a port the system picks),

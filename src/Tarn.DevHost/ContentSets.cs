@@ -4,7 +4,7 @@ using Tarn.Content.Config;
 using Tarn.Content.Extensions;
 using Tarn.Content.HotFix;
 
-namespace Tarn.Player.Boot;
+namespace Tarn.DevHost;
 
 /// <summary>
 /// Builds the sample content twice: the packaged set the player ships with (resource version 1) and the set a

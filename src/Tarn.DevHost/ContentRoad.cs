@@ -1,16 +1,17 @@
 using Tarn.Engine.Logging;
 using Tarn.Service;
 using Tarn.Service.Faults;
+using Tarn.Player.Boot;
 using Tarn.Player.Storage;
 
-namespace Tarn.Player.Boot;
+namespace Tarn.DevHost;
 
 /// <summary>
 /// Everything the update road needs before the first scene: the packaged bundle set beside the program and,
 /// without an outside server, a published set at a higher resource version, signed and served by the embedded
 /// service. Disposing stops the embedded service.
 /// </summary>
-public sealed class ContentRoad : IDisposable
+public sealed class ContentRoad : IUpdateSource
 {
     public const string ServiceFolderName = "EmbeddedService";
     public const string PublishedFolderName = "Published";

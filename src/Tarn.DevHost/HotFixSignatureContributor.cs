@@ -2,7 +2,7 @@ using System.Text;
 using Tarn.Content;
 using Tarn.Content.Extensions;
 
-namespace Tarn.Player.Boot;
+namespace Tarn.DevHost;
 
 /// <summary>
 /// Adds the hot-fix assembly's detached signature as a text asset in the assembly's own bundle. The signature comes from the development

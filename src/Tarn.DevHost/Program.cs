@@ -1,0 +1,3 @@
+using Tarn.DevHost;
+
+return DevHostCommand.Create().Parse(args).Invoke();
