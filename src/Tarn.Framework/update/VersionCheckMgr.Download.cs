@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tarn.Engine;
 
-// The download run of the queued rows: a pool of up to five workers, progress, speed and intermediate saves.
+// The download run of the queued rows: a pool of up to five workers, progress and speed. Everything that reads or
+// writes files in bulk (the resume check, the switch-over) runs on a worker thread while the run waits for it.
 public partial class VersionCheckMgr
 {
     const int MaxWorkers = 5;
@@ -16,7 +18,7 @@ public partial class VersionCheckMgr
     internal async CTask updateABFile()
     {
         CLog.Log("开始热更");
-        KeepVerifiedStagedFiles();
+        await KeepVerifiedStagedFiles();
         SetTitle(Format(VerCheckLang.Version_Update, getSizeString(downSizeVer), getSizeString(totalSizeVer), "0K"));
         SetValue(Fraction(downSizeVer), true);
 
@@ -27,6 +29,8 @@ public partial class VersionCheckMgr
         long secDownSize = 0;
         long currDownSize = 0;
         var isFirstSce = true;
+        var launchesPerFrame = AppSetting.DownloadLaunchesPerFrame;
+        var launched = 0;
         var stopwatch = Stopwatch.StartNew();
 
         while (true)
@@ -46,8 +50,12 @@ public partial class VersionCheckMgr
                     downList.RemoveAt(i);
                     break;
                 }
-                // One launch per frame: the worker's request starts now and its bytes count from the next pass.
+                // The worker's request starts now and its bytes count from the next pass. At most the setting's number
+                // of launches per frame (one unless the player's settings raise it), so a worker that finished takes
+                // its next row in the frame its result is seen.
                 worker.DownloadAsync(needUpdateList.Dequeue(), false).Run();
+                if (++launched < launchesPerFrame) continue;
+                launched = 0;
                 await RoutineBase.WaitForNextFrame();
             }
 
@@ -64,12 +72,13 @@ public partial class VersionCheckMgr
             }
             SetTitle(Format(VerCheckLang.Version_Update, getSizeString((ulong)loaded), getSizeString(totalSizeVer), getSizeString((ulong)currDownSize)));
             SetValue(Fraction((ulong)loaded));
+            launched = 0;
             await RoutineBase.WaitForNextFrame();
             if (downList.Count == 0) break;
         }
 
         stopwatch.Stop();
-        if (!CommitStagedSet()) return;
+        if (!await CommitStagedSet()) return;
         SetTitle(VerCheckLang.Version_Update_Complate);
         SetValue(1);
         await RoutineBase.WaitForSeconds(0.5f);
@@ -81,16 +90,22 @@ public partial class VersionCheckMgr
     /// Takes the rows whose staged copies an earlier, interrupted attempt already verified out of the queue: they
     /// count as downloaded and are not fetched again.
     /// </summary>
-    void KeepVerifiedStagedFiles()
+    async CTask KeepVerifiedStagedFiles()
     {
         var staging = StagedUpdate.Current;
+        if (!Directory.Exists(staging.StagingPath)) return;
+        var rows = needUpdateList.ToArray();
+        // Hashing the staged files of a large update takes far longer than a frame.
+        var check = BackgroundOperation<bool[]>.Run(() => Array.ConvertAll(rows, staging.HasVerified));
+        await check;
+        var verified = check.Result;
         var queued = needUpdateList.Count;
-        needUpdateList = new Queue<ABResFile>(needUpdateList.Where(row =>
+        needUpdateList = new Queue<ABResFile>(rows.Length);
+        for (var i = 0; i < rows.Length; i++)
         {
-            if (!staging.HasVerified(row)) return true;
-            downSizeVer += row.Size;
-            return false;
-        }));
+            if (verified[i]) downSizeVer += rows[i].Size;
+            else needUpdateList.Enqueue(rows[i]);
+        }
         if (needUpdateList.Count < queued)
             CLog.Log($"Resuming the update: {queued - needUpdateList.Count} staged files verified earlier are kept, {needUpdateList.Count} to download.");
     }
@@ -99,29 +114,42 @@ public partial class VersionCheckMgr
     /// Verifies the staged set as a whole (the hot-fix assembly's signature, when the update brings it) and commits
     /// it. False, with the retry alert up and the live set as it was, when the check or the switch-over fails.
     /// </summary>
-    bool CommitStagedSet()
+    async CTask<bool> CommitStagedSet()
     {
         var staging = StagedUpdate.Current;
-        if (StagedHotFixProblem(staging) is { } problem)
+        var listText = StoredListText(remoteABRes!);
+        // The signature check and thousands of moves take far longer than a frame; the run waits for them.
+        var switchOver = BackgroundOperation<SwitchOver>.Run(() =>
         {
-            CLog.Error("The update is not installed, the current content is kept: " + problem);
+            if (StagedHotFixProblem(staging) is { } problem) return new SwitchOver(problem, null, null);
+            try
+            {
+                return new SwitchOver(null, staging.Commit(listText), null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new SwitchOver(null, null, e.Message);
+            }
+        });
+        await switchOver;
+        var outcome = switchOver.Result;
+        if (outcome.HotFixProblem is { } hotFixProblem)
+        {
+            CLog.Error("The update is not installed, the current content is kept: " + hotFixProblem);
             ShowRetry(Format(VerCheckLang.Version_Update_MD5Error, HotFixSignature.BundleFile, "", ""), () => loadRemoteABFiles().Run());
             return false;
         }
-        IReadOnlyList<string> moved;
-        try
+        if (outcome.CommitFailure is { } failure)
         {
-            moved = staging.Commit(StoredListText(remoteABRes!));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            CLog.Error("The update could not be switched over, the current content is kept: " + e.Message);
+            CLog.Error("The update could not be switched over, the current content is kept: " + failure);
             ShowRetry(VerCheckLang.Version_Update_SaveError, () => loadRemoteABFiles().Run());
             return false;
         }
-        if (moved.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+        if (outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
         return true;
     }
+
+    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, string? CommitFailure);
 
     /// <summary>
     /// The staged hot-fix bundle must hold an assembly whose signature verifies: a bad one, even inside a validly
