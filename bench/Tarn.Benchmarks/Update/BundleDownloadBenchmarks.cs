@@ -1,4 +1,3 @@
-using AssetBundles;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Tarn.Engine;
@@ -22,8 +21,6 @@ public class BundleDownloadBenchmarks
     [Params(SampleSet, "200 x 256 KB")]
     public string Set { get; set; } = SampleSet;
 
-    ulong totalBytes;
-
     readonly string root = Path.Combine(Path.GetTempPath(), "tarn-bench-download-" + Guid.NewGuid().ToString("N"));
     Dictionary<string, byte[]> files = null!;
     string listText = null!;
@@ -43,7 +40,6 @@ public class BundleDownloadBenchmarks
         {
             listText = UpdateBench.RandomFiles(files, FileCount, FileSize, "bundles");
         }
-        totalBytes = (ulong)files.Values.Sum(f => (long)f.Length);
         server = new LoopbackFileServer(files);
         client = new HttpClient();
         world = UpdateBench.StartWorld(root);
@@ -125,19 +121,5 @@ public class BundleDownloadBenchmarks
         return list;
     }
 
-    VersionCheckMgr PrepareRun()
-    {
-        var data = Path.Combine(root, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        Directory.CreateDirectory(data);
-        AssetBundleManager.assetBundleURL.Clear();
-        var manager = Mgr.VersionCheck;
-        manager.isUpdateCheckComplete = false;
-        manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };
-        manager.remoteABRes = new ABResInfo(listText, false);
-        manager.needUpdateList = new Queue<ABResFile>(manager.remoteABRes.dicFileInfo.Values);
-        manager.totalSizeVer = totalBytes;
-        manager.downSizeVer = 0;
-        return manager;
-    }
+    VersionCheckMgr PrepareRun() => UpdateBench.PrepareRun(root, server.BaseUrl, listText);
 }

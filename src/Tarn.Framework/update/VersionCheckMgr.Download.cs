@@ -30,12 +30,12 @@ public partial class VersionCheckMgr
         long currDownSize = 0;
         var isFirstSce = true;
         var launchesPerFrame = AppSetting.DownloadLaunchesPerFrame;
-        var launched = 0;
         var stopwatch = Stopwatch.StartNew();
 
         while (true)
         {
             long loadingSize = 0;
+            var launched = 0;
             for (var i = downList.Count - 1; i >= 0; i--)
             {
                 var worker = downList[i];
@@ -44,19 +44,19 @@ public partial class VersionCheckMgr
                     loadingSize += (long)worker.ByteDownloaded;
                     continue;
                 }
+                // At most the setting's number of launches per frame (one unless the player's settings raise it). An
+                // idle worker over the budget is left as it is, to be picked up (and its bytes counted) next frame;
+                // the pass itself never waits, so a worker whose result arrived this frame takes its next row now.
+                if (launched == launchesPerFrame) continue;
                 loadCompleteSize += (long)worker.ByteDownloaded;
                 if (needUpdateList.Count == 0)
                 {
                     downList.RemoveAt(i);
                     break;
                 }
-                // The worker's request starts now and its bytes count from the next pass. At most the setting's number
-                // of launches per frame (one unless the player's settings raise it), so a worker that finished takes
-                // its next row in the frame its result is seen.
+                // The worker's request starts now and its bytes count from the next pass.
                 worker.DownloadAsync(needUpdateList.Dequeue(), false).Run();
-                if (++launched < launchesPerFrame) continue;
-                launched = 0;
-                await RoutineBase.WaitForNextFrame();
+                launched++;
             }
 
             var loaded = loadCompleteSize + loadingSize + (long)downSizeVer;
@@ -72,7 +72,6 @@ public partial class VersionCheckMgr
             }
             SetTitle(Format(VerCheckLang.Version_Update, getSizeString((ulong)loaded), getSizeString(totalSizeVer), getSizeString((ulong)currDownSize)));
             SetValue(Fraction((ulong)loaded));
-            launched = 0;
             await RoutineBase.WaitForNextFrame();
             if (downList.Count == 0) break;
         }
