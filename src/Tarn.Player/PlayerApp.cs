@@ -66,9 +66,11 @@ public static class PlayerApp
         GameStart.ApplyNetwork(world, options.Network);
         EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'.");
 
+        var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
         try
         {
             using var updateSource = options.Gallery ? null : GameStart.Prepare(world, options, directories, host);
+            startup?.UpdateSourceReady();
             IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);

@@ -25,6 +25,7 @@ public sealed class PlayerCommand
     readonly Option<bool> gallery;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    readonly Option<bool> reportStartup;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -62,10 +63,11 @@ public sealed class PlayerCommand
         };
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         network.AcceptOnlyFromAmong(NetworkNames);
+        reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
 
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, Server, publicKey, network,
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, Server, publicKey, network, reportStartup,
         };
         Root.Validators.Add(result =>
         {
@@ -115,6 +117,7 @@ public sealed class PlayerCommand
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            ReportStartup = parse.GetValue(reportStartup),
         };
     }
 }

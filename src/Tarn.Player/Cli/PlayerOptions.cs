@@ -29,4 +29,7 @@ public sealed record PlayerOptions
 
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
+
+    /// <summary>Print how long the start took: to the update source being ready, and to the end of the first frame.</summary>
+    public bool ReportStartup { get; init; }
 }
