@@ -29,6 +29,9 @@ public sealed class RenderSystem : IFrameHook
 
     Camera? drawnMainCamera;
 
+    /// <summary>The six vertices a sprite renderer fills before handing them to the draw list.</summary>
+    internal readonly DrawVertex[] SpriteQuad = new DrawVertex[6];
+
     RenderSystem(World world)
     {
         this.world = world;

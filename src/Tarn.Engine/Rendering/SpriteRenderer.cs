@@ -5,7 +5,6 @@ namespace Tarn.Engine.Rendering;
 /// <summary>Draws a sprite in the world at its object's transform, tinted, optionally mirrored.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    readonly DrawVertex[] quad = new DrawVertex[6];
     MissingAssetReport missing;
 
     public Sprite? sprite;
@@ -49,6 +48,8 @@ public sealed class SpriteRenderer : Renderer
 
         var m = transform.localToWorldMatrix;
         var c = color.ToColor32();
+        // One quad buffer for all sprites: the draw list copies the vertices, so none needs its own.
+        var quad = system.SpriteQuad;
         var tl = ToScreen(camera, m, min.X, max.Y);
         var tr = ToScreen(camera, m, max.X, max.Y);
         var br = ToScreen(camera, m, max.X, min.Y);

@@ -30,6 +30,7 @@ public partial class VersionCheckMgr
         long currDownSize = 0;
         var isFirstSce = true;
         var launchesPerFrame = AppSetting.DownloadLaunchesPerFrame;
+        long titleLoaded = -1, titleSpeed = -1;
         var stopwatch = Stopwatch.StartNew();
 
         while (true)
@@ -70,7 +71,13 @@ public partial class VersionCheckMgr
                 secDownSize = loaded;
                 isFirstSce = false;
             }
-            SetTitle(Format(VerCheckLang.Version_Update, getSizeString((ulong)loaded), getSizeString(totalSizeVer), getSizeString((ulong)currDownSize)));
+            // The same figures give the same title: formatting it again every frame would only make garbage.
+            if (loaded != titleLoaded || currDownSize != titleSpeed)
+            {
+                titleLoaded = loaded;
+                titleSpeed = currDownSize;
+                SetTitle(Format(VerCheckLang.Version_Update, getSizeString((ulong)loaded), getSizeString(totalSizeVer), getSizeString((ulong)currDownSize)));
+            }
             SetValue(Fraction((ulong)loaded));
             await RoutineBase.WaitForNextFrame();
             if (downList.Count == 0) break;
