@@ -122,45 +122,28 @@ public sealed class World : IDisposable
         RunStarts();
 
         updateList.Flush();
-        RunUpdates(updateList.Items, late: false);
+        // EnabledCalled is the cached "active and enabled": it flips exactly when OnEnable and OnDisable run.
+        foreach (var c in updateList.Items)
+        {
+            if (!c.Started || !c.EnabledCalled) continue;
+            try { c.Update(); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.Update)); }
+        }
 
         Sequences.StepAll();
         RunHooks(FramePhase.Sequences);
 
         lateList.Flush();
-        RunUpdates(lateList.Items, late: true);
+        foreach (var c in lateList.Items)
+        {
+            if (!c.Started || !c.EnabledCalled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.LateUpdate)); }
+        }
 
         RunHooks(FramePhase.Render);
 
         ProcessDestroyQueue();
-    }
-
-    /// <summary>
-    /// The every-frame (or after-updates) callbacks of a list. The protected region is entered once per list, not once
-    /// per component: a failing callback is logged and the walk goes on with the next component.
-    /// </summary>
-    static void RunUpdates(ReadOnlySpan<Component> items, bool late)
-    {
-        var i = 0;
-        while (i < items.Length)
-        {
-            try
-            {
-                // EnabledCalled is the cached "active and enabled": it flips exactly when OnEnable and OnDisable run.
-                for (; i < items.Length; i++)
-                {
-                    var c = items[i];
-                    if (!c.Started || !c.EnabledCalled) continue;
-                    if (late) c.LateUpdate();
-                    else c.Update();
-                }
-            }
-            catch (Exception e)
-            {
-                LogCallbackFailure(e, items[i], late ? nameof(Component.LateUpdate) : nameof(Component.Update));
-                i++;
-            }
-        }
     }
 
     /// <summary>Tells components the application gained or lost focus.</summary>
