@@ -129,8 +129,6 @@ internal static class DownloadProbes
                 GcPauseInFrames = Math.Max(GcPauseInFrames, (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
                 frames++;
             }
-            if (Environment.GetEnvironmentVariable("PROBE_TRACE") is not null)
-                Console.WriteLine(string.Join(", ", StepCpuMilliseconds.Select((ms, i) => (ms, i)).Where(x => x.ms > 0.5).Select(x => $"#{x.i}: {x.ms:F2}")));
             return (clock.Elapsed.TotalSeconds, frames, steps);
         }
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Engines;
 using Tarn.Engine;
 
 namespace Tarn.Benchmarks.Update;
@@ -8,7 +8,8 @@ namespace Tarn.Benchmarks.Update;
 /// The bundle download run (<c>updateABFile</c>: five workers, digest check, atomic write, one launch per frame)
 /// over loopback, against a plain HttpClient download of the same files at the same concurrency.
 /// </summary>
-[ShortRunJob(RuntimeMoniker.Net10_0)]
+// One run per iteration and a dozen of them: a run takes a few hundred milliseconds, and a busy machine needs the spread.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12)]
 [MemoryDiagnoser]
 public class BundleDownloadBenchmarks
 {

@@ -117,7 +117,7 @@ public sealed class AssetBundle : EngineObject
             }
             if (!entries.Remove(BundleFormat.TableEntryName, out var tableEntry))
                 throw new InvalidBundleException(label, $"it has no {BundleFormat.TableEntryName}");
-            var table = BundleTable.Parse(archive.Read(tableEntry), label);
+            var table = BundleTable.Parse(archive.ReadInPlace(tableEntry).Span, label);
             if (string.IsNullOrEmpty(table.Name)) throw new InvalidBundleException(label, "its table has no bundle name");
             foreach (var asset in table.Assets)
                 if (!entries.ContainsKey(asset.Entry))

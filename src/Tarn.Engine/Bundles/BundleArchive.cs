@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tarn.Engine.Bundles;
@@ -81,6 +82,19 @@ internal sealed class BundleArchive
     /// <summary>The entry's data, decompressed and checked against its CRC-32; throws <see cref="InvalidDataException"/> when damaged.</summary>
     public byte[] Read(in Entry entry)
     {
+        // Both ways below give an array of exactly the entry's bytes; hand it out as it is.
+        var data = Read(entry, copyStored: true);
+        return MemoryMarshal.TryGetArray(data, out var whole) && whole.Offset == 0 && whole.Count == whole.Array!.Length ? whole.Array : data.ToArray();
+    }
+
+    /// <summary>
+    /// The entry's data, checked like <see cref="Read(in Entry)"/>; a stored entry comes as a slice of the archive's
+    /// own bytes (no copy), for data that is only read once, such as the table.
+    /// </summary>
+    public ReadOnlyMemory<byte> ReadInPlace(in Entry entry) => Read(entry, copyStored: false);
+
+    ReadOnlyMemory<byte> Read(in Entry entry, bool copyStored)
+    {
         var span = bytes.AsSpan();
         var at = entry.LocalHeaderOffset;
         if (at + LocalHeaderSize > span.Length || BinaryPrimitives.ReadUInt32LittleEndian(span[at..]) != LocalSignature)
@@ -88,19 +102,20 @@ internal sealed class BundleArchive
         var dataStart = (long)at + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(span[(at + 26)..]) + BinaryPrimitives.ReadUInt16LittleEndian(span[(at + 28)..]);
         if (dataStart + entry.CompressedLength > span.Length) throw new InvalidDataException($"entry '{entry.Name}' is cut short");
         var stored = bytes.AsMemory((int)dataStart, entry.CompressedLength);
-        byte[] data;
+        ReadOnlyMemory<byte> data;
         if (entry.Method == Stored)
         {
             if (entry.CompressedLength != entry.Length) throw new InvalidDataException($"stored entry '{entry.Name}' declares {entry.Length} bytes but holds {entry.CompressedLength}");
-            data = stored.ToArray();
+            data = copyStored ? stored.ToArray() : stored;
         }
         else
         {
-            data = new byte[entry.Length];
+            var inflated = new byte[entry.Length];
+            data = inflated;
             using var inflater = new DeflateStream(new MemoryStream(bytes, (int)dataStart, entry.CompressedLength, writable: false), CompressionMode.Decompress);
             try
             {
-                inflater.ReadExactly(data);
+                inflater.ReadExactly(inflated);
             }
             catch (EndOfStreamException)
             {
@@ -109,7 +124,7 @@ internal sealed class BundleArchive
             if (inflater.ReadByte() != -1) throw new InvalidDataException($"entry '{entry.Name}' holds more data than its header declares");
         }
         // The archive format has checksums, but nothing compares them unless it is done here: a flipped byte must not reach a decoder.
-        if (Crc32.HashToUInt32(data) != entry.Crc32) throw new InvalidDataException($"entry '{entry.Name}' fails its CRC-32 check");
+        if (Crc32.HashToUInt32(data.Span) != entry.Crc32) throw new InvalidDataException($"entry '{entry.Name}' fails its CRC-32 check");
         return data;
     }
 
