@@ -55,6 +55,7 @@ public static class Main
                 if (label is not null) label.text = texts[i];
             }
         }
+        if (panel is not null) LoginScreen.Attach(panel);
         CLog.Log("first screen: " + string.Join(", ", texts));
         await Framework.CloseUpdateScreen();
         IsFirstScreenReady = true;

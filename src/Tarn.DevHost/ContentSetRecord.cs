@@ -71,7 +71,7 @@ internal sealed class ContentSetRecord
     public void Save(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Tarn.Engine.Storage.AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(this));
+        Tarn.Engine.Platform.AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(this));
     }
 
     /// <summary>Whether the output folder still holds every file of the record at its size.</summary>

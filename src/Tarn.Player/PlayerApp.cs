@@ -2,10 +2,12 @@ using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
+using Tarn.Player.Automation;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
+using Tarn.Player.Sdk;
 using Tarn.Player.Storage;
 
 namespace Tarn.Player;
@@ -16,6 +18,7 @@ public static class PlayerApp
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitNoDisplay = 3;
+    public const int ExitStoppedOnAlert = 4;
 
     /// <summary>Runs the player on its own.</summary>
     public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
@@ -46,6 +49,17 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        ScriptedInput? script;
+        try
+        {
+            script = options.InputScript is null ? null : new ScriptedInput(InputScript.Load(options.InputScript));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailed;
+        }
+
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings
         {
@@ -53,6 +67,7 @@ public static class PlayerApp
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
             Paced = !options.NoPacing,
+            Driver = script,
         };
 
         using var world = World.Create(new WorldOptions { TouchSupported = false });
@@ -69,12 +84,26 @@ public static class PlayerApp
         var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
         try
         {
-            using var updateSource = options.Gallery ? null : GameStart.Prepare(world, options, directories, host);
+            var gallery = options.Gallery || options.Gallery3D;
+            using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
             startup?.UpdateSourceReady();
-            IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
+            IFirstSceneContent content = options.Gallery3D ? new Scene3DContent()
+                : options.Gallery ? options.GalleryPage == "map" ? new MapGalleryPage() : new GalleryContent()
+                : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine(failure);
+                return ExitFailed;
+            }
+            // A run of a set number of frames is a script's or CI's: a boot that stands on an error alert is a failure.
+            if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenAlertText is { } alert)
+            {
+                Console.Error.WriteLine($"The boot stopped on an alert: {alert.ReplaceLineEndings(" ")}");
+                return ExitStoppedOnAlert;
+            }
             return ExitOk;
         }
         catch (Exception e)

@@ -78,7 +78,7 @@ public class BundleDownloadBenchmarks
         {
             var bytes = client.GetByteArrayAsync(server.BaseUrl + name).GetAwaiter().GetResult();
             if (MD5Utils.MD5ByteFile(bytes).Length != 32) throw new InvalidDataException(name);
-            Tarn.Engine.Storage.AtomicFile.WriteAllBytes(Path.Combine(data, name), bytes);
+            Tarn.Engine.Platform.AtomicFile.WriteAllBytes(Path.Combine(data, name), bytes);
             Interlocked.Add(ref total, bytes.Length);
         });
         return total;

@@ -94,7 +94,7 @@ public sealed class Sprite : EngineObject
         border = packed.border;
         pixelsPerUnit = packed.pixelsPerUnit;
         IsWaitingForAtlas = false;
-        World.Current?.DrawList.Invalidate();
+        World.Current?.InvalidateDrawing();
         onBound?.Invoke();
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tarn.Engine.Sequences;
 
 namespace Tarn.Engine;
 
@@ -23,7 +22,7 @@ public abstract class Component : EngineObject
     public Transform transform => gameObject.transform;
 
     /// <summary>Tells the owner's world that what it draws has changed (nothing while unattached).</summary>
-    internal void InvalidateDrawList() => owner?.World.DrawList.Invalidate();
+    internal void InvalidateDrawing() => owner?.World.InvalidateDrawing();
 
     /// <summary>The layout rectangle of the owner, or null when the owner has a plain transform.</summary>
     public RectTransform? rectTransform => gameObject.transform as RectTransform;

@@ -50,7 +50,7 @@ public abstract class EngineObject
     {
         IsDestroyed = true;
         // An asset (sprite, texture, font) may be on screen; what showed it draws differently now.
-        World.Current?.DrawList.Invalidate();
+        World.Current?.InvalidateDrawing();
     }
 
     public override string ToString() => $"{name} ({GetType().Name})";

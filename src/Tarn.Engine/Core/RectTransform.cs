@@ -132,7 +132,7 @@ public sealed class RectTransform : Transform
     void Changed()
     {
         Revision++;
-        InvalidateDrawList();
+        InvalidateDrawing();
     }
 
     internal override void CopyFrom(Transform other)

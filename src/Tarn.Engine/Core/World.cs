@@ -1,12 +1,10 @@
 using System.Collections.Concurrent;
 using Tarn.Engine.Logging;
-using Tarn.Engine.Rendering;
-using Tarn.Engine.Sequences;
 
 namespace Tarn.Engine;
 
 /// <summary>
-/// One running engine: its scenes, components, time, input, screen and draw list, and the frame loop that a
+/// One running engine: its scenes, components, time, input and screen, and the frame loop that a
 /// backend (the window, a headless runner or a test) calls once per frame with the elapsed time.
 /// </summary>
 /// <remarks>
@@ -65,9 +63,17 @@ public sealed class World : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
-    public DrawList DrawList { get; } = new();
-
     internal SequenceRunner Sequences { get; }
+
+    /// <summary>
+    /// Grows whenever something that may show on screen changes: a transform, an object's or component's activity, a
+    /// graphic, an asset being destroyed. A render pass that built its output at one revision can keep it while the
+    /// revision stays the same. Whatever changes what a frame draws calls <see cref="InvalidateDrawing"/>.
+    /// </summary>
+    public long DrawingRevision { get; private set; }
+
+    /// <summary>Tells the render passes that what the world shows has changed. Cheap: call it on every such change.</summary>
+    public void InvalidateDrawing() => DrawingRevision++;
 
     /// <summary>Set by <see cref="Quit"/>; the backend ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
@@ -232,7 +238,7 @@ public sealed class World : IDisposable
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
-        DrawList.Invalidate();
+        InvalidateDrawing();
         try { c.OnEnable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnEnable)); }
     }
@@ -241,7 +247,7 @@ public sealed class World : IDisposable
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        DrawList.Invalidate();
+        InvalidateDrawing();
         try { c.OnDisable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDisable)); }
     }

@@ -98,7 +98,7 @@ public sealed class Animator : Component
         currentFrame = state.loop ? ((frame % state.frames.Length) + state.frames.Length) % state.frames.Length : Math.Clamp(frame, 0, state.frames.Length - 1);
         var sprite = state.frames[currentFrame];
         if (GetComponent<SpriteRenderer>() is { } sr) sr.sprite = sprite;
-        else if (GetComponent<UI.Image>() is { } image) image.sprite = sprite;
+        else if (GetComponent<ISpriteTarget>() is { } target) target.sprite = sprite;
     }
 
     static AnimatorState? DefaultState(AnimatorController c) =>

@@ -5,10 +5,8 @@ namespace Tarn.Engine.Rendering;
 /// reused, so building the same frame again allocates nothing.
 /// </summary>
 /// <remarks>
-/// The list is kept from frame to frame and rebuilt only after something it shows has changed: whatever changes what
-/// a frame draws (a transform, an object's or component's activity, a graphic's mesh or tint, a canvas, a renderer,
-/// an asset being destroyed, the screen) calls <see cref="Invalidate"/>. A new kind of drawing joins by calling it
-/// whenever its own state changes, or every frame while it animates.
+/// The render system keeps the list from frame to frame and rebuilds it only after something it shows has changed
+/// (<see cref="World.DrawingRevision"/>, and the passes' own checks, <see cref="IRenderPass.ChangedSinceDrawn"/>).
 /// </remarks>
 public sealed class DrawList
 {
@@ -28,19 +26,11 @@ public sealed class DrawList
     /// <summary>Increases every time the list is rebuilt; unchanged while frames reuse it.</summary>
     public int Revision { get; private set; }
 
-    /// <summary>True while the list still shows what the frame would draw; false once <see cref="Invalidate"/> was called.</summary>
-    public bool IsCurrent { get; private set; }
-
-    /// <summary>Asks for the list to be rebuilt at the end of this frame. Cheap: call it on every change that shows.</summary>
-    public void Invalidate() => IsCurrent = false;
-
-    /// <summary>Empties the list for a rebuild; changes made from here on ask for the next one.</summary>
     public void Clear()
     {
         VertexCount = 0;
         BatchCount = 0;
         Revision++;
-        IsCurrent = true;
     }
 
     /// <summary>Appends triangles, joining the last batch when texture, clip and key match.</summary>

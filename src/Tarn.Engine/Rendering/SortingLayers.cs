@@ -15,11 +15,11 @@ public sealed class SortingLayers
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
     /// <summary>The layers of a world.</summary>
-    public static SortingLayers Of(World world) => world.GetService(static w => new SortingLayers(w.DrawList));
+    public static SortingLayers Of(World world) => world.GetService(static w => new SortingLayers(w));
 
-    readonly DrawList drawList;
+    readonly World world;
 
-    SortingLayers(DrawList drawList) => this.drawList = drawList;
+    SortingLayers(World world) => this.world = world;
 
     /// <summary>The layers of the current world.</summary>
     public static SortingLayers Current => Of(World.RequireCurrent());
@@ -31,7 +31,7 @@ public sealed class SortingLayers
     {
         ArgumentNullException.ThrowIfNull(orderedNames);
         names.RemoveRange(1, names.Count - 1);
-        drawList.Invalidate();
+        world.InvalidateDrawing();
         values.Clear();
         values[DefaultName] = 0;
         foreach (var n in orderedNames) Add(n);
@@ -44,7 +44,7 @@ public sealed class SortingLayers
         if (values.TryGetValue(name, out var existing)) return existing;
         values[name] = names.Count;
         names.Add(name);
-        drawList.Invalidate();
+        world.InvalidateDrawing();
         return names.Count - 1;
     }
 

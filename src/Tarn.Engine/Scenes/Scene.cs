@@ -65,7 +65,7 @@ public sealed class Scene
         if (Holds(go)) slots.RemoveAt(go.RootSlot);
         slots.Insert(Math.Clamp(index, 0, slots.Count), go);
         Renumber(0);
-        go.transform.InvalidateDrawList();
+        go.transform.InvalidateDrawing();
     }
 
     bool Holds(GameObject go) => (uint)go.RootSlot < (uint)slots.Count && ReferenceEquals(slots[go.RootSlot], go);

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tarn.Engine.Sequences;
+namespace Tarn.Engine;
 
 /// <summary>
 /// An engine-stepped enumerator on a component. Each step runs the enumerator to its next yield; the yielded value

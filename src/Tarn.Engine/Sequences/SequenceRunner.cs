@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tarn.Engine.Sequences;
+namespace Tarn.Engine;
 
 /// <summary>Steps the sequences of one world once per frame; sequences started during a pass first run at once.</summary>
 internal sealed class SequenceRunner

@@ -1,4 +1,4 @@
-namespace Tarn.Engine.Sequences;
+namespace Tarn.Engine;
 
 /// <summary>Yielded from a sequence: resume after this many seconds of scaled game time.</summary>
 public sealed class WaitSeconds(float seconds)

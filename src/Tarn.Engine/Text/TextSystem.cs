@@ -3,8 +3,8 @@ using Tarn.Engine.Logging;
 namespace Tarn.Engine.Text;
 
 /// <summary>
-/// The text services of a world: the glyph atlas, the fallback fonts tried after a text's own font (a CJK font
-/// after a Latin one, typically), and the layout engine that texts share.
+/// The text services of a world: the glyph atlas and the fallback fonts tried after a text's own font (a CJK font
+/// after a Latin one, typically). The UI lays texts out over them.
 /// </summary>
 public sealed class TextSystem
 {
@@ -13,7 +13,6 @@ public sealed class TextSystem
 
     TextSystem()
     {
-        Layout = new TextLayout(this);
     }
 
     public static TextSystem Of(World world) => world.GetService(static _ => new TextSystem());
@@ -25,8 +24,6 @@ public sealed class TextSystem
     public IReadOnlyList<Texture2D> AtlasPages => Atlas.Pages;
 
     internal GlyphAtlas Atlas { get; } = new();
-
-    internal TextLayout Layout { get; }
 
     /// <summary>The faces to search for a text with this font: the font first, then the fallbacks. Empty when none is usable.</summary>
     internal List<FontFace> FaceStack(Font? font)

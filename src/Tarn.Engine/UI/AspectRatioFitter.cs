@@ -43,7 +43,7 @@ public sealed class AspectRatioFitter : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderSystem.Of(gameObject.World).AddFitter(this);
+    protected internal override void OnEnable() => CanvasRenderPass.Of(gameObject.World).AddFitter(this);
 
-    protected internal override void OnDisable() => RenderSystem.Of(gameObject.World).RemoveFitter(this);
+    protected internal override void OnDisable() => CanvasRenderPass.Of(gameObject.World).RemoveFitter(this);
 }

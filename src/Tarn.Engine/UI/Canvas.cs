@@ -101,7 +101,7 @@ public sealed class Canvas : Component
     /// <summary>Runs the layout pass (canvas sizes, scalers, aspect fitters) now instead of at the frame's end.</summary>
     public static void ForceUpdateCanvases()
     {
-        if (World.Current is { } w) RenderSystem.Of(w).UpdateLayout();
+        if (World.Current is { } w) CanvasRenderPass.Of(w).UpdateLayout();
     }
 
     Canvas? FindParentCanvas()
@@ -118,10 +118,10 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        var system = RenderSystem.Of(gameObject.World);
-        system.AddCanvas(this);
-        system.LayoutRootCanvas(this);
+        var pass = CanvasRenderPass.Of(gameObject.World);
+        pass.AddCanvas(this);
+        pass.LayoutRootCanvas(this);
     }
 
-    protected internal override void OnDisable() => RenderSystem.Of(gameObject.World).RemoveCanvas(this);
+    protected internal override void OnDisable() => CanvasRenderPass.Of(gameObject.World).RemoveCanvas(this);
 }

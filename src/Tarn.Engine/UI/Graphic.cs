@@ -77,14 +77,14 @@ public abstract class Graphic : Component
     public void SetVerticesDirty()
     {
         verticesDirty = true;
-        InvalidateDrawList();
+        InvalidateDrawing();
         dirtyVerticesCallbacks?.Invoke();
     }
 
     public void SetMaterialDirty()
     {
         screenStale = true;
-        InvalidateDrawList();
+        InvalidateDrawing();
     }
 
     public void SetAllDirty()
@@ -114,7 +114,7 @@ public abstract class Graphic : Component
         tintElapsed = 0;
         tintDuration = duration;
         tintIgnoresTimeScale = ignoreTimeScale;
-        RenderSystem.Of(gameObject.World).AddFading(this);
+        CanvasRenderPass.Of(gameObject.World).AddFading(this);
     }
 
     /// <summary>Advances a tint fade; false once it has finished.</summary>

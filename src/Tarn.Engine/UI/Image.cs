@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarn.Engine.Rendering;
 using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.UI;
@@ -7,7 +8,7 @@ namespace Tarn.Engine.UI;
 /// Draws a sprite in its rectangle: stretched (simple), 9-sliced by the sprite's border, or partly filled
 /// (horizontally, vertically or radially by <see cref="fillAmount"/>). Without a sprite it draws its colour.
 /// </summary>
-public class Image : Graphic
+public class Image : Graphic, ISpriteTarget
 {
     public enum Type { Simple, Sliced, Filled }
 

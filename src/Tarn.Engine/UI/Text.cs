@@ -86,11 +86,11 @@ public class Text : Graphic
     protected override void OnPopulateMesh(UIMesh toFill)
     {
         var settings = Settings();
-        if (!TextSystem.Of(gameObject.World).Layout.Build(textValue, settings, toFill)) toFill.Clear();
+        if (!TextLayout.Of(gameObject.World).Build(textValue, settings, toFill)) toFill.Clear();
     }
 
     System.Numerics.Vector2 Measure(bool wrapForHeight) =>
-        TextSystem.Of(gameObject.World).Layout.MeasurePreferred(textValue, Settings(), wrapForHeight);
+        TextLayout.Of(gameObject.World).MeasurePreferred(textValue, Settings(), wrapForHeight);
 
     TextSettings Settings() => new()
     {

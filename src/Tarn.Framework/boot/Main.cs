@@ -47,10 +47,14 @@ public class Main : Component
         CLog.Log(SystemInformation());
 
         DontDestroyOnLoad(gameObject);
+        // A player watching the update or a long scene must not find the screen dark.
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
     }
 
     protected override void Start()
     {
+        SDKManager.Initilize();
+        QuickEventHandle.Instance.Init();
         Mgr.Initialize();
         Chain.BindUICanvas();
         CTaskExtension.Run(StartTask());

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tarn.Engine;
-using Tarn.Engine.Sequences;
 
 /// <summary>Await adapters: lets a routine body await engine operations, wait instructions, enumerators and resumers directly.</summary>
 public static class RoutineExtensions

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tarn.Engine;
-using Tarn.Engine.Sequences;
 using Tarn.Engine.UI;
 
 /// <summary>

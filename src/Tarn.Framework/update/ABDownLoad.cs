@@ -8,7 +8,7 @@ using Tarn.Engine.Net;
 /// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. The digest
 /// check and the write run on the transfer's thread before the outcome reaches the main thread (so hashing and
 /// flushing to disk take no time from a frame), and the routine continues with all three results in the frame the
-/// request is seen done. Files are written in one move (<see cref="Tarn.Engine.Storage.AtomicFile"/>), so an
+/// request is seen done. Files are written in one move (<see cref="Tarn.Engine.Platform.AtomicFile"/>), so an
 /// interrupted run never leaves a half-written bundle, and into the staging folder, so the live set is untouched
 /// until the whole update is verified.
 /// </remarks>

@@ -1,4 +1,4 @@
-using Tarn.Engine.Storage;
+using Tarn.Engine.Platform;
 
 /// <summary>
 /// The digest check and the crash-safe write of one downloaded bundle file, run on the transfer's worker thread

@@ -1,6 +1,6 @@
 using System.Text;
 using Tarn.Engine.Logging;
-using Tarn.Engine.Storage;
+using Tarn.Engine.Platform;
 
 /// <summary>
 /// The staging folder of a bundle update: new files are written beside the live set, never over it, and join it only

@@ -3,8 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
+using Tarn.Engine.Platform;
 using Tarn.Engine.Platform.Java;
-using Tarn.Engine.Storage;
 
 // The in-application installer update: download with progress on the screen's slider, size check, hand-over to the
 // Android package installer.

@@ -21,6 +21,9 @@ public sealed record PlayerOptions
     /// <summary>Show the gallery of UI primitives instead of booting the game.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>Show the gallery's 3D scene instead of booting the game.</summary>
+    public bool Gallery3D { get; init; }
+
     /// <summary>The version service base URL to update from; none takes the host's or the settings file's.</summary>
     public string? ServerUrl { get; init; }
 
@@ -32,4 +35,13 @@ public sealed record PlayerOptions
 
     /// <summary>Print how long the start took: to the update source being ready, and to the end of the first frame.</summary>
     public bool ReportStartup { get; init; }
+
+    /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
+    public IReadOnlyList<string> SdkFailures { get; init; } = [];
+
+    /// <summary>Window only: a file of input steps played into the window (taps, drags, pinches, screenshots).</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>The gallery page to show: "ui" (the UI primitives) or "map" (the map view and walkers); implies the gallery.</summary>
+    public string? GalleryPage { get; init; }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tarn.Engine;
-using Tarn.Engine.Sequences;
 
 namespace Tarn.Engine.Tests.Core;
 

@@ -46,6 +46,7 @@ public class MainTests : FrameworkTest
         Assert.StartsWith("系统信息: Scn版本:", info[1], StringComparison.Ordinal);
         Assert.Contains("\r\n<b>Platform:</b>Linux\r\n<b>StreamingAssetsPath:</b>", info[1], StringComparison.Ordinal);
         Assert.Same(World.Scenes.Persistent, main.gameObject.scene);
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
     }
 
     [Fact]
@@ -85,6 +86,27 @@ public class MainTests : FrameworkTest
         Step(3);
         Assert.Equal([Frame, Frame, Frame], chain.Updates);
         Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void FirstFrame_StartsTheSdkBridgeAndTheChannelHandler_BeforeTheManagers()
+    {
+        var sdk = new Tarn.Framework.Tests.Sdk.RecordingSdk();
+        sdk.Register();
+        var chain = new RecordingBootChain();
+        Main.Chain = chain;
+        bool? managersBeforeSdk = null;
+        sdk.OnSetListener = () => managersBeforeSdk = Mgr.Task is not null;
+        CreateMain();
+
+        Step();
+
+        Assert.True(GameObject.Find(SDKManager.ObjectName).Exists());
+        Assert.True(GameObject.Find(SdkSettings.Current.ChannelObjectName).Exists());
+        Assert.Equal("channel.SetListener", sdk.Calls[0]);
+        Assert.Contains("app.Event InitGame", sdk.Calls);
+        Assert.False(managersBeforeSdk);
+        Assert.Equal(["BindUICanvas", "CheckVersion"], chain.Calls);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Text;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Platform;
 using Tarn.Engine.Security;
-using Tarn.Engine.Storage;
 using Tarn.Service.Faults;
 
 namespace Tarn.Framework.Tests.Update;

@@ -19,8 +19,19 @@ internal static class WindowRun
         return screenshot;
     }
 
+    /// <summary>Runs the player's window with an input script (its "%shots%" standing for the folder) and returns what it printed.</summary>
+    public static PlayerProcess.Result Play(TemporaryFolder folder, string script, params string[] arguments)
+    {
+        RequireDisplay();
+        var path = folder["input.script"];
+        File.WriteAllText(path, script.Replace("%shots%", folder.Root, StringComparison.Ordinal));
+        var result = PlayerProcess.Player.Run([.. arguments, "--input-script", path, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.True(result.ExitCode == 0, $"The player's scripted window run failed: {result}");
+        return result;
+    }
+
     /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
-    static void RequireDisplay()
+    internal static void RequireDisplay()
     {
         if (!OperatingSystem.IsLinux()) return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

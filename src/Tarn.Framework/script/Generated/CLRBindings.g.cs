@@ -9,7 +9,6 @@ using Tarn.Scripting;
 internal static class CLRBindings
 {
     // Members of the table not bound because their classes or members are not built yet:
-    //   AssetBundleManager: UnloadCheckInterval, UnloadFaultTime, UnloadFaultSub, UnloadUIAtlas
     //   UIMgr: RefreshLang
     //   UILangText: Key
     //   EventListener: Get, onClick, onDown, onUp, onEnter, onExit
@@ -19,8 +18,6 @@ internal static class CLRBindings
     //   UIOutlet: OutletInfos
     //   UIOutlet.OutletInfo: Name, Object
     //   CustomScroll: BGMoveAction, DragAction, UpdateAction, ZoomAction, IsLock, imgCloseBG, imgFarBG, screenSize, EnableDrag, EnableZoom
-    //   SDKManager: ShowRewardedVideo, GoogleLogin, GoogelSignout, GoogleRevokeAccess, GetUniqueIdentificationCode, GetTestChannel, RequestGoogleChanel, CopyStr
-    //   QuickEventHandle: Instance, onLogin, onEnterGame, OpenAd
 
     public static void Initialize(ScriptDomain domain)
     {
@@ -39,6 +36,7 @@ internal static class CLRBindings
         bindings.Register(typeof(global::WaitForUpdate), ".ctor");
         bindings.Register(typeof(global::VersionCheckMgr), "ResVersion", "CheckRemoteUpdate", "Close");
         bindings.Register(typeof(global::MD5Utils), "MD5");
+        bindings.Register(typeof(global::AssetBundles.AssetBundleManager), "UnloadCheckInterval", "UnloadFaultTime", "UnloadFaultSub", "UnloadUIAtlas");
         bindings.Register(typeof(global::AssetbundleMgr), "LoadSpriteAtlas", "LoadAsset", "UnloadDelay", "LoadScene", "LoadMaterial", "LoadPrefab");
         bindings.Register(typeof(global::AudioClipTools), "Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength");
         bindings.Register(typeof(global::SqliteMgr), "Connection");
@@ -49,13 +47,21 @@ internal static class CLRBindings
         bindings.Register(typeof(global::UIMgr), "canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding");
         bindings.Register(typeof(global::CanvasAdaptive), "Adaptive", "CutoutsHeight", "CutoutsBottonHeight", "HightScale");
         bindings.Register(typeof(global::ExtensionMethods), "SetVisible", "IsVisible");
+        bindings.Register(typeof(global::SDKManager), "ShowRewardedVideo", "GoogleLogin", "GoogelSignout", "GoogleRevokeAccess", "GetUniqueIdentificationCode", "GetTestChannel", "RequestGoogleChanel", "CopyStr");
+        bindings.Register(typeof(global::QuickEventHandle), "Instance", "onLogin", "onEnterGame", "OpenAd");
 
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
-        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "name");
+        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "SetActive", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.Instantiation), "Instantiate");
+        bindings.Register(typeof(global::Tarn.Engine.Logging.EngineLog), "Info");
+        bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchoredPosition");
         bindings.Register(typeof(global::Tarn.Engine.Transform), "Find");
-        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "fontSize", "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener");
     }
 }

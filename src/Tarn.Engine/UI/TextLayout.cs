@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tarn.Engine.UI;
+using Tarn.Engine.Text;
 
-namespace Tarn.Engine.Text;
+namespace Tarn.Engine.UI;
 
 /// <summary>
 /// Lays text out the engine's way: rich-text runs (colour, bold, italic, size), line breaks, word wrapping (and breaks
@@ -19,7 +19,10 @@ internal sealed class TextLayout
     readonly List<LineInfo> lines = [];
     readonly RichTextParser parser = new();
 
-    public TextLayout(TextSystem system) => this.system = system;
+    TextLayout(TextSystem system) => this.system = system;
+
+    /// <summary>The layout engine the texts of a world share, over the world's fonts and glyph atlas.</summary>
+    public static TextLayout Of(World world) => world.GetService(static w => new TextLayout(TextSystem.Of(w)));
 
     /// <summary>The width and height the text needs: unwrapped width, and height when wrapped at the rectangle's width.</summary>
     public Vector2 MeasurePreferred(string text, in TextSettings settings, bool wrapForHeight)

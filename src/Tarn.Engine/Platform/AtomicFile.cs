@@ -1,4 +1,4 @@
-namespace Tarn.Engine.Storage;
+namespace Tarn.Engine.Platform;
 
 /// <summary>
 /// Replaces a file's content so that a crash at any moment leaves either the old file or the new one, never a mix.

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tarn.Engine.UI;
 
-namespace Tarn.Engine.Text;
+namespace Tarn.Engine.UI;
 
 /// <summary>Everything the layout needs besides the string: font, size, style, placement and wrapping.</summary>
 public struct TextSettings

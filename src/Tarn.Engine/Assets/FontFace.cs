@@ -1,6 +1,6 @@
 using StbTrueTypeSharp;
 
-namespace Tarn.Engine.Text;
+namespace Tarn.Engine;
 
 /// <summary>A parsed TrueType face: glyph lookup, metrics and rasterising, over the TrueType library.</summary>
 internal sealed unsafe class FontFace : IDisposable
