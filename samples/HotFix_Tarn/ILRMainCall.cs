@@ -20,7 +20,11 @@ public static class ILRMainCall
 
     public static void OnFocus() => Record("OnFocus", "");
 
-    public static void OnApplicationQuit() => Record("OnApplicationQuit", "");
+    public static void OnApplicationQuit()
+    {
+        Record("OnApplicationQuit", "");
+        Main.Stop();
+    }
 
     public static void login_success(string data)
     {

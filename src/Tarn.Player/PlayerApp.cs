@@ -76,6 +76,9 @@ public static class PlayerApp
             PackagedDataPath = directories.PackagedData,
             PersistentDataPath = directories.WritableData,
             TemporaryCachePath = directories.TemporaryCache,
+            // The hot-fix development folder is the development mode; the platform stays the player's, for its content.
+            IsEditor = options.HotFixDevelopmentDir is not null,
+            Platform = RuntimePlatformExtensions.CurrentDesktop(editor: false),
         });
         device.ApplyTo(world);
         GameStart.ApplyNetwork(world, options.Network);
@@ -88,7 +91,7 @@ public static class PlayerApp
             using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
             startup?.UpdateSourceReady();
             IFirstSceneContent content = options.Gallery3D ? new Scene3DContent()
-                : options.Gallery ? options.GalleryPage == "map" ? new MapGalleryPage() : new GalleryContent()
+                : options.Gallery ? options.GalleryPage == PlayerCommand.MapPage ? new MapGalleryPage() : new GalleryContent(options.GalleryPage)
                 : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);

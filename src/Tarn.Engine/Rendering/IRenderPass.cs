@@ -6,8 +6,14 @@ namespace Tarn.Engine.Rendering;
 /// </summary>
 public interface IRenderPass
 {
-    /// <summary>Runs at the start of the render phase, before anything is drawn (layout, fades).</summary>
+    /// <summary>Runs at the start of every render phase, before anything is drawn (layout, fades).</summary>
     void Prepare();
+
+    /// <summary>
+    /// Runs when the list is rebuilt, before the world renderers draw: a pass that takes renderers into its own
+    /// order marks them here (<see cref="Renderer.PassDrawNumber"/>), so the world draw leaves them out.
+    /// </summary>
+    void PrepareDraw() { }
 
     /// <summary>Adds this pass's triangles to the frame's draw list, after the world renderers'.</summary>
     void Draw(DrawList list);

@@ -3,8 +3,9 @@ namespace Tarn.Engine.Rendering;
 /// <summary>
 /// Builds a world's draw list at the end of each frame: the passes prepare (the UI lays its canvases out), then world
 /// renderers draw through the main camera by sorting layer and order, then the passes draw over them (the UI's
-/// canvases, <see cref="IRenderPass"/>). In steady state a frame allocates nothing, and a frame in which nothing that
-/// shows has changed keeps last frame's list as it is.
+/// canvases, <see cref="IRenderPass"/>). A renderer that a pass has taken into its own order this frame (a particle
+/// effect under a canvas) is left to that pass. In steady state a frame allocates nothing, and a frame in which
+/// nothing that shows has changed keeps last frame's list as it is.
 /// </summary>
 public sealed class RenderSystem : IFrameHook
 {
@@ -13,8 +14,10 @@ public sealed class RenderSystem : IFrameHook
     readonly List<Renderer> renderers = [];
     readonly List<IRenderPass> passes = [];
     Renderer[] sortedRenderers = new Renderer[16];
-    readonly RendererComparer rendererComparer;
+    // A cached delegate: Array.Sort with a comparer makes a new one on every call.
+    readonly Comparison<Renderer> rendererOrder;
     long builtRevision = -1;
+    int builtDrawNumber;
     Camera? drawnMainCamera;
 
     /// <summary>The six vertices a sprite renderer fills before handing them to the draw list.</summary>
@@ -23,7 +26,7 @@ public sealed class RenderSystem : IFrameHook
     RenderSystem(World world)
     {
         this.world = world;
-        rendererComparer = new RendererComparer(SortingLayers.Of(world));
+        rendererOrder = new RendererComparer(SortingLayers.Of(world)).Compare;
         world.AddFrameHook(FramePhase.Render, this);
         world.Screen.Changed += _ => world.InvalidateDrawing();
     }
@@ -47,16 +50,21 @@ public sealed class RenderSystem : IFrameHook
         }
     }
 
+    /// <summary>Counts the draw lists built; a pass marks the renderers it draws itself with the current number.</summary>
+    public int DrawNumber { get; private set; }
+
     public void OnFrame(World w)
     {
+        DrawNumber++;
         foreach (var pass in passes) pass.Prepare();
         if (NeedsRebuild()) BuildDrawList();
     }
 
     /// <summary>
     /// Whether last frame's list no longer shows the world: the world's drawing revision moved, a pass says it
-    /// changed, or a camera's or renderer's plain fields differ from what was drawn (compared here: the few cameras,
-    /// and the renderers when a main camera draws them).
+    /// changed, or a camera's or a drawn renderer's plain fields differ from what was drawn (compared here: the few
+    /// cameras, and the renderers that the main camera or a pass drew). A renderer that cannot tell (a live particle
+    /// effect) counts as changed, so the list is rebuilt every frame while it draws.
     /// </summary>
     bool NeedsRebuild()
     {
@@ -67,13 +75,18 @@ public sealed class RenderSystem : IFrameHook
             if (camera.CurrentDrawSettings != camera.DrawnSettings) return true;
         var main = MainCamera;
         if (!ReferenceEquals(main, drawnMainCamera)) return true;
-        if (main is null) return false;
         foreach (var renderer in renderers)
-            if (renderer.ChangedSinceDrawn()) return true;
+        {
+            var drawn = main is not null || renderer.PassDrawNumber == builtDrawNumber;
+            if (drawn && renderer.ChangedSinceDrawn()) return true;
+        }
         return false;
     }
 
-    /// <summary>Adds a pass that draws over the world renderers every frame, after the passes added before it.</summary>
+    /// <summary>
+    /// Adds a pass that draws over the world renderers every frame, after the passes added before it. Its
+    /// <see cref="IRenderPass.Prepare"/> runs before the world renderers draw.
+    /// </summary>
     public void AddPass(IRenderPass pass)
     {
         ArgumentNullException.ThrowIfNull(pass);
@@ -86,6 +99,8 @@ public sealed class RenderSystem : IFrameHook
         list.Clear();
         // Changes made while the list is built ask for the next rebuild.
         builtRevision = world.DrawingRevision;
+        builtDrawNumber = DrawNumber;
+        foreach (var pass in passes) pass.PrepareDraw();
         foreach (var camera in cameras) camera.DrawnSettings = camera.CurrentDrawSettings;
         var main = drawnMainCamera = MainCamera;
         if (main is not null) list.ClearColor = main.backgroundColor;
@@ -98,15 +113,16 @@ public sealed class RenderSystem : IFrameHook
         var n = renderers.Count;
         if (sortedRenderers.Length < n) sortedRenderers = new Renderer[Math.Max(n, sortedRenderers.Length * 2)];
         renderers.CopyTo(sortedRenderers);
-        Array.Sort(sortedRenderers, 0, n, rendererComparer);
+        sortedRenderers.AsSpan(0, n).Sort(rendererOrder);
         // A camera that covers only part of the screen draws only there.
         Rect? viewport = camera.rect == new Rect(0, 0, 1, 1) ? null : camera.pixelRect;
         for (var i = 0; i < n; i++)
         {
             var r = sortedRenderers[i];
+            sortedRenderers[i] = null!;
+            if (r.PassDrawNumber == DrawNumber) continue;
             var key = ((long)r.sortingLayerValue << 32) | (uint)(r.sortingOrder ^ int.MinValue);
             r.Draw(this, camera, viewport, key);
-            sortedRenderers[i] = null!;
         }
     }
 

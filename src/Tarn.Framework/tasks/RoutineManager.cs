@@ -97,6 +97,28 @@ public class RoutineManager
         }
     }
 
+    /// <summary>
+    /// Stops and recycles the roots whose tree holds a routine <paramref name="match"/> picks (the routines of a
+    /// hot-fix assembly that is being unloaded); their stop handlers get no exception. Returns how many roots.
+    /// </summary>
+    internal int StopTreesWhere(Func<RoutineBase, bool> match)
+    {
+        var stopped = 0;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root is null || root.id == 0 || !root.AnyInTree(match)) continue;
+            roots[i] = null;
+            RoutineBase.Release(root);
+            stopped++;
+        }
+        // Waits of stopped routines stay listed until their pass, where their changed ids make them do nothing;
+        // dropping them now lets the recycled routines be pooled without a reference from here.
+        nextFrameResumers.RemoveAll(resumer => resumer.IsDead);
+        pendingNextFrameResumers.RemoveAll(resumer => resumer.IsDead);
+        return stopped;
+    }
+
     internal void AddNextFrameResumer(LightResumer resumer) => pendingNextFrameResumers.Add(resumer);
 
     static void DefaultOnStop(Exception? exception)

@@ -15,7 +15,8 @@ public static class FrameworkSetup
     public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
 
     /// <param name="source">The service to update from; null keeps the settings file's services and key.</param>
-    public static void Apply(World world, PlayerDirectories directories, IUpdateSource? source)
+    /// <param name="hotFixDevelopmentDir">Development mode: the folder the hot-fix assembly runs from, unsigned, and is reloaded from.</param>
+    public static void Apply(World world, PlayerDirectories directories, IUpdateSource? source, string? hotFixDevelopmentDir = null)
     {
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
         var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
@@ -27,6 +28,8 @@ public static class FrameworkSetup
         {
             Platform = info.Platform.ToAppPlatform(),
             IsEditor = info.IsEditor,
+            HotFixDevelopmentDir = hotFixDevelopmentDir is null ? null : Path.GetFullPath(hotFixDevelopmentDir),
+            AllowUnsignedDevHotFix = hotFixDevelopmentDir is not null,
             StreamingAssetsDir = directories.PackagedData,
             PersistentDataDir = directories.WritableData,
             EngineVersion = AppInfo.EngineVersion,

@@ -27,6 +27,10 @@ public sealed class PlayerCommand
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
     readonly Option<bool> reportStartup;
+    /// <summary>The gallery page that is a scene of its own rather than a page of the paged gallery.</summary>
+    public const string MapPage = "map";
+
+    readonly Option<string?> hotFixDev;
     readonly Option<string?> galleryPage;
     readonly Option<string[]> sdkFail;
     readonly Option<string?> inputScript;
@@ -81,8 +85,22 @@ public sealed class PlayerCommand
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         network.AcceptOnlyFromAmong(NetworkNames);
         reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
-        galleryPage = new Option<string?>("--gallery-page") { Description = "Show one gallery page: ui (the UI primitives) or map (the map view and walkers)." };
-        galleryPage.AcceptOnlyFromAmong("ui", "map");
+        hotFixDev = new Option<string?>("--hotfix-dev")
+        {
+            HelpName = "DIR",
+            Description = "Development mode: run the hot-fix assembly (HotFix_Tarn.dll, .pdb) from DIR, unsigned, and reload it whenever a new build lands there (see 'tarn hotfix watch').",
+        };
+        hotFixDev.Validators.Add(result =>
+        {
+            var folder = result.GetValueOrDefault<string?>();
+            if (folder is not null && !File.Exists(Path.Combine(folder, "HotFix_Tarn.dll")))
+                result.AddError($"--hotfix-dev: no HotFix_Tarn.dll in '{folder}'; start 'tarn hotfix watch <project> --out {folder}' first.");
+        });
+        galleryPage = new Option<string?>("--gallery-page")
+        {
+            Description = "Show the gallery from one page: ui (the UI primitives), pointer, texts, effects, tree (the arrow keys and the page bar page on), or map (the map view and walkers).",
+        };
+        galleryPage.AcceptOnlyFromAmong([.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
         sdkFail = new Option<string[]>("--sdk-fail")
         {
             Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
@@ -99,7 +117,7 @@ public sealed class PlayerCommand
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, reportStartup,
+            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup,
         };
         Root.Validators.Add(result =>
         {
@@ -171,6 +189,7 @@ public sealed class PlayerCommand
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
             ReportStartup = parse.GetValue(reportStartup),
+            HotFixDevelopmentDir = parse.GetValue(hotFixDev),
             SdkFailures = parse.GetValue(sdkFail) ?? [],
             InputScript = parse.GetValue(inputScript),
         };

@@ -42,6 +42,12 @@ public sealed record PlayerOptions
     /// <summary>Window only: a file of input steps played into the window (taps, drags, pinches, screenshots).</summary>
     public string? InputScript { get; init; }
 
-    /// <summary>The gallery page to show: "ui" (the UI primitives) or "map" (the map view and walkers); implies the gallery.</summary>
+    /// <summary>
+    /// The gallery page to show: "ui" (the UI primitives), "pointer", "texts", "effects" or "tree" (the paged gallery
+    /// from that page), or "map" (the map view and walkers); implies the gallery.
+    /// </summary>
     public string? GalleryPage { get; init; }
+
+    /// <summary>Development mode: the folder the hot-fix assembly is run from and reloaded from when it changes.</summary>
+    public string? HotFixDevelopmentDir { get; init; }
 }

@@ -46,6 +46,31 @@ public class DrawListReuseTests
     ];
 
     [Fact]
+    public void ALiveParticleEffectUnderACanvas_RebuildsEveryFrame_AndTheListSettlesWhenItIsGone()
+    {
+        using var scene = new UiTestScene(400, 400); // no camera: only the canvas pass draws
+        scene.Add<Image>("Back", Vector2.Zero, new Vector2(100, 100));
+        var sparks = scene.Add<ParticleSystem>("Sparks", Vector2.Zero, new Vector2(10, 10));
+        sparks.emissionRate = 200;
+        scene.Step(2);
+
+        var revisions = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Step();
+            revisions.Add(scene.DrawList.Revision);
+        }
+        Assert.Equal(revisions.Distinct().Count(), revisions.Count);
+        Assert.True(sparks.particleCount > 0);
+
+        EngineObject.Destroy(sparks.gameObject);
+        scene.Step(2);
+        var settled = scene.DrawList.Revision;
+        scene.Step(3);
+        Assert.Equal(settled, scene.DrawList.Revision);
+    }
+
+    [Fact]
     public void UnchangedFrames_KeepTheList_AndAllocateNothing()
     {
         using var f = new Fixture();

@@ -78,4 +78,35 @@ public sealed class BindingTableTests : HotFixHostTest
         Assert.DoesNotContain(refusal.RefusedMembers, m => m.StartsWith("CLog::", StringComparison.Ordinal));
         Assert.Contains("Mgr::Task : CTaskMgr", refusal.Message);
     }
+
+    public static TheoryData<string, string> UIComponentMembers => new()
+    {
+        { nameof(UIMgr), nameof(UIMgr.RefreshLang) },
+        { nameof(UILangText), "set_" + nameof(UILangText.Key) },
+        { nameof(EventListener), nameof(EventListener.Get) },
+        { nameof(DragEventListener), nameof(DragEventListener.Get) },
+        { nameof(LayerManager), nameof(LayerManager.SetLayer) },
+        { nameof(CustomScroll), "set_" + nameof(CustomScroll.EnableDrag) },
+        { nameof(CustomScroll), "get_" + nameof(CustomScroll.EnableZoom) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UIComponentMembers))]
+    public void UIComponentMembersOfTheTable_LoadWithUnboundCallsForbidden(string typeName, string method)
+    {
+        var target = typeof(Mgr).Assembly.GetType(typeName)!.GetMethods().First(m => m.Name == method);
+        using var domain = new ScriptDomain { AllowUnboundCalls = false };
+        ILRHelper.InitScriptDomain(domain);
+        domain.LoadAssembly(EmittedHotFix.With("HotFix_Tarn.Main", target));
+    }
+
+    [Fact]
+    public void AUIComponentMemberOutsideTheTable_IsRefused()
+    {
+        using var domain = new ScriptDomain { AllowUnboundCalls = false };
+        ILRHelper.InitScriptDomain(domain);
+        var refusal = Assert.Throws<UnboundMemberException>(() =>
+            domain.LoadAssembly(EmittedHotFix.With("HotFix_Tarn.Main", typeof(TreeMenuSpace.TreeMenu).GetMethod(nameof(TreeMenuSpace.TreeMenu.Init)))));
+        Assert.StartsWith("TreeMenuSpace.TreeMenu::Init(", Assert.Single(refusal.RefusedMembers));
+    }
 }
