@@ -67,6 +67,12 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// <summary>Calls "HotFix_Tarn.Main"."Update" through a delegate bound once at load: no lookup, no allocation, no argument frame.</summary>
     public void CallHotFixMainUpdate(float deltaTime)
     {
+        if (firstUpdateReported == Generation) RunMainUpdate(deltaTime);
+        else RunFirstMainUpdate(deltaTime);
+    }
+
+    void RunMainUpdate(float deltaTime)
+    {
         var update = hotFixMainUpdateCall ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
         try
         {
@@ -76,10 +82,19 @@ public class ILRMgr : BaseMgr<ILRMgr>
         {
             throw;
         }
+    }
+
+    // Once per loaded assembly, so that the frames after it pay nothing for the report.
+    void RunFirstMainUpdate(float deltaTime)
+    {
+        try
+        {
+            RunMainUpdate(deltaTime);
+        }
         finally
         {
             // The new code has had its first frame even when that frame threw: it runs.
-            if (firstUpdateReported != Generation)
+            if (hotFixMainUpdateCall is not null)
             {
                 firstUpdateReported = Generation;
                 FirstUpdateDone?.Invoke(Generation);
