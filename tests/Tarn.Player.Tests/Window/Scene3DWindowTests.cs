@@ -164,24 +164,15 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
     /// <summary>Presses the mouse on the model in the player's window and moves it 200 screen pixels to the right.</summary>
     static void DragAcrossModel(int playerProcess)
     {
-        // Other tests may have windows open on the same display; the player's own carries its process id.
-        var window = WindowPointer.Xdotool("search", "--sync", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = WindowPointer.Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        // The window shows the whole screen (its aspect kept, no bars at the start size).
-        var scale = geometry["WIDTH"] / (double)ScreenWidth;
+        var pointer = WindowPointer.Find(playerProcess, ScreenWidth, ScreenHeight);
         var model = OnScreen(Layout.ModelPosition);
-        var x = geometry["X"] + (int)(model.X * scale);
-        var y = geometry["Y"] + (int)(model.Y * scale);
         // Let the scene settle (the camera's move takes a second) before pressing.
         Thread.Sleep(2500);
-        WindowPointer.Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(200);
-        WindowPointer.Xdotool("windowfocus", window);
-        Thread.Sleep(300);
+        pointer.MoveTo(model.X, model.Y);
+        Thread.Sleep(500);
         WindowPointer.Xdotool("mousedown", "1");
         Thread.Sleep(100);
-        var step = Math.Max(1, (int)(10 * scale));
+        var step = Math.Max(1, (int)(10 * pointer.Scale));
         for (var i = 0; i < 20; i++)
         {
             WindowPointer.Xdotool("mousemove_relative", "--", step.ToString(CultureInfo.InvariantCulture), "0");

@@ -26,13 +26,25 @@ internal sealed class WindowPointer
     /// <remarks>Other tests may have windows open on the same display; the player's own carries its process id.</remarks>
     public static WindowPointer Find(int playerProcess, int screenWidth, int screenHeight)
     {
-        var window = Xdotool("search", "--sync", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // Only a mapped window: the window library also makes hidden windows of its own, which cannot take focus.
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        Xdotool("windowfocus", window);
+        FocusWhenMapped(window);
         int width = geometry["WIDTH"], height = geometry["HEIGHT"];
         var scale = Math.Min(width / (double)screenWidth, height / (double)screenHeight);
         return new WindowPointer(geometry["X"], geometry["Y"], scale, (width - screenWidth * scale) / 2, (height - screenHeight * scale) / 2);
+    }
+
+    // A window that has only just been mapped can still refuse focus (BadMatch); the pointer reaches the window under it
+    // without focus, so a window that keeps refusing is left unfocused rather than failing the test.
+    static void FocusWhenMapped(string window)
+    {
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (TryXdotool("windowfocus", window)) return;
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Window pixels per device screen pixel.</summary>
@@ -54,6 +66,17 @@ internal sealed class WindowPointer
         Thread.Sleep(100);
         Xdotool("mouseup", "1");
         Thread.Sleep(300);
+    }
+
+    static bool TryXdotool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode == 0;
     }
 
     public static string Xdotool(params string[] arguments)
