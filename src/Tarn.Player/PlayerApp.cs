@@ -104,10 +104,12 @@ public static class PlayerApp
         GameStart.ApplyNetwork(world, options.Network);
         EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'.");
 
+        var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
         try
         {
             var gallery = options.Gallery || options.Gallery3D;
             using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
+            startup?.UpdateSourceReady();
             IFirstSceneContent content = options.Gallery3D ? new Scene3DContent()
                 : options.Gallery ? options.GalleryPage == PlayerCommand.MapPage ? new MapGalleryPage() : new GalleryContent(options.GalleryPage)
                 : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));

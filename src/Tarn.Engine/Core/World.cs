@@ -65,6 +65,16 @@ public sealed class World : IDisposable
 
     internal SequenceRunner Sequences { get; }
 
+    /// <summary>
+    /// Grows whenever something that may show on screen changes: a transform, an object's or component's activity, a
+    /// graphic, an asset being destroyed. A render pass that built its output at one revision can keep it while the
+    /// revision stays the same. Whatever changes what a frame draws calls <see cref="InvalidateDrawing"/>.
+    /// </summary>
+    public long DrawingRevision { get; private set; }
+
+    /// <summary>Tells the render passes that what the world shows has changed. Cheap: call it on every such change.</summary>
+    public void InvalidateDrawing() => DrawingRevision++;
+
     /// <summary>Set by <see cref="Quit"/>; the backend ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -228,6 +238,7 @@ public sealed class World : IDisposable
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
+        InvalidateDrawing();
         try { c.OnEnable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnEnable)); }
     }
@@ -236,6 +247,7 @@ public sealed class World : IDisposable
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        InvalidateDrawing();
         try { c.OnDisable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDisable)); }
     }

@@ -26,6 +26,7 @@ public sealed class PlayerCommand
     readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    readonly Option<bool> reportStartup;
     /// <summary>The gallery page that is a scene of its own rather than a page of the paged gallery.</summary>
     public const string MapPage = "map";
 
@@ -83,6 +84,7 @@ public sealed class PlayerCommand
         };
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         network.AcceptOnlyFromAmong(NetworkNames);
+        reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
         hotFixDev = new Option<string?>("--hotfix-dev")
         {
             HelpName = "DIR",
@@ -115,7 +117,7 @@ public sealed class PlayerCommand
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, hotFixDev,
+            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup,
         };
         Root.Validators.Add(result =>
         {
@@ -186,6 +188,7 @@ public sealed class PlayerCommand
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            ReportStartup = parse.GetValue(reportStartup),
             HotFixDevelopmentDir = parse.GetValue(hotFixDev),
             SdkFailures = parse.GetValue(sdkFail) ?? [],
             InputScript = parse.GetValue(inputScript),
