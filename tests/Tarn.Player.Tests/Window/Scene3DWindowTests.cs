@@ -169,7 +169,9 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
         // Let the scene settle (the camera's move takes a second) before pressing.
         Thread.Sleep(2500);
         pointer.MoveTo(model.X, model.Y);
-        Thread.Sleep(500);
+        Thread.Sleep(200);
+        pointer.Focus();
+        Thread.Sleep(300);
         WindowPointer.Xdotool("mousedown", "1");
         Thread.Sleep(100);
         var step = Math.Max(1, (int)(10 * pointer.Scale));

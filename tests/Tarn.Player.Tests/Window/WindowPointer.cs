@@ -10,11 +10,13 @@ namespace Tarn.Player.Tests.Window;
 /// </summary>
 internal sealed class WindowPointer
 {
+    readonly string window;
     readonly int windowX, windowY;
     readonly double scale, offsetX, offsetY;
 
-    WindowPointer(int windowX, int windowY, double scale, double offsetX, double offsetY)
+    WindowPointer(string window, int windowX, int windowY, double scale, double offsetX, double offsetY)
     {
+        this.window = window;
         this.windowX = windowX;
         this.windowY = windowY;
         this.scale = scale;
@@ -30,15 +32,19 @@ internal sealed class WindowPointer
         var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        FocusWhenMapped(window);
         int width = geometry["WIDTH"], height = geometry["HEIGHT"];
         var scale = Math.Min(width / (double)screenWidth, height / (double)screenHeight);
-        return new WindowPointer(geometry["X"], geometry["Y"], scale, (width - screenWidth * scale) / 2, (height - screenHeight * scale) / 2);
+        var pointer = new WindowPointer(window, geometry["X"], geometry["Y"], scale, (width - screenWidth * scale) / 2, (height - screenHeight * scale) / 2);
+        pointer.Focus();
+        return pointer;
     }
 
-    // A window that has only just been mapped can still refuse focus (BadMatch); the pointer reaches the window under it
-    // without focus, so a window that keeps refusing is left unfocused rather than failing the test.
-    static void FocusWhenMapped(string window)
+    /// <summary>Gives the window the input focus (again: a busy display may hand it elsewhere between steps).</summary>
+    /// <remarks>
+    /// A window that has only just been mapped can still refuse focus (BadMatch); the pointer reaches the window under it
+    /// without focus, so a window that keeps refusing is left unfocused rather than failing the test.
+    /// </remarks>
+    public void Focus()
     {
         for (var attempt = 0; attempt < 10; attempt++)
         {
