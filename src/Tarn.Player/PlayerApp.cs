@@ -46,6 +46,7 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        using var logFile = PlayerLogFile.Open(directories.WritableData);
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings
         {
@@ -64,7 +65,8 @@ public static class PlayerApp
         });
         device.ApplyTo(world);
         GameStart.ApplyNetwork(world, options.Network);
-        EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'.");
+        EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'"
+            + (logFile is null ? "." : $", log '{logFile.Path}'."));
 
         try
         {
