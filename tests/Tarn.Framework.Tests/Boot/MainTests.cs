@@ -124,7 +124,7 @@ public class MainTests : FrameworkTest
     public void WithTheRegistrysManagers_AFailingFirstStepEndsTheBootRoutineOnce()
     {
         // No packaged resources are set up here, so the version check cannot put up its screen.
-        Main.Chain = new ManagersWithoutCanvasChain();
+        Main.Chain = new ManagersChain();
         var main = CreateMain();
         Step(3);
 
