@@ -91,14 +91,18 @@ internal sealed class TestSite : IAsyncDisposable
         }
     }
 
-    /// <summary>Sends a request target exactly as written (no client-side normalisation) and returns the status code and body.</summary>
-    public async Task<(int Status, string Body)> SendRawAsync(string target)
+    /// <summary>
+    /// Sends a request target exactly as written (no client-side normalisation) and returns the status code and body;
+    /// without <paramref name="withHost"/> it is an HTTP/1.0 request with no Host header, as health checkers send.
+    /// </summary>
+    public async Task<(int Status, string Body)> SendRawAsync(string target, bool withHost = true)
     {
         var uri = new Uri(Service.BaseUrl);
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(uri.Host, uri.Port);
         await using NetworkStream stream = tcp.GetStream();
-        byte[] request = Encoding.Latin1.GetBytes($"GET {target} HTTP/1.1\r\nHost: {uri.Authority}\r\nConnection: close\r\n\r\n");
+        string head = withHost ? $"GET {target} HTTP/1.1\r\nHost: {uri.Authority}\r\nConnection: close\r\n\r\n" : $"GET {target} HTTP/1.0\r\n\r\n";
+        byte[] request = Encoding.Latin1.GetBytes(head);
         await stream.WriteAsync(request);
         using var reader = new StreamReader(stream, Encoding.Latin1);
         string answer = await reader.ReadToEndAsync();

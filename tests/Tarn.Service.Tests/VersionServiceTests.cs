@@ -112,4 +112,17 @@ public sealed class VersionServiceTests
         Assert.Equal(2, json.RootElement.GetProperty("Extra").GetArrayLength());
         Assert.Contains(site.LogLines(), line => line.StartsWith("WARNING", StringComparison.Ordinal) && line.Contains("ResUrl", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task Version_RequestWithoutHostHeader_ResolvesRelativeResUrlAgainstTheBoundAddress()
+    {
+        await using TestSite site = await TestSite.StartAsync();
+        File.WriteAllText(site.VersionsPath, """{ "Android": { "ResVersion": 5, "ResURL": "content/" } }""");
+
+        (int status, string body) = await site.SendRawAsync(new Uri(site.VersionUrl()).PathAndQuery, withHost: false);
+
+        Assert.Equal(200, status);
+        using JsonDocument json = JsonDocument.Parse(body);
+        Assert.Equal(site.Service.BaseUrl + "content/", json.RootElement.GetProperty("ResURL").GetString());
+    }
 }

@@ -57,7 +57,12 @@ internal sealed class VersionEndpoint(VersionCatalog? catalog, string pathBase)
             return record;
         }
 
-        var requestBase = new Uri($"{request.Scheme}://{request.Host}{pathBase}/");
+        // An HTTP/1.0 request may come without a Host header: then the address it reached stands in.
+        ConnectionInfo connection = request.HttpContext.Connection;
+        string authority = request.Host.HasValue
+            ? request.Host.Value!
+            : new UriBuilder(request.Scheme, connection.LocalIpAddress?.ToString() ?? "localhost", connection.LocalPort).Uri.Authority;
+        var requestBase = new Uri($"{request.Scheme}://{authority}{pathBase}/");
         return record with { ResURL = new Uri(requestBase, resUrl).AbsoluteUri };
     }
 }

@@ -56,7 +56,7 @@ public static class ContentCommand
             };
             return Run(options);
         });
-        return new Command("content", "Build content bundles.") { build };
+        return new Command("content", "Build and publish content bundles.") { build, ContentPublishCommand.Create() };
     }
 
     static int Run(ContentBuildOptions options)

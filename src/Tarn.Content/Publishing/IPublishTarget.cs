@@ -1,0 +1,14 @@
+namespace Tarn.Content.Publishing;
+
+/// <summary>Where a built set is published: a folder a web server serves, or an S3-compatible bucket.</summary>
+public interface IPublishTarget
+{
+    /// <summary>Describes the target for messages, for example "s3://bucket/prefix/".</summary>
+    string Description { get; }
+
+    /// <summary>True when the target already holds the file with exactly these bytes (it need not be sent again).</summary>
+    Task<bool> HoldsAsync(string relativeName, long size, string md5Hex, CancellationToken cancellationToken);
+
+    /// <summary>Writes one file; a reader never sees it half written.</summary>
+    Task PutAsync(string relativeName, string localPath, CancellationToken cancellationToken);
+}

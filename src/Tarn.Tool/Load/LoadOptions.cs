@@ -1,0 +1,46 @@
+namespace Tarn.Tool.Load;
+
+/// <summary>What "tarn load" simulates: how many players, how fast they arrive, and what they ask for.</summary>
+public sealed record LoadOptions
+{
+    /// <summary>The players' entry address (the version service's base URL, ending with "/").</summary>
+    public required Uri Entry { get; init; }
+
+    /// <summary>PEM public key that must verify "ABFiles.txt.sig".</summary>
+    public required string PublicKeyPem { get; init; }
+
+    public required int Clients { get; init; }
+
+    /// <summary>Players updating at the same time.</summary>
+    public int Concurrency { get; init; } = 200;
+
+    /// <summary>Time over which the players' starts are spread evenly.</summary>
+    public TimeSpan RampUp { get; init; } = TimeSpan.FromSeconds(5);
+
+    public string Platform { get; init; } = "Linux";
+
+    public int PlatformType { get; init; } = 7;
+
+    public string AppVersion { get; init; } = "1.0.0";
+
+    /// <summary>Rows the simulated players already hold (the packaged set's list); null downloads every row.</summary>
+    public BundleRows? Packaged { get; init; }
+
+    /// <summary>Downloads one player runs at once, as the client's download workers do.</summary>
+    public int DownloadsPerClient { get; init; } = 5;
+
+    /// <summary>Attempts of one request before the player counts as failed.</summary>
+    public int Attempts { get; init; } = 30;
+
+    /// <summary>Longest wait for one answer.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
+}
+
+/// <summary>The rows of a bundle file list by file name, with their digests.</summary>
+public sealed class BundleRows(IEnumerable<KeyValuePair<string, string>> rows)
+{
+    private readonly Dictionary<string, string> digests = new(rows, StringComparer.Ordinal);
+
+    public bool Holds(string file, string md5) =>
+        digests.TryGetValue(file, out string? held) && string.Equals(held, md5, StringComparison.OrdinalIgnoreCase);
+}

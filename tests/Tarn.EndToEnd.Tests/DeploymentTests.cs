@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Tarn.DevHost;
+using Tarn.Service.Versions;
+
+namespace Tarn.EndToEnd.Tests;
+
+/// <summary>
+/// The local deployment (deploy/local: nginx origin, Varnish cache, version services behind HAProxy) brought up,
+/// players updating through it, and brought down with no process left.
+/// </summary>
+public sealed partial class DeploymentTests : IDisposable
+{
+    const int PublishedVersion = 4;
+    readonly TemporaryFolder folder = new();
+
+    [Fact]
+    public void PlayersUpdateThroughTheLoadBalancerAndTheCache_AndDownLeavesNoProcess()
+    {
+        var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
+        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], folder["published"], RoadLayout.Platform, PublishedVersion,
+            ContentSets.DefaultHotFixAssembly(), publisher);
+        File.WriteAllText(folder["publisher.pub.pem"], publisher.PublicKeyPem);
+        VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
+        {
+            [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = PublishedVersion, ResURL = "" },
+        });
+        string runDir = folder["deploy-run"];
+
+        string entry = Up(runDir);
+        try
+        {
+            // Two players on fresh devices: the first fills the cache, the second is served from it.
+            var first = new TemporaryFolder();
+            var second = new TemporaryFolder();
+            try
+            {
+                foreach (TemporaryFolder device in new[] { first, second })
+                {
+                    var run = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", folder["publisher.pub.pem"]);
+                    Assert.True(run.ExitCode == 0, run.ToString());
+                    Assert.Contains("热更完成", run.Output, StringComparison.Ordinal);
+                    Assert.Equal(PublishedVersion, BundleList.Load(RoadLayout.ListOf(Path.Combine(device["data"], RoadLayout.Platform))).Version);
+                }
+            }
+            finally
+            {
+                first.Dispose();
+                second.Dispose();
+            }
+
+            // Every bundle the players fetched reached the origin once: the second player's copies came from the cache.
+            string[] originRequests = File.ReadAllLines(Path.Combine(runDir, "logs", "nginx-access.log"));
+            string[] bundleFetches = [.. originRequests.Select(line => BundleRequest().Match(line)).Where(m => m.Success).Select(m => m.Groups[1].Value)];
+            Assert.NotEmpty(bundleFetches);
+            Assert.Equal(bundleFetches.Distinct(), bundleFetches);
+            Assert.True(originRequests.Count(line => line.Contains("GET /ABFiles.txt ", StringComparison.Ordinal)) >= 2, "the list must not be cached");
+        }
+        finally
+        {
+            Down(runDir);
+        }
+
+        Assert.Empty(ProcessesStartedFrom(runDir));
+    }
+
+    static string Up(string runDir)
+    {
+        // Ports the system is not using now; up.sh refuses ports in use, so a clash only costs another try.
+        for (int attempt = 0; ; attempt++)
+        {
+            int portBase = Random.Shared.Next(20000, 60000);
+            var result = Script("up.sh", runDir, "--content", Path.GetDirectoryName(runDir)! + "/published",
+                "--versions", Path.GetDirectoryName(runDir)! + "/versions.json", "--port-base", portBase.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (result.ExitCode == 0)
+            {
+                string entry = result.Output.Trim().Split('\n')[^1];
+                Assert.Matches(EntryLine(), entry);
+                return entry;
+            }
+            if (attempt >= 3 || !result.Error.Contains("already in use", StringComparison.Ordinal))
+            {
+                Assert.Fail("deploy/local/up.sh failed:\n" + result);
+            }
+        }
+    }
+
+    static void Down(string runDir)
+    {
+        var result = Script("down.sh", runDir);
+        Assert.True(result.ExitCode == 0, "deploy/local/down.sh failed:\n" + result);
+    }
+
+    static PlayerProcess.Result Script(string name, string runDir, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "deploy", "local", name));
+        foreach (string argument in arguments) start.ArgumentList.Add(argument);
+        start.Environment["TARN_DEPLOY_RUN_DIR"] = runDir;
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        // A safety net for a hung script, not a speed check.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{name} did not finish within five minutes.");
+        }
+        return new PlayerProcess.Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    static string[] ProcessesStartedFrom(string runDir) =>
+        [.. Directory.EnumerateDirectories("/proc").Select(dir => Path.Combine(dir, "cmdline")).Where(File.Exists)
+            .Select(file => { try { return File.ReadAllText(file).Replace('\0', ' '); } catch (IOException) { return ""; } catch (UnauthorizedAccessException) { return ""; } })
+            .Where(line => line.Contains(runDir + "/", StringComparison.Ordinal))];
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (Tarn.slnx) was not found above the test folder.");
+    }
+
+    [GeneratedRegex(@"""GET /(\S+\.kessel) ")]
+    private static partial Regex BundleRequest();
+
+    [GeneratedRegex(@"^http://127\.0\.0\.1:\d+/$")]
+    private static partial Regex EntryLine();
+
+    public void Dispose() => folder.Dispose();
+}
