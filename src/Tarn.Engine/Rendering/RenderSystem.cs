@@ -8,6 +8,7 @@ namespace Tarn.Engine.Rendering;
 public sealed class RenderSystem : IFrameHook
 {
     readonly World world;
+    readonly DrawList drawList;
     readonly List<Camera> cameras = [];
     readonly List<Renderer> renderers = [];
     readonly List<IRenderPass> passes = [];
@@ -17,6 +18,7 @@ public sealed class RenderSystem : IFrameHook
     RenderSystem(World world)
     {
         this.world = world;
+        drawList = world.DrawList;
         rendererComparer = new RendererComparer(SortingLayers.Of(world));
         world.AddFrameHook(FramePhase.Render, this);
     }
@@ -24,7 +26,7 @@ public sealed class RenderSystem : IFrameHook
     /// <summary>The render system of a world, created (and hooked into the frame) on first use.</summary>
     public static RenderSystem Of(World world) => world.GetService(static w => new RenderSystem(w));
 
-    public DrawList DrawList => world.DrawList;
+    public DrawList DrawList => drawList;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -55,7 +57,7 @@ public sealed class RenderSystem : IFrameHook
 
     void BuildDrawList()
     {
-        var list = world.DrawList;
+        var list = drawList;
         list.Clear();
         var main = MainCamera;
         if (main is not null) list.ClearColor = main.backgroundColor;

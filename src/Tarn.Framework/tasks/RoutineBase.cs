@@ -20,11 +20,6 @@ public abstract partial class RoutineBase : INotifyCompletion
     }
 
     static bool tracingEnabled;
-    static ulong nextId = 1;
-    static readonly Stack<RoutineBase> steppingStack = new();
-    static readonly TypedPool<RoutineBase> pool = new();
-    static readonly TypedPool<IStateMachineRef> stateMachinePool = new();
-    static readonly TypedPool<IResumerBase> resumerPool = new();
 
     internal ulong id;
     internal State state;
@@ -53,10 +48,12 @@ public abstract partial class RoutineBase : INotifyCompletion
         set => tracingEnabled = value;
     }
 
-    /// <summary>The routine whose body is being advanced, or null outside any step.</summary>
-    protected static RoutineBase? Current => steppingStack.Count == 0 ? null : steppingStack.Peek();
+    /// <summary>The routine whose body is being advanced on this thread, or null outside any step.</summary>
+    protected static RoutineBase? Current => CurrentIn(RoutineRuntime.Current);
 
-    internal static int SteppingDepth => steppingStack.Count;
+    internal static int SteppingDepth => RoutineRuntime.Current.Stepping.Count;
+
+    static RoutineBase? CurrentIn(RoutineRuntime runtime) => runtime.Stepping.TryPeek(out var stepping) ? stepping : null;
 
     /// <summary>Starts the routine if it has not started yet; it then runs up to its first incomplete wait.</summary>
     public void Start()
@@ -90,14 +87,15 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
 
         var stepId = id;
-        steppingStack.Push(this);
+        var stepping = RoutineRuntime.Current.Stepping;
+        stepping.Push(this);
         try
         {
             stateMachine.MoveNext();
         }
         finally
         {
-            steppingStack.Pop();
+            stepping.Pop();
         }
         if (id != stepId) return; // stopped or recycled while the body ran; nothing of it may be touched
 
@@ -145,7 +143,7 @@ public abstract partial class RoutineBase : INotifyCompletion
         if (stateMachine is not null)
         {
             stateMachine.Clear();
-            stateMachinePool.Release(stateMachine);
+            RoutineRuntime.Current.Bodies.Release(stateMachine);
             stateMachine = null;
         }
         manager = null;
@@ -203,7 +201,7 @@ public abstract partial class RoutineBase : INotifyCompletion
 
     internal void SetBody<TStateMachine>(ref TStateMachine body) where TStateMachine : IAsyncStateMachine
     {
-        var holder = stateMachinePool.Get<StateMachineRef<TStateMachine>>();
+        var holder = RoutineRuntime.Current.Bodies.Get<StateMachineRef<TStateMachine>>();
         holder.value = body;
         stateMachine = holder;
     }
@@ -224,9 +222,9 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
     }
 
-    void Setup(bool yield, RoutineBase? newParent)
+    void Setup(ulong newId, bool yield, RoutineBase? newParent)
     {
-        id = nextId++;
+        id = newId;
         onFinish = null;
         onStop = null;
         continuationRoutine = null;
@@ -265,10 +263,11 @@ public abstract partial class RoutineBase : INotifyCompletion
     /// <summary>A fresh routine from the pool, a child of the routine being stepped; <paramref name="yield"/> creates it running.</summary>
     public static T Get<T>(bool yield) where T : RoutineBase, new()
     {
-        var newParent = Current;
+        var runtime = RoutineRuntime.Current;
+        var newParent = CurrentIn(runtime);
         if (newParent is not null && newParent.id == 0) throw new InvalidOperationException("Routine is dead!");
-        var routine = pool.Get<T>();
-        routine.Setup(yield, newParent);
+        var routine = runtime.Routines.Get<T>();
+        routine.Setup(runtime.NextId++, yield, newParent);
         return routine;
     }
 
@@ -276,41 +275,40 @@ public abstract partial class RoutineBase : INotifyCompletion
     public static void Release(RoutineBase routine)
     {
         routine.Reset();
-        pool.Release(routine);
+        RoutineRuntime.Current.Routines.Release(routine);
     }
 
+    /// <summary>Forgets the pooled objects of this thread's routines.</summary>
     public static void ClearPools()
     {
-        stateMachinePool.Clear();
-        pool.Clear();
-        resumerPool.Clear();
+        var runtime = RoutineRuntime.Current;
+        runtime.Bodies.Clear();
+        runtime.Routines.Clear();
+        runtime.Resumers.Clear();
     }
 
-    /// <summary>Writes the live and pooled counts of the three pools to the engine log.</summary>
+    /// <summary>Writes the live and pooled counts of this thread's three pools to the engine log.</summary>
     public static void Report()
     {
-        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "stateMachinePool = {0}", stateMachinePool.Report()));
-        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "pool = {0}", pool.Report()));
-        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "resumerPool = {0}", resumerPool.Report()));
+        var runtime = RoutineRuntime.Current;
+        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "stateMachinePool = {0}", runtime.Bodies.Report()));
+        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "pool = {0}", runtime.Routines.Report()));
+        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "resumerPool = {0}", runtime.Resumers.Report()));
     }
 
-    internal static TypedPool<RoutineBase> RoutinePool => pool;
+    internal static TypedPool<RoutineBase> RoutinePool => RoutineRuntime.Current.Routines;
 
-    internal static TypedPool<IStateMachineRef> StateMachinePool => stateMachinePool;
+    internal static TypedPool<IStateMachineRef> StateMachinePool => RoutineRuntime.Current.Bodies;
 
-    internal static TypedPool<IResumerBase> ResumerPool => resumerPool;
+    internal static TypedPool<IResumerBase> ResumerPool => RoutineRuntime.Current.Resumers;
 
     /// <summary>
-    /// Returns the runtime to its first-use shape: empty pools with zero live counts, ids from 1 and no routine being
-    /// stepped. For tests, which share the process-wide statics.
+    /// Returns this thread's runtime to its first-use shape: empty pools with zero live counts, ids from 1 and no
+    /// routine being stepped. For tests.
     /// </summary>
     internal static void ResetRuntimeForTests()
     {
-        steppingStack.Clear();
-        nextId = 1;
         tracingEnabled = false;
-        pool.ResetForTests();
-        stateMachinePool.ResetForTests();
-        resumerPool.ResetForTests();
+        RoutineRuntime.ResetForTests();
     }
 }
