@@ -22,6 +22,9 @@ public static class ContentBuilder
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.Platform) || BundleEntryName.Problem(options.Platform) is not null || options.Platform.Contains('/'))
             throw new ArgumentException($"'{options.Platform}' is not a platform folder name.", nameof(options));
+        // The list's header version only counts up from 0 (0 marks a stored list whose download has not finished).
+        if (options.ResourceVersion < 0)
+            throw new ArgumentException($"The resource version must be 0 or more, not {options.ResourceVersion}.", nameof(options));
         var problems = new List<ContentProblem>();
 
         var context = new ContentBuildContext(options);

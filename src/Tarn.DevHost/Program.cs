@@ -1,3 +1,3 @@
 using Tarn.DevHost;
 
-return DevHostCommand.Create().Parse(args).Invoke();
+return Tarn.Player.Cli.PlayerCommand.Invoke(DevHostCommand.Create(), args);

@@ -16,6 +16,7 @@ public static class PlayerApp
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitNoDisplay = 3;
+    public const int ExitStoppedOnAlert = 4;
 
     /// <summary>Runs the player on its own.</summary>
     public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
@@ -70,11 +71,18 @@ public static class PlayerApp
 
         try
         {
-            using var updateSource = options.Gallery ? null : GameStart.Prepare(world, options, directories, host);
-            IFirstSceneContent content = options.Gallery ? new GalleryContent() : new BootScene();
+            var gallery = options.Gallery || options.Gallery3D;
+            using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
+            IFirstSceneContent content = options.Gallery3D ? new Scene3DContent() : options.Gallery ? new GalleryContent() : new BootScene();
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
+            // A run of a set number of frames is a script's or CI's: a boot that stands on an error alert is a failure.
+            if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenAlertText is { } alert)
+            {
+                Console.Error.WriteLine($"The boot stopped on an alert: {alert.ReplaceLineEndings(" ")}");
+                return ExitStoppedOnAlert;
+            }
             return ExitOk;
         }
         catch (Exception e)

@@ -1,3 +1,3 @@
 using Tarn.Player.Cli;
 
-return PlayerCommand.Create().Parse(args).Invoke();
+return PlayerCommand.Invoke(PlayerCommand.Create(), args);

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using Tarn.Tool;
 using Tarn.Tool.Commands;
 
+ToolConsole.Configure();
 var root = new RootCommand("Tarn content and service tool.")
 {
     ContentCommand.Create(),
@@ -8,4 +10,11 @@ var root = new RootCommand("Tarn content and service tool.")
     LoadCommand.Create(),
     ServeCommand.Create(),
 };
-return await root.Parse(args).InvokeAsync();
+var parse = root.Parse(args);
+// A bad command line is the caller's mistake: one line on the error stream and exit code 2, as shell tools do.
+if (parse.Errors.Count > 0)
+{
+    Console.Error.WriteLine("tarn: " + string.Join("; ", parse.Errors.Select(e => System.Text.RegularExpressions.Regex.Replace(e.Message.Trim(), @"\s*[\r\n]+\s*", " "))) + " (see tarn --help)");
+    return 2;
+}
+return await parse.InvokeAsync();

@@ -29,6 +29,12 @@ internal sealed class PlayerProcess(string programFile)
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>The process id (its window carries it, so tests can find that window among others).</summary>
+        public int Id => process.Id;
+
+        /// <summary>Waits for the process to end by itself; false when it is still running after the timeout.</summary>
+        public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
+
         /// <summary>Ends the process at once, as a crash or a power cut would: no quit callbacks, no saves.</summary>
         public void Kill()
         {

@@ -19,9 +19,22 @@ public class ContentBuilderTests
             "audio/click.wav.kessel",
             "fonts/dejavusans-license.txt.kessel",
             "fonts/dejavusans.ttf.kessel",
+            "materials/scene/flag.mat.kessel",
+            "materials/scene/floor.mat.kessel",
+            "materials/scene/globe.mat.kessel",
+            "materials/scene/marker.mat.kessel",
+            "materials/scene/model.mat.kessel",
+            "materials/scene/spinner.mat.kessel",
             "materials/ui/gray.mat.kessel",
+            "models/cube.gltf.kessel",
+            "models/floor.gltf.kessel",
+            "models/globe.gltf.kessel",
+            "scene/globe/globe3d.scn.kessel",
             "scene/map/world1.scn.kessel",
             "textures/button.png.kessel",
+            "textures/floor.png.kessel",
+            "textures/floorlightmap.png.kessel",
+            "textures/globe.png.kessel",
             "textures/splash.png.kessel",
             "ui/bag/bagpanel.prefab.kessel",
             "ui/login/loginpanel.prefab.kessel",
@@ -36,6 +49,8 @@ public class ContentBuilderTests
         Assert.Equal([("Button", "Texture2D"), ("Button", "Sprite")], Table(content, "textures/button.png.kessel").Assets.Select(a => (a.Name, a.Kind)));
         Assert.Equal([("Icons", "Texture2D"), ("Icons", "SpriteAtlas")], Table(content, "uiatlas/icons.spriteatlas.kessel").Assets.Select(a => (a.Name, a.Kind)));
         Assert.Equal([("World1", "SceneAsset")], Table(content, "scene/map/world1.scn.kessel").Assets.Select(a => (a.Name, a.Kind)));
+        // A glTF model becomes the engine's own mesh.
+        Assert.Equal([("Globe", "Mesh")], Table(content, "models/globe.gltf.kessel").Assets.Select(a => (a.Name, a.Kind)));
     }
 
     [Fact]
@@ -202,6 +217,23 @@ public class ContentBuilderTests
         content.Write("data/a.txt", "b");
         var error = Assert.Throws<ContentBuildException>(() => content.Build());
         Assert.Contains("data/a.txt.kessel", error.Message);
+    }
+
+    [Fact]
+    public void Build_NegativeResourceVersion_IsRefusedAndWritesNothing()
+    {
+        using var content = new ContentFolder();
+        content.Write("data/a.txt", "a");
+
+        var error = Assert.Throws<ArgumentException>(() => ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceDirectory = content.Source,
+            OutputDirectory = content.Output,
+            ResourceVersion = -5,
+        }));
+
+        Assert.StartsWith("The resource version must be 0 or more, not -5.", error.Message);
+        Assert.False(Directory.Exists(content.Output));
     }
 
     // An 8x8 opaque PNG.

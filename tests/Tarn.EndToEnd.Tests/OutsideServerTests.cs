@@ -53,7 +53,10 @@ public sealed class OutsideServerTests : IAsyncLifetime
 
         var run = PlayerProcess.Player.Run(folder, 240, "--headless", "--server", service.BaseUrl, "--public-key", folder["stranger.pub.pem"]);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
+        // The boot stands on the alert that the content could not be verified: a scripted run says so and fails.
+        Assert.True(run.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, run.ToString());
+        Assert.Contains("The boot stopped on an alert: ", run.Error, StringComparison.Ordinal);
+        Assert.Contains("Content verification failed", run.Output + run.Error, StringComparison.Ordinal);
         Assert.Contains("does not match the list", run.Output + run.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, ReleaseMarkers.BannerBundle)));

@@ -27,6 +27,8 @@ public sealed class UpdateScreenWindowTests : IDisposable
         var run = PlayerProcess.DevHost.Run(folder, frame, ["--device", "phone-notch", "--screenshot", shot, .. arguments]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written. {run}");
+        // The game asks for a screen that never sleeps, and the window keeps the screen saver off for it.
+        Assert.Contains("Screen saver inhibited while the game runs", run.Output, StringComparison.Ordinal);
         return Screenshot.Load(shot, ScreenWidth);
     }
 

@@ -57,12 +57,18 @@ public sealed class PlayerCommandTests
     [InlineData("--no-pacing")]                          // window runs are always paced
     [InlineData("--headless", "--serve-throttle", "100")] // the player serves nothing: that is the development host's
     [InlineData("--headless", "--public-key", "key.pem")] // a key names a --server's content
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "3", "--screenshot", "/no/such/folder/at/all/x.png")]
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();
         var result = PlayerProcess.Player.Run([.. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
-        Assert.NotEqual(0, result.ExitCode);
-        Assert.False(string.IsNullOrWhiteSpace(result.Error), result.ToString());
+        Assert.True(result.ExitCode == 2, result.ToString());
+        // One line that says what is wrong: no stack trace, no help text.
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tarn.Player: ", line);
+        Assert.DoesNotContain("   at ", result.Output + result.Error);
         Assert.DoesNotContain("Player on", result.Output);
+        Assert.False(Directory.Exists("/no/such"), "the screenshot's folders were created");
     }
 }

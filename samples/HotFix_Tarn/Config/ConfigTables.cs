@@ -6,6 +6,9 @@ public static class ConfigTables
     /// <summary>An item record from one row's cells.</summary>
     public static ItemConfig ReadItem(string[] cells) => ConfigUtils.ToObject<ItemConfig>(cells);
 
+    /// <summary>The same record through the editor's reader.</summary>
+    public static ItemConfig ReadItemWithEditor(string[] cells) => ConfigUtils.ToObjectWithEditor<ItemConfig>(cells);
+
     /// <summary>The language row of <paramref name="key"/>, or none.</summary>
     public static LangConfig? FindLang(string key)
     {

@@ -59,6 +59,11 @@ internal static class BundleCompiler
             case SourceKind.Text:
                 bundle.Add(name, Kind<TextAsset>(), name + extension, item.ReadBytes());
                 break;
+            case SourceKind.Model:
+                if (item.FullPath is null) throw new InvalidDataException("a model must be a file, not a generated source");
+                var mesh = ModelImporter.Import(item.FullPath, name);
+                bundle.Add(name, Kind<Engine.Meshes.Mesh>(), name + Engine.Meshes.MeshFormat.Extension, Engine.Meshes.MeshFormat.Write(mesh));
+                break;
             case SourceKind.Skeleton:
                 bundle.Add(name, Kind<SkeletonData>(), name + extension, item.ReadBytes());
                 break;

@@ -23,6 +23,8 @@ internal static class ContentSource
         [".xml"] = SourceKind.Text,
         [".sql"] = SourceKind.Text,
         [".asset"] = SourceKind.Skeleton,
+        [".gltf"] = SourceKind.Model,
+        [".glb"] = SourceKind.Model,
     };
 
     public static List<SourceItem> Scan(string root, IReadOnlyDictionary<string, byte[]> generated, List<ContentProblem> problems)

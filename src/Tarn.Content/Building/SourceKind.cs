@@ -13,4 +13,5 @@ internal enum SourceKind
     Material,
     Text,
     Skeleton,
+    Model,
 }

@@ -39,7 +39,7 @@ public sealed class HotFixContributor : IContentContributor
         context.AddSource(ContentLayout.HotFixAssemblyPath, assembly);
         if (File.Exists(SymbolsPath)) context.AddSource(ContentLayout.HotFixSymbolsPath, File.ReadAllBytes(SymbolsPath));
         if (signingKeyPem is not null)
-            context.AddCompanionAsset(ContentLayout.HotFixAssemblyPath, ContentLayout.HotFixSignatureAssetName, Encoding.ASCII.GetBytes(ContentSignature.Sign(assembly, signingKeyPem)));
+            context.AddCompanionAsset(ContentLayout.HotFixAssemblyPath, ContentLayout.HotFixSignatureAssetName, Encoding.ASCII.GetBytes(Signing.DeterministicSignature.Sign(assembly, signingKeyPem)));
     }
 
     static bool LooksLikeAssembly(byte[] data) => data.Length > 64 && data[0] == (byte)'M' && data[1] == (byte)'Z';

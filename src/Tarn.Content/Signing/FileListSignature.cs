@@ -21,7 +21,7 @@ public static class FileListSignature
             return;
         }
         var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, Encoding.ASCII.GetBytes(ContentSignature.Sign(list, privateKeyPem)));
+        File.WriteAllBytes(temporary, Encoding.ASCII.GetBytes(DeterministicSignature.Sign(list, privateKeyPem)));
         File.Move(temporary, path, overwrite: true);
     }
 }

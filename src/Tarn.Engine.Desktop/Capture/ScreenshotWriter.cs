@@ -26,10 +26,20 @@ internal static class ScreenshotWriter
         }
 
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        EnsureFolder(Path.GetDirectoryName(full)!);
         var temporary = full + ".tmp";
         using (var stream = File.Create(temporary))
             new ImageWriter().WritePng(rgba, picture.Width, picture.Height, ColorComponents.RedGreenBlueAlpha, stream);
         File.Move(temporary, full, overwrite: true);
+    }
+
+    // Only the last folder level is made: a mistyped path must not leave a tree of folders somewhere unexpected.
+    static void EnsureFolder(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        if (!Directory.Exists(Path.GetDirectoryName(folder)))
+            throw new DirectoryNotFoundException($"Neither the screenshot folder '{folder}' nor its parent exists; only the last folder level is created.");
+        Directory.CreateDirectory(folder);
+        Tarn.Engine.Logging.EngineLog.Info($"Created the screenshot folder '{folder}'.");
     }
 }

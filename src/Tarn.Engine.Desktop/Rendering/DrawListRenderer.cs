@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tarn.Engine.Desktop.Windowing;
+using Tarn.Engine.Meshes;
 using Tarn.Engine.Rendering;
 using EngineTexture = Tarn.Engine.Texture2D;
 using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
@@ -10,7 +11,8 @@ namespace Tarn.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list into the letterboxed picture of the back buffer: one textured, vertex-coloured
-/// triangle list per batch with straight alpha blending, clip rectangles as scissor rectangles.
+/// triangle list per batch with straight alpha blending, clip rectangles as scissor rectangles. The 3D part of the
+/// frame, when there is one, is drawn first, over the background and under everything 2D.
 /// </summary>
 /// <remarks>
 /// The projection maps engine screen pixels (origin lower left, y up) straight onto the viewport, so positions
@@ -27,6 +29,7 @@ internal sealed class DrawListRenderer : IDisposable
     readonly BasicEffect effect;
     readonly GpuTexture white;
     readonly GpuTextureCache textures;
+    readonly MeshPassRenderer meshPass;
     VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
     readonly VertexPositionColorTexture[] background = new VertexPositionColorTexture[6];
 
@@ -37,11 +40,12 @@ internal sealed class DrawListRenderer : IDisposable
         white = new GpuTexture(device, 1, 1, false, SurfaceFormat.Color) { Name = "white" };
         white.SetData([XnaColor.White]);
         textures = new GpuTextureCache(device);
+        meshPass = new MeshPassRenderer(device, textures, white);
     }
 
     public int CachedTextureCount => textures.Count;
 
-    public void Draw(DrawList list, in ScreenMapping mapping)
+    public void Draw(DrawList list, in ScreenMapping mapping, MeshDrawList? meshes = null)
     {
         textures.DropDestroyed();
         // Clearing only covers the viewport, so the whole back buffer is the viewport while the bars are cleared.
@@ -59,6 +63,14 @@ internal sealed class DrawListRenderer : IDisposable
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, mapping.ScreenWidth, 0, mapping.ScreenHeight, 0, 1);
 
         DrawBackground(list.ClearColor, mapping);
+        if (meshes is { PassCount: > 0 })
+        {
+            meshPass.Draw(meshes, mapping);
+            device.Viewport = new Viewport(picture.X, picture.Y, picture.Width, picture.Height);
+            device.RasterizerState = Scissored;
+            device.DepthStencilState = DepthStencilState.None;
+            device.BlendState = BlendState.NonPremultiplied;
+        }
         CopyVertices(list.Vertices);
 
         foreach (ref readonly var batch in list.Batches)
@@ -118,6 +130,7 @@ internal sealed class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
+        meshPass.Dispose();
         textures.Dispose();
         white.Dispose();
         effect.Dispose();

@@ -6,6 +6,7 @@ using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Meshes;
 using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Desktop.Windowing;
@@ -36,7 +37,7 @@ internal sealed class TarnGame : Game
         {
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
-            PreferredDepthStencilFormat = DepthFormat.None,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -59,6 +60,8 @@ internal sealed class TarnGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         base.Initialize();
         UpdateMapping();
+        ScreenSaver.Apply(world.Screen.SleepTimeout);
+        world.Screen.SleepTimeoutChanged += OnSleepTimeoutChanged;
         EngineLog.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} for a {world.Screen.Width}x{world.Screen.Height} screen on a {display.Width}x{display.Height} display.");
     }
 
@@ -77,7 +80,7 @@ internal sealed class TarnGame : Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
-        renderer!.Draw(world.DrawList, mapping);
+        renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
@@ -125,8 +128,11 @@ internal sealed class TarnGame : Game
         base.OnExiting(sender, args);
     }
 
+    static void OnSleepTimeoutChanged(ScreenInfo screen) => ScreenSaver.Apply(screen.SleepTimeout);
+
     protected override void UnloadContent()
     {
+        world.Screen.SleepTimeoutChanged -= OnSleepTimeoutChanged;
         renderer?.Dispose();
         renderer = null;
         base.UnloadContent();

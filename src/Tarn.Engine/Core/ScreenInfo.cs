@@ -7,6 +7,7 @@ namespace Tarn.Engine;
 public sealed class ScreenInfo
 {
     Rect[] cutouts = [];
+    int sleepTimeout = Tarn.Engine.SleepTimeout.SystemSetting;
 
     public int Width { get; private set; } = 1080;
 
@@ -22,6 +23,27 @@ public sealed class ScreenInfo
 
     /// <summary>Raised after the size or the cut-outs change.</summary>
     public event Action<ScreenInfo>? Changed;
+
+    /// <summary>
+    /// Seconds without input before the display may sleep: <see cref="Tarn.Engine.SleepTimeout.NeverSleep"/> keeps it
+    /// awake while the game runs (the window inhibits the screen saver), <see cref="Tarn.Engine.SleepTimeout.SystemSetting"/>
+    /// leaves it to the system.
+    /// </summary>
+    public int SleepTimeout
+    {
+        get => sleepTimeout;
+        set
+        {
+            if (value < Tarn.Engine.SleepTimeout.SystemSetting)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A sleep timeout is a number of seconds, SleepTimeout.NeverSleep (-1) or SleepTimeout.SystemSetting (-2).");
+            if (value == sleepTimeout) return;
+            sleepTimeout = value;
+            SleepTimeoutChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised after <see cref="SleepTimeout"/> changes, on the thread that changed it (the main thread).</summary>
+    public event Action<ScreenInfo>? SleepTimeoutChanged;
 
     public void Set(int width, int height, IReadOnlyList<Rect>? cutoutRects = null)
     {
@@ -55,4 +77,21 @@ public static class Screen
     public static float dpi => Info.Dpi;
     public static Rect safeArea => Info.SafeArea;
     public static IReadOnlyList<Rect> cutouts => Info.Cutouts;
+
+    /// <summary>See <see cref="ScreenInfo.SleepTimeout"/>.</summary>
+    public static int sleepTimeout
+    {
+        get => Info.SleepTimeout;
+        set => Info.SleepTimeout = value;
+    }
+}
+
+/// <summary>The special values of <see cref="Screen.sleepTimeout"/>.</summary>
+public static class SleepTimeout
+{
+    /// <summary>The display never sleeps while the game runs.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>The system's own setting decides.</summary>
+    public const int SystemSetting = -2;
 }

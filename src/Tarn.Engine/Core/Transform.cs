@@ -101,6 +101,30 @@ public class Transform : Component
 
     public void Rotate(Vector3 eulerDegrees) => localRotation = rotation * EulerToQuaternion(eulerDegrees);
 
+    /// <summary>
+    /// Turns the object so its forward (z) axis points at a world position with its up axis as near to
+    /// <paramref name="worldUp"/> as it can be. Nothing turns when the position is the object's own.
+    /// </summary>
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var forward = worldPosition - position;
+        if (forward.LengthSquared() < 1e-12f) return;
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(worldUp, forward);
+        // Looking straight along the up axis: any right angle will do; keep the current one.
+        if (right.LengthSquared() < 1e-12f) right = TransformDirection(Vector3.UnitX);
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        var basis = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            up.X, up.Y, up.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        worldRotation = Quaternion.CreateFromRotationMatrix(basis);
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
     /// <summary>Finds a descendant by a "a/b/c" path of child names (direct children for a single name).</summary>
     public Transform? Find(string path)
     {

@@ -11,7 +11,8 @@ namespace Tarn.Engine.Net;
 /// move while the transfer runs and may be read from any thread. The outcome (<see cref="isDone"/>, <see cref="error"/>,
 /// <see cref="errorKind"/>, <see cref="data"/>, <see cref="text"/>) and the operation's completion appear together on
 /// the main thread, in the delivery step of the frame after the transfer ends. Every transfer ends: failures
-/// (refused, missing file, server error, timeout, abort) complete with their error.
+/// (refused, missing file, server error, timeout, a peer silent for longer than the stall timeout, abort) complete
+/// with their error.
 /// </remarks>
 public sealed class WebRequest : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class WebRequest : IDisposable
 
     readonly CancellationTokenSource cancellation = new();
     readonly Action deliverProgress;
+    CancellationTokenSource? stallTimer;
     World? world;
     WebRequestOperation? operation;
     volatile IReadOnlyDictionary<string, string>? headers;
@@ -134,9 +136,10 @@ public sealed class WebRequest : IDisposable
     {
         Outcome outcome;
         using var timeout = Options.Timeout is { } limit ? new CancellationTokenSource(limit) : null;
-        using var linked = timeout is null
-            ? CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token)
-            : CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, timeout.Token);
+        using var stall = Options.StallTimeout is { } silence ? new CancellationTokenSource(silence) : null;
+        stallTimer = stall;
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(
+            cancellation.Token, timeout?.Token ?? CancellationToken.None, stall?.Token ?? CancellationToken.None);
         try
         {
             if (!WebAddress.TryParse(url, out var address, out var addressError))
@@ -155,10 +158,16 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Request timeout: no complete answer from '{url}' within {Options.Timeout!.Value.TotalSeconds:0.###} s");
         }
+        catch (Exception) when (stall?.IsCancellationRequested == true)
+        {
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
+                $"Request stalled: nothing received from '{url}' for {Options.StallTimeout!.Value.TotalSeconds:0.###} s (after {downloadedBytes} bytes)");
+        }
         catch (Exception e)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Transfer of '{url}' failed: {e.Message}");
         }
+        stallTimer = null;
         world!.Post(() => Deliver(outcome));
     }
 
@@ -178,6 +187,7 @@ public sealed class WebRequest : IDisposable
         {
             Interlocked.Exchange(ref status, (long)response.StatusCode);
             headers = CollectHeaders(response);
+            RestartStallTimer();
             var length = response.Content.Headers.ContentLength;
             if (length is { } known) Interlocked.Exchange(ref expectedLength, known);
 
@@ -256,9 +266,16 @@ public sealed class WebRequest : IDisposable
             if (read == 0) return buffer;
             buffer.Advance(read);
             Interlocked.Add(ref received, read);
+            RestartStallTimer();
             if (buffer.OverLimit) return buffer;
             if (Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
         }
+    }
+
+    /// <summary>Something arrived: the peer has another stall timeout to send the next bytes.</summary>
+    void RestartStallTimer()
+    {
+        if (Options.StallTimeout is { } silence) stallTimer?.CancelAfter(silence);
     }
 
     Outcome? CheckDeclaredLength(long? length) =>

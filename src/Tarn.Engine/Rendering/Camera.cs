@@ -3,16 +3,29 @@ using System.Numerics;
 namespace Tarn.Engine.Rendering;
 
 /// <summary>
-/// An orthographic camera looking down the z axis: it maps world units to screen pixels (origin lower left) inside
-/// its viewport rectangle. Rotation of the camera object is not taken into account.
+/// A camera mapping the world to screen pixels (origin lower left) inside its viewport rectangle. Orthographic
+/// cameras look down the z axis and ignore their rotation; they draw the 2D world renderers. Perspective cameras
+/// look along their object's forward axis (x right, y up, z forward) and draw the 3D layer, by depth, each over the
+/// last with its own depth buffer.
 /// </summary>
 public sealed class Camera : Component
 {
     /// <summary>Half the viewport height in world units.</summary>
     public float orthographicSize = 5f;
 
-    /// <summary>Only orthographic projection is drawn; the switch is kept for scene data.</summary>
+    /// <summary>Orthographic (2D world renderers) or perspective (the 3D layer).</summary>
     public bool orthographic = true;
+
+    /// <summary>Vertical field of view of a perspective camera, in degrees.</summary>
+    public float fieldOfView = 60f;
+
+    /// <summary>Distance along the view from the camera to the near plane (where screen rays start).</summary>
+    public float nearClipPlane = 0.3f;
+
+    public float farClipPlane = 1000f;
+
+    /// <summary>What a perspective camera clears before drawing: the lowest-depth one usually the colour too.</summary>
+    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
 
     /// <summary>The viewport as fractions of the screen (0..1, origin lower left).</summary>
     public Rect rect = new(0, 0, 1, 1);
@@ -50,22 +63,102 @@ public sealed class Camera : Component
     /// <summary>Screen pixels per world unit.</summary>
     public float PixelsPerUnit => orthographicSize > 0 ? pixelHeight / (2f * orthographicSize) : 1f;
 
+    /// <summary>World to camera space (x right, y up, z forward) from the object's world position and rotation.</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var pose = Matrix4x4.CreateFromQuaternion(transform.worldRotation);
+            pose.Translation = transform.position;
+            return Matrix4x4.Invert(pose, out var view) ? view : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>
+    /// Camera space to clip space with depth 0 at the near plane and 1 at the far plane, w = the distance in front.
+    /// </summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            float near = nearClipPlane, far = farClipPlane;
+            if (orthographic)
+            {
+                var h = orthographicSize > 0 ? orthographicSize : 1f;
+                return new Matrix4x4(
+                    1f / (h * aspect), 0, 0, 0,
+                    0, 1f / h, 0, 0,
+                    0, 0, 1f / (far - near), 0,
+                    0, 0, -near / (far - near), 1);
+            }
+            var f = FocalScale;
+            var depth = far / (far - near);
+            return new Matrix4x4(
+                f / aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, depth, 1,
+                0, 0, -near * depth, 0);
+        }
+    }
+
+    /// <summary>1 / tan(half the vertical field of view).</summary>
+    float FocalScale => 1f / MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * Mathf.Deg2Rad);
+
     /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var view = pixelRect;
-        var cam = transform.position;
-        var ppu = PixelsPerUnit;
-        return new Vector3(view.center.X + (world.X - cam.X) * ppu, view.center.Y + (world.Y - cam.Y) * ppu, world.Z - cam.Z);
+        if (orthographic)
+        {
+            var cam = transform.position;
+            var ppu = PixelsPerUnit;
+            return new Vector3(view.center.X + (world.X - cam.X) * ppu, view.center.Y + (world.Y - cam.Y) * ppu, world.Z - cam.Z);
+        }
+        var local = Vector3.Transform(world, worldToCameraMatrix);
+        // A point on the camera's plane has no picture position; it lands at the centre with z 0.
+        if (local.Z == 0) return new Vector3(view.center, 0);
+        var f = FocalScale;
+        var ndcX = local.X * f / aspect / local.Z;
+        var ndcY = local.Y * f / local.Z;
+        return new Vector3(view.x + (ndcX + 1) * 0.5f * view.width, view.y + (ndcY + 1) * 0.5f * view.height, local.Z);
     }
 
     /// <summary>Screen pixels to a world point; the given z is the distance in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var view = pixelRect;
-        var cam = transform.position;
-        var ppu = PixelsPerUnit;
-        return new Vector3(cam.X + (screen.X - view.center.X) / ppu, cam.Y + (screen.Y - view.center.Y) / ppu, cam.Z + screen.Z);
+        if (orthographic)
+        {
+            var cam = transform.position;
+            var ppu = PixelsPerUnit;
+            return new Vector3(cam.X + (screen.X - view.center.X) / ppu, cam.Y + (screen.Y - view.center.Y) / ppu, cam.Z + screen.Z);
+        }
+        return transform.position + transform.TransformDirection(CameraDirection(screen) * screen.Z);
+    }
+
+    /// <summary>The ray from the near plane through a screen point (z ignored).</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        if (orthographic)
+        {
+            var start = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, nearClipPlane));
+            return new Ray(start, Vector3.UnitZ);
+        }
+        var direction = CameraDirection(screen);
+        var origin = transform.position + transform.TransformDirection(direction * nearClipPlane);
+        return new Ray(origin, transform.TransformDirection(direction));
+    }
+
+    public Ray ViewportPointToRay(Vector3 viewport) => ScreenPointToRay(ViewportToScreenPoint(viewport));
+
+    /// <summary>Camera-space direction through a screen point, scaled so its z is 1.</summary>
+    Vector3 CameraDirection(Vector3 screen)
+    {
+        var view = pixelRect;
+        var ndcX = view.width > 0 ? (screen.X - view.x) / view.width * 2 - 1 : 0;
+        var ndcY = view.height > 0 ? (screen.Y - view.y) / view.height * 2 - 1 : 0;
+        var f = FocalScale;
+        return new Vector3(ndcX * aspect / f, ndcY / f, 1);
     }
 
     /// <summary>Screen pixels to viewport fractions (0..1 across the camera's view).</summary>
@@ -88,4 +181,17 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => RenderSystem.Of(gameObject.World).AddCamera(this);
 
     protected internal override void OnDisable() => RenderSystem.Of(gameObject.World).RemoveCamera(this);
+}
+
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth: the camera's background colour fills its viewport.</summary>
+    SolidColor,
+
+    /// <summary>Depth only: draws over what lower-depth cameras drew.</summary>
+    Depth,
+
+    /// <summary>Nothing.</summary>
+    Nothing,
 }

@@ -9,6 +9,9 @@ public class AssetBundleLoadManifestOperation : AssetBundleLoadAssetOperationFul
     {
     }
 
+    /// <summary>The manifest bundle this load opens.</summary>
+    internal string ManifestBundleName => m_AssetBundleName;
+
     public override bool Update()
     {
         base.Update();

@@ -39,6 +39,8 @@ public class AssetBundleManager : Component
     static readonly Dictionary<string, string> m_DownloadingErrors = new(StringComparer.Ordinal);
     static readonly List<AssetBundleLoadOperation> m_InProgressOperations = [];
     static readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
+    static AssetBundleManager? s_Host;
+    static AssetBundleLoadManifestOperation? s_Initialization;
 
     readonly List<string> keysToRemove = [];
     readonly List<string> keysToUnload = [];
@@ -76,17 +78,26 @@ public class AssetBundleManager : Component
 
     public static AssetBundleLoadManifestOperation Initialize() => Initialize(Utility.GetPlatformName() ?? "");
 
-    /// <summary>Creates the host object, starts the manifest bundle and returns the manifest load.</summary>
+    /// <summary>
+    /// Creates the host object, starts the manifest bundle and returns the manifest load. While the host lives, a
+    /// second call is an error: it is logged and answered with the first call's manifest load, so there is never a
+    /// second host or a second delayed-unload clock.
+    /// </summary>
     public static AssetBundleLoadManifestOperation Initialize(string manifestAssetBundleName)
     {
         ArgumentNullException.ThrowIfNull(manifestAssetBundleName);
+        if (s_Host.Exists() && s_Initialization is { } first)
+        {
+            Log(LogType.Error, $"Initialize(\"{manifestAssetBundleName}\") was called again; the first initialisation (\"{first.ManifestBundleName}\") stands and its manifest load is returned.");
+            return first;
+        }
         var host = new GameObject(HostName);
-        host.AddComponent<AssetBundleManager>();
+        s_Host = host.AddComponent<AssetBundleManager>();
         DontDestroyOnLoad(host);
         LoadAssetBundle(manifestAssetBundleName, true);
         var operation = new AssetBundleLoadManifestOperation(manifestAssetBundleName, BundleFormat.ManifestAssetName, typeof(AssetBundleManifest));
         m_InProgressOperations.Add(operation);
-        return operation;
+        return s_Initialization = operation;
     }
 
     /// <summary>The open bundle once it and every recorded dependency are open; none with the error when its fetch or a dependency's failed.</summary>
@@ -375,5 +386,7 @@ public class AssetBundleManager : Component
         m_DownloadingErrors.Clear();
         m_InProgressOperations.Clear();
         m_Dependencies.Clear();
+        s_Host = null;
+        s_Initialization = null;
     }
 }

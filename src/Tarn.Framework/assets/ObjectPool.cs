@@ -15,7 +15,8 @@ public class ObjectPool<T> where T : class
         m_ActionOnRelease = actionOnRelease;
     }
 
-    public int countInactive => m_Stack.Count;
+    /// <summary>How many released elements wait in the pool.</summary>
+    public int countInactive() => m_Stack.Count;
 
     /// <summary>The top free element; an empty pool fails.</summary>
     public T Get()

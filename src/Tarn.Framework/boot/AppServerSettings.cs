@@ -2,8 +2,9 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 
 /// <summary>
-/// The version service base URLs of a deployment, read from the player's settings file (JSON, other keys ignored).
-/// Each is an absolute http(s) URL ending with "/", because requests append their path directly.
+/// The version service base URLs of a deployment and how long a transfer from its servers may stall, read from the
+/// player's settings file (JSON, other keys ignored). Each URL is an absolute http(s) URL ending with "/", because
+/// requests append their path directly.
 /// </summary>
 public sealed class AppServerSettings
 {
@@ -21,6 +22,14 @@ public sealed class AppServerSettings
     /// </summary>
     public string? ContentPublicKey { get; init; }
 
+    /// <summary>
+    /// Seconds a transfer on the update road (version answer, lists, signatures, bundles, installer) may go without
+    /// receiving a byte before it fails and takes the retry road. The default suits a phone network.
+    /// </summary>
+    public double TransferStallSeconds { get; init; } = DefaultTransferStallSeconds;
+
+    public const double DefaultTransferStallSeconds = 20;
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or URL is an error naming the file.</summary>
     public static AppServerSettings Load(string path)
         => SettingsFile.Load<FileModel, AppServerSettings>(path, static model => new AppServerSettings
@@ -29,6 +38,7 @@ public sealed class AppServerSettings
             TestServerURL = model?.TestServerURL ?? DefaultServerURL,
             EditorTestServerURL = model?.EditorTestServerURL ?? DefaultServerURL,
             ContentPublicKey = string.IsNullOrWhiteSpace(model?.ContentPublicKey) ? null : model.ContentPublicKey,
+            TransferStallSeconds = model?.TransferStallSeconds ?? DefaultTransferStallSeconds,
         }, static s => s.Validate());
 
     public void Validate()
@@ -36,6 +46,8 @@ public sealed class AppServerSettings
         Check(ReleaseServerURL, nameof(ReleaseServerURL));
         Check(TestServerURL, nameof(TestServerURL));
         Check(EditorTestServerURL, nameof(EditorTestServerURL));
+        if (!(TransferStallSeconds > 0) || double.IsInfinity(TransferStallSeconds))
+            throw new ArgumentException($"{nameof(TransferStallSeconds)} must be a number of seconds above 0, not {TransferStallSeconds}.", nameof(TransferStallSeconds));
     }
 
     static void Check(string url, string key)
@@ -52,5 +64,6 @@ public sealed class AppServerSettings
         [JsonPropertyName("TestServerURL")] public string? TestServerURL { get; set; }
         [JsonPropertyName("EditorTestServerURL")] public string? EditorTestServerURL { get; set; }
         [JsonPropertyName("ContentPublicKey")] public string? ContentPublicKey { get; set; }
+        [JsonPropertyName("TransferStallSeconds")] public double? TransferStallSeconds { get; set; }
     }
 }

@@ -55,12 +55,16 @@ public static class AppSetting
         environment = appEnvironment;
     }
 
-    /// <summary>Supplies the deployment's version service addresses (see <see cref="AppServerSettings.Load"/>).</summary>
+    /// <summary>
+    /// Supplies the deployment's version service addresses and transfer stall timeout (see
+    /// <see cref="AppServerSettings.Load"/>); the timeout becomes every web request's default.
+    /// </summary>
     public static void ConfigureServers(AppServerSettings serverSettings)
     {
         ArgumentNullException.ThrowIfNull(serverSettings);
         serverSettings.Validate();
         servers = serverSettings;
+        Tarn.Engine.Net.WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(serverSettings.TransferStallSeconds);
     }
 
     /// <summary>
@@ -172,5 +176,6 @@ public static class AppSetting
         environment = new AppEnvironment();
         servers = new AppServerSettings();
         content = new AppContentSettings();
+        Tarn.Engine.Net.WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(AppServerSettings.DefaultTransferStallSeconds);
     }
 }

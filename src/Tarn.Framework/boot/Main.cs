@@ -47,6 +47,8 @@ public class Main : Component
         CLog.Log(SystemInformation());
 
         DontDestroyOnLoad(gameObject);
+        // A player watching the update or a long scene must not find the screen dark.
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
     }
 
     protected override void Start()

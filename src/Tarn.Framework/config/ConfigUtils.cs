@@ -77,6 +77,7 @@ public static class ConfigUtils
     /// <summary>A record of <typeparamref name="T"/> read from a row's cells, created directly.</summary>
     public static T ToObject<T>(string[] args) => (T)ReadValue(typeof(T), args, null);
 
+    /// <summary>The same as <see cref="ToObject{T}(string[])"/>; called from hot-fix code it is redirected the same way.</summary>
     public static T ToObjectWithEditor<T>(string[] args) => ToObject<T>(args);
 
     /// <summary>
@@ -89,10 +90,21 @@ public static class ConfigUtils
         // Only hot-fix types are created through the domain; framework record types are created directly.
         RegisterScriptRedirections((typeName, args) =>
             !appdomain.IsUnloaded && appdomain.TryGetType(typeName, out var scriptType) ? scriptType.CreateInstance(args) : null);
-        var replacement = typeof(ConfigUtils).GetMethod(nameof(ILToObject))!;
-        foreach (var method in typeof(ConfigUtils).GetMethods(BindingFlags.Public | BindingFlags.Static))
+        foreach (var (method, replacement) in ScriptRedirections) appdomain.Redirections.Register(method, replacement);
+    }
+
+    /// <summary>
+    /// The record readers hot-fix calls are redirected from (<c>ToObject&lt;T&gt;</c> and
+    /// <c>ToObjectWithEditor&lt;T&gt;</c>, which must give equal records) and <see cref="ILToObject"/>, their replacement.
+    /// </summary>
+    public static IEnumerable<(MethodInfo Method, MethodInfo Replacement)> ScriptRedirections
+    {
+        get
         {
-            if (method.Name == nameof(ToObject) && method.IsGenericMethodDefinition) appdomain.Redirections.Register(method, replacement);
+            var replacement = typeof(ConfigUtils).GetMethod(nameof(ILToObject))!;
+            return typeof(ConfigUtils).GetMethods(BindingFlags.Public | BindingFlags.Static)
+                .Where(m => (m.Name is nameof(ToObject) or nameof(ToObjectWithEditor)) && m.IsGenericMethodDefinition)
+                .Select(m => (m, replacement));
         }
     }
 
@@ -141,8 +153,10 @@ public static class ConfigUtils
 
     static ObjectMetadata BuildMetadata(Type type)
     {
+        // Every public field takes a cell, readonly ones included, since cells map to fields by position; constants
+        // are not stored in records and take none.
         var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
-            .Where(f => !f.IsLiteral && !f.IsInitOnly)
+            .Where(f => !f.IsLiteral)
             .OrderBy(f => f.MetadataToken)
             .Select(Describe)
             .ToArray();
@@ -165,15 +179,29 @@ public static class ConfigUtils
         return meta;
     }
 
-    // One compiled assignment per field: parse the cell by the field's kind and store it without reflection.
+    // One compiled assignment per field: parse the cell by the field's kind and store it without reflection. A field
+    // the compiled code cannot store into (readonly) is stored by reflection; a struct record is written in its box.
     static Action<object, string?, Func<string, object?[], object?>?> BuildAssigner(FieldInfo field, in ObjectFieldMetadata meta)
     {
         var record = Expression.Parameter(typeof(object), "record");
         var cell = Expression.Parameter(typeof(string), "cell");
         var domain = Expression.Parameter(typeof(Func<string, object?[], object?>), "domain");
-        var target = field.IsStatic ? null : Expression.Convert(record, field.DeclaringType!);
         Expression value = Parser(field.FieldType, meta, cell, domain);
-        var body = Expression.Assign(Expression.Field(target, field), value);
+        Expression body;
+        if (field.IsInitOnly)
+        {
+            // A static readonly field cannot change once its type is initialised: it takes its cell and keeps its value.
+            if (field.IsStatic) return static (_, _, _) => { };
+            var setValue = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!;
+            body = Expression.Call(Expression.Constant(field), setValue, record, Expression.Convert(value, typeof(object)));
+        }
+        else
+        {
+            var declaring = field.DeclaringType!;
+            var target = field.IsStatic ? null
+                : declaring.IsValueType ? Expression.Unbox(record, declaring) : Expression.Convert(record, declaring);
+            body = Expression.Assign(Expression.Field(target, field), value);
+        }
         return Expression.Lambda<Action<object, string?, Func<string, object?[], object?>?>>(body, record, cell, domain).Compile();
     }
 

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Google.Protobuf;
 using Tarn.Engine.Tweening;
+using Tarn.Engine.UI;
 using Tarn.Scripting;
 
 public static partial class ILRHelper
@@ -12,7 +13,7 @@ public static partial class ILRHelper
     /// </summary>
     /// <remarks>
     /// Not registered yet, because their types do not exist yet: the 2D integer vector; the skeletal animation track
-    /// entry and (track entry, animation event); the UI event data, pointer event data and axis event data.
+    /// entry and (track entry, animation event).
     /// </remarks>
     static void RegisterCallbackSignatures(CallbackSignatureRegistry signatures)
     {
@@ -26,6 +27,9 @@ public static partial class ILRHelper
         signatures.RegisterMethod<bool>();
         signatures.RegisterMethod<Vector2>();
         signatures.RegisterMethod<float>();
+        signatures.RegisterMethod<BaseEventData>();
+        signatures.RegisterMethod<PointerEventData>();
+        signatures.RegisterMethod<AxisEventData>();
         signatures.RegisterMethod<string>();
         signatures.RegisterMethod<string, string>();
         signatures.RegisterMethod<Vector3>();
@@ -59,9 +63,10 @@ public static partial class ILRHelper
     /// static, so the converter objects are created once.
     /// </summary>
     /// <remarks>
-    /// Not registered yet, because their types do not exist yet: the engine event callbacks ((), int, bool, UI event data,
-    /// 2D vector, float, string); EventListener.PointerDataDelegate and EventListener.AxisDataDelegate; the skeletal
-    /// animation state and event callbacks; MapScrollRect.ZoomDelegate.
+    /// The engine's UI events take the generic callbacks themselves (<see cref="UIEvent"/> listens to an
+    /// <see cref="Action"/>, <see cref="UIEvent{T}"/> to an <see cref="Action{T}"/>), so they need no converter. Not
+    /// registered yet, because their types do not exist yet: EventListener.PointerDataDelegate and
+    /// EventListener.AxisDataDelegate; the skeletal animation state and event callbacks; MapScrollRect.ZoomDelegate.
     /// </remarks>
     static void RegisterConverters(DelegateConverterRegistry converters)
     {

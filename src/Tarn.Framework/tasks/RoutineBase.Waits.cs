@@ -39,15 +39,20 @@ public abstract partial class RoutineBase
         while (instruction.keepWaiting) await WaitForNextFrame();
     }
 
-    /// <summary>Finishes when the operation is done; the engine's completion event resumes it, nothing polls.</summary>
+    /// <summary>
+    /// Finishes when the operation is done; the engine's completion event resumes it, nothing polls. Stopped before
+    /// that, it unsubscribes, releases its resumer and aborts the web request it waited on.
+    /// </summary>
     public static async CTask WaitForAsyncOperation(AsyncOperation operation)
     {
         ArgumentNullException.ThrowIfNull(operation);
         if (operation.isDone) return;
-        var resumer = GetResumer<AsyncOperation>();
-        operation.Completed += resumer.Resume;
-        await resumer;
-        ReleaseResumer(resumer);
+        var wait = OperationWait.Begin(operation);
+        var waiting = Current!;
+        waiting.pendingWait = wait;
+        await wait.Resumer;
+        waiting.pendingWait = null;
+        wait.End();
     }
 
     /// <summary>Finishes when the engine-stepped enumerator has ended (finished, or stopped with its component).</summary>

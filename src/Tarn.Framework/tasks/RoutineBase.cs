@@ -29,6 +29,8 @@ public abstract partial class RoutineBase : INotifyCompletion
     internal readonly List<RoutineBase> children = [];
     internal Action? onFinish;
     internal Action<Exception?>? onStop;
+    // The engine operation this routine waits on, let go of when the routine is stopped before it finishes.
+    internal OperationWait? pendingWait;
 
     // The continuation of an awaiting routine, kept as (routine, id) so that awaiting a routine allocates nothing.
     // Only one of this pair and onFinish is set at a time: each new continuation replaces the previous one.
@@ -123,6 +125,11 @@ public abstract partial class RoutineBase : INotifyCompletion
     protected void Stop(Exception? exception)
     {
         id = 0;
+        if (pendingWait is { } wait)
+        {
+            pendingWait = null;
+            wait.Abandon();
+        }
         ReleaseChildren();
         onFinish = null;
         continuationRoutine = null;

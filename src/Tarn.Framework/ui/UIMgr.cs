@@ -24,6 +24,7 @@ public partial class UIMgr : BaseMgr<UIMgr>
 #pragma warning restore CA1051
 
     readonly Dictionary<string, RectTransform> _uiNodeList = new(StringComparer.Ordinal);
+    readonly HashSet<string> missingNodes = new(StringComparer.Ordinal);
     readonly List<RectTransform> rectBuffer = [];
 
     /// <summary>
@@ -92,18 +93,20 @@ public partial class UIMgr : BaseMgr<UIMgr>
         return panel;
     }
 
-    /// <summary>The node of that name; a missing one is logged once and answered with the UI root from then on.</summary>
+    /// <summary>
+    /// The node of that name; a missing one is logged once and answered with the UI root. The root is never stored as
+    /// a node, or the next adaptation would pad the root too and the nodes inside it twice.
+    /// </summary>
     internal RectTransform _GetUINode(string node)
     {
         if (_uiNodeList.TryGetValue(node, out var known)) return known;
-        var found = UIRoot.Find(node) as RectTransform;
-        if (found is null)
+        if (UIRoot.Find(node) is RectTransform found)
         {
-            CLog.Error("未找到UI节点:" + node);
-            found = UIRoot;
+            _uiNodeList[node] = found;
+            return found;
         }
-        _uiNodeList[node] = found;
-        return found;
+        if (missingNodes.Add(node)) CLog.Error("未找到UI节点:" + node);
+        return UIRoot;
     }
 
     /// <summary>Moves every node's top edge below the cut-out and its bottom edge up by half of it.</summary>

@@ -59,6 +59,12 @@ public static class VerCheckLang
         foreach (var row in rows ?? [])
         {
             if (row is null) continue;
+            // A row without a key cannot be looked up; the screen comes up with the rest of the table.
+            if (row.id is null)
+            {
+                CLog.Error($"Language table '{TableResource}' has a row without an id; the row is skipped.");
+                continue;
+            }
             if (!table.TryAdd(row.id, row)) throw new InvalidDataException($"Language table '{TableResource}' lists the key \"{row.id}\" twice.");
         }
     }
@@ -99,6 +105,7 @@ public static class VerCheckLang
     public static string Cancel => GetLang("Cancel", "取消");
     public static string ErrorTitle => GetLang("ErrorTitle", "错误提示");
     public static string Request_Version_Error => GetLang("Request_Version_Error", "请求服务器信息失败，可能因为你的网络情况不佳，请检查网络设置，点击确定尝试重新请求!!!");
+    public static string Content_Verify_Error => GetLang("Content_Verify_Error", "下载的资源无法通过校验，未被使用。点击确定尝试重新请求!!!");
     public static string Version_Platform_Error => GetLang("Version_Platform_Error", "服务器平台配置错误，点击确定尝试重新请求!!!");
     public static string Version_Low => GetLang("Version_Low", "当前版本过低，请前往平台更新最新版本!");
     public static string Version_Download => GetLang("Version_Download", "有最新版本!");

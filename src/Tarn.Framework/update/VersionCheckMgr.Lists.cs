@@ -95,7 +95,13 @@ public partial class VersionCheckMgr
         using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.BundleListMaxBytes });
         await request.SendWebRequest();
         var failure = request.error;
-        if (failure is null) failure = await VerifyListSignature(address, request.data ?? []);
+        var unverified = false;
+        if (failure is null)
+        {
+            var signature = await VerifyListSignature(address, request.data ?? []);
+            failure = signature.Failure;
+            unverified = signature.Unverified;
+        }
         ABResInfo? remote = null;
         if (failure is null)
         {
@@ -117,8 +123,16 @@ public partial class VersionCheckMgr
         if (remote is null)
         {
             isUpdateCheckComplete = false;
-            CLog.Error("URL Error[" + address + "]:" + failure + " ");
-            ShowRetry(VerCheckLang.Request_Version_Error, () => loadRemoteABFiles().Run());
+            if (unverified)
+            {
+                CLog.Error("Content verification failed [" + address + "]: " + failure);
+                ShowRetry(VerCheckLang.Content_Verify_Error, () => loadRemoteABFiles().Run());
+            }
+            else
+            {
+                CLog.Error("URL Error[" + address + "]:" + failure + " ");
+                ShowRetry(VerCheckLang.Request_Version_Error, () => loadRemoteABFiles().Run());
+            }
             return;
         }
 
@@ -145,23 +159,26 @@ public partial class VersionCheckMgr
 
     /// <summary>
     /// The content server is not trusted with what the client runs: the list (which names every bundle's digest)
-    /// must carry a detached signature by the configured key. Gives the failure text, or null when the list is signed.
+    /// must carry a detached signature by the configured key. Gives no failure when the list is signed; otherwise the
+    /// cause, and whether it is the content that could not be verified (a missing, refused or wrong signature, no
+    /// key) rather than the network that failed on the way.
     /// </summary>
-    static async CTask<string?> VerifyListSignature(string listAddress, byte[] list)
+    static async CTask<(string? Failure, bool Unverified)> VerifyListSignature(string listAddress, byte[] list)
     {
         if (!AppSetting.IsContentSignatureRequired)
         {
             CLog.Warning("Content signature check is switched off (development mode): " + listAddress);
-            return null;
+            return (null, false);
         }
-        if (string.IsNullOrWhiteSpace(AppSetting.ContentPublicKey)) return "no content public key is configured, so the list cannot be verified";
+        if (string.IsNullOrWhiteSpace(AppSetting.ContentPublicKey)) return ("no content public key is configured, so the list cannot be verified", true);
         var signatureAddress = listAddress + ContentSignature.FileSuffix;
         using var request = WebRequest.Get(signatureAddress, new WebRequestOptions { MaxBodyBytes = 4096 });
         await request.SendWebRequest();
-        if (request.error is not null) return "signature " + signatureAddress + ": " + request.error;
+        if (request.error is not null)
+            return ("signature " + signatureAddress + ": " + request.error, request.errorKind != WebRequestErrorKind.ConnectionError);
         return ContentSignature.Verify(list, request.data, AppSetting.ContentPublicKey)
-            ? null
-            : "the signature " + signatureAddress + " does not match the list";
+            ? (null, false)
+            : ("the signature " + signatureAddress + " does not match the list", true);
     }
 
     /// <summary>Queues the remote rows to download and counts the update's sizes (rows already at the new version count as done).</summary>

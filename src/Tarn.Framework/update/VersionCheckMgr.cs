@@ -138,7 +138,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
             try
             {
                 answer = VersionInfo.Parse(request.text ?? string.Empty);
-                answer?.NormaliseResURL();
+                answer?.NormaliseResURL(address);
             }
             catch (Exception e) when (e is JsonException or InvalidDataException)
             {

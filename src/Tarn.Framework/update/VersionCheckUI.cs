@@ -5,7 +5,11 @@ using Tarn.Engine.UI;
 /// The update screen: title line, progress bar, version text, installer download slider and one modal confirm
 /// dialog. Its references are set in the packaged template "VersionCheck/VersionCheckUI".
 /// </summary>
-/// <remarks>At most one dialog is open: a request while the dialog is visible (until its closing animation ends) is dropped.</remarks>
+/// <remarks>
+/// At most one dialog is open. A request while the dialog is visible (until its closing animation ends) waits for
+/// it to close when it carries a callback (the flow goes on from its buttons); an informative alert without
+/// callbacks is dropped then, so repeated download errors do not pile up.
+/// </remarks>
 public class VersionCheckUI : Component
 {
 #pragma warning disable CA1051 // references set in the template and read by the hot-fix code
@@ -30,9 +34,15 @@ public class VersionCheckUI : Component
     // its opening animation still holds it at scale 0; a press while it closes is not a second press.
     bool isOpen;
     bool isClosing;
+    readonly Queue<DialogRequest> waiting = new();
+
+    readonly record struct DialogRequest(Action? Confirm, Action? Cancel, string Content, string Title, bool IsAlert);
 
     /// <summary>A dialog was requested and has not finished closing (its callback has not run yet).</summary>
     internal bool IsConfirmOpen => isOpen;
+
+    /// <summary>The text of the alert (a dialog without cancel) on screen, or null: where the boot stands still for the user.</summary>
+    public string? OpenAlertText => isOpen && !btnCancel.gameObject.activeSelf ? txtConfirmContent.text : null;
 
     protected override void Awake()
     {
@@ -52,10 +62,17 @@ public class VersionCheckUI : Component
         imgBG = transform.Find("BG") as RectTransform;
     }
 
-    /// <summary>Opens the dialog; an alert has no cancel button. Ignored while a dialog is visible.</summary>
+    /// <summary>
+    /// Opens the dialog; an alert has no cancel button. While a dialog is visible, a request with a callback is shown
+    /// after it closes and one without is ignored.
+    /// </summary>
     public void Confirm(Action? confirmcb, Action? cancelcb, string content, string title, bool isAlert)
     {
-        if (isOpen || goConfirm.IsVisible()) return;
+        if (isOpen || goConfirm.IsVisible())
+        {
+            if (confirmcb is not null || cancelcb is not null) waiting.Enqueue(new DialogRequest(confirmcb, cancelcb, content, title, isAlert));
+            return;
+        }
         isOpen = true;
         confirmCB = confirmcb;
         cancelCB = cancelcb;
@@ -87,5 +104,6 @@ public class VersionCheckUI : Component
         isClosing = false;
         isOpen = false;
         action?.Invoke();
+        if (!isOpen && waiting.TryDequeue(out var next)) Confirm(next.Confirm, next.Cancel, next.Content, next.Title, next.IsAlert);
     }
 }

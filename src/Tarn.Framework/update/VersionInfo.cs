@@ -44,10 +44,24 @@ public sealed class VersionInfo
             : document.RootElement.Deserialize<VersionInfo?[]>(options)?.OfType<VersionInfo>().ToArray() ?? [];
     }
 
-    /// <summary>Every trailing "/" removed, then one appended; fails when the answer had no content address.</summary>
-    public void NormaliseResURL()
+    /// <summary>
+    /// Makes the content address absolute and ending in one "/": a relative address (empty, "content/",
+    /// "/content/") is resolved against <paramref name="versionAddress"/>, the address the answer came from, as a
+    /// browser resolves a link, so a <c>Version</c> file on any static server can point next to itself. Fails when
+    /// the answer had no content address.
+    /// </summary>
+    public void NormaliseResURL(string? versionAddress = null)
     {
         if (ResURL is null) throw new InvalidDataException("The version answer has no ResURL.");
-        ResURL = ResURL.TrimEnd('/') + "/";
+        var resUrl = ResURL;
+        // On Unix "/content" parses as an absolute file address; for a content address it is a path on the server.
+        var relative = resUrl.StartsWith('/') || !Uri.TryCreate(resUrl, UriKind.Absolute, out _);
+        if (relative && versionAddress is not null && Uri.TryCreate(versionAddress, UriKind.Absolute, out var baseAddress))
+        {
+            if (!Uri.TryCreate(baseAddress, resUrl.Length == 0 ? "./" : resUrl, out var resolved))
+                throw new InvalidDataException($"The version answer's ResURL '{resUrl}' cannot be resolved against '{versionAddress}'.");
+            resUrl = resolved.GetLeftPart(UriPartial.Path);
+        }
+        ResURL = resUrl.TrimEnd('/') + "/";
     }
 }

@@ -48,6 +48,7 @@ public static class FrameworkSetup
             TestServerURL = source.ServerUrl,
             EditorTestServerURL = source.ServerUrl,
             ContentPublicKey = source.PublicKeyPem ?? servers.ContentPublicKey,
+            TransferStallSeconds = servers.TransferStallSeconds,
         });
 
         // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).

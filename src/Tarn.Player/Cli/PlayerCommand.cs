@@ -23,6 +23,7 @@ public sealed class PlayerCommand
     readonly Option<string?> cacheDir;
     readonly Option<bool> noPacing;
     readonly Option<bool> gallery;
+    readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
 
@@ -41,14 +42,27 @@ public sealed class PlayerCommand
         frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit." };
         frames.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--frames must be a positive number of frames.");
+            // A token that is no number is reported by the parser itself.
+            if (result.Tokens is [var token] && int.TryParse(token.Value, System.Globalization.CultureInfo.InvariantCulture, out var count) && count <= 0)
+                result.AddError("--frames must be a positive number of frames.");
         });
-        screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame here (needs --frames; window only)." };
+        screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Save a PNG of the last frame here (needs --frames; window only). The folder must exist, or at least its parent.",
+        };
+        screenshot.Validators.Add(result =>
+        {
+            if (result.Tokens is not [var token]) return;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(token.Value));
+            if (folder is not null && !Directory.Exists(folder) && !Directory.Exists(Path.GetDirectoryName(folder)))
+                result.AddError($"--screenshot: neither the folder '{folder}' nor its parent exists; only the last folder level is created.");
+        });
         dataDir = new Option<string?>("--data-dir") { Description = "Writable data folder (default: the user's application data folder)." };
         cacheDir = new Option<string?>("--cache-dir") { Description = "Temporary cache folder (default: the user's cache folder)." };
         noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
 
         gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
+        gallery3D = new Option<bool>("--gallery-3d") { Description = "Show the gallery's 3D scene (globe, light map, a model to turn) instead of booting the game." };
         Server = new Option<string?>("--server") { Description = $"Version service base URL to update from (default: {serverDefault})." };
         Server.Validators.Add(result =>
         {
@@ -65,7 +79,7 @@ public sealed class PlayerCommand
 
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, Server, publicKey, network,
+            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
         };
         Root.Validators.Add(result =>
         {
@@ -80,6 +94,23 @@ public sealed class PlayerCommand
                 result.AddError("--public-key applies to --server: it names the key of that server's content.");
         });
     }
+
+    /// <summary>
+    /// Parses and runs the command. A bad command line is the caller's mistake: one line on the error stream and exit
+    /// code <see cref="ExitBadArguments"/>, as shell tools do, with no help text or stack trace after it.
+    /// </summary>
+    public static int Invoke(RootCommand root, string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        Console.Error.WriteLine($"{root.Name}: {string.Join("; ", parse.Errors.Select(e => OneLine(e.Message)))} (see --help)");
+        return ExitBadArguments;
+    }
+
+    public const int ExitBadArguments = 2;
+
+    static string OneLine(string message) => System.Text.RegularExpressions.Regex.Replace(message.Trim(), @"\s*[\r\n]+\s*", " ");
 
     /// <summary>The root command with the player's options and checks; the caller adds its action.</summary>
     public RootCommand Root { get; }
@@ -112,6 +143,7 @@ public sealed class PlayerCommand
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
             Gallery = parse.GetValue(gallery),
+            Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),

@@ -21,6 +21,9 @@ public sealed record PlayerOptions
     /// <summary>Show the gallery of UI primitives instead of booting the game.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>Show the gallery's 3D scene instead of booting the game.</summary>
+    public bool Gallery3D { get; init; }
+
     /// <summary>The version service base URL to update from; none takes the host's or the settings file's.</summary>
     public string? ServerUrl { get; init; }
 

@@ -8,7 +8,10 @@ using Tarn.Content.Signing;
 
 namespace Tarn.Tool.Commands;
 
-/// <summary>"tarn content build": builds a content source folder into bundles, a manifest bundle and "ABFiles.txt".</summary>
+/// <summary>
+/// "tarn content build": builds a content source folder into bundles, a manifest bundle and "ABFiles.txt";
+/// "tarn content verify": checks a built set's digests and signatures as a client would.
+/// </summary>
 public static class ContentCommand
 {
     public static Command Create()
@@ -22,6 +25,12 @@ public static class ContentCommand
         };
         var output = new Option<DirectoryInfo>("--out") { HelpName = "DIR", Description = "Folder that receives the bundles and ABFiles.txt.", Required = true };
         var version = new Option<int>("--res-version") { HelpName = "N", Description = "Resource version of the bundle file list's header.", DefaultValueFactory = _ => 1 };
+        version.Validators.Add(result =>
+        {
+            // A token that is no number is reported by the parser itself.
+            if (result.Tokens is [var token] && int.TryParse(token.Value, System.Globalization.CultureInfo.InvariantCulture, out var n) && n < 0)
+                result.AddError($"--res-version must be 0 or more, not {n}.");
+        });
         var versionText = new Option<string>("--version-text") { HelpName = "TEXT", Description = "Free text of the bundle file list's header.", DefaultValueFactory = _ => "" };
         var signKey = new Option<FileInfo?>("--sign-key") { HelpName = "FILE", Description = "PEM private key that signs ABFiles.txt (ABFiles.txt.sig) and the hot-fix assembly." };
         var config = new Option<DirectoryInfo?>("--config") { HelpName = "DIR", Description = $"Folder of the configuration tables (*.csv, *.sql); default: SOURCE/{ContentLayout.ConfigTablesFolder} when it exists." };
@@ -56,7 +65,34 @@ public static class ContentCommand
             };
             return Run(options);
         });
-        return new Command("content", "Build and publish content bundles.") { build, ContentPublishCommand.Create() };
+        return new Command("content", "Build, verify and publish content bundles.") { build, CreateVerify(), ContentPublishCommand.Create() };
+    }
+
+    static Command CreateVerify()
+    {
+        var set = new Argument<DirectoryInfo>("DIR") { Description = "The built or published set (ABFiles.txt, its signature and the bundles)." };
+        var publicKey = new Option<FileInfo>("--public-key") { HelpName = "FILE", Description = "PEM public key the player checks the content with.", Required = true };
+        var verify = new Command("verify", "Check every listed file's size and MD5, the list's signature and the hot-fix assembly's signature.") { set, publicKey };
+        verify.SetAction(parse =>
+        {
+            string keyPem;
+            try
+            {
+                keyPem = File.ReadAllText(parse.GetValue(publicKey)!.FullName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                AnsiConsole.MarkupLineInterpolated($"[red]error[/] {e.Message}");
+                return 1;
+            }
+            var directory = parse.GetValue(set)!.FullName;
+            var problems = Tarn.Content.Verification.BuiltSetVerifier.Verify(directory, keyPem);
+            foreach (var problem in problems) AnsiConsole.MarkupLineInterpolated($"[red]error[/] {problem}");
+            if (problems.Count > 0) return 1;
+            AnsiConsole.MarkupLineInterpolated($"[green]ok[/] {directory}: every listed file and both signatures verify");
+            return 0;
+        });
+        return verify;
     }
 
     static int Run(ContentBuildOptions options)

@@ -45,6 +45,16 @@ public static class ServeCommand
                 result.AddError("Give --content, --versions or both.");
             }
         });
+        urls.Validators.Add(result =>
+        {
+            foreach (var url in (result.GetValueOrDefault<string>() ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!IsBindableUrl(url))
+                {
+                    result.AddError($"--urls: '{url}' is not an http:// or https:// address with a host and port, for example http://127.0.0.1:5080.");
+                }
+            }
+        });
 
         command.SetAction(async (parse, cancellationToken) =>
         {
@@ -94,6 +104,15 @@ public static class ServeCommand
         });
 
         return command;
+    }
+
+    // Kestrel's wildcard hosts ("*", "+") stand for every address; any other host must parse.
+    private static bool IsBindableUrl(string url)
+    {
+        var candidate = url.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal);
+        return Uri.TryCreate(candidate, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0;
     }
 
     private static Option<T?> RuleOption<T>(string name, string description)

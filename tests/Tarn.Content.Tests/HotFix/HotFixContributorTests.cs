@@ -62,6 +62,37 @@ public class HotFixContributorTests
     }
 
     [Fact]
+    public void Build_TwiceWithTheSameKey_GivesByteIdenticalBundlesListAndSignatures()
+    {
+        // Two builds into two folders, as two publishes from a clean checkout would be.
+        using var source = new TempFolder();
+        using var first = new TempFolder();
+        using var second = new TempFolder();
+        using var assemblyFolder = new TempFolder();
+        File.WriteAllText(Path.Combine(source.Path, "note.txt"), "unchanged");
+        var (privatePem, publicPem) = ContentSignature.GenerateKeyPair();
+        var assembly = WriteAssembly(assemblyFolder, withSymbols: true);
+        ContentBuildResult BuildInto(TempFolder output) => ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceDirectory = source.Path,
+            OutputDirectory = output.Path,
+            Contributors = [new HotFixContributor(assembly, privatePem)],
+            SigningKeyPem = privatePem,
+        });
+
+        var result = BuildInto(first);
+        BuildInto(second);
+
+        foreach (var name in result.Files.Select(f => f.Name).Append(ContentLayout.FileListName).Append(ContentLayout.FileListSignatureName))
+            Assert.True(File.ReadAllBytes(Path.Combine(first.Path, name)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(second.Path, name))), $"{name} differs between the builds");
+        Assert.True(ContentSignature.Verify(Assembly, TextAssetOf(first, "data/hotfix/hotfix_tarn.bytes.kessel", "HotFix_Tarn_sig"), publicPem));
+        Assert.True(ContentSignature.Verify(
+            File.ReadAllBytes(Path.Combine(first.Path, ContentLayout.FileListName)),
+            File.ReadAllText(Path.Combine(first.Path, ContentLayout.FileListSignatureName)),
+            publicPem));
+    }
+
+    [Fact]
     public void Build_UnsignedAssemblyWithoutSymbols_AddsOnlyTheAssembly()
     {
         using var source = new TempFolder();

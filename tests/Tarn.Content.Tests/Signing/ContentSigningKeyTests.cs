@@ -52,4 +52,24 @@ public class ContentSigningKeyTests
         Assert.Throws<ArgumentException>(() => ContentSigningKey.CheckPrivateKey("not a key"));
         Assert.Throws<ArgumentException>(() => new ContentBuildOptions { SourceDirectory = "s", OutputDirectory = "o", SigningKeyPem = publicPem });
     }
+
+    [Fact]
+    public void DeterministicSignature_MatchesThePublishedP256Sha256Vector_AndVerifies()
+    {
+        // The key and the "sample" signature of the deterministic ECDSA test vectors for P-256 with SHA-256.
+        using var key = System.Security.Cryptography.ECDsa.Create();
+        key.ImportParameters(new System.Security.Cryptography.ECParameters
+        {
+            Curve = System.Security.Cryptography.ECCurve.NamedCurves.nistP256,
+            D = Convert.FromHexString("C9AFA9D845BA75166B5C215767B1D6934E50C3DB36E89B127B8A622B120F6721"),
+        });
+        var message = System.Text.Encoding.ASCII.GetBytes("sample");
+
+        var signature = DeterministicSignature.Sign(message, key.ExportPkcs8PrivateKeyPem());
+
+        Assert.Equal(
+            "EFD48B2AACB6A8FD1140DD9CD45E81D69D2C877B56AAF991C34D0EA84EAF3716" + "F7CB1C942D657C41D436C7A1B6E29F65F3E900DBB9AFF4064DC4AB2F843ACDA8",
+            Convert.ToHexString(Convert.FromBase64String(signature)));
+        Assert.True(ContentSignature.Verify(message, signature, key.ExportSubjectPublicKeyInfoPem()));
+    }
 }

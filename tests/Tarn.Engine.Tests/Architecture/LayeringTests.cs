@@ -24,6 +24,8 @@ public sealed class LayeringTests
         ["Tarn.Engine/Loading"],
         ["Tarn.Engine.Bundles"],
         ["Tarn.Engine.Rendering"],
+        ["Tarn.Engine.Meshes"],
+        ["Tarn.Engine.Physics"],
         ["Tarn.Engine.Text"],
         ["Tarn.Engine.UI"],
         ["Tarn.Engine.Tweening"],

@@ -236,6 +236,70 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(400)]
+    public void Get_PeerSilentForTheStallTimeout_FailsWithAConnectionError(int bytesBeforeSilence)
+    {
+        // The peer accepts, optionally sends a head and part of the body, then says nothing more.
+        server.Map("/ui.kessel", async (stream, token) =>
+        {
+            if (bytesBeforeSilence > 0)
+            {
+                await LoopbackHttpServer.WriteHeadAsync(stream, 200, ["Content-Length: 1000"], token);
+                await stream.WriteAsync(new byte[bytesBeforeSilence], token);
+                await stream.FlushAsync(token);
+            }
+            await release.Task.WaitAsync(token);
+        });
+
+        var request = Fetch(server.Url("/ui.kessel"), new WebRequestOptions { StallTimeout = TimeSpan.FromMilliseconds(200) });
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.StartsWith("Request stalled: nothing received from", request.error);
+        Assert.Contains($"after {bytesBeforeSilence} bytes", request.error);
+        Assert.Null(request.data);
+    }
+
+    [Fact]
+    public void Get_SlowButSteadyPeer_OutlastsTheStallTimeout()
+    {
+        // Ten chunks 60 ms apart take longer than the stall timeout in all, but never fall silent for that long.
+        server.Map("/ui.kessel", async (stream, token) =>
+        {
+            await LoopbackHttpServer.WriteHeadAsync(stream, 200, ["Content-Length: 10"], token);
+            for (var i = 0; i < 10; i++)
+            {
+                await Task.Delay(60, token);
+                await stream.WriteAsync(new[] { (byte)i }, token);
+                await stream.FlushAsync(token);
+            }
+        });
+
+        var request = Fetch(server.Url("/ui.kessel"), new WebRequestOptions { StallTimeout = TimeSpan.FromMilliseconds(300) });
+
+        Assert.Null(request.error);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => (byte)i), request.data!);
+    }
+
+    [Fact]
+    public void Options_TakeTheDefaultStallTimeout_WhichMustBePositive()
+    {
+        var before = WebRequestOptions.DefaultStallTimeout;
+        try
+        {
+            Assert.Equal(TimeSpan.FromSeconds(20), before);
+            WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(7);
+            Assert.Equal(TimeSpan.FromSeconds(7), new WebRequestOptions { MaxBodyBytes = 1 }.StallTimeout);
+            Assert.Equal(TimeSpan.FromSeconds(7), WebRequest.Get("file:///x").Options.StallTimeout);
+            Assert.Throws<ArgumentOutOfRangeException>(() => WebRequestOptions.DefaultStallTimeout = TimeSpan.Zero);
+        }
+        finally
+        {
+            WebRequestOptions.DefaultStallTimeout = before;
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void AbortOrDispose_OfAStalledTransfer_CompletesItWithTheAbortError(bool dispose)

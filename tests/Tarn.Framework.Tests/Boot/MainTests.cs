@@ -46,6 +46,7 @@ public class MainTests : FrameworkTest
         Assert.StartsWith("系统信息: Scn版本:", info[1], StringComparison.Ordinal);
         Assert.Contains("\r\n<b>Platform:</b>Linux\r\n<b>StreamingAssetsPath:</b>", info[1], StringComparison.Ordinal);
         Assert.Same(World.Scenes.Persistent, main.gameObject.scene);
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
     }
 
     [Fact]

@@ -326,6 +326,60 @@ public class WaitTests : FrameworkTest
     }
 
     [Fact]
+    public void WaitForAsyncOperation_Stopped_ReleasesItsResumerAndItsSubscription()
+    {
+        var operation = new ManualOperation();
+        var resumed = false;
+        async CTask Pending()
+        {
+            await operation;
+            resumed = true;
+        }
+        var handle = CTaskExtension.Run(Pending());
+        Step();
+        Assert.NotEqual(0, RoutineBase.ResumerPool.LiveCount);
+        Assert.True(operation.HasSubscribers);
+
+        handle.Stop();
+
+        Assert.Equal(0, RoutineBase.ResumerPool.LiveCount);
+        Assert.False(operation.HasSubscribers);
+        operation.Finish();
+        Step();
+        Assert.False(resumed);
+        Assert.Equal(0, RoutineBase.RoutinePool.LiveCount);
+    }
+
+    [Fact]
+    public void WaitForAsyncOperation_StoppedWhileAWebRequestRuns_DisposesTheRequest()
+    {
+        // A peer that accepts and never answers: the request would wait until its stall timeout.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/ui.kessel";
+        Tarn.Engine.Net.WebRequest? request = null;
+        async CTask Download()
+        {
+            using var transfer = Tarn.Engine.Net.WebRequest.Get(url);
+            request = transfer;
+            await transfer.SendWebRequest();
+        }
+        var handle = CTaskExtension.Run(Download());
+        Step();
+
+        handle.Stop();
+
+        Assert.Throws<ObjectDisposedException>(() => request!.SendWebRequest());
+        for (var i = 0; i < 10_000 && !request!.isDone; i++)
+        {
+            Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("Request aborted", request!.error);
+        Assert.Equal(0, RoutineBase.ResumerPool.LiveCount);
+    }
+
+    [Fact]
     public void CustomWaitInstruction_IsTestedAtStartAndOncePerFrame()
     {
         var open = false;
@@ -392,5 +446,7 @@ public class WaitTests : FrameworkTest
     sealed class ManualOperation : AsyncOperation
     {
         public void Finish() => Complete();
+
+        public bool HasSubscribers => typeof(AsyncOperation).GetField("completed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(this) is not null;
     }
 }

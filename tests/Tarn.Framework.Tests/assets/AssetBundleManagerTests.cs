@@ -35,6 +35,20 @@ public class AssetBundleManagerTests : AssetTest
     }
 
     [Fact]
+    public void Initialize_Twice_LogsAnError_AndAnswersTheFirstLoad_WithOneHost()
+    {
+        Publish();
+        var first = AssetBundleManager.Initialize();
+        var second = AssetBundleManager.Initialize("Other");
+
+        Assert.Same(first, second);
+        Assert.Contains(Errors, e => e.StartsWith("[AssetBundleManager] Initialize(\"Other\") was called again", StringComparison.Ordinal));
+        StepUntil(first.IsDone);
+        Assert.Single(World.Scenes.Persistent.RootObjects, o => o.name == AssetBundleManager.HostName);
+        Assert.False(AssetBundleManager.DownloadingErrors.ContainsKey("Other"));
+    }
+
+    [Fact]
     public void Load_BeforeTheManifest_LogsAndStartsNoFetch()
     {
         Publish();

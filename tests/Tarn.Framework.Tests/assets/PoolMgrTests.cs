@@ -66,7 +66,7 @@ public class PoolMgrTests : FrameworkTest
         Assert.Null(pools.GetPool<string>());
         var element = new List<int>();
         pools.Release(element);
-        Assert.Equal(1, pool.countInactive);
+        Assert.Equal(1, pool.countInactive());
         Assert.Same(element, pools.Get<List<int>>());
         Assert.Equal(["release", "get"], calls);
         Assert.Throws<InvalidOperationException>(() => pool.Get());
@@ -81,7 +81,7 @@ public class PoolMgrTests : FrameworkTest
         pool.Release(element);
         pool.Release(element);
         Assert.True(Log.Contains("Internal error. Trying to destroy object that is already released to pool."));
-        Assert.Equal(2, pool.countInactive);
+        Assert.Equal(2, pool.countInactive());
     }
 
     [Fact]

@@ -29,6 +29,20 @@ public sealed class ConfigUtilsTests
         public int A, B, C;
     }
 
+    public struct Point
+    {
+        public int X;
+        public string? Label;
+    }
+
+    public sealed class Fixed
+    {
+        public int A;
+        public readonly int B;
+        public static readonly int Shared = 5;
+        public string? C;
+    }
+
     static readonly string[] HeroRow =
         ["7", "Archer", "true", "1.5", "1;2;3", "a;", "1_2;", "1_2#3_4;5", "2024-05-01 10:00:00", "hero_title", "42"];
 
@@ -97,6 +111,25 @@ public sealed class ConfigUtilsTests
         Assert.Contains("field 'C'", error.Message);
         var editor = ConfigUtils.ToObjectWithEditor<Triple>(["1", "2", "3"]);
         Assert.Equal((triple.A, triple.B, triple.C), (editor.A, editor.B, editor.C));
+    }
+
+    [Fact]
+    public void StructRecords_AreFilled_NotACopyOfThem()
+    {
+        var point = ConfigUtils.ToObject<Point>(["3", "north"]);
+        Assert.Equal((3, "north"), (point.X, point.Label));
+        Assert.Equal(point, ConfigUtils.ToObjectWithEditor<Point>(["3", "north"]));
+        Assert.Equal(point, (Point)ConfigUtils.ToObject(typeof(Point), ["3", "north"]));
+    }
+
+    [Fact]
+    public void ReadonlyFields_TakeTheirCell_SoLaterCellsStayInTheirFields()
+    {
+        var record = ConfigUtils.ToObject<Fixed>(["1", "2", "ignored", "c"]);
+
+        Assert.Equal((1, 2, "c"), (record.A, record.B, record.C));
+        Assert.Equal(5, Fixed.Shared); // a static readonly field keeps its value once its type is initialised
+        Assert.Equal(["A", "B", "Shared", "C"], ConfigUtils.object_metadata[typeof(Fixed)].FieldInfo.Select(f => f.FieldInfo.Name));
     }
 
     [Fact]

@@ -31,6 +31,13 @@ public sealed class QueryLayerTests : IDisposable
         public string? B { get; set; }
     }
 
+    // Read-only to the game, written by the query layer: its column still holds its place.
+    public sealed class GuardedPair
+    {
+        public string? A { get; private set; }
+        public string? B { get; set; }
+    }
+
     public sealed class Odd
     {
         public Uri? Link { get; set; }
@@ -88,6 +95,15 @@ public sealed class QueryLayerTests : IDisposable
         var pair = Assert.Single(connection.CreateCommand("select B, A from Pair").ExecuteQuery<Pair>());
         Assert.Equal("b-value", pair.A);
         Assert.Equal("a-value", pair.B);
+    }
+
+    [Fact]
+    public void APropertyWithAPrivateSetter_IsAColumn_SoLaterColumnsKeepTheirPlace()
+    {
+        var pair = Assert.Single(connection.CreateCommand("select * from Pair").ExecuteQuery<GuardedPair>());
+
+        Assert.Equal(("a-value", "b-value"), (pair.A, pair.B));
+        Assert.Equal(["A", "B"], connection.GetMapping<GuardedPair>().Columns.Select(c => c.Name));
     }
 
     [Fact]

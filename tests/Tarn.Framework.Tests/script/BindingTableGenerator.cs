@@ -14,7 +14,10 @@ internal static class BindingTableGenerator
 {
     public const string RegenerateVariable = "TARN_REGENERATE_BINDINGS";
 
-    /// <summary>The framework classes and the members of each that hot-fix code reaches by direct binding.</summary>
+    /// <summary>
+    /// The framework classes (by full name: namespace, then nested types after '+') and the members of each that
+    /// hot-fix code reaches by direct binding.
+    /// </summary>
     public static readonly (string Type, string[] Members)[] FrameworkTable =
     [
         ("Mgr", ["Assetbundle", "UI", "VersionCheck", "Task", "Sqlite"]),
@@ -30,7 +33,7 @@ internal static class BindingTableGenerator
         ("WaitForUpdate", [".ctor"]),
         ("VersionCheckMgr", ["ResVersion", "CheckRemoteUpdate", "Close"]),
         ("MD5Utils", ["MD5"]),
-        ("AssetBundleManager", ["UnloadCheckInterval", "UnloadFaultTime", "UnloadFaultSub", "UnloadUIAtlas"]),
+        ("AssetBundles.AssetBundleManager", ["UnloadCheckInterval", "UnloadFaultTime", "UnloadFaultSub", "UnloadUIAtlas"]),
         ("AssetbundleMgr", ["LoadSpriteAtlas", "LoadAsset", "UnloadDelay", "LoadScene", "LoadMaterial", "LoadPrefab"]),
         ("AudioClipTools", ["Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength"]),
         ("SqliteMgr", ["Connection"]),
@@ -68,6 +71,9 @@ internal static class BindingTableGenerator
             var type = framework.GetType(typeName);
             if (type is null)
             {
+                var bySimpleName = framework.GetTypes().FirstOrDefault(t => t.Namespace is not null && t.FullName == t.Namespace + "." + typeName);
+                if (bySimpleName is not null)
+                    throw new InvalidOperationException($"The binding table names {typeName} without its namespace; write {bySimpleName.FullName}.");
                 missing.Add($"{Display(typeName)}: {string.Join(", ", members)}");
                 continue;
             }
@@ -115,8 +121,7 @@ internal static class BindingTableGenerator
         using var domain = new ScriptDomain("BindingTable") { AllowUnboundCalls = false };
         CLog.RegisterScriptRedirections(domain);
         foreach (var (type, members) in bound) domain.DirectBindings.Register(type, members);
-        var redirectedConfig = typeof(ConfigUtils).GetMethods().Where(m => m.Name == nameof(ConfigUtils.ToObject) && m.IsGenericMethodDefinition);
-        foreach (var method in redirectedConfig) domain.Redirections.Register(method, typeof(ConfigUtils).GetMethod(nameof(ConfigUtils.ILToObject))!);
+        foreach (var (method, replacement) in ConfigUtils.ScriptRedirections) domain.Redirections.Register(method, replacement);
         IReadOnlyList<string> refused;
         try
         {

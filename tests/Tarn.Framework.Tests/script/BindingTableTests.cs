@@ -7,12 +7,31 @@ public sealed class BindingTableTests : HotFixHostTest
     [Fact]
     public void GeneratedInitialiser_IsUpToDateWithTheTableAndTheSample()
     {
-        var expected = BindingTableGenerator.Generate(HotFixSample.Assembly);
         var path = BindingTableGenerator.GeneratedFilePath;
-        if (Environment.GetEnvironmentVariable(BindingTableGenerator.RegenerateVariable) == "1") File.WriteAllText(path, expected);
+        // Read the committed file before anything may write it, so the comparison is never with the output itself.
+        var committed = File.ReadAllText(path).ReplaceLineEndings("\n");
+        var expected = BindingTableGenerator.Generate(HotFixSample.Assembly);
+        if (Environment.GetEnvironmentVariable(BindingTableGenerator.RegenerateVariable) == "1")
+        {
+            if (expected != committed) File.WriteAllText(path, expected);
+            return;
+        }
         Assert.True(
-            expected == File.ReadAllText(path).ReplaceLineEndings("\n"),
-            $"{path} is out of date; regenerate it with {BindingTableGenerator.RegenerateVariable}=1 dotnet test tests/Tarn.Framework.Tests --filter BindingTable");
+            expected == committed,
+            $"{path} is out of date (first difference: {FirstDifference(expected, committed)}); regenerate it with {BindingTableGenerator.RegenerateVariable}=1 dotnet test tests/Tarn.Framework.Tests --filter BindingTable");
+    }
+
+    static string FirstDifference(string expected, string committed)
+    {
+        var want = expected.Split('\n');
+        var have = committed.Split('\n');
+        for (var i = 0; i < Math.Max(want.Length, have.Length); i++)
+        {
+            var a = i < want.Length ? want[i] : "(end of file)";
+            var b = i < have.Length ? have[i] : "(end of file)";
+            if (a != b) return $"line {i + 1}: expected \"{a.Trim()}\", committed \"{b.Trim()}\"";
+        }
+        return "none";
     }
 
     [Fact]
@@ -37,6 +56,8 @@ public sealed class BindingTableTests : HotFixHostTest
         Assert.True(domain.DirectBindings.IsBound(typeof(Mgr).GetField(nameof(Mgr.Task))!));
         Assert.True(domain.DirectBindings.IsBound(typeof(SQLiteConnection).GetMethod(nameof(SQLiteConnection.CreateCommand))!));
         Assert.True(domain.DirectBindings.IsBound(typeof(CLog).GetMethod(nameof(CLog.LogStackTrace))!));
+        // A class in a namespace is bound by its full name.
+        Assert.True(domain.DirectBindings.IsBound(typeof(AssetBundles.AssetBundleManager).GetField(nameof(AssetBundles.AssetBundleManager.UnloadCheckInterval))!));
         // The logging facade keeps its own redirection although the table binds the method too.
         Assert.Equal(nameof(CLog.DLogStackTrace), Assert.Single(domain.Redirections.Redirections, r => r.Target.Name == nameof(CLog.LogStackTrace)).Replacement.Name);
         Assert.Equal(nameof(CLog.DErrorStackTrace), Assert.Single(domain.Redirections.Redirections, r => r.Target.Name == nameof(CLog.ErrorStackTrace)).Replacement.Name);

@@ -30,6 +30,24 @@ public sealed class HotFixConfigTests : HotFixHostTest
         Assert.Equal("剑", name.ToString());
     }
 
+    [Fact]
+    public void HotFixToObjectWithEditor_GivesTheSameRecordAsToObject()
+    {
+        var domain = LoadSample();
+        string[] cells = ["7", "Item_Sword", "1;2", "1_2;3"];
+
+        var plain = domain.Invoke(Tables, "ReadItem", null, [cells])!;
+        var editor = domain.Invoke(Tables, "ReadItemWithEditor", null, [cells])!;
+
+        foreach (var field in plain.GetType().GetFields())
+        {
+            var (a, b) = (field.GetValue(plain), field.GetValue(editor));
+            Assert.NotNull(b);
+            Assert.Equal(a is null ? null : System.Text.Json.JsonSerializer.Serialize(a), System.Text.Json.JsonSerializer.Serialize(b));
+        }
+        Assert.Equal("剑", Field(editor, "Name")!.ToString());
+    }
+
     public sealed class FrameworkRecord
     {
 #pragma warning disable CA1051 // configuration cells are read into public fields

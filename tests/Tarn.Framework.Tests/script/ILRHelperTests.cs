@@ -33,7 +33,11 @@ public sealed class ILRHelperTests : HotFixHostTest
         var domain = LoadSample();
 
         Assert.Superset(
-            new HashSet<Type> { typeof(Action<List<object>>), typeof(Action<Adapt_IMessage.Adaptor>), typeof(Action<string, string, float>), typeof(Action<Dictionary<string, object>>) },
+            new HashSet<Type>
+            {
+                typeof(Action<List<object>>), typeof(Action<Adapt_IMessage.Adaptor>), typeof(Action<string, string, float>), typeof(Action<Dictionary<string, object>>),
+                typeof(Action<Tarn.Engine.UI.BaseEventData>), typeof(Action<Tarn.Engine.UI.PointerEventData>), typeof(Action<Tarn.Engine.UI.AxisEventData>),
+            },
             domain.CallbackSignatures.MethodSignatures.ToHashSet());
         Assert.Superset(
             new HashSet<Type> { typeof(Func<Adapt_IMessage.Adaptor>), typeof(Func<KeyValuePair<int, object>, object>), typeof(Func<int, int, int>) },

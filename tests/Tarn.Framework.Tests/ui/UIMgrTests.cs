@@ -132,12 +132,18 @@ public class UIMgrTests : FrameworkTest
     [Fact]
     public void GetUINode_Missing_LogsOnceAndAnswersTheRoot_InactiveDirectChildIsFoundByName()
     {
-        var ui = Bind();
+        var ui = Bind(cutout: 80);
         ui.InitializeUIRoot().Run();
 
         Assert.Same(ui.UIRoot, ui._GetUINode("UINowhere"));
         Assert.Same(ui.UIRoot, ui._GetUINode("UINowhere"));
         Assert.Single(Log.Messages(LogSeverity.Error), m => m.Contains("未找到UI节点:UINowhere", StringComparison.Ordinal));
+        // The root answered for a missing node is not a node: adapting again pads the nodes once and the root not at all.
+        Assert.False(ui.Nodes.ContainsKey("UINowhere"));
+        ui.SetNodePadding();
+        Assert.Equal(Vector2.Zero, ui.UIRoot.offsetMax);
+        Assert.Equal(Vector2.Zero, ui.UIRoot.offsetMin);
+        Assert.Equal(new Vector2(0, -80), ui.Nodes["UIWindow"].offsetMax);
 
         var hidden = ui._GetUINode("UIHidden");
         Assert.Equal("UIHidden", hidden.name);

@@ -31,13 +31,14 @@ public sealed class BundleDownloadTests : UpdateRoadTest
         Assert.All(stored.dicFileInfo.Values, r => Assert.False(r.isStreaming));
     }
 
-    public enum Fault { Corrupt, Refuse, Truncate, ServerError }
+    public enum Fault { Corrupt, Refuse, Truncate, ServerError, Stall }
 
     [Theory]
     [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error")]
     [InlineData(Fault.Refuse, 5, "Version_Update_Error")]
     [InlineData(Fault.Truncate, 5, "Version_Update_Error")]
     [InlineData(Fault.ServerError, 2, null)]
+    [InlineData(Fault.Stall, 5, "Version_Update_Error")]
     public void FailedTransfers_AreRetriedUntilTheyArrive_WithTheInformativeDialogs(Fault fault, int failures, string? dialog)
     {
         Publish(Files);
@@ -47,13 +48,15 @@ public sealed class BundleDownloadTests : UpdateRoadTest
             Fault.Corrupt => new FaultOptions { Corrupt = new CorruptFault { Files = rule, FirstRequests = failures, ByteCount = 4 } },
             Fault.Refuse => new FaultOptions { Refuse = new FaultRule { Files = rule, FirstRequests = failures } },
             Fault.Truncate => new FaultOptions { Truncate = new TruncateFault { Files = rule, FirstRequests = failures } },
+            Fault.Stall => new FaultOptions { Delay = Silent(Hero, failures) },
             _ => new FaultOptions { ServerError = new FaultRule { Files = rule, FirstRequests = failures } },
         });
-        StartWorld();
+        StartWorld(transferStallSeconds: ShortStallSeconds);
         StartCheck();
 
         Assert.True(RunUntil(() => CheckDone), "the download did not complete");
         AssertCompleteSet(Files, 1);
+        if (fault == Fault.Stall) Assert.Contains(Errors, e => e.Contains("Request stalled", StringComparison.Ordinal));
         var logPrefix = fault == Fault.Corrupt ? "文件MD5值错误 配置MD5:" : "DownLoad Error:" + Service.BaseUrl + Hero + "  ";
         Assert.Equal(failures, Errors.Count(e => e.StartsWith(logPrefix, StringComparison.Ordinal)));
         if (dialog is null)

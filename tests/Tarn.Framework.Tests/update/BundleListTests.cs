@@ -79,6 +79,21 @@ public sealed class BundleListTests
         Assert.Throws<InvalidDataException>(() => new VersionInfo().NormaliseResURL());
     }
 
+    [Theory]
+    [InlineData("", "http://cdn.test/game/Version?v=1&pf=Linux", "http://cdn.test/game/")]
+    [InlineData("content", "http://cdn.test/game/Version?v=1", "http://cdn.test/game/content/")]
+    [InlineData("content/Linux//", "http://cdn.test/game/Version", "http://cdn.test/game/content/Linux/")]
+    [InlineData("/assets/", "https://cdn.test/game/Version?v=1", "https://cdn.test/assets/")]
+    [InlineData("../shared/", "http://cdn.test/game/v1/Version", "http://cdn.test/game/shared/")]
+    [InlineData("https://other.test/c", "http://cdn.test/game/Version", "https://other.test/c/")]
+    public void VersionInfo_ARelativeContentAddress_IsResolvedAgainstTheVersionAddress(string resUrl, string versionAddress, string expected)
+    {
+        // A Version file on a static server cannot know the address it is served from; the client resolves it.
+        var info = new VersionInfo { ResURL = resUrl };
+        info.NormaliseResURL(versionAddress);
+        Assert.Equal(expected, info.ResURL);
+    }
+
     [Fact]
     public void VersionInfo_ArrayFormAcceptsOneRecordToo()
     {

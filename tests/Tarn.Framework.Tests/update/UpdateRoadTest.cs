@@ -87,7 +87,8 @@ public abstract class UpdateRoadTest : IDisposable
 
     /// <summary>Starts a fresh world on the fixture's folders with the managers created, as the entry component does.</summary>
     protected void StartWorld(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork,
-        SystemLanguage language = SystemLanguage.ChineseSimplified, string appVersion = AppVersion, bool signatureRequired = true, bool editor = false)
+        SystemLanguage language = SystemLanguage.ChineseSimplified, string appVersion = AppVersion, bool signatureRequired = true, bool editor = false,
+        double transferStallSeconds = AppServerSettings.DefaultTransferStallSeconds)
     {
         ResetStatics();
         World = World.Create();
@@ -110,7 +111,12 @@ public abstract class UpdateRoadTest : IDisposable
             PersistentDataDir = PersistentRoot,
             ApplicationVersion = appVersion,
         });
-        AppSetting.ConfigureServers(new AppServerSettings { ReleaseServerURL = Service.BaseUrl, ContentPublicKey = TestContentSet.Keys.PublicKeyPem });
+        AppSetting.ConfigureServers(new AppServerSettings
+        {
+            ReleaseServerURL = Service.BaseUrl,
+            ContentPublicKey = TestContentSet.Keys.PublicKeyPem,
+            TransferStallSeconds = transferStallSeconds,
+        });
         AppSetting.ConfigureContent(new AppContentSettings { VerifyContentSignature = signatureRequired });
         AppSetting.SetHttpServer();
         AppSetting.IsCDN = true;
@@ -181,6 +187,13 @@ public abstract class UpdateRoadTest : IDisposable
     protected void SetFaults(FaultOptions faults) => Service.Faults = faults;
 
     protected static FaultRule Only(string file, int firstRequests) => new() { Files = new HashSet<string> { file }, FirstRequests = firstRequests };
+
+    /// <summary>The first requests of a file get no answer for a minute: a peer that accepted and then went silent.</summary>
+    protected static DelayFault Silent(string file, int firstRequests) =>
+        new() { Files = new HashSet<string> { file }, FirstRequests = firstRequests, Duration = TimeSpan.FromMinutes(1) };
+
+    /// <summary>A stall timeout short enough for a test to see it strike.</summary>
+    protected const double ShortStallSeconds = 0.3;
 
     void WriteScreenTemplate()
     {

@@ -65,7 +65,41 @@ public sealed class UpdateScreenTests : UpdateRoadTest
         File.Copy(PlayerLanguageTable(), Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), overwrite: true);
         Resources.UnloadAll();
         foreach (var (name, text) in defaults) Assert.Equal(text, (string)typeof(VerCheckLang).GetProperty(name)!.GetValue(null)!);
-        Assert.Equal(20, defaults.Count);
+        Assert.Equal(21, defaults.Count);
+    }
+
+    [Fact]
+    public void ThePlayersTable_GivesEveryScreenTextInEveryLanguage()
+    {
+        OpenScreen(SystemLanguage.ChineseSimplified, table: "[]");
+        var texts = typeof(VerCheckLang).GetProperties().Where(p => p.PropertyType == typeof(string)).ToArray();
+        var defaults = texts.ToDictionary(p => p.Name, p => (string)p.GetValue(null)!);
+        VerCheckLang.ResetForTests();
+        File.Copy(PlayerLanguageTable(), Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), overwrite: true);
+        Resources.UnloadAll();
+        _ = VerCheckLang.dicVerLang;
+
+        // A key missing from the table, or a language missing from its row, falls back to the Chinese default.
+        foreach (var language in new[] { VerCheckLang.EVLangType.EN, VerCheckLang.EVLangType.JA, VerCheckLang.EVLangType.KO })
+        {
+            VerCheckLang.defaultLangType = language;
+            foreach (var text in texts) Assert.True(defaults[text.Name] != (string)text.GetValue(null)!, $"{text.Name} has no {language} text in the player's table");
+        }
+        Assert.All(VerCheckLang.dicVerLang.Values, row => Assert.All(new[] { row.zh_cn, row.zh_tw, row.en, row.ja, row.ko }, t => Assert.False(string.IsNullOrEmpty(t), row.id)));
+        VerCheckLang.defaultLangType = VerCheckLang.EVLangType.EN;
+        Assert.Equal("The downloaded content could not be verified, so it was not used. Tap OK to try again.", VerCheckLang.Content_Verify_Error);
+    }
+
+    [Fact]
+    public void ARowWithoutAnId_IsSkippedWithALoggedError_AndTheScreenComesUp()
+    {
+        var screen = OpenScreen(SystemLanguage.English, table: """
+            [{"id": null, "en": "orphan"}, {"id": "InitRes", "en": "Starting"}]
+            """);
+
+        Assert.True(screen.Exists());
+        Assert.Equal("Starting", VerCheckLang.InitRes);
+        Assert.Contains(Errors, e => e.Contains("has a row without an id; the row is skipped", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -174,6 +208,30 @@ public sealed class UpdateScreenTests : UpdateRoadTest
         Assert.Equal(string.Empty, screen.txtConfirmTitle.text);
         screen.btnConfirm.onClick.Invoke();
         Assert.True(RunUntil(() => !DialogOpen, 60));
+    }
+
+    [Fact]
+    public void Dialog_ARequestWithACallbackWhileOpen_IsShownOnceTheFirstHasClosed()
+    {
+        // A download error is up when the configuration fails: the failure's alert must not be lost.
+        var screen = OpenScreen();
+        var quit = 0;
+        Mgr.VersionCheck.ShowError("download failed");
+        Step(40);
+        screen.Confirm(() => quit++, null, "configuration failed", string.Empty, true);
+        Mgr.VersionCheck.ShowError("download failed again"); // informative and repeated: dropped
+        Step(10);
+        Assert.Equal("download failed", screen.txtConfirmContent.text);
+
+        screen.btnConfirm.onClick.Invoke();
+        Assert.True(RunUntil(() => screen.txtConfirmContent.text == "configuration failed", 60), "the waiting alert was not shown");
+        Assert.True(DialogOpen);
+        Step(40);
+
+        Press(screen.btnConfirm);
+        Assert.Equal(1, quit);
+        Step(40);
+        Assert.False(screen.IsConfirmOpen);
     }
 
     [Theory]

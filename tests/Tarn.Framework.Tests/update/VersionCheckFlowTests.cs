@@ -159,7 +159,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.False(CheckDone);
     }
 
-    public enum VersionFault { Refused, ServerError, ErrorBody, NullRecord, NoContentAddress, NotJson }
+    public enum VersionFault { Refused, ServerError, ErrorBody, NullRecord, NoContentAddress, NotJson, Stalled }
 
     [Theory]
     [InlineData(VersionFault.Refused)]
@@ -168,6 +168,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
     [InlineData(VersionFault.NullRecord)]
     [InlineData(VersionFault.NoContentAddress)]
     [InlineData(VersionFault.NotJson)]
+    [InlineData(VersionFault.Stalled)]
     public void VersionRequestFailure_ShowsTheRetryAlert_AndConfirmAsksAgain(VersionFault fault)
     {
         TestContentSet.Write(PackagedPath, 1, PackagedFiles);
@@ -180,8 +181,9 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
             case VersionFault.NullRecord: WriteVersionsFile(new Dictionary<string, object?> { ["Linux"] = null }); break;
             case VersionFault.NoContentAddress: WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = 1 }); break;
             case VersionFault.NotJson: WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = "1", ResURL = "" }); break;
+            case VersionFault.Stalled: SetFaults(new FaultOptions { Delay = Silent("Version", 1) }); break;
         }
-        StartWorld();
+        StartWorld(transferStallSeconds: ShortStallSeconds);
         StartCheck();
 
         Assert.True(RunUntil(() => DialogOpen, 600), "no alert was shown");
@@ -190,6 +192,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.Equal(VerCheckLang.ErrorTitle, Screen.txtConfirmTitle.text);
         Assert.False(Screen.btnCancel.gameObject.activeSelf);
         if (fault != VersionFault.NullRecord) Assert.Contains(Errors, e => e.StartsWith("URL Error[" + Service.BaseUrl + "Version?v=1.0.0&pf=Linux&pftype=201]:", StringComparison.Ordinal));
+        if (fault == VersionFault.Stalled) Assert.Contains(Errors, e => e.Contains("Request stalled", StringComparison.Ordinal));
         Step(30);
         Assert.False(CheckDone);
 
@@ -199,14 +202,16 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.Empty(Exceptions);
     }
 
-    public enum ListFault { Refused, ServerError, SignatureMissing, SignatureOfAnotherKey, SignatureRefused, UnsafeRow }
+    public enum ListFault { Refused, ServerError, Stalled, SignatureMissing, SignatureOfAnotherKey, SignatureRefused, SignatureStalled, UnsafeRow }
 
     [Theory]
     [InlineData(ListFault.Refused)]
     [InlineData(ListFault.ServerError)]
+    [InlineData(ListFault.Stalled)]
     [InlineData(ListFault.SignatureMissing)]
     [InlineData(ListFault.SignatureOfAnotherKey)]
     [InlineData(ListFault.SignatureRefused)]
+    [InlineData(ListFault.SignatureStalled)]
     [InlineData(ListFault.UnsafeRow)]
     public void RemoteListFailure_ShowsTheRetryAlert_AndConfirmFetchesItAgain(ListFault fault)
     {
@@ -220,15 +225,23 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
             case ListFault.SignatureMissing: File.Delete(signature); break;
             case ListFault.SignatureOfAnotherKey: TestContentSet.WriteList(PublishedPath, goodList, Tarn.Engine.Security.ContentSignature.GenerateKeyPair().PrivateKeyPem); break;
             case ListFault.SignatureRefused: SetFaults(new FaultOptions { Refuse = Only("ABFiles.txt.sig", 1) }); break;
+            case ListFault.Stalled: SetFaults(new FaultOptions { Delay = Silent("ABFiles.txt", 1) }); break;
+            case ListFault.SignatureStalled: SetFaults(new FaultOptions { Delay = Silent("ABFiles.txt.sig", 1) }); break;
             case ListFault.UnsafeRow: TestContentSet.WriteList(PublishedPath, goodList + "../../escape.kessel|" + new string('0', 32) + "|1\n", TestContentSet.Keys.PrivateKeyPem); break;
         }
-        StartWorld();
+        StartWorld(transferStallSeconds: ShortStallSeconds);
         StartCheck();
 
         Assert.True(RunUntil(() => DialogOpen, 1200), "no alert was shown");
-        Assert.Equal(VerCheckLang.Request_Version_Error, Screen.txtConfirmContent.text);
-        var logged = Assert.Single(Errors, e => e.StartsWith("URL Error[" + Service.BaseUrl + "ABFiles.txt]:", StringComparison.Ordinal));
+        // The network failing on the way asks the user to check it; content that cannot be verified says so.
+        var unverified = fault is ListFault.SignatureMissing or ListFault.SignatureOfAnotherKey;
+        Assert.Equal(unverified ? VerCheckLang.Content_Verify_Error : VerCheckLang.Request_Version_Error, Screen.txtConfirmContent.text);
+        var logPrefix = (unverified ? "Content verification failed [" : "URL Error[") + Service.BaseUrl + "ABFiles.txt]:";
+        var logged = Assert.Single(Errors, e => e.StartsWith(logPrefix, StringComparison.Ordinal));
         if (fault == ListFault.UnsafeRow) Assert.Contains("line 6", logged, StringComparison.Ordinal);
+        if (fault == ListFault.SignatureMissing) Assert.Contains("404", logged, StringComparison.Ordinal);
+        if (fault == ListFault.SignatureOfAnotherKey) Assert.Contains("does not match the list", logged, StringComparison.Ordinal);
+        if (fault is ListFault.Stalled or ListFault.SignatureStalled) Assert.Contains("Request stalled", logged, StringComparison.Ordinal);
         Assert.False(Mgr.VersionCheck.isUpdateCheckComplete);
         Assert.False(Directory.Exists(Path.Combine(PersistentRoot, "..", "escape.kessel")));
 

@@ -109,4 +109,19 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
         Assert.Contains(file, error.Message, StringComparison.Ordinal);
         Assert.Contains("16 hexadecimal digits", error.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TransferStallSeconds_FromTheSettingsFile_BecomesEveryRequestsStallTimeout()
+    {
+        var file = Path.Combine(PublishedPath, "settings.json");
+        Assert.Equal(TimeSpan.FromSeconds(20), new Tarn.Engine.Net.WebRequestOptions().StallTimeout);
+
+        File.WriteAllText(file, """{"TransferStallSeconds": 45.5}""");
+        AppSetting.ConfigureServers(AppServerSettings.Load(file));
+        Assert.Equal(TimeSpan.FromSeconds(45.5), new Tarn.Engine.Net.WebRequestOptions { MaxBodyBytes = 10 }.StallTimeout);
+
+        File.WriteAllText(file, """{"TransferStallSeconds": 0}""");
+        var error = Assert.Throws<InvalidDataException>(() => AppServerSettings.Load(file));
+        Assert.Contains("TransferStallSeconds must be a number of seconds above 0", error.Message, StringComparison.Ordinal);
+    }
 }

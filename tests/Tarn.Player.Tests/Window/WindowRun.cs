@@ -20,7 +20,7 @@ internal static class WindowRun
     }
 
     /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
-    static void RequireDisplay()
+    internal static void RequireDisplay()
     {
         if (!OperatingSystem.IsLinux()) return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

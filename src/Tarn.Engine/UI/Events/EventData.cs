@@ -110,6 +110,10 @@ public struct RaycastResult
     public Camera? eventCamera;
     public Vector2 screenPosition;
 
+    /// <summary>For a hit on a 3D collider: the world point and the distance from the camera's near plane.</summary>
+    public Vector3 worldPosition;
+    public float distance;
+
     /// <summary>Position in the hits of one raycast, 0 being the top-most.</summary>
     public int index;
 

@@ -60,7 +60,10 @@ public sealed class EventSystem : Component, IFrameHook
         finally { alreadySelecting = false; }
     }
 
-    /// <summary>All graphics under a screen point that take hits, the top-most first.</summary>
+    /// <summary>
+    /// All graphics under a screen point that take hits, the top-most first, then the nearest 3D collider under it
+    /// as seen by the perspective camera of highest depth whose viewport holds the point.
+    /// </summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -88,6 +91,29 @@ public sealed class EventSystem : Component, IFrameHook
                 index = results.Count,
             });
         }
+        Raycast3D(screenPoint, results);
+    }
+
+    void Raycast3D(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        Camera? best = null;
+        foreach (var camera in RenderSystem.Of(gameObject.World).Cameras)
+        {
+            if (camera.orthographic || !camera.isActiveAndEnabled || !camera.pixelRect.Contains(screenPoint)) continue;
+            if (best is null || camera.depth > best.depth) best = camera;
+        }
+        if (best is null) return;
+        var ray = best.ScreenPointToRay(new Vector3(screenPoint, 0));
+        if (!Physics.Physics.Raycast(ray, out var hit, best.farClipPlane - best.nearClipPlane)) return;
+        results.Add(new RaycastResult
+        {
+            gameObject = hit.collider.gameObject,
+            eventCamera = best,
+            screenPosition = screenPoint,
+            worldPosition = hit.point,
+            distance = hit.distance,
+            index = results.Count,
+        });
     }
 
     void IFrameHook.OnFrame(World world)

@@ -7,8 +7,9 @@ public sealed class TableMapping
     {
         MappedType = type;
         TableName = type.GetCustomAttribute<TableAttribute>()?.Name ?? type.Name;
+        // Columns map by position, so every property with a setter counts, whatever the setter's access.
         Columns = [.. DeclaredProperties(type)
-            .Where(p => p.CanWrite && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<IgnoreAttribute>() is null)
+            .Where(p => p.SetMethod is not null && p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<IgnoreAttribute>() is null)
             .Select(p => new Column(p, flags))];
         PK = Columns.FirstOrDefault(c => c.IsPK);
         GetByPrimaryKeySql = PK is null

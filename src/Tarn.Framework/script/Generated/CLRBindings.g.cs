@@ -9,7 +9,6 @@ using Tarn.Scripting;
 internal static class CLRBindings
 {
     // Members of the table not bound because their classes or members are not built yet:
-    //   AssetBundleManager: UnloadCheckInterval, UnloadFaultTime, UnloadFaultSub, UnloadUIAtlas
     //   UIMgr: RefreshLang
     //   UILangText: Key
     //   EventListener: Get, onClick, onDown, onUp, onEnter, onExit
@@ -39,6 +38,7 @@ internal static class CLRBindings
         bindings.Register(typeof(global::WaitForUpdate), ".ctor");
         bindings.Register(typeof(global::VersionCheckMgr), "ResVersion", "CheckRemoteUpdate", "Close");
         bindings.Register(typeof(global::MD5Utils), "MD5");
+        bindings.Register(typeof(global::AssetBundles.AssetBundleManager), "UnloadCheckInterval", "UnloadFaultTime", "UnloadFaultSub", "UnloadUIAtlas");
         bindings.Register(typeof(global::AssetbundleMgr), "LoadSpriteAtlas", "LoadAsset", "UnloadDelay", "LoadScene", "LoadMaterial", "LoadPrefab");
         bindings.Register(typeof(global::AudioClipTools), "Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength");
         bindings.Register(typeof(global::SqliteMgr), "Connection");
