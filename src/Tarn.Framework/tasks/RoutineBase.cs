@@ -20,6 +20,11 @@ public abstract partial class RoutineBase : INotifyCompletion
     }
 
     static bool tracingEnabled;
+    static ulong nextId = 1;
+    static readonly Stack<RoutineBase> steppingStack = new();
+    static readonly TypedPool<RoutineBase> pool = new();
+    static readonly TypedPool<IStateMachineRef> stateMachinePool = new();
+    static readonly TypedPool<IResumerBase> resumerPool = new();
 
     internal ulong id;
     internal State state;
@@ -50,12 +55,10 @@ public abstract partial class RoutineBase : INotifyCompletion
         set => tracingEnabled = value;
     }
 
-    /// <summary>The routine whose body is being advanced on this thread, or null outside any step.</summary>
-    protected static RoutineBase? Current => CurrentIn(RoutineRuntime.Current);
+    /// <summary>The routine whose body is being advanced, or null outside any step.</summary>
+    protected static RoutineBase? Current => steppingStack.Count == 0 ? null : steppingStack.Peek();
 
-    internal static int SteppingDepth => RoutineRuntime.Current.Stepping.Count;
-
-    static RoutineBase? CurrentIn(RoutineRuntime runtime) => runtime.Stepping.TryPeek(out var stepping) ? stepping : null;
+    internal static int SteppingDepth => steppingStack.Count;
 
     /// <summary>Starts the routine if it has not started yet; it then runs up to its first incomplete wait.</summary>
     public void Start()
@@ -89,15 +92,14 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
 
         var stepId = id;
-        var stepping = RoutineRuntime.Current.Stepping;
-        stepping.Push(this);
+        steppingStack.Push(this);
         try
         {
             stateMachine.MoveNext();
         }
         finally
         {
-            stepping.Pop();
+            steppingStack.Pop();
         }
         if (id != stepId) return; // stopped or recycled while the body ran; nothing of it may be touched
 
@@ -150,7 +152,7 @@ public abstract partial class RoutineBase : INotifyCompletion
         if (stateMachine is not null)
         {
             stateMachine.Clear();
-            RoutineRuntime.Current.Bodies.Release(stateMachine);
+            stateMachinePool.Release(stateMachine);
             stateMachine = null;
         }
         manager = null;
@@ -208,7 +210,7 @@ public abstract partial class RoutineBase : INotifyCompletion
 
     internal void SetBody<TStateMachine>(ref TStateMachine body) where TStateMachine : IAsyncStateMachine
     {
-        var holder = RoutineRuntime.Current.Bodies.Get<StateMachineRef<TStateMachine>>();
+        var holder = stateMachinePool.Get<StateMachineRef<TStateMachine>>();
         holder.value = body;
         stateMachine = holder;
     }
@@ -229,9 +231,9 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
     }
 
-    void Setup(ulong newId, bool yield, RoutineBase? newParent)
+    void Setup(bool yield, RoutineBase? newParent)
     {
-        id = newId;
+        id = nextId++;
         onFinish = null;
         onStop = null;
         continuationRoutine = null;
@@ -270,11 +272,10 @@ public abstract partial class RoutineBase : INotifyCompletion
     /// <summary>A fresh routine from the pool, a child of the routine being stepped; <paramref name="yield"/> creates it running.</summary>
     public static T Get<T>(bool yield) where T : RoutineBase, new()
     {
-        var runtime = RoutineRuntime.Current;
-        var newParent = CurrentIn(runtime);
+        var newParent = Current;
         if (newParent is not null && newParent.id == 0) throw new InvalidOperationException("Routine is dead!");
-        var routine = runtime.Routines.Get<T>();
-        routine.Setup(runtime.NextId++, yield, newParent);
+        var routine = pool.Get<T>();
+        routine.Setup(yield, newParent);
         return routine;
     }
 
@@ -282,40 +283,41 @@ public abstract partial class RoutineBase : INotifyCompletion
     public static void Release(RoutineBase routine)
     {
         routine.Reset();
-        RoutineRuntime.Current.Routines.Release(routine);
+        pool.Release(routine);
     }
 
-    /// <summary>Forgets the pooled objects of this thread's routines.</summary>
     public static void ClearPools()
     {
-        var runtime = RoutineRuntime.Current;
-        runtime.Bodies.Clear();
-        runtime.Routines.Clear();
-        runtime.Resumers.Clear();
+        stateMachinePool.Clear();
+        pool.Clear();
+        resumerPool.Clear();
     }
 
-    /// <summary>Writes the live and pooled counts of this thread's three pools to the engine log.</summary>
+    /// <summary>Writes the live and pooled counts of the three pools to the engine log.</summary>
     public static void Report()
     {
-        var runtime = RoutineRuntime.Current;
-        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "stateMachinePool = {0}", runtime.Bodies.Report()));
-        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "pool = {0}", runtime.Routines.Report()));
-        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "resumerPool = {0}", runtime.Resumers.Report()));
+        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "stateMachinePool = {0}", stateMachinePool.Report()));
+        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "pool = {0}", pool.Report()));
+        Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "resumerPool = {0}", resumerPool.Report()));
     }
 
-    internal static TypedPool<RoutineBase> RoutinePool => RoutineRuntime.Current.Routines;
+    internal static TypedPool<RoutineBase> RoutinePool => pool;
 
-    internal static TypedPool<IStateMachineRef> StateMachinePool => RoutineRuntime.Current.Bodies;
+    internal static TypedPool<IStateMachineRef> StateMachinePool => stateMachinePool;
 
-    internal static TypedPool<IResumerBase> ResumerPool => RoutineRuntime.Current.Resumers;
+    internal static TypedPool<IResumerBase> ResumerPool => resumerPool;
 
     /// <summary>
-    /// Returns this thread's runtime to its first-use shape: empty pools with zero live counts, ids from 1 and no
-    /// routine being stepped. For tests.
+    /// Returns the runtime to its first-use shape: empty pools with zero live counts, ids from 1 and no routine being
+    /// stepped. For tests, which share the process-wide statics.
     /// </summary>
     internal static void ResetRuntimeForTests()
     {
+        steppingStack.Clear();
+        nextId = 1;
         tracingEnabled = false;
-        RoutineRuntime.ResetForTests();
+        pool.ResetForTests();
+        stateMachinePool.ResetForTests();
+        resumerPool.ResetForTests();
     }
 }
