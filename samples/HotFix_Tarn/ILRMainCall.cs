@@ -20,11 +20,23 @@ public static class ILRMainCall
 
     public static void OnFocus() => Record("OnFocus", "");
 
-    public static void OnApplicationQuit() => Record("OnApplicationQuit", "");
+    public static void OnApplicationQuit()
+    {
+        Record("OnApplicationQuit", "");
+        Main.Stop();
+    }
 
-    public static void login_success(string data) => Record(nameof(login_success), data);
+    public static void login_success(string data)
+    {
+        Record(nameof(login_success), data);
+        LoginScreen.OnLoginSuccess(data);
+    }
 
-    public static void login_failure(string data) => Record(nameof(login_failure), data);
+    public static void login_failure(string data)
+    {
+        Record(nameof(login_failure), data);
+        LoginScreen.OnLoginFailure(data);
+    }
 
     public static void login_SignOut(string data) => Record(nameof(login_SignOut), data);
 
@@ -44,12 +56,31 @@ public static class ILRMainCall
 
     public static void SetGoogleChanel(string data) => Record(nameof(SetGoogleChanel), data);
 
-    public static void AdLoadCallBack(string adEvent) => Record(nameof(AdLoadCallBack), adEvent);
+    public static void AdLoadCallBack(string adEvent)
+    {
+        Record(nameof(AdLoadCallBack), adEvent);
+        LoginScreen.OnAdLoad(adEvent);
+    }
 
-    public static void AdPlayCallBack(string adEvent) => Record(nameof(AdPlayCallBack), adEvent);
+    public static void AdPlayCallBack(string adEvent)
+    {
+        Record(nameof(AdPlayCallBack), adEvent);
+        LoginScreen.OnAdPlay(adEvent);
+    }
 
     /// <summary>A play event with its value (the shown advert's data, or the error code of a failed show).</summary>
-    public static void AdPlayCallBack(string adEvent, string value) => Record(nameof(AdPlayCallBack), adEvent + "," + value);
+    public static void AdPlayCallBack(string adEvent, string value)
+    {
+        Record(nameof(AdPlayCallBack), adEvent + "," + value);
+        LoginScreen.OnAdPlay(adEvent);
+    }
+
+    /// <summary>A play event with a code and a message (a render or video error).</summary>
+    public static void AdPlayCallBack(string adEvent, int code, string message) => Record(nameof(AdPlayCallBack), adEvent + "," + code + "," + message);
+
+    /// <summary>The second adapter's show event with its revenue, unit and network.</summary>
+    public static void AdPlayCallBack(string adEvent, string ecpm, string ritId, string adnType) =>
+        Record(nameof(AdPlayCallBack), adEvent + "," + ecpm + "," + ritId + "," + adnType);
 
     static void Record(string name, string argument)
     {

@@ -15,6 +15,9 @@ public static class Main
     /// <summary>Where in the panel each of those texts is shown.</summary>
     public static readonly string[] FirstScreenTextPaths = ["Title", "Start/Label"];
 
+    static CTaskHandle? firstScreen;
+    static GameObject? panel;
+
     public static int Frames { get; private set; }
 
     public static float Elapsed { get; private set; }
@@ -30,7 +33,20 @@ public static class Main
         Frames = 0;
         Elapsed = 0;
         IsFirstScreenReady = false;
-        Mgr.Task.Manager.Run(ShowFirstScreen());
+        firstScreen = Mgr.Task.Manager.Run(ShowFirstScreen());
+    }
+
+    /// <summary>
+    /// The game is going away (the application quits, or a development build replaces this code): its screen and its
+    /// routine go with it, so nothing of this code stays on screen or running.
+    /// </summary>
+    public static void Stop()
+    {
+        firstScreen?.Stop();
+        firstScreen = null;
+        if (panel is not null && panel.Exists()) GameObject.Destroy(panel);
+        panel = null;
+        IsFirstScreenReady = false;
     }
 
     public static void Update(float deltaTime)
@@ -43,7 +59,7 @@ public static class Main
     {
         // The first screen comes up from the frame after the entry point, once the framework has finished its boot step.
         await RoutineBase.WaitForNextFrame();
-        var panel = await Framework.LoadUI(FirstPanel, FirstPanelNode);
+        panel = await Framework.LoadUI(FirstPanel, FirstPanelNode);
         var texts = new string[FirstScreenTextKeys.Length];
         for (var i = 0; i < texts.Length; i++) texts[i] = (string)ILRMainCall.GetLang(FirstScreenTextKeys[i], -1);
         ShownTexts = texts;
@@ -55,6 +71,7 @@ public static class Main
                 if (label is not null) label.text = texts[i];
             }
         }
+        if (panel is not null) LoginScreen.Attach(panel);
         CLog.Log("first screen: " + string.Join(", ", texts));
         await Framework.CloseUpdateScreen();
         IsFirstScreenReady = true;

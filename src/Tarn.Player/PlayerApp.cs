@@ -2,10 +2,12 @@ using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
+using Tarn.Player.Automation;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
+using Tarn.Player.Sdk;
 using Tarn.Player.Storage;
 
 namespace Tarn.Player;
@@ -47,6 +49,17 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        ScriptedInput? script;
+        try
+        {
+            script = options.InputScript is null ? null : new ScriptedInput(InputScript.Load(options.InputScript));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailed;
+        }
+
         using var logFile = PlayerLogFile.Open(directories.WritableData);
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings
@@ -55,6 +68,7 @@ public static class PlayerApp
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
             Paced = !options.NoPacing,
+            Driver = script,
         };
 
         using var world = World.Create(new WorldOptions { TouchSupported = false });
@@ -63,6 +77,9 @@ public static class PlayerApp
             PackagedDataPath = directories.PackagedData,
             PersistentDataPath = directories.WritableData,
             TemporaryCachePath = directories.TemporaryCache,
+            // The hot-fix development folder is the development mode; the platform stays the player's, for its content.
+            IsEditor = options.HotFixDevelopmentDir is not null,
+            Platform = RuntimePlatformExtensions.CurrentDesktop(editor: false),
         });
         device.ApplyTo(world);
         GameStart.ApplyNetwork(world, options.Network);
@@ -73,10 +90,17 @@ public static class PlayerApp
         {
             var gallery = options.Gallery || options.Gallery3D;
             using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
-            IFirstSceneContent content = options.Gallery3D ? new Scene3DContent() : options.Gallery ? new GalleryContent() : new BootScene();
+            IFirstSceneContent content = options.Gallery3D ? new Scene3DContent()
+                : options.Gallery ? options.GalleryPage == PlayerCommand.MapPage ? new MapGalleryPage() : new GalleryContent(options.GalleryPage)
+                : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine(failure);
+                return ExitFailed;
+            }
             // A run of a set number of frames is a script's or CI's: a boot that stands on an error alert is a failure.
             if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenAlertText is { } alert)
             {

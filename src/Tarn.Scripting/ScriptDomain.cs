@@ -94,15 +94,16 @@ public sealed class ScriptDomain : IDisposable
         var references = FrameworkReferenceReader.Read(image.Metadata, name => name == image.Name || _assembliesByName.ContainsKey(name));
         if (!AllowUnboundCalls)
         {
-            var refused = references
-                .Where(r => !DirectBindings.Contains(r.Key) && !Redirections.TryGet(r.Key, out _))
-                .Select(r => r.ToString())
-                .Distinct()
-                .Order(StringComparer.Ordinal)
-                .ToList();
+            var refused = references.Where(r => !DirectBindings.Contains(r.Key) && !Redirections.TryGet(r.Key, out _)).ToList();
             if (refused.Count > 0)
             {
-                throw new UnboundMemberException(image.Name, refused);
+                var uses = MemberUseFinder.Find(image, refused.Select(r => r.Token).ToHashSet());
+                var members = refused
+                    .GroupBy(r => r.ToString(), StringComparer.Ordinal)
+                    .OrderBy(g => g.Key, StringComparer.Ordinal)
+                    .Select(g => new RefusedMember(g.Key, [.. g.SelectMany(r => uses.GetValueOrDefault(r.Token) ?? []).Distinct()]))
+                    .ToList();
+                throw new UnboundMemberException(image.Name, members);
             }
         }
 
@@ -210,6 +211,39 @@ public sealed class ScriptDomain : IDisposable
     {
         ArgumentNullException.ThrowIfNull(member);
         return IsScriptAssembly(member.Module.Assembly);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="type"/> is a script type or is made from one: an array, pointer or reference of one, or a
+    /// generic instance with one among its arguments (a framework pool's <c>List&lt;ScriptType&gt;</c>, say). Such types
+    /// live in the collectible context, so whatever caches them keeps the script assemblies alive.
+    /// </summary>
+    public bool Involves(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.HasElementType) return Involves(type.GetElementType()!);
+        if (IsScriptAssembly(type.Assembly)) return true;
+        if (!type.IsConstructedGenericType) return false;
+        foreach (var argument in type.GenericTypeArguments)
+        {
+            if (Involves(argument)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="callback"/> or any entry of its invocation list runs script code or targets a script object.</summary>
+    public bool Involves(Delegate callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        foreach (var entry in callback.GetInvocationList())
+        {
+            if (IsScriptMember(entry.Method) || (entry.Method.DeclaringType is { } declaring && Involves(declaring))
+                || (entry.Target is { } target && (Involves(target.GetType()) || (target is Delegate inner && !ReferenceEquals(inner, entry) && Involves(inner)))))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ var root = new RootCommand("Tarn content and service tool.")
     KeysCommand.Create(),
     LoadCommand.Create(),
     ServeCommand.Create(),
+    HotFixCommand.Create(),
 };
 var parse = root.Parse(args);
 // A bad command line is the caller's mistake: one line on the error stream and exit code 2, as shell tools do.

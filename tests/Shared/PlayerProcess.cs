@@ -35,6 +35,13 @@ internal sealed class PlayerProcess(string programFile)
         /// <summary>Waits for the process to end by itself; false when it is still running after the timeout.</summary>
         public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
 
+        /// <summary>Waits for the process to end by itself and gives its exit code.</summary>
+        public int WaitForExit()
+        {
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+
         /// <summary>Ends the process at once, as a crash or a power cut would: no quit callbacks, no saves.</summary>
         public void Kill()
         {

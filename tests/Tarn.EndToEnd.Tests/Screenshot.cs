@@ -44,4 +44,14 @@ internal sealed class Screenshot
 
     public static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>How many pixels of a rectangle (screen pixels from the top left) differ between two pictures by more than the tolerance.</summary>
+    public int CountDiffering(Screenshot other, double x, double yFromTop, double width, double height, int tolerance = 24)
+    {
+        var count = 0;
+        for (var y = yFromTop; y < yFromTop + height; y += 1 / scale)
+            for (var px = x; px < x + width; px += 1 / scale)
+                if (!Near(At(px, y), other.At(px, y), tolerance)) count++;
+        return count;
+    }
 }

@@ -22,7 +22,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
 
     Screenshot Capture(int frame, params string[] arguments)
     {
-        RequireDisplay();
+        WindowTests.RequireDisplay();
         var shot = folder["shot.png"];
         var run = PlayerProcess.DevHost.Run(folder, frame, ["--device", "phone-notch", "--screenshot", shot, .. arguments]);
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -121,13 +121,5 @@ public sealed class UpdateScreenWindowTests : IDisposable
     }
 
     /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
-    static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Assert.Fail("The window tests open the player's real window and need a display, but DISPLAY is not set. "
-                + "Run the tests under a virtual X server: xvfb-run -a dotnet test tests/Tarn.EndToEnd.Tests");
-    }
-
     public void Dispose() => folder.Dispose();
 }

@@ -49,5 +49,11 @@ public abstract class FrameworkTest : IDisposable
         CLog.SetIsShowLog(true);
         Main.Chain = ManagerBootChain.Instance;
         Main.I = null!;
+        Tarn.Sdk.SdkPlugins.Reset();
+        SdkSettings.Reset();
+        Tarn.Engine.Platform.Java.JavaBridge.Reset();
+        SDKManager._instance = null;
+        QuickEventHandle._instance = null;
+        ATCallbackListener.loadPlacementId = null;
     }
 }

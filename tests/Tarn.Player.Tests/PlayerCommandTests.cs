@@ -58,7 +58,11 @@ public sealed class PlayerCommandTests
     [InlineData("--headless", "--serve-throttle", "100")] // the player serves nothing: that is the development host's
     [InlineData("--headless", "--public-key", "key.pem")] // a key names a --server's content
     [InlineData("--frames", "abc")]
+    [InlineData("--headless", "--hotfix-dev", "/no/such/hotfix/folder")] // no HotFix_Tarn.dll to run
     [InlineData("--frames", "3", "--screenshot", "/no/such/folder/at/all/x.png")]
+    [InlineData("--headless", "--sdk-fail", "crash")]    // not a road of the simulator
+    [InlineData("--headless", "--input-script", "missing.script")]
+    [InlineData("--headless", "--gallery-page", "7")]     // pages go by name
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();

@@ -40,6 +40,35 @@ public class UnboundMemberCheckTests
     }
 
     [Fact]
+    public void Load_Refused_EachMemberNamesTheMethodsAndLinesThatUseIt()
+    {
+        using var domain = new ScriptDomain { AllowUnboundCalls = false };
+
+        var error = Assert.Throws<UnboundMemberException>(() => domain.LoadAssembly(HotFixFixture.Assembly, HotFixFixture.Symbols));
+
+        var trace = Assert.Single(error.Refused, m => m.Member.StartsWith("Tarn.Scripting.Tests.Framework.FrameworkLog::Trace(", StringComparison.Ordinal));
+        var line = HotFixFixture.LineOf("FrameworkUse.cs", "trace-call");
+        Assert.Contains(trace.UsedIn, site => site.StartsWith("HotFix_Fixture.FrameworkUse.Trace in ", StringComparison.Ordinal)
+            && site.EndsWith("FrameworkUse.cs:line " + line, StringComparison.Ordinal));
+        // A method group handed out as a callback (ldftn) is a use too.
+        Assert.Contains(trace.UsedIn, site => site.StartsWith("HotFix_Fixture.FrameworkUse.TraceCallback in ", StringComparison.Ordinal));
+        // A member of a generic instance is found through its reference, and every refused member has at least one place.
+        Assert.All(error.Refused, member => Assert.NotEmpty(member.UsedIn));
+        Assert.Contains("      used in HotFix_Fixture.FrameworkUse.Trace in ", error.Message);
+    }
+
+    [Fact]
+    public void Load_RefusedWithoutSymbols_NamesTheMethodsOnly()
+    {
+        using var domain = new ScriptDomain { AllowUnboundCalls = false };
+
+        var error = Assert.Throws<UnboundMemberException>(() => domain.LoadAssembly(HotFixFixture.Assembly));
+
+        var box = Assert.Single(error.Refused, m => m.Member.StartsWith("Tarn.Scripting.Tests.Framework.Box`1::Put(", StringComparison.Ordinal));
+        Assert.Contains("HotFix_Fixture.FrameworkUse.UseBox", box.UsedIn);
+    }
+
+    [Fact]
     public void Load_SomeBoundSomeRedirected_ListsOnlyTheRest()
     {
         using var domain = new ScriptDomain { AllowUnboundCalls = false };

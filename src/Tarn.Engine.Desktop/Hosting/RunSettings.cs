@@ -19,4 +19,7 @@ public sealed record RunSettings
     /// frames of 1/<see cref="FramesPerSecond"/> seconds back to back (tests).
     /// </summary>
     public bool Paced { get; init; } = true;
+
+    /// <summary>Window only: drives input and screenshots frame by frame (see <see cref="IFrameDriver"/>).</summary>
+    public IFrameDriver? Driver { get; init; }
 }

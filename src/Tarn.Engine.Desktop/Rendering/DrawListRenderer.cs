@@ -125,7 +125,13 @@ internal sealed class DrawListRenderer : IDisposable
     {
         effect.Texture = texture is null ? white : textures.Get(texture);
         effect.CurrentTechnique.Passes[0].Apply();
-        device.SamplerStates[0] = texture is { filterMode: FilterMode.Point } ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        device.SamplerStates[0] = texture switch
+        {
+            { filterMode: FilterMode.Point, wrapMode: TextureWrapMode.Repeat } => SamplerState.PointWrap,
+            { filterMode: FilterMode.Point } => SamplerState.PointClamp,
+            { wrapMode: TextureWrapMode.Repeat } => SamplerState.LinearWrap,
+            _ => SamplerState.LinearClamp,
+        };
     }
 
     public void Dispose()

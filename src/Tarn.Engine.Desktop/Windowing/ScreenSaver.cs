@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Microsoft.Xna.Framework;
 using Tarn.Engine.Logging;
 
 namespace Tarn.Engine.Desktop.Windowing;
@@ -13,8 +12,6 @@ internal static class ScreenSaver
     delegate void Switch();
 
     delegate int Query();
-
-    static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "SDL2.dll"];
 
     static Switch? disable;
     static Switch? enable;
@@ -40,13 +37,9 @@ internal static class ScreenSaver
     {
         if (resolved) return disable is not null;
         resolved = true;
-        var library = IntPtr.Zero;
-        foreach (var name in LibraryNames)
-            if (NativeLibrary.TryLoad(name, typeof(Game).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out library)) break;
-        if (library == IntPtr.Zero) return false;
-        if (!NativeLibrary.TryGetExport(library, "SDL_DisableScreenSaver", out var disableAddress)
-            || !NativeLibrary.TryGetExport(library, "SDL_EnableScreenSaver", out var enableAddress)
-            || !NativeLibrary.TryGetExport(library, "SDL_IsScreenSaverEnabled", out var queryAddress))
+        if (!SdlLibrary.TryGetExport("SDL_DisableScreenSaver", out var disableAddress)
+            || !SdlLibrary.TryGetExport("SDL_EnableScreenSaver", out var enableAddress)
+            || !SdlLibrary.TryGetExport("SDL_IsScreenSaverEnabled", out var queryAddress))
             return false;
         disable = Marshal.GetDelegateForFunctionPointer<Switch>(disableAddress);
         enable = Marshal.GetDelegateForFunctionPointer<Switch>(enableAddress);

@@ -7,6 +7,7 @@ using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Meshes;
+using Tarn.Engine.Platform;
 using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Desktop.Windowing;
@@ -27,6 +28,7 @@ internal sealed class TarnGame : Game
     ScreenMapping mapping;
     readonly TimeSpan frameSlot;
     bool screenshotTaken;
+    IClipboard? processClipboard;
 
     public TarnGame(World world, RunSettings settings)
     {
@@ -62,6 +64,12 @@ internal sealed class TarnGame : Game
         UpdateMapping();
         ScreenSaver.Apply(world.Screen.SleepTimeout);
         world.Screen.SleepTimeoutChanged += OnSleepTimeoutChanged;
+        // While the window is open, copied text goes to the desktop's clipboard.
+        if (SdlClipboard.TryCreate() is { } clipboard)
+        {
+            processClipboard = Application.Clipboard;
+            Application.Clipboard = clipboard;
+        }
         EngineLog.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} for a {world.Screen.Width}x{world.Screen.Height} screen on a {display.Width}x{display.Height} display.");
     }
 
@@ -72,7 +80,9 @@ internal sealed class TarnGame : Game
         WaitForFrameSlot();
         var elapsed = timer.Tick();
         inputMapper.Update(world.Input, mapping, IsActive);
+        settings.Driver?.BeforeStep(world);
         world.Step((float)elapsed);
+        if (settings.Driver is { IsFinished: true }) world.Quit();
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is null) world.Quit();
         if (world.QuitRequested) Exit();
         base.Update(gameTime);
@@ -81,24 +91,30 @@ internal sealed class TarnGame : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
+        if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
-            try
-            {
-                ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
-                EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                ScreenshotFailure = e;
-                EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
-            }
+            SaveScreenshot(path);
             world.Quit();
             Exit();
         }
         base.Draw(gameTime);
         timer.WorkDone();
+    }
+
+    void SaveScreenshot(string path)
+    {
+        try
+        {
+            ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
+            EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            ScreenshotFailure = e;
+            EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
+        }
     }
 
     // Vertical sync paces a real display; a virtual one (Xvfb) has none, so frames are also capped at the
@@ -132,6 +148,7 @@ internal sealed class TarnGame : Game
 
     protected override void UnloadContent()
     {
+        if (processClipboard is not null) Application.Clipboard = processClipboard;
         world.Screen.SleepTimeoutChanged -= OnSleepTimeoutChanged;
         renderer?.Dispose();
         renderer = null;

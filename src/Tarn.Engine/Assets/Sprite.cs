@@ -75,9 +75,15 @@ public sealed class Sprite : EngineObject
         if (!IsWaitingForAtlas) return false;
         if (atlasRequestSent) return true;
         atlasRequestSent = true;
+        SendAtlasRequest(onBound);
+        return IsWaitingForAtlas;
+    }
+
+    // Apart from the check above, so that the closure is only made when a request is sent (draw passes call the check every frame).
+    void SendAtlasRequest(Action? onBound)
+    {
         if (!SpriteAtlasManager.RequestAtlas(packingTag!, atlas => BindFrom(atlas, onBound)))
             Logging.EngineLog.Warning($"Sprite '{name}' needs atlas '{packingTag}', but nothing answers atlas requests.");
-        return IsWaitingForAtlas;
     }
 
     void BindFrom(SpriteAtlas? atlas, Action? onBound)

@@ -36,6 +36,9 @@ public sealed class Texture2D : EngineObject
 
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>What texture coordinates outside 0..1 sample: the edge pixels (clamp) or the texture again (repeat).</summary>
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
     /// <summary>Decodes PNG, JPEG, BMP or TGA bytes.</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> encoded, string? name = null)
     {
@@ -86,4 +89,10 @@ public enum FilterMode
 {
     Point,
     Bilinear,
+}
+
+public enum TextureWrapMode
+{
+    Clamp,
+    Repeat,
 }

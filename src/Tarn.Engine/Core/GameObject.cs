@@ -8,6 +8,8 @@ public sealed class GameObject : EngineObject
 {
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> messageTargets = new();
 
+    internal static void ForgetMessageTargets(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(messageTargets, static key => key.Item1, isGoingAway);
+
     readonly List<Component> components = new(2);
     bool isActiveSelf = true;
 
@@ -69,6 +71,8 @@ public sealed class GameObject : EngineObject
         AddExisting(component);
         return component;
     }
+
+    internal void ForgetComponent(Component component) => components.Remove(component);
 
     void AddExisting(Component component)
     {

@@ -339,6 +339,8 @@ public sealed class World : IDisposable
     void MarkComponentDestroyed(Component c)
     {
         c.MarkDestroyed();
+        // A destroyed component is no longer listed on its object (which may live on), so nothing keeps it reachable.
+        c.gameObject.ForgetComponent(c);
         startList.NoteDestroyed();
         updateList.NoteDestroyed();
         lateList.NoteDestroyed();

@@ -28,6 +28,8 @@ public static class AssetKinds
 
     public static IEnumerable<AssetKind> All => byType.Values;
 
+    internal static void Forget(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(byType, static type => type, isGoingAway);
+
     /// <summary>Adds a kind, replacing any registered for the same type.</summary>
     public static void Register(AssetKind kind)
     {

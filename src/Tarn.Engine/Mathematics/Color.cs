@@ -70,6 +70,14 @@ public struct Color32 : IEquatable<Color32>
     }
 
     public readonly Color ToColor() => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Blends per byte channel by t (clamped to 0..1), truncating toward the start colour.</summary>
+    public static Color32 Lerp(Color32 a, Color32 b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new((byte)(a.r + (b.r - a.r) * t), (byte)(a.g + (b.g - a.g) * t), (byte)(a.b + (b.b - a.b) * t), (byte)(a.a + (b.a - a.a) * t));
+    }
+
     public readonly bool Equals(Color32 other) => r == other.r && g == other.g && b == other.b && a == other.a;
     public override readonly bool Equals(object? obj) => obj is Color32 c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);

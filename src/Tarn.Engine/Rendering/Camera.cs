@@ -123,6 +123,18 @@ public sealed class Camera : Component
         return new Vector3(view.x + (ndcX + 1) * 0.5f * view.width, view.y + (ndcY + 1) * 0.5f * view.height, local.Z);
     }
 
+    /// <summary>The matrix of <see cref="WorldToScreenPoint"/> in the view plane.</summary>
+    internal Matrix4x4 WorldToScreenMatrix
+    {
+        get
+        {
+            var ppu = PixelsPerUnit;
+            var cam = transform.position;
+            var center = pixelRect.center;
+            return Matrix4x4.CreateTranslation(-cam.X, -cam.Y, 0) * Matrix4x4.CreateScale(ppu, ppu, 1) * Matrix4x4.CreateTranslation(center.X, center.Y, 0);
+        }
+    }
+
     /// <summary>Screen pixels to a world point; the given z is the distance in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

@@ -3,7 +3,8 @@ namespace Tarn.Engine.Rendering;
 /// <summary>
 /// Builds a world's draw list at the end of each frame: the passes prepare (the UI lays its canvases out), then world
 /// renderers draw through the main camera by sorting layer and order, then the passes draw over them (the UI's
-/// canvases, <see cref="IRenderPass"/>). In steady state a frame allocates nothing.
+/// canvases, <see cref="IRenderPass"/>). A renderer that a pass has taken into its own order this frame (a particle
+/// effect under a canvas) is left to that pass. In steady state a frame allocates nothing.
 /// </summary>
 public sealed class RenderSystem : IFrameHook
 {
@@ -13,13 +14,14 @@ public sealed class RenderSystem : IFrameHook
     readonly List<Renderer> renderers = [];
     readonly List<IRenderPass> passes = [];
     Renderer[] sortedRenderers = new Renderer[16];
-    readonly RendererComparer rendererComparer;
+    // A cached delegate: Array.Sort with a comparer makes a new one on every call.
+    readonly Comparison<Renderer> rendererOrder;
 
     RenderSystem(World world)
     {
         this.world = world;
         drawList = world.DrawList;
-        rendererComparer = new RendererComparer(SortingLayers.Of(world));
+        rendererOrder = new RendererComparer(SortingLayers.Of(world)).Compare;
         world.AddFrameHook(FramePhase.Render, this);
     }
 
@@ -42,13 +44,20 @@ public sealed class RenderSystem : IFrameHook
         }
     }
 
+    /// <summary>Counts the draw lists built; a pass marks the renderers it draws itself with the current number.</summary>
+    public int DrawNumber { get; private set; }
+
     public void OnFrame(World w)
     {
+        DrawNumber++;
         foreach (var pass in passes) pass.Prepare();
         BuildDrawList();
     }
 
-    /// <summary>Adds a pass that draws over the world renderers every frame, after the passes added before it.</summary>
+    /// <summary>
+    /// Adds a pass that draws over the world renderers every frame, after the passes added before it. Its
+    /// <see cref="IRenderPass.Prepare"/> runs before the world renderers draw.
+    /// </summary>
     public void AddPass(IRenderPass pass)
     {
         ArgumentNullException.ThrowIfNull(pass);
@@ -70,15 +79,16 @@ public sealed class RenderSystem : IFrameHook
         var n = renderers.Count;
         if (sortedRenderers.Length < n) sortedRenderers = new Renderer[Math.Max(n, sortedRenderers.Length * 2)];
         renderers.CopyTo(sortedRenderers);
-        Array.Sort(sortedRenderers, 0, n, rendererComparer);
+        sortedRenderers.AsSpan(0, n).Sort(rendererOrder);
         // A camera that covers only part of the screen draws only there.
         Rect? viewport = camera.rect == new Rect(0, 0, 1, 1) ? null : camera.pixelRect;
         for (var i = 0; i < n; i++)
         {
             var r = sortedRenderers[i];
+            sortedRenderers[i] = null!;
+            if (r.PassDrawNumber == DrawNumber) continue;
             var key = ((long)r.sortingLayerValue << 32) | (uint)(r.sortingOrder ^ int.MinValue);
             r.Draw(this, camera, viewport, key);
-            sortedRenderers[i] = null!;
         }
     }
 

@@ -28,4 +28,16 @@ public abstract class Renderer : Component
 
     /// <summary>Appends this renderer's triangles (screen pixels) for the camera, clipped to its viewport when given.</summary>
     internal abstract void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey);
+
+    /// <summary>Whether, placed under a canvas, it draws among the canvases by its sorting layer and order.</summary>
+    internal virtual bool DrawsInCanvas => false;
+
+    /// <summary>
+    /// Appends this renderer's triangles as part of a canvas: <paramref name="localToScreen"/> maps its object's
+    /// local space and <paramref name="worldToScreen"/> the canvas's world space to screen pixels.
+    /// </summary>
+    internal virtual void DrawInCanvas(DrawList list, in Matrix4x4 localToScreen, in Matrix4x4 worldToScreen, in Rect? clip, long sortKey) { }
+
+    /// <summary>The <see cref="RenderSystem.DrawNumber"/> in which a pass took this renderer; the world draw leaves it out then.</summary>
+    internal int PassDrawNumber;
 }

@@ -61,9 +61,16 @@ public sealed class ComponentTypeRegistry
     public int UnregisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        return Forget(t => t.Assembly == assembly);
+    }
+
+    /// <summary>Forgets every registered type that <paramref name="isGoingAway"/> picks; returns how many were removed.</summary>
+    public int Forget(Func<Type, bool> isGoingAway)
+    {
+        ArgumentNullException.ThrowIfNull(isGoingAway);
         lock (gate)
         {
-            var removed = registered.RemoveWhere(t => t.Assembly == assembly);
+            var removed = registered.RemoveWhere(t => isGoingAway(t));
             if (removed == 0) return 0;
             byName.Clear();
             var remaining = registered.ToArray();

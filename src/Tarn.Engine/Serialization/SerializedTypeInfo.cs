@@ -43,6 +43,8 @@ internal sealed class SerializedTypeInfo
 
     public static SerializedTypeInfo For(Type type) => cache.GetOrAdd(type, static t => new SerializedTypeInfo(t));
 
+    internal static void Forget(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(cache, static type => type, isGoingAway);
+
     public SerializedField? Find(string name) => byName.GetValueOrDefault(name);
 
     static bool IsEngineBase(Type t) => t == typeof(object) || t == typeof(ValueType) || t == typeof(Component) || t == typeof(EngineObject);

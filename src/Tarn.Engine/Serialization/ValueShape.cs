@@ -75,6 +75,8 @@ internal sealed class ValueShape
 
     public static ValueShape For(Type type) => cache.GetOrAdd(type, static t => new ValueShape(t));
 
+    internal static void Forget(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(cache, static type => type, isGoingAway);
+
     static bool IsComposite(Type type)
     {
         if (type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;

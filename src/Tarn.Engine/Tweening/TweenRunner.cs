@@ -112,6 +112,23 @@ public sealed class TweenRunner : IFrameHook, IDisposable
         return n;
     }
 
+    /// <summary>Stops, without callbacks, every tween <paramref name="match"/> picks (a tween of code being unloaded). Returns how many.</summary>
+    public int KillWhere(Func<Tween, bool> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var n = 0;
+        var end = count;
+        for (var i = 0; i < end; i++)
+        {
+            var tween = items[i];
+            if (!tween.IsActive || tween.IsNested || !match(tween)) continue;
+            tween.End(runKillCallback: false);
+            n++;
+        }
+        if (!inPass) Compact();
+        return n;
+    }
+
     /// <summary>Kills every tween of the world. Returns how many.</summary>
     public int KillAll(bool complete = false)
     {

@@ -75,11 +75,7 @@ public sealed class Canvas : Component
         get
         {
             var cam = EventCamera;
-            if (cam is null) return Matrix4x4.Identity;
-            var ppu = cam.PixelsPerUnit;
-            var camPos = cam.transform.position;
-            var center = cam.pixelRect.center;
-            return Matrix4x4.CreateTranslation(-camPos.X, -camPos.Y, 0) * Matrix4x4.CreateScale(ppu, ppu, 1) * Matrix4x4.CreateTranslation(center.X, center.Y, 0);
+            return cam is null ? Matrix4x4.Identity : cam.WorldToScreenMatrix;
         }
     }
 

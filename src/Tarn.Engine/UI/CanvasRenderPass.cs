@@ -6,8 +6,10 @@ namespace Tarn.Engine.UI;
 /// <summary>
 /// The UI's pass of a world's render system: the layout pass (root canvas sizes, scalers, aspect fitters) and the
 /// graphics' colour fades before anything draws, then canvases by sorting layer and order with their graphics in
-/// hierarchy order over the world renderers, rebuilding only the meshes that changed. It also keeps the drawing order
-/// of the graphics for the event system's raycasts. In steady state a frame allocates nothing.
+/// hierarchy order over the world renderers, rebuilding only the meshes that changed. A renderer under a canvas that
+/// can draw there (a particle effect) takes its own place among the canvases by its sorting layer and order, and the
+/// world draw leaves it out. It also keeps the drawing order of the graphics for the event system's raycasts. In
+/// steady state a frame allocates nothing.
 /// </summary>
 public sealed class CanvasRenderPass : IRenderPass
 {
@@ -21,12 +23,15 @@ public sealed class CanvasRenderPass : IRenderPass
     int bucketCount;
     readonly List<CanvasBucket> sortedBuckets = [];
     readonly List<DrawnGraphic> drawOrder = [];
-    readonly BucketComparer bucketComparer = new();
+    // A cached delegate: List.Sort with a comparer makes a new one on every call.
+    readonly Comparison<CanvasBucket> bucketOrder = new BucketComparer().Compare;
+    readonly RenderSystem renderSystem;
 
     CanvasRenderPass(World world)
     {
         this.world = world;
-        RenderSystem.Of(world).AddPass(this);
+        renderSystem = RenderSystem.Of(world);
+        renderSystem.AddPass(this);
     }
 
     /// <summary>The UI pass of a world, created (and added to its render system) on first use.</summary>
@@ -35,17 +40,15 @@ public sealed class CanvasRenderPass : IRenderPass
     /// <summary>The graphics of the last frame in drawing order (first drawn first), with their canvas and clip.</summary>
     public IReadOnlyList<DrawnGraphic> DrawOrder => drawOrder;
 
+    // Canvases are collected before the world draws, so that it knows which renderers draw among them.
     void IRenderPass.Prepare()
     {
         UpdateLayout();
         StepFades();
+        CollectCanvases();
     }
 
-    void IRenderPass.Draw(DrawList list)
-    {
-        CollectCanvases();
-        DrawCanvases(list);
-    }
+    void IRenderPass.Draw(DrawList list) => DrawCanvases(list);
 
     /// <summary>Sizes root canvases to the screen by their scale factor and applies the aspect-ratio fitters.</summary>
     public void UpdateLayout()
@@ -116,6 +119,7 @@ public sealed class CanvasRenderPass : IRenderPass
         // One pass over the components finds what the pass needs: a nested canvas, a mask, the graphic.
         Canvas? nested = null;
         Graphic? graphic = null;
+        Renderer? renderer = null;
         var masked = false;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
@@ -125,6 +129,7 @@ public sealed class CanvasRenderPass : IRenderPass
                 case Graphic g when graphic is null && g.isActiveAndEnabled: graphic = g; break;
                 case Canvas c when nested is null && c.isActiveAndEnabled: nested = c; break;
                 case RectMask2D m when m.isActiveAndEnabled: masked = true; break;
+                case Renderer r when renderer is null && r.DrawsInCanvas && r.isActiveAndEnabled: renderer = r; break;
             }
         }
         if (nested is not null && !ReferenceEquals(t, canvas.transform))
@@ -144,6 +149,16 @@ public sealed class CanvasRenderPass : IRenderPass
             // Texts rasterise for the canvas's pixel scale, not the element's own: a scale animation must not
             // rasterise every glyph again at each intermediate size.
             bucket.Items.Add(new DrawnGraphic(graphic, canvas, toScreen, canvasPixelScale, hasClip, clip));
+        }
+        if (renderer is not null)
+        {
+            renderer.PassDrawNumber = renderSystem.DrawNumber;
+            var own = NewBucket(canvas, renderer.sortingLayerValue, renderer.sortingOrder);
+            own.Renderer = renderer;
+            own.RendererToScreen = toScreen;
+            own.WorldToScreen = canvas.rootCanvas.WorldToScreen;
+            own.HasClip = hasClip;
+            own.Clip = clip;
         }
         for (var i = 0; i < t.childCount; i++)
         {
@@ -192,13 +207,19 @@ public sealed class CanvasRenderPass : IRenderPass
     {
         sortedBuckets.Clear();
         for (var i = 0; i < bucketCount; i++) sortedBuckets.Add(bucketPool[i]);
-        sortedBuckets.Sort(bucketComparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sortedBuckets).Sort(bucketOrder);
         drawOrder.Clear();
         for (var i = 0; i < sortedBuckets.Count; i++)
         {
             var bucket = sortedBuckets[i];
-            bucket.Canvas.renderOrder = i;
             var key = UiKeyBase + i;
+            if (bucket.Renderer is { } renderer)
+            {
+                Rect? rendererClip = bucket.HasClip ? bucket.Clip : null;
+                renderer.DrawInCanvas(list, bucket.RendererToScreen, bucket.WorldToScreen, rendererClip, key);
+                continue;
+            }
+            bucket.Canvas.renderOrder = i;
             foreach (var item in bucket.Items)
             {
                 drawOrder.Add(item);
@@ -222,9 +243,16 @@ public sealed class CanvasRenderPass : IRenderPass
         public int Layer, Order, Sequence;
         public readonly List<DrawnGraphic> Items = [];
 
+        // A renderer drawing among the canvases has a bucket of its own.
+        public Renderer? Renderer;
+        public Matrix4x4 RendererToScreen, WorldToScreen;
+        public bool HasClip;
+        public Rect Clip;
+
         public void Reset(Canvas canvas, int layer, int order, int sequence)
         {
             Canvas = canvas;
+            Renderer = null;
             Layer = layer;
             Order = order;
             Sequence = sequence;

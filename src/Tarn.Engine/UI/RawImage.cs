@@ -21,7 +21,7 @@ public class RawImage : Graphic
         }
     }
 
-    /// <summary>The texture coordinates shown; values beyond 0..1 repeat the texture where the backend wraps.</summary>
+    /// <summary>The texture coordinates shown; beyond 0..1 they repeat a texture whose wrap mode is repeat.</summary>
     public Rect uvRect
     {
         get => uvRectValue;

@@ -72,13 +72,18 @@ public sealed class UIMesh
         foreach (var v in stream) AddVertex(v);
     }
 
-    internal void MarkTexture(Texture2D? texture)
+    /// <summary>
+    /// Says that the vertices added from now on sample <paramref name="texture"/> (a text's glyphs may span several
+    /// atlas pages). A mesh effect that rebuilds the stream marks the pages again as it adds their vertices back.
+    /// </summary>
+    public void MarkTexture(Texture2D? texture)
     {
         if (textureRuns.Count > 0 && ReferenceEquals(textureRuns[^1].Texture, texture)) return;
         textureRuns.Add((count, texture));
     }
 
-    internal int TextureRunCount => textureRuns.Count;
+    /// <summary>Runs of vertices sampling one texture each, in order; none when the graphic's own texture applies.</summary>
+    public int TextureRunCount => textureRuns.Count;
 
-    internal (int Start, Texture2D? Texture) GetTextureRun(int index) => textureRuns[index];
+    public (int Start, Texture2D? Texture) GetTextureRun(int index) => textureRuns[index];
 }

@@ -4,6 +4,7 @@ using Tarn.Engine;
 public class SpriteAtlasList : Component
 {
 #pragma warning disable CA1051
+    [ReadOnly]
     public SpriteAtlas[] AtlasList = [];
 #pragma warning restore CA1051
 }

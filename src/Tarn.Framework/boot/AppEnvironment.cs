@@ -16,6 +16,12 @@ public sealed class AppEnvironment
     /// </summary>
     public bool AllowUnsignedDevHotFix { get; init; }
 
+    /// <summary>
+    /// Development mode only: the folder the hot-fix assembly (with its symbols) is read from instead of the default
+    /// development output directory, and watched for new builds, which are loaded without a restart.
+    /// </summary>
+    public string? HotFixDevelopmentDir { get; init; }
+
     /// <summary>The packaged, read-only data directory.</summary>
     public string StreamingAssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "Data", "Packaged");
 

@@ -148,7 +148,12 @@ public static class AppSetting
 
     public static string StreamingAssetsDir => environment.StreamingAssetsDir;
 
-    public static string ILRCodeDir => Path.GetFullPath("../Product/ILR/").Replace('\\', '/');
+    public static string ILRCodeDir => environment.HotFixDevelopmentDir is { Length: > 0 } folder
+        ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)).Replace('\\', '/') + "/"
+        : Path.GetFullPath("../Product/ILR/").Replace('\\', '/');
+
+    /// <summary>Whether the hot-fix code comes from a watched development folder and is reloaded when it changes.</summary>
+    public static bool IsHotFixLiveReload => environment.IsEditor && environment.HotFixDevelopmentDir is { Length: > 0 };
 
     public static string ExportResBaseDir => Path.GetFullPath("../Product/AssetBundles/").Replace('\\', '/');
 

@@ -69,6 +69,9 @@ public static class CLog
     /// append the hot-fix stack and are never silenced. Register before the generated bindings: the first
     /// redirection of a method wins.
     /// </summary>
+    /// <summary>Takes the hot-fix stacks of the script log from <paramref name="appdomain"/> (the running code's, after a reload).</summary>
+    internal static void UseScriptDomain(ScriptDomain? appdomain) => scriptDomain = appdomain;
+
     public static void RegisterScriptRedirections(ScriptDomain appdomain)
     {
         ArgumentNullException.ThrowIfNull(appdomain);

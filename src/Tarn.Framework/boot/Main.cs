@@ -53,6 +53,8 @@ public class Main : Component
 
     protected override void Start()
     {
+        SDKManager.Initilize();
+        QuickEventHandle.Instance.Init();
         Mgr.Initialize();
         Chain.BindUICanvas();
         CTaskExtension.Run(StartTask());

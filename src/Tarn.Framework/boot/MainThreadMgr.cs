@@ -5,6 +5,9 @@ public class MainThreadMgr : BaseMgr<MainThreadMgr>
 
     internal int QueuedCount => delegates.Count;
 
+    /// <summary>Drops the queued actions <paramref name="match"/> picks (those of hot-fix code being unloaded); returns how many.</summary>
+    internal int Forget(Predicate<Action> match) => delegates.RemoveAll(match);
+
     public void Invoke(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

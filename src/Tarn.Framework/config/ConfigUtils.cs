@@ -87,9 +87,7 @@ public static class ConfigUtils
     public static void RegisterScriptRedirections(ScriptDomain appdomain)
     {
         ArgumentNullException.ThrowIfNull(appdomain);
-        // Only hot-fix types are created through the domain; framework record types are created directly.
-        RegisterScriptRedirections((typeName, args) =>
-            !appdomain.IsUnloaded && appdomain.TryGetType(typeName, out var scriptType) ? scriptType.CreateInstance(args) : null);
+        MakeCurrent(appdomain);
         foreach (var (method, replacement) in ScriptRedirections) appdomain.Redirections.Register(method, replacement);
     }
 
@@ -107,6 +105,26 @@ public static class ConfigUtils
                 .Select(m => (m, replacement));
         }
     }
+
+    /// <summary>Creates records and "Lang" fields of hot-fix types through <paramref name="domain"/> from now on.</summary>
+    internal static void MakeCurrent(ScriptDomain domain)
+    {
+        currentDomain = domain;
+        // Only hot-fix types are created through the domain; framework record types are created directly.
+        RegisterScriptRedirections((typeName, args) =>
+            !domain.IsUnloaded && domain.TryGetType(typeName, out var scriptType) ? scriptType.CreateInstance(args) : null);
+    }
+
+    /// <summary>Lets go of <paramref name="domain"/> (being unloaded): its record metadata, and the instance factory when it is the current one.</summary>
+    internal static void Forget(ScriptDomain domain)
+    {
+        foreach (var type in object_metadata.Keys.Where(domain.Involves).ToList()) object_metadata.Remove(type);
+        if (!ReferenceEquals(currentDomain, domain)) return;
+        currentDomain = null;
+        appDomain = null;
+    }
+
+    static ScriptDomain? currentDomain;
 
     /// <summary>Sets how records and "Lang" fields of script types are created (type full name, constructor arguments).</summary>
     internal static void RegisterScriptRedirections(Func<string, object?[], object?> createScriptInstance)

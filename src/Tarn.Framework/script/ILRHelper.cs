@@ -15,7 +15,6 @@ public static partial class ILRHelper
     public static void InitScriptDomain(ScriptDomain domain)
     {
         ArgumentNullException.ThrowIfNull(domain);
-        scriptDomain = domain;
 
         RegisterCallbackSignatures(domain.CallbackSignatures);
         RegisterConverters(domain.DelegateConverters);
@@ -32,10 +31,33 @@ public static partial class ILRHelper
             if (Activator.CreateInstance(type) is CrossBindingAdaptor adaptor) domain.Adaptors.Register(adaptor);
         }
 
-        // Records of hot-fix types are read from the configuration database through the domain.
-        SQLiteConnection.InstanceFactory = CreateScriptInstance;
+        MakeCurrent(domain);
 
         // The JSON reader (System.Text.Json) reads and writes hot-fix types as the real types they are: no redirections needed.
+    }
+
+    /// <summary>
+    /// Makes <paramref name="domain"/> the one that configuration records of hot-fix types are created in. A reload
+    /// sets up the new domain while the old code still runs, so it points back at the old one until the swap.
+    /// </summary>
+    internal static void MakeCurrent(ScriptDomain domain)
+    {
+        scriptDomain = domain;
+        CLog.UseScriptDomain(domain);
+        ConfigUtils.MakeCurrent(domain);
+        // Records of hot-fix types are read from the configuration database through the domain.
+        SQLiteConnection.InstanceFactory = CreateScriptInstance;
+    }
+
+    /// <summary>Forgets <paramref name="domain"/> as the current one (it is being unloaded).</summary>
+    internal static void Forget(ScriptDomain domain)
+    {
+        if (ReferenceEquals(scriptDomain, domain))
+        {
+            scriptDomain = null;
+            CLog.UseScriptDomain(null);
+        }
+        ConfigUtils.Forget(domain);
     }
 
     /// <summary>
@@ -56,6 +78,18 @@ public static partial class ILRHelper
         {
             throw new MissingMethodException($"Type '{type.FullName}' has no parameterless constructor to create a record with: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Where in the hot-fix code <paramref name="exception"/> was thrown, as a line to append to its log text:
+    /// "\n  at Type.Method(...) in File:line N" (the file part only with symbols); empty when it never passed hot-fix code.
+    /// </summary>
+    public static string HotFixLocation(Exception exception, ScriptDomain? domain)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        if (domain is not { IsUnloaded: false }) return "";
+        var frame = domain.GetStackTrace(exception).Innermost;
+        return frame is null ? "" : "\n  " + frame;
     }
 
     /// <summary>

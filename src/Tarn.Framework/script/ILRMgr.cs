@@ -30,6 +30,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     ScriptMethod? getLangMethod;
     readonly object?[] getLangparam = new object?[2];
     ScriptMethod? mHotFixMainUpdate;
+    int firstUpdateReported;
 
     /// <summary>The domain holding the loaded hot-fix assembly; none until <see cref="Initialize"/> has completed.</summary>
     public ScriptDomain? appdomain => domain;
@@ -53,6 +54,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
         DebugSwitch = false;
         DebugServicePort = DebugPort;
         UnboundCallsAllowed = AppSetting.HotFixUnbound;
+        HotFixLiveReload.UseFolderEvents = true;
     }
 
     /// <summary>Loads the hot-fix assembly and prepares the domain; a failure ends the boot chain.</summary>
@@ -65,9 +67,21 @@ public class ILRMgr : BaseMgr<ILRMgr>
     public void CallHotFixMainUpdate(float deltaTime)
     {
         var update = mHotFixMainUpdate ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
-        using var context = update.BeginInvoke();
-        context.PushFloat(deltaTime);
-        context.Invoke();
+        try
+        {
+            using var context = update.BeginInvoke();
+            context.PushFloat(deltaTime);
+            context.Invoke();
+        }
+        finally
+        {
+            // The new code has had its first frame even when that frame threw: it runs.
+            if (firstUpdateReported != Generation)
+            {
+                firstUpdateReported = Generation;
+                FirstUpdateDone?.Invoke(Generation);
+            }
+        }
     }
 
     /// <summary>Calls a static method of the hot-fix call class by name; never throws.</summary>
@@ -87,14 +101,21 @@ public class ILRMgr : BaseMgr<ILRMgr>
         catch (Exception e)
         {
             ILRHelper.MethodException(e, domain);
-            CLog.Error("ILRInvokeError:" + typeName + "," + method + "," + e.Message);
+            CLog.Error("ILRInvokeError:" + typeName + "," + method + "," + e.Message + ILRHelper.HotFixLocation(e, domain));
             return null;
         }
     }
 
+    /// <summary>
+    /// Answers the text lookup while no hot-fix assembly is loaded: the gallery shows localised texts without a game.
+    /// A loaded assembly always answers itself.
+    /// </summary>
+    internal Func<string, int, string>? LangSourceWithoutAssembly { get; set; }
+
     /// <summary>The localised text of <paramref name="key"/> from the hot-fix code's "GetLang"; its exceptions reach the caller.</summary>
     public string CallHotFixGetLang(string key, int type)
     {
+        if (domain is null && LangSourceWithoutAssembly is { } source) return source(key, type);
         getLangparam[0] = key;
         getLangparam[1] = type;
         if (getLangMethod is null)
@@ -127,34 +148,114 @@ public class ILRMgr : BaseMgr<ILRMgr>
     {
         if (domain is not null) throw new InvalidOperationException($"The hot-fix assembly '{AppSetting.HotFixName}' is already loaded.");
         var isDebug = getIsDebug();
+        var files = await ReadHotFixFiles(isDebug);
+        var (created, update) = CreateDomain(files, isDebug);
+        domain = created;
+        mHotFixMainUpdate = update;
+        getLangMethod = null;
+        Generation++;
+        SetIsDebug(isDebug);
+        if (AppSetting.IsHotFixLiveReload && ReadsDevelopmentDir && gameObject.GetComponent<HotFixLiveReload>() is null)
+        {
+            gameObject.AddComponent<HotFixLiveReload>();
+        }
+    }
+
+    /// <summary>How many times a hot-fix assembly has been loaded (the first load and every reload).</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Raised once after the first per-frame update of each loaded assembly, with its <see cref="Generation"/>.</summary>
+    public event Action<int>? FirstUpdateDone;
+
+    /// <summary>
+    /// Development mode: reads the hot-fix assembly again from the development folder and swaps it for the running one.
+    /// The new code is loaded and checked first; when that fails the old code keeps running and the error is logged.
+    /// Otherwise the old code is told it is going away ("OnApplicationQuit", as on a quit), everything it registered
+    /// with the framework is released (<see cref="HotFixRelease"/>), its domain is unloaded and the new entry point runs.
+    /// </summary>
+    /// <returns>Whether the new code runs.</returns>
+    public async CTask<bool> Reload()
+    {
+        if (domain is null) throw new InvalidOperationException("No hot-fix assembly is loaded, so there is nothing to reload.");
+        if (!ReadsDevelopmentDir) throw new InvalidOperationException("Hot-fix code is reloaded only from the development folder, in development mode.");
+        var isDebug = getIsDebug();
+        var files = await ReadHotFixFiles(isDebug);
+        var old = domain;
+        ScriptDomain created;
+        ScriptMethod update;
+        try
+        {
+            (created, update) = CreateDomain(files, isDebug);
+        }
+        catch (Exception e)
+        {
+            // Whatever is wrong with the new build, the running code must survive it.
+            ILRHelper.MakeCurrent(old);
+            ReloadError = e.Message;
+            CLog.Error("Hot-fix reload failed; the running code stays: " + e.Message);
+            return false;
+        }
+        ReloadError = null;
+
+        // Setting up the new domain pointed the framework's record factory at it; the old code leaves with its own.
+        ILRHelper.MakeCurrent(old);
+        Invoke(HotFixClass, "OnApplicationQuit", null);
+        mHotFixMainUpdate = null;
+        getLangMethod = null;
+        domain = null;
+        HotFixRelease.Release(old);
+        old.Unload();
+
+        domain = created;
+        mHotFixMainUpdate = update;
+        ILRHelper.MakeCurrent(created);
+        Generation++;
+        SetIsDebug(isDebug);
+        StartMain();
+        return true;
+    }
+
+    /// <summary>Why the last <see cref="Reload"/> kept the old code; none after a reload that succeeded.</summary>
+    public string? ReloadError { get; private set; }
+
+    /// <summary>The bytes of the assembly, its symbols (when wanted and present) and its signature (unless it may be skipped).</summary>
+    async CTask<HotFixFiles> ReadHotFixFiles(bool isDebug)
+    {
         var fromDevelopmentDir = ReadsDevelopmentDir;
         var code = await loadILRFile(false);
-        var symbols = isDebug ? await loadILRFile(true) : null;
+        // Symbols travel with a live-reload build, so the log names the hot-fix file and line of every failure.
+        var withSymbols = isDebug || (fromDevelopmentDir && AppSetting.IsHotFixLiveReload && File.Exists(AppSetting.ILRCodeDir + AppSetting.HotFixName + ".pdb"));
+        var symbols = withSymbols ? await loadILRFile(true) : null;
         var signature = HotFixSignature.MaySkip(fromDevelopmentDir) ? null : await loadILRSignature();
-        HotFixSignature.Check(code, signature, fromDevelopmentDir);
+        return new HotFixFiles(code, symbols, signature, fromDevelopmentDir);
+    }
 
+    /// <summary>Checks the signature, sets up a new domain and loads the assembly into it; the domain is disposed on failure.</summary>
+    (ScriptDomain Domain, ScriptMethod Update) CreateDomain(HotFixFiles files, bool isDebug)
+    {
+        HotFixSignature.Check(files.Code, files.Signature, files.FromDevelopmentDir);
         var created = new ScriptDomain(AppSetting.HotFixName);
         try
         {
             // Redirections and the unbound-member check act on the code while it loads, so the bindings come first.
             InitializeScriptDomain(created, isDebug);
-            LoadVerified(created, code, symbols);
+            LoadVerified(created, files.Code, files.Symbols);
             var main = created.TryGetType(HotFixMainClass, out var type)
                 ? type
                 : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}' has no type '{HotFixMainClass}'.");
-            mHotFixMainUpdate = main.TryGetMethod("Update", 1, out var update)
-                ? update
+            var update = main.TryGetMethod("Update", 1, out var found)
+                ? found
                 : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': '{HotFixMainClass}' has no method 'Update' with one parameter.");
+            return (created, update);
         }
         catch
         {
             created.Dispose();
             throw;
         }
-        domain = created;
-        getLangMethod = null;
-        SetIsDebug(isDebug);
     }
+
+    readonly record struct HotFixFiles(byte[] Code, byte[]? Symbols, byte[]? Signature, bool FromDevelopmentDir);
 
     /// <summary>The assembly's bytes (or its symbols' bytes): from the development output directory, or from its bundle.</summary>
     public async CTask<byte[]> loadILRFile(bool isPdb)
@@ -190,6 +291,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// <summary>Unloads the hot-fix assembly and stops the debug service.</summary>
     public override void Dispose()
     {
+        if (domain is not null) ILRHelper.Forget(domain);
         domain?.Dispose();
         domain = null;
         mHotFixMainUpdate = null;

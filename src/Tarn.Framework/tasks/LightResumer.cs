@@ -13,6 +13,9 @@ internal struct LightResumer : IResumer
         id = routine.id;
     }
 
+    /// <summary>The waiting routine was stopped or recycled since the wait was registered.</summary>
+    public readonly bool IsDead => routine is null || routine.id != id;
+
     public readonly void Resume()
     {
         if (routine is not null && routine.id == id) routine.Step();

@@ -293,6 +293,25 @@ public abstract partial class RoutineBase : INotifyCompletion
         resumerPool.Clear();
     }
 
+    /// <summary>Drops the pooled routines, bodies and resumers of the types <paramref name="isGoingAway"/> picks (an unloading hot-fix assembly's).</summary>
+    public static void ForgetPooled(Func<Type, bool> isGoingAway)
+    {
+        pool.Forget(isGoingAway);
+        stateMachinePool.Forget(isGoingAway);
+        resumerPool.Forget(isGoingAway);
+    }
+
+    /// <summary>Whether this routine or any routine below it is picked by <paramref name="match"/>.</summary>
+    internal bool AnyInTree(Func<RoutineBase, bool> match)
+    {
+        if (match(this)) return true;
+        foreach (var child in children)
+        {
+            if (child.AnyInTree(match)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Writes the live and pooled counts of the three pools to the engine log.</summary>
     public static void Report()
     {

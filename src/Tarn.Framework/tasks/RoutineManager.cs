@@ -73,6 +73,34 @@ public class RoutineManager
         roots.Clear();
     }
 
+    /// <summary>
+    /// Stops and recycles the roots whose tree holds a routine <paramref name="match"/> picks (the routines of a
+    /// hot-fix assembly that is being unloaded); their stop handlers get no exception. Returns how many roots.
+    /// </summary>
+    internal int StopTreesWhere(Func<RoutineBase, bool> match)
+    {
+        var count = roots.Count;
+        var write = 0;
+        for (var read = 0; read < count; read++)
+        {
+            var root = roots[read];
+            if (root.id != 0 && root.AnyInTree(match))
+            {
+                RoutineBase.Release(root);
+                continue;
+            }
+            if (write != read) roots[write] = root;
+            write++;
+        }
+        var stopped = count - write;
+        CloseUp(count, write);
+        // Waits of stopped routines stay listed until their pass, where their changed ids make them do nothing;
+        // dropping them now lets the recycled routines be pooled without a reference from here.
+        nextFrameResumers.RemoveAll(resumer => resumer.IsDead);
+        pendingNextFrameResumers.RemoveAll(resumer => resumer.IsDead);
+        return stopped;
+    }
+
     internal void AddNextFrameResumer(LightResumer resumer) => pendingNextFrameResumers.Add(resumer);
 
     // Dead roots go back to the pool and the live ones move down in order, in one walk and without allocating.
@@ -91,8 +119,13 @@ public class RoutineManager
             if (write != read) roots[write] = root;
             write++;
         }
-        if (write == count) return;
-        // Releasing runs no routine code, but whatever was appended meanwhile keeps its place after the survivors.
+        if (write != count) CloseUp(count, write);
+    }
+
+    // After a walk that kept the first `write` of `count` roots: roots a stop handler started meanwhile keep their
+    // place after the survivors, and the list ends there.
+    void CloseUp(int count, int write)
+    {
         for (var read = count; read < roots.Count; read++) roots[write++] = roots[read];
         CollectionsMarshal.SetCount(roots, write);
     }

@@ -44,6 +44,15 @@ public class TypedPool<T> where T : class
         lastStack = null;
     }
 
+    /// <summary>Forgets the pooled objects of the types <paramref name="isGoingAway"/> picks (types of code being unloaded).</summary>
+    public void Forget(Func<Type, bool> isGoingAway)
+    {
+        ArgumentNullException.ThrowIfNull(isGoingAway);
+        foreach (var type in pools.Keys.Where(isGoingAway).ToList()) pools.Remove(type);
+        lastType = null;
+        lastStack = null;
+    }
+
     /// <summary>"live/pooled".</summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", liveCount, PooledCount);
 

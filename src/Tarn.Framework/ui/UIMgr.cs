@@ -72,6 +72,8 @@ public partial class UIMgr : BaseMgr<UIMgr>
                 throw new InvalidOperationException($"UIMgr.InitializeUIRoot: the UI root has two active nodes named \"{rect.name}\".");
         }
         rectBuffer.Clear();
+        // Node names double as sorting layer names, in hierarchy order, so a panel's canvas can sort in its node's layer.
+        SortingLayers.Of(root.World).AddFromHierarchy(UIRoot);
         SetNodePadding();
     }
 

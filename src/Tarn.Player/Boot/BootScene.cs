@@ -1,14 +1,15 @@
 using Tarn.Engine;
 using Tarn.Player.Scenes;
+using Tarn.Player.Sdk;
 
 namespace Tarn.Player.Boot;
 
 /// <summary>
 /// The game's first scene: on top of the objects every start has (the main camera, "UICanvas" with its scaler, the
-/// event system) the canvas gets the cut-out adaptation and the camera it renders for, and the entry component
+/// event system) the SDK simulator takes the phone's SDKs' place, the canvas gets the cut-out adaptation and the camera it renders for, and the entry component
 /// <see cref="Main"/> is created; it boots the framework on its first frame.
 /// </summary>
-public sealed class BootScene : IFirstSceneContent
+public sealed class BootScene(SdkSimulatorOptions sdk) : IFirstSceneContent
 {
     public const string MainObjectName = "Main";
 
@@ -18,6 +19,7 @@ public sealed class BootScene : IFirstSceneContent
     {
         roots.Canvas.worldCamera = roots.MainCamera;
         roots.Canvas.gameObject.AddComponent<CanvasAdaptive>();
+        SdkSimulator.Install(roots, sdk);
         new GameObject(MainObjectName).AddComponent<Main>();
     }
 }

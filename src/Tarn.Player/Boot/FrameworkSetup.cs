@@ -11,20 +11,24 @@ namespace Tarn.Player.Boot;
 /// </summary>
 public static class FrameworkSetup
 {
-    /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings.</summary>
+    /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings, the SDK identifiers.</summary>
     public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
 
     /// <param name="source">The service to update from; null keeps the settings file's services and key.</param>
-    public static void Apply(World world, PlayerDirectories directories, IUpdateSource? source)
+    /// <param name="hotFixDevelopmentDir">Development mode: the folder the hot-fix assembly runs from, unsigned, and is reloaded from.</param>
+    public static void Apply(World world, PlayerDirectories directories, IUpdateSource? source, string? hotFixDevelopmentDir = null)
     {
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
         var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
         AppSetting.ConfigureContent(settingsFile is null ? new AppContentSettings() : AppContentSettings.Load(settingsFile));
+        SdkSettings.Configure(settingsFile is null ? new SdkSettings() : SdkSettings.Load(settingsFile));
         var info = AppInfo.For(world);
         AppSetting.Configure(new AppEnvironment
         {
             Platform = info.Platform.ToAppPlatform(),
             IsEditor = info.IsEditor,
+            HotFixDevelopmentDir = hotFixDevelopmentDir is null ? null : Path.GetFullPath(hotFixDevelopmentDir),
+            AllowUnsignedDevHotFix = hotFixDevelopmentDir is not null,
             StreamingAssetsDir = directories.PackagedData,
             PersistentDataDir = directories.WritableData,
             EngineVersion = AppInfo.EngineVersion,

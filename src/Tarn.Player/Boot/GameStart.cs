@@ -20,7 +20,7 @@ public static class GameStart
             : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
         try
         {
-            FrameworkSetup.Apply(world, directories, source);
+            FrameworkSetup.Apply(world, directories, source, options.HotFixDevelopmentDir);
         }
         catch
         {

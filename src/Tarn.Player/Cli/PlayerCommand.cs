@@ -26,6 +26,13 @@ public sealed class PlayerCommand
     readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    /// <summary>The gallery page that is a scene of its own rather than a page of the paged gallery.</summary>
+    public const string MapPage = "map";
+
+    readonly Option<string?> hotFixDev;
+    readonly Option<string?> galleryPage;
+    readonly Option<string[]> sdkFail;
+    readonly Option<string?> inputScript;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -76,10 +83,39 @@ public sealed class PlayerCommand
         };
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         network.AcceptOnlyFromAmong(NetworkNames);
+        hotFixDev = new Option<string?>("--hotfix-dev")
+        {
+            HelpName = "DIR",
+            Description = "Development mode: run the hot-fix assembly (HotFix_Tarn.dll, .pdb) from DIR, unsigned, and reload it whenever a new build lands there (see 'tarn hotfix watch').",
+        };
+        hotFixDev.Validators.Add(result =>
+        {
+            var folder = result.GetValueOrDefault<string?>();
+            if (folder is not null && !File.Exists(Path.Combine(folder, "HotFix_Tarn.dll")))
+                result.AddError($"--hotfix-dev: no HotFix_Tarn.dll in '{folder}'; start 'tarn hotfix watch <project> --out {folder}' first.");
+        });
+        galleryPage = new Option<string?>("--gallery-page")
+        {
+            Description = "Show the gallery from one page: ui (the UI primitives), pointer, texts, effects, tree (the arrow keys and the page bar page on), or map (the map view and walkers).",
+        };
+        galleryPage.AcceptOnlyFromAmong([.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
+        sdkFail = new Option<string[]>("--sdk-fail")
+        {
+            Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
+            AllowMultipleArgumentsPerToken = true,
+        };
+        sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
+        inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
+        inputScript.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (path is not null && !File.Exists(path)) result.AddError($"--input-script: no file '{path}'.");
+        });
 
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
+            galleryPage, sdkFail, inputScript, hotFixDev,
         };
         Root.Validators.Add(result =>
         {
@@ -88,6 +124,8 @@ public sealed class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (isHeadless && result.GetValue(inputScript) is not null)
+                result.AddError("--input-script plays into the window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
@@ -142,11 +180,15 @@ public sealed class PlayerCommand
             DataDirectory = parse.GetValue(dataDir),
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
-            Gallery = parse.GetValue(gallery),
+            Gallery = parse.GetValue(gallery) || parse.GetValue(galleryPage) is not null,
+            GalleryPage = parse.GetValue(galleryPage),
             Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            HotFixDevelopmentDir = parse.GetValue(hotFixDev),
+            SdkFailures = parse.GetValue(sdkFail) ?? [],
+            InputScript = parse.GetValue(inputScript),
         };
     }
 }

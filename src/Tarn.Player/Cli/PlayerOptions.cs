@@ -32,4 +32,19 @@ public sealed record PlayerOptions
 
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
+
+    /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
+    public IReadOnlyList<string> SdkFailures { get; init; } = [];
+
+    /// <summary>Window only: a file of input steps played into the window (taps, drags, pinches, screenshots).</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>
+    /// The gallery page to show: "ui" (the UI primitives), "pointer", "texts", "effects" or "tree" (the paged gallery
+    /// from that page), or "map" (the map view and walkers); implies the gallery.
+    /// </summary>
+    public string? GalleryPage { get; init; }
+
+    /// <summary>Development mode: the folder the hot-fix assembly is run from and reloaded from when it changes.</summary>
+    public string? HotFixDevelopmentDir { get; init; }
 }

@@ -13,6 +13,9 @@ public sealed class ScriptStackTrace
 
     public IReadOnlyList<ScriptStackFrame> Frames { get; }
 
+    /// <summary>The innermost hot-fix frame, or null when the stack passed through none.</summary>
+    public ScriptStackFrame? Innermost => Frames.Count == 0 ? null : Frames[0];
+
     public override string ToString() => string.Join("\n", Frames);
 
     internal static ScriptStackTrace From(StackTrace trace, Func<Assembly, bool> isScriptAssembly)

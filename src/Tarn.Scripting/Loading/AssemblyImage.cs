@@ -27,6 +27,8 @@ internal sealed class AssemblyImage : IDisposable
 
     public MetadataReader Metadata { get; }
 
+    public PEReader PE => _peReader;
+
     public string Name { get; }
 
     /// <summary>Checks that <paramref name="assembly"/> is a managed assembly and that <paramref name="symbols"/>, when given, are its portable PDB.</summary>

@@ -2,15 +2,16 @@ namespace Tarn.Scripting;
 
 /// <summary>
 /// A hot-fix assembly calls framework members that are neither directly bound nor redirected while
-/// calls to unbound members are not allowed. The message lists every refused member.
+/// calls to unbound members are not allowed. The message lists every refused member and where the code uses it.
 /// </summary>
 public sealed class UnboundMemberException : ScriptLoadException
 {
-    internal UnboundMemberException(string assemblyName, IReadOnlyList<string> refusedMembers)
-        : base(BuildMessage(assemblyName, refusedMembers))
+    internal UnboundMemberException(string assemblyName, IReadOnlyList<RefusedMember> refused)
+        : base(BuildMessage(assemblyName, refused))
     {
         AssemblyName = assemblyName;
-        RefusedMembers = refusedMembers;
+        Refused = refused;
+        RefusedMembers = [.. refused.Select(member => member.Member)];
     }
 
     /// <summary>The hot-fix assembly that was refused.</summary>
@@ -19,8 +20,14 @@ public sealed class UnboundMemberException : ScriptLoadException
     /// <summary>Each refused member as "declaring type::member(parameters) : type  [assembly]", in signature order.</summary>
     public IReadOnlyList<string> RefusedMembers { get; }
 
-    private static string BuildMessage(string assemblyName, IReadOnlyList<string> refused) =>
+    /// <summary>Each refused member with the places that use it.</summary>
+    public IReadOnlyList<RefusedMember> Refused { get; }
+
+    private static string BuildMessage(string assemblyName, IReadOnlyList<RefusedMember> refused) =>
         $"Script assembly '{assemblyName}' calls {refused.Count} framework member(s) that are neither directly bound nor redirected, "
         + "and calls to unbound framework members are not allowed:" + Environment.NewLine
-        + string.Join(Environment.NewLine, refused.Select(member => "  " + member));
+        + string.Join(Environment.NewLine, refused.Select(Describe));
+
+    private static string Describe(RefusedMember member) =>
+        "  " + member.Member + string.Concat(member.UsedIn.Select(site => Environment.NewLine + "      used in " + site));
 }

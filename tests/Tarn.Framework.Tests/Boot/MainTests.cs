@@ -89,6 +89,27 @@ public class MainTests : FrameworkTest
     }
 
     [Fact]
+    public void FirstFrame_StartsTheSdkBridgeAndTheChannelHandler_BeforeTheManagers()
+    {
+        var sdk = new Tarn.Framework.Tests.Sdk.RecordingSdk();
+        sdk.Register();
+        var chain = new RecordingBootChain();
+        Main.Chain = chain;
+        bool? managersBeforeSdk = null;
+        sdk.OnSetListener = () => managersBeforeSdk = Mgr.Task is not null;
+        CreateMain();
+
+        Step();
+
+        Assert.True(GameObject.Find(SDKManager.ObjectName).Exists());
+        Assert.True(GameObject.Find(SdkSettings.Current.ChannelObjectName).Exists());
+        Assert.Equal("channel.SetListener", sdk.Calls[0]);
+        Assert.Contains("app.Event InitGame", sdk.Calls);
+        Assert.False(managersBeforeSdk);
+        Assert.Equal(["BindUICanvas", "CheckVersion"], chain.Calls);
+    }
+
+    [Fact]
     public void FailingBootStep_EndsTheChain_IsLoggedOnce_AndTheHotFixUpdateNeverRuns()
     {
         var chain = new RecordingBootChain { FailingStep = "InitializeAssets" };

@@ -35,17 +35,18 @@ public sealed class BindingTableTests : HotFixHostTest
     }
 
     [Fact]
-    public void SampleAssembly_WithUnboundCallsForbidden_IsRefusedOnlyForItsGeneralPathCall()
+    public void SampleAssembly_WithUnboundCallsForbidden_IsRefusedOnlyForItsGeneralPathCalls()
     {
-        // The sample loads its first panel with UIMgr.LoadUI, which the binding table leaves to the general call
-        // path (as the game's typical panel request does); every other framework member it uses is bound.
+        // The sample loads its first panel with UIMgr.LoadUI and its rewarded advert with SDKManager.LoadRewardedAd,
+        // which the binding table leaves to the general call path; every other framework member it uses is bound.
         ILRMgr.UnboundCallsAllowed = false;
 
         var failure = Initialize();
 
         var refusal = Assert.IsType<UnboundMemberException>(Assert.IsType<HotFixLoadException>(failure).InnerException);
-        var refused = Assert.Single(refusal.RefusedMembers);
-        Assert.StartsWith("UIMgr::LoadUI(System.String, System.String)", refused);
+        Assert.Collection(refusal.RefusedMembers.Order(StringComparer.Ordinal),
+            refused => Assert.StartsWith("SDKManager::LoadRewardedAd()", refused),
+            refused => Assert.StartsWith("UIMgr::LoadUI(System.String, System.String)", refused));
     }
 
     [Fact]
@@ -76,5 +77,36 @@ public sealed class BindingTableTests : HotFixHostTest
         Assert.Contains(refusal.RefusedMembers, m => m.StartsWith("SQLiteConnection::CreateCommand(", StringComparison.Ordinal));
         Assert.DoesNotContain(refusal.RefusedMembers, m => m.StartsWith("CLog::", StringComparison.Ordinal));
         Assert.Contains("Mgr::Task : CTaskMgr", refusal.Message);
+    }
+
+    public static TheoryData<string, string> UIComponentMembers => new()
+    {
+        { nameof(UIMgr), nameof(UIMgr.RefreshLang) },
+        { nameof(UILangText), "set_" + nameof(UILangText.Key) },
+        { nameof(EventListener), nameof(EventListener.Get) },
+        { nameof(DragEventListener), nameof(DragEventListener.Get) },
+        { nameof(LayerManager), nameof(LayerManager.SetLayer) },
+        { nameof(CustomScroll), "set_" + nameof(CustomScroll.EnableDrag) },
+        { nameof(CustomScroll), "get_" + nameof(CustomScroll.EnableZoom) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UIComponentMembers))]
+    public void UIComponentMembersOfTheTable_LoadWithUnboundCallsForbidden(string typeName, string method)
+    {
+        var target = typeof(Mgr).Assembly.GetType(typeName)!.GetMethods().First(m => m.Name == method);
+        using var domain = new ScriptDomain { AllowUnboundCalls = false };
+        ILRHelper.InitScriptDomain(domain);
+        domain.LoadAssembly(EmittedHotFix.With("HotFix_Tarn.Main", target));
+    }
+
+    [Fact]
+    public void AUIComponentMemberOutsideTheTable_IsRefused()
+    {
+        using var domain = new ScriptDomain { AllowUnboundCalls = false };
+        ILRHelper.InitScriptDomain(domain);
+        var refusal = Assert.Throws<UnboundMemberException>(() =>
+            domain.LoadAssembly(EmittedHotFix.With("HotFix_Tarn.Main", typeof(TreeMenuSpace.TreeMenu).GetMethod(nameof(TreeMenuSpace.TreeMenu.Init)))));
+        Assert.StartsWith("TreeMenuSpace.TreeMenu::Init(", Assert.Single(refusal.RefusedMembers));
     }
 }

@@ -69,6 +69,8 @@ public class UIMgrTests : FrameworkTest
         Assert.Equal(Vector2.Zero, ui.UIRoot.offsetMax);
         Assert.Equal(Vector3.One, ui.UIRoot.localScale);
         Assert.Equal(["UIMain", "UIWindow"], ui.Nodes.Keys.Order());
+        // The node names are sorting layers too, in hierarchy order after "Default", so panels can sort in their node's layer.
+        Assert.Equal(["Default", "UIMain", "UIWindow"], Tarn.Engine.Rendering.SortingLayers.Of(World).Names);
         foreach (var node in ui.Nodes.Values)
         {
             Assert.Equal(new Vector2(0, top), node.offsetMax);

@@ -10,7 +10,7 @@ using Layout = Tarn.Player.Scenes.Gallery.GalleryLayout;
 namespace Tarn.Player.Tests.Scenes;
 
 /// <summary>The gallery built in a headless world and used with the mouse, as the window backend feeds it.</summary>
-public sealed class GalleryInteractionTests : IDisposable
+public sealed partial class GalleryInteractionTests : IDisposable
 {
     const float Frame = 1f / 60f;
     readonly TemporaryFolder folder = new();

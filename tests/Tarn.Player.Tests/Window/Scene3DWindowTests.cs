@@ -164,57 +164,21 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
     /// <summary>Presses the mouse on the model in the player's window and moves it 200 screen pixels to the right.</summary>
     static void DragAcrossModel(int playerProcess)
     {
-        // Other tests may have windows open on the same display; the player's own carries its process id.
-        var window = XDoTool("search", "--sync", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = XDoTool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        // The window shows the whole screen (its aspect kept, no bars at the start size).
-        var scale = geometry["WIDTH"] / (double)ScreenWidth;
+        var pointer = WindowPointer.Find(playerProcess, ScreenWidth, ScreenHeight);
         var model = OnScreen(Layout.ModelPosition);
-        var x = geometry["X"] + (int)(model.X * scale);
-        var y = geometry["Y"] + (int)(model.Y * scale);
         // Let the scene settle (the camera's move takes a second) before pressing.
         Thread.Sleep(2500);
-        XDoTool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(200);
-        XDoTool("windowfocus", window);
-        Thread.Sleep(300);
-        XDoTool("mousedown", "1");
+        pointer.MoveTo(model.X, model.Y);
+        Thread.Sleep(500);
+        WindowPointer.Xdotool("mousedown", "1");
         Thread.Sleep(100);
-        var step = Math.Max(1, (int)(10 * scale));
+        var step = Math.Max(1, (int)(10 * pointer.Scale));
         for (var i = 0; i < 20; i++)
         {
-            XDoTool("mousemove_relative", "--", step.ToString(CultureInfo.InvariantCulture), "0");
+            WindowPointer.Xdotool("mousemove_relative", "--", step.ToString(CultureInfo.InvariantCulture), "0");
             Thread.Sleep(30);
         }
-        XDoTool("mouseup", "1");
-    }
-
-    static string XDoTool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        Process process;
-        try
-        {
-            process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("The drag test moves the X server's mouse with xdotool, which is not installed (apt-get install xdotool).", e);
-        }
-        using (process)
-        {
-            var output = process.StandardOutput.ReadToEndAsync();
-            // A search for a window that never appears would wait for ever; this is a safety net, not a speed check.
-            if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
-            {
-                process.Kill();
-                Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within a minute.");
-            }
-            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
-            return output.Result;
-        }
+        WindowPointer.Xdotool("mouseup", "1");
     }
 
     /// <summary>Copies a screenshot into TestResults/Screenshots at the top of the source tree, for people to look at.</summary>

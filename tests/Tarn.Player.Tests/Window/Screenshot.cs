@@ -56,6 +56,23 @@ internal sealed class Screenshot
     public int CountNear(double x, double yFromTop, double width, double height, (byte R, byte G, byte B) colour, int tolerance = 40) =>
         Count(x, yFromTop, width, height, p => Near(p, colour, tolerance));
 
+    /// <summary>The mean colour of the pixels of a rectangle that differ from a colour (the ink on a background), and how many there are.</summary>
+    public (double R, double G, double B, int Count) MeanDiffering(double x, double yFromTop, double width, double height, (byte R, byte G, byte B) colour, int tolerance = 40)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        Count(x, yFromTop, width, height, p =>
+        {
+            if (Near(p, colour, tolerance)) return false;
+            r += p.R;
+            g += p.G;
+            b += p.B;
+            n++;
+            return true;
+        });
+        return n == 0 ? (0, 0, 0, 0) : (r / n, g / n, b / n, n);
+    }
+
     /// <summary>The number of screenshot pixels a rectangle of screen pixels covers.</summary>
     public double PixelArea(double width, double height) => width * Scale * height * Scale;
 

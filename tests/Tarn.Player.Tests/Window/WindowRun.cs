@@ -5,11 +5,12 @@ namespace Tarn.Player.Tests.Window;
 /// <summary>Runs the player in its real window for a number of frames and loads the screenshot of the last one.</summary>
 internal static class WindowRun
 {
-    public static Screenshot Capture(TemporaryFolder folder, string device, int frames, int screenWidth, int screenHeight)
+    public static Screenshot Capture(TemporaryFolder folder, string device, int frames, int screenWidth, int screenHeight, string galleryPage = "ui")
     {
         RequireDisplay();
-        var shot = folder["shot.png"];
-        var result = PlayerProcess.Player.Run(["--gallery", "--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var shot = folder[$"shot-{galleryPage}.png"];
+        var result = PlayerProcess.Player.Run(["--gallery", "--gallery-page", galleryPage,
+            "--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.True(result.ExitCode == 0, $"The player's window run failed: {result}");
         Assert.True(File.Exists(shot), $"The player exited without writing the screenshot '{shot}'. {result}");
@@ -17,6 +18,17 @@ internal static class WindowRun
         // The picture keeps the device's aspect, whatever size the window got.
         Assert.InRange(screenshot.Height / (double)screenshot.Width, screenHeight / (double)screenWidth * 0.98, screenHeight / (double)screenWidth * 1.02);
         return screenshot;
+    }
+
+    /// <summary>Runs the player's window with an input script (its "%shots%" standing for the folder) and returns what it printed.</summary>
+    public static PlayerProcess.Result Play(TemporaryFolder folder, string script, params string[] arguments)
+    {
+        RequireDisplay();
+        var path = folder["input.script"];
+        File.WriteAllText(path, script.Replace("%shots%", folder.Root, StringComparison.Ordinal));
+        var result = PlayerProcess.Player.Run([.. arguments, "--input-script", path, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.True(result.ExitCode == 0, $"The player's scripted window run failed: {result}");
+        return result;
     }
 
     /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>

@@ -6,7 +6,7 @@ namespace Tarn.Engine.UI;
 /// An event of a UI element with parameterless listeners (set in templates or by code). A listener that throws is
 /// logged and the others still run; listeners added or removed during an invocation take effect from the next one.
 /// </summary>
-public class UIEvent
+public class UIEvent : IListenerList
 {
     readonly List<Action> listeners = [];
     Action[] snapshot = [];
@@ -32,6 +32,18 @@ public class UIEvent
         changed = true;
     }
 
+    /// <summary>Removes the listeners <paramref name="match"/> picks (code that is being unloaded); returns how many.</summary>
+    public int RemoveListeners(Predicate<Delegate> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var removed = listeners.RemoveAll(listener => match(listener));
+        if (removed == 0) return 0;
+        // The last invocation's copy still holds them; an invocation running now keeps its own reference.
+        snapshot = [];
+        changed = true;
+        return removed;
+    }
+
     public void Invoke()
     {
         if (changed) { snapshot = [.. listeners]; changed = false; }
@@ -44,7 +56,7 @@ public class UIEvent
 }
 
 /// <summary>A UI event that passes one value to its listeners (a slider's value, a scroll position).</summary>
-public class UIEvent<T>
+public class UIEvent<T> : IListenerList
 {
     readonly List<Action<T>> listeners = [];
     Action<T>[] snapshot = [];
@@ -68,6 +80,18 @@ public class UIEvent<T>
     {
         listeners.Clear();
         changed = true;
+    }
+
+    /// <summary>Removes the listeners <paramref name="match"/> picks (code that is being unloaded); returns how many.</summary>
+    public int RemoveListeners(Predicate<Delegate> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var removed = listeners.RemoveAll(listener => match(listener));
+        if (removed == 0) return 0;
+        // The last invocation's copy still holds them; an invocation running now keeps its own reference.
+        snapshot = [];
+        changed = true;
+        return removed;
     }
 
     public void Invoke(T value)

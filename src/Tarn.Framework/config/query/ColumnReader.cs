@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using SQLitePCL;
 
 /// <summary>
@@ -50,7 +51,15 @@ internal static class ColumnReader
 /// <summary>Typed cell readers, chosen by the target type's full name in a fixed order.</summary>
 internal static class ValueReaders
 {
-    static readonly JsonSerializerOptions json = new() { IncludeFields = true };
+    static JsonSerializerOptions json = NewJsonOptions();
+
+    /// <summary>
+    /// Starts a fresh JSON cache: the serializer keeps what it learned about every record type it read, hot-fix types
+    /// among them, for as long as its options live. A resolver of its own keeps the new options from sharing the old cache.
+    /// </summary>
+    internal static void ForgetJsonTypes() => json = NewJsonOptions();
+
+    static JsonSerializerOptions NewJsonOptions() => new() { IncludeFields = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
     public static object For(Type t)
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using SQLitePCL;
 
 [Flags]
@@ -17,7 +18,8 @@ public enum SQLiteOpenFlags
 public sealed class SQLiteConnection : IDisposable
 {
     static readonly ConcurrentDictionary<string, object> locksByPath = new(StringComparer.Ordinal);
-    readonly Dictionary<int, Dictionary<string, TableMapping>> mappings = [];
+    // Weakly keyed by type: the mapping of a hot-fix record type must not keep its unloaded assembly alive.
+    readonly ConditionalWeakTable<Type, TableMapping> mappings = [];
     sqlite3? handle;
 
     static SQLiteConnection() => Batteries_V2.Init();
@@ -60,11 +62,7 @@ public sealed class SQLiteConnection : IDisposable
     public TableMapping GetMapping(Type type, CreateFlags createFlags = CreateFlags.None)
     {
         ArgumentNullException.ThrowIfNull(type);
-        var key = type.Assembly.GetHashCode();
-        if (!mappings.TryGetValue(key, out var byName)) mappings[key] = byName = new Dictionary<string, TableMapping>(StringComparer.Ordinal);
-        var name = type.FullName ?? type.Name;
-        if (!byName.TryGetValue(name, out var mapping)) byName[name] = mapping = new TableMapping(type, createFlags);
-        return mapping;
+        return mappings.GetValue(type, t => new TableMapping(t, createFlags));
     }
 
     public TableMapping GetMapping<T>(CreateFlags createFlags = CreateFlags.None) => GetMapping(typeof(T), createFlags);

@@ -8,19 +8,6 @@ using Tarn.Scripting;
 /// <summary>The generated direct bindings of framework, engine and package members for hot-fix code.</summary>
 internal static class CLRBindings
 {
-    // Members of the table not bound because their classes or members are not built yet:
-    //   UIMgr: RefreshLang
-    //   UILangText: Key
-    //   EventListener: Get, onClick, onDown, onUp, onEnter, onExit
-    //   DragEventListener: Get, onBeginDrag, onDrag, onEndDrag, onClick
-    //   LongPressOrClickEventTrigger: durationThreshold, onLongPress
-    //   LayerManager: SetLayer
-    //   UIOutlet: OutletInfos
-    //   UIOutlet.OutletInfo: Name, Object
-    //   CustomScroll: BGMoveAction, DragAction, UpdateAction, ZoomAction, IsLock, imgCloseBG, imgFarBG, screenSize, EnableDrag, EnableZoom
-    //   SDKManager: ShowRewardedVideo, GoogleLogin, GoogelSignout, GoogleRevokeAccess, GetUniqueIdentificationCode, GetTestChannel, RequestGoogleChanel, CopyStr
-    //   QuickEventHandle: Instance, onLogin, onEnterGame, OpenAd
-
     public static void Initialize(ScriptDomain domain)
     {
         var bindings = domain.DirectBindings;
@@ -46,16 +33,33 @@ internal static class CLRBindings
         bindings.Register(typeof(global::SQLiteCommand), "ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery");
         bindings.Register(typeof(global::TableMapping), "TableName", "PK");
         bindings.Register(typeof(global::Column), "Name");
-        bindings.Register(typeof(global::UIMgr), "canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding");
+        bindings.Register(typeof(global::UIMgr), "canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding", "RefreshLang");
         bindings.Register(typeof(global::CanvasAdaptive), "Adaptive", "CutoutsHeight", "CutoutsBottonHeight", "HightScale");
+        bindings.Register(typeof(global::UILangText), "Key");
+        bindings.Register(typeof(global::EventListener), "Get", "onClick", "onDown", "onUp", "onEnter", "onExit");
+        bindings.Register(typeof(global::DragEventListener), "Get", "onBeginDrag", "onDrag", "onEndDrag", "onClick");
+        bindings.Register(typeof(global::LongPressOrClickEventTrigger), "durationThreshold", "onLongPress");
         bindings.Register(typeof(global::ExtensionMethods), "SetVisible", "IsVisible");
+        bindings.Register(typeof(global::LayerManager), "SetLayer");
+        bindings.Register(typeof(global::UIOutlet), "OutletInfos");
+        bindings.Register(typeof(global::UIOutlet.OutletInfo), "Name", "Object");
+        bindings.Register(typeof(global::CustomScroll), "BGMoveAction", "DragAction", "UpdateAction", "ZoomAction", "IsLock", "imgCloseBG", "imgFarBG", "screenSize", "EnableDrag", "EnableZoom");
+        bindings.Register(typeof(global::SDKManager), "ShowRewardedVideo", "GoogleLogin", "GoogelSignout", "GoogleRevokeAccess", "GetUniqueIdentificationCode", "GetTestChannel", "RequestGoogleChanel", "CopyStr");
+        bindings.Register(typeof(global::QuickEventHandle), "Instance", "onLogin", "onEnterGame", "OpenAd");
 
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject");
-        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObject), "Destroy", "name");
+        bindings.Register(typeof(global::Tarn.Engine.EngineObjectExtensions), "Exists");
+        bindings.Register(typeof(global::Tarn.Engine.GameObject), "GetComponent", "SetActive", "transform");
+        bindings.Register(typeof(global::Tarn.Engine.Instantiation), "Instantiate");
+        bindings.Register(typeof(global::Tarn.Engine.Logging.EngineLog), "Info");
+        bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchoredPosition");
         bindings.Register(typeof(global::Tarn.Engine.Transform), "Find");
-        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
+        bindings.Register(typeof(global::Tarn.Engine.UI.Text), "fontSize", "text");
+        bindings.Register(typeof(global::Tarn.Engine.UI.UIEvent), "AddListener");
     }
 }

@@ -38,4 +38,27 @@ internal sealed class GalleryBuilder(RectTransform root, Font font)
         label.raycastTarget = false;
         return label;
     }
+
+    public Font Font => font;
+
+    /// <summary>The page everything is placed on.</summary>
+    public RectTransform Root => root;
+
+    /// <summary>A plain coloured panel.</summary>
+    public Image Panel(string name, GallerySlot slot, Color32 colour, RectTransform? parent = null)
+    {
+        var image = Image(name, slot, null, parent);
+        image.color = colour.ToColor();
+        return image;
+    }
+
+    /// <summary>A coloured button with a centred label; the click runs <paramref name="onClick"/>.</summary>
+    public Button Button(string name, GallerySlot slot, string text, Color32 colour, Action onClick, RectTransform? parent = null)
+    {
+        var background = Panel(name, slot, colour, parent);
+        Label("Label", new GallerySlot(0, 0, slot.Width, slot.Height), text, 40, TextAnchor.MiddleCenter, GalleryLayout.TextColour, background.rectTransform);
+        var button = background.gameObject.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
+        return button;
+    }
 }

@@ -8,34 +8,80 @@ using Layout = Tarn.Player.Scenes.Gallery.GalleryLayout;
 namespace Tarn.Player.Scenes.Gallery;
 
 /// <summary>
-/// A scene that shows every UI primitive: images (simple, sliced, filled), rich text in Latin and Chinese, a
-/// slider, a button that counts clicks, a masked scroll view and an animated sprite renderer. It is something to
-/// look at and to test the window against; <see cref="GalleryLayout"/> says where everything is.
+/// A scene that shows every UI primitive and widget, a page at a time: images (simple, sliced, filled), rich text in
+/// Latin and Chinese, a slider, a button that counts clicks, a masked scroll view and an animated sprite renderer;
+/// then the pointer pads, the localised and coloured texts, the effects, and the tree menu. It is something to look
+/// at and to test the window against; <see cref="GalleryLayout"/> and each page's layout say where everything is.
 /// </summary>
-public sealed class GalleryContent : IFirstSceneContent
+/// <param name="startPage">The name of the page shown first (<see cref="PageNames"/>); none for the first.</param>
+public sealed class GalleryContent(string? startPage = null) : IFirstSceneContent
 {
+    public const string PagerName = "Gallery pager";
+
+    /// <summary>The pages by the names the command line uses, in paging order.</summary>
+    public static readonly string[] PageNames = ["ui", "pointer", "texts", "effects", "tree"];
+
     public string SceneName => "Gallery";
 
     public void Populate(SceneRoots roots)
     {
-        var panel = new GameObject("Gallery", withRectTransform: true);
-        var panelRect = (RectTransform)panel.transform;
-        panelRect.SetParent(roots.Canvas.transform, worldPositionStays: false);
-        // A column of the reference width, centred: wider screens (tablets) get margins at the sides.
-        panelRect.anchorMin = new Vector2(0.5f, 0);
-        panelRect.anchorMax = new Vector2(0.5f, 1);
-        panelRect.pivot = new Vector2(0.5f, 1);
-        panelRect.anchoredPosition = Vector2.Zero;
-        panelRect.sizeDelta = new Vector2(FirstScene.ReferenceResolution.X, 0);
-        var ui = new GalleryBuilder(panelRect, roots.Fonts.Regular);
+        var pager = new GameObject(PagerName, withRectTransform: true);
+        pager.transform.SetParent(roots.Canvas.transform, worldPositionStays: false);
+        var paging = pager.AddComponent<GalleryPager>();
 
+        var panel = NewPage(roots, "Gallery");
+        var ui = new GalleryBuilder(panel, roots.Fonts.Regular);
         ui.Label("Title", Layout.Title, "Tarn UI gallery", 60, TextAnchor.MiddleLeft, Layout.TextColour).font = roots.Fonts.Bold;
         AddImages(ui);
         AddTexts(ui);
         AddSlider(ui);
         AddButton(ui);
         AddScrollView(ui);
-        AddAnimatedSprite(ui, roots);
+        var sprite = AddAnimatedSprite(ui, roots);
+        paging.Add("Primitives", panel.gameObject, sprite);
+
+        paging.Add(PointerPage.Title, PointerPage.Build(NewBuilder(roots, "Gallery Pointer")).gameObject);
+        paging.Add(TextPage.Title, TextPage.Build(NewBuilder(roots, "Gallery Texts"), roots).gameObject);
+        paging.Add(EffectsPage.Title, EffectsPage.Build(NewBuilder(roots, "Gallery Effects")).gameObject);
+        paging.Add(TreePage.Title, TreePage.Build(NewBuilder(roots, "Gallery Tree")).gameObject);
+
+        AddPagerBar(pager, paging, roots);
+        pager.transform.SetAsLastSibling();
+        var first = startPage is null ? 0 : Array.IndexOf(PageNames, startPage);
+        if (first < 0) throw new ArgumentException($"The gallery has no page '{startPage}'; its pages are {string.Join(", ", PageNames)}.", nameof(startPage));
+        paging.Show(first);
+    }
+
+    /// <summary>A page: a column of the reference width, centred, so wider screens (tablets) get margins at the sides.</summary>
+    static RectTransform NewPage(SceneRoots roots, string name)
+    {
+        var page = new GameObject(name, withRectTransform: true);
+        var rect = (RectTransform)page.transform;
+        rect.SetParent(roots.Canvas.transform, worldPositionStays: false);
+        rect.anchorMin = new Vector2(0.5f, 0);
+        rect.anchorMax = new Vector2(0.5f, 1);
+        rect.pivot = new Vector2(0.5f, 1);
+        rect.anchoredPosition = Vector2.Zero;
+        rect.sizeDelta = new Vector2(FirstScene.ReferenceResolution.X, 0);
+        return rect;
+    }
+
+    static GalleryBuilder NewBuilder(SceneRoots roots, string name) => new(NewPage(roots, name), roots.Fonts.Regular);
+
+    /// <summary>The bar along the bottom: previous, the page's name, next.</summary>
+    static void AddPagerBar(GameObject pager, GalleryPager paging, SceneRoots roots)
+    {
+        var rect = (RectTransform)pager.transform;
+        rect.anchorMin = new Vector2(0.5f, 0);
+        rect.anchorMax = new Vector2(0.5f, 0);
+        rect.pivot = new Vector2(0.5f, 0);
+        rect.anchoredPosition = new Vector2(0, 20);
+        rect.sizeDelta = new Vector2(FirstScene.ReferenceResolution.X, Layout.PagerHeight);
+        var bar = new GalleryBuilder(rect, roots.Fonts.Regular);
+        bar.Panel("Bar", new GallerySlot(0, 0, FirstScene.ReferenceResolution.X, Layout.PagerHeight), Layout.PagerColour).raycastTarget = false;
+        bar.Button("Previous", new GallerySlot(20, 10, 200, Layout.PagerHeight - 20), "<", Layout.ButtonColour, paging.Previous);
+        bar.Button("Next", new GallerySlot(FirstScene.ReferenceResolution.X - 220, 10, 200, Layout.PagerHeight - 20), ">", Layout.ButtonColour, paging.Next);
+        paging.Attach(bar.Label("Caption", new GallerySlot(240, 0, FirstScene.ReferenceResolution.X - 480, Layout.PagerHeight), "", 40, TextAnchor.MiddleCenter, Layout.TextColour));
     }
 
     static void AddImages(GalleryBuilder ui)
@@ -126,7 +172,7 @@ public sealed class GalleryContent : IFirstSceneContent
         }
     }
 
-    static void AddAnimatedSprite(GalleryBuilder ui, SceneRoots roots)
+    static GameObject AddAnimatedSprite(GalleryBuilder ui, SceneRoots roots)
     {
         ui.Label("Sprite caption", Layout.SpriteCaption, "Sprite renderer with an animation", 40, TextAnchor.MiddleLeft, Layout.TextColour);
 
@@ -152,5 +198,6 @@ public sealed class GalleryContent : IFirstSceneContent
         figure.transform.localScale = new Vector3(unitsPerSlot, unitsPerSlot, 1);
         figure.AddComponent<SpriteRenderer>().sprite = frames[0];
         figure.AddComponent<Animator>().runtimeAnimatorController = controller;
+        return figure;
     }
 }

@@ -31,6 +31,10 @@ public static class GalleryLayout
     /// <summary>Centre of the animated sprite, in canvas units from the top left.</summary>
     public static readonly GallerySlot AnimatedSprite = new(465, 1580, 150, 150);
 
+    /// <summary>Height of the page bar along the bottom of every page.</summary>
+    public const float PagerHeight = 110;
+    public static readonly Color32 PagerColour = new(32, 36, 46, 255);
+
     /// <summary>The simple image's sprite: this colour in its upper half, <see cref="SimpleLowerColour"/> in its lower half.</summary>
     public static readonly Color32 SimpleColour = new(255, 140, 0, 255);
     public static readonly Color32 SimpleLowerColour = new(150, 40, 20, 255);

@@ -1,0 +1,8 @@
+namespace Tarn.Engine.Rendering;
+
+/// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle of the effect.</summary>
+/// <param name="time">Seconds from the start of the cycle.</param>
+/// <param name="count">Particles emitted by each repetition.</param>
+/// <param name="cycles">How often the burst repeats within one cycle of the effect (at least once).</param>
+/// <param name="interval">Seconds between repetitions.</param>
+public readonly record struct ParticleBurst(float time, int count, int cycles = 1, float interval = 0.01f);

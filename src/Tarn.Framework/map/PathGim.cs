@@ -1,0 +1,165 @@
+using System.Numerics;
+using Tarn.Engine;
+using Tarn.Engine.Rendering;
+using Tarn.Engine.Tweening;
+
+/// <summary>
+/// Walks a sprite figure back and forth along a polyline of waypoints without end, flipping its sprite and setting
+/// its "Move" animation parameter by the direction of each segment; in <see cref="MoveType.Wait"/> mode it stands
+/// idle for a whole 3 or 4 seconds of game time at each end.
+/// </summary>
+public class PathGim : Component
+{
+    /// <summary>The animation parameter: 0 or 1 walking towards the bottom or top of the screen, 2 or 3 standing so.</summary>
+    public const string MoveParameter = "Move";
+
+#pragma warning disable CA1051 // fields set by the game's code and read by the scene
+    public Vector3[] WayPoint = [];
+    public float MoveTime;
+    public MoveType moveType;
+    public bool reverse;
+    public AniType[] aniTypeArry = [];
+    public Transform? soldier;
+    public SpriteRenderer? spRender;
+    public Animator? animator;
+    public PathTween? tween;
+    public bool isStart = true;
+    public int nowIndex;
+#pragma warning restore CA1051
+
+    Tween? pendingResume;
+    readonly TweenCallback<int> onWaypoint;
+    readonly TweenCallback onPassComplete;
+    readonly TweenCallback resume;
+
+    public PathGim()
+    {
+        onWaypoint = OnWaypoint;
+        onPassComplete = OnPassComplete;
+        resume = Resume;
+    }
+
+    /// <summary>Where the idle pause's seconds come from (3 or 4); tests put a fixed source here.</summary>
+    internal static Func<int> IdleSeconds { get; set; } = static () => Random.Shared.Next(3, 5);
+
+    public void SetData(bool _reverse, Vector3[] _WayPoint, float _MoveTime, MoveType _moveType, AniType[] _aniTypeArry)
+    {
+        ArgumentNullException.ThrowIfNull(_WayPoint);
+        ArgumentNullException.ThrowIfNull(_aniTypeArry);
+        if (_WayPoint.Length < 2) throw new ArgumentException($"PathGim on '{name}': a path needs at least two waypoints, not {_WayPoint.Length}.", nameof(_WayPoint));
+        if (_aniTypeArry.Length < _WayPoint.Length - 1)
+            throw new ArgumentException($"PathGim on '{name}': {_WayPoint.Length} waypoints need {_WayPoint.Length - 1} segment directions, not {_aniTypeArry.Length}.", nameof(_aniTypeArry));
+        reverse = _reverse;
+        WayPoint = _WayPoint;
+        MoveTime = _MoveTime;
+        moveType = _moveType;
+        aniTypeArry = _aniTypeArry;
+    }
+
+    /// <summary>Takes the figure and starts it walking from the first waypoint.</summary>
+    public void SetAni(Transform obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (WayPoint.Length < 2) throw new InvalidOperationException($"PathGim on '{name}': SetData must give the path before SetAni.");
+        soldier = obj;
+        spRender = obj.gameObject.GetComponent<SpriteRenderer>();
+        animator = obj.gameObject.GetComponent<Animator>();
+        tween?.Kill();
+        tween = obj.TweenLocalPath(WayPoint, MoveTime)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo)
+            .OnWaypoint(onWaypoint)
+            .OnStepComplete(onPassComplete);
+    }
+
+    /// <summary>Walks on after a pause, with the walking animation of the segment ahead.</summary>
+    public void Resume()
+    {
+        CancelPendingResume();
+        if (reverse) PlayWalk(aniTypeArry[nowIndex - 1], backwards: true);
+        else PlayWalk(aniTypeArry[nowIndex], backwards: false);
+        tween?.Play();
+    }
+
+    void OnWaypoint(int index)
+    {
+        nowIndex = index;
+        if (isStart)
+        {
+            isStart = false;
+            PlayWalk(aniTypeArry[index], backwards: false);
+            return;
+        }
+        if (index <= 0 || index >= WayPoint.Length - 1) return;
+        if (reverse) PlayWalk(aniTypeArry[index - 1], backwards: true);
+        else PlayWalk(aniTypeArry[index], backwards: false);
+    }
+
+    void OnPassComplete()
+    {
+        if (moveType == MoveType.Back)
+        {
+            if (reverse) PlayWalk(aniTypeArry[nowIndex], backwards: false);
+            else PlayWalk(aniTypeArry[nowIndex - 1], backwards: true);
+        }
+        else
+        {
+            // At the first waypoint the figure arrived along the first segment, backwards. At the last one the data
+            // may carry an extra entry for the idle facing; without it the figure keeps the direction it arrived in.
+            var index = Math.Min(nowIndex, aniTypeArry.Length - 1);
+            SetIdle(aniTypeArry[index], backwards: reverse);
+            Pause(IdleSeconds());
+        }
+        reverse = !reverse;
+    }
+
+    void Pause(float seconds)
+    {
+        CancelPendingResume();
+        if (!gameObject.activeInHierarchy) return;
+        tween?.Pause();
+        if (seconds > 0) pendingResume = Tween.DelayedCall(seconds, resume).SetTarget(this);
+    }
+
+    void CancelPendingResume()
+    {
+        pendingResume?.Kill();
+        pendingResume = null;
+    }
+
+    protected override void OnDestroy() => CancelPendingResume();
+
+    void PlayWalk(AniType direction, bool backwards) => Apply(direction, backwards, idle: false);
+
+    void SetIdle(AniType direction, bool backwards) => Apply(direction, backwards, idle: true);
+
+    void Apply(AniType direction, bool backwards, bool idle)
+    {
+        if (backwards) direction = Reversed(direction);
+        int move;
+        switch (direction)
+        {
+            case AniType.LeftDown: Flip(false); move = 0; break;
+            case AniType.LeftUp: Flip(true); move = 1; break;
+            case AniType.RightDown: Flip(true); move = 0; break;
+            case AniType.RightUp: Flip(false); move = 1; break;
+            default: animator?.SetInteger(MoveParameter, 0); return;
+        }
+        animator?.SetInteger(MoveParameter, idle ? move + 2 : move);
+    }
+
+    void Flip(bool flipped)
+    {
+        if (spRender is not null) spRender.flipX = flipped;
+    }
+
+    /// <summary>Walking a segment backwards turns its direction round.</summary>
+    public static AniType Reversed(AniType direction) => direction switch
+    {
+        AniType.LeftDown => AniType.RightUp,
+        AniType.RightUp => AniType.LeftDown,
+        AniType.LeftUp => AniType.RightDown,
+        AniType.RightDown => AniType.LeftUp,
+        _ => direction,
+    };
+}

@@ -1,0 +1,48 @@
+using Tarn.Engine;
+using Tarn.Engine.UI;
+
+/// <summary>
+/// Fires <see cref="onLongPress"/> once a press has been held for <see cref="durationThreshold"/> seconds of game
+/// time (pausing the game stretches the hold). Moving while held does not cancel it.
+/// </summary>
+public class LongPressEventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
+{
+#pragma warning disable CA1051 // set in templates and by game code
+    public float durationThreshold = 0.7f;
+    public float moveDisCancel = 10f;
+    public UIEvent onLongPress = new();
+#pragma warning restore CA1051
+
+    internal bool isPointerDown;
+    internal bool longPressTriggered;
+    internal float timePressStarted;
+
+    protected override void Update()
+    {
+        if (isPointerDown && !longPressTriggered && GameTime.time - timePressStarted > durationThreshold)
+        {
+            longPressTriggered = true;
+            onLongPress.Invoke();
+        }
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        timePressStarted = GameTime.time;
+        isPointerDown = true;
+        longPressTriggered = false;
+    }
+
+    // A still release leaves the press standing; the click that follows it clears it.
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.delta.Length() > moveDisCancel) isPointerDown = false;
+    }
+
+    public void OnPointerExit(PointerEventData eventData) => isPointerDown = false;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!longPressTriggered) isPointerDown = false;
+    }
+}

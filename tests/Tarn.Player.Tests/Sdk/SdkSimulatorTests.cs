@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Tarn.Player.Automation;
+using Tarn.Player.Sdk;
+using Xunit;
+
+namespace Tarn.Player.Tests.Sdk;
+
+/// <summary>The simulator's files in the data folder, its switches, and the input scripts that drive the window.</summary>
+public sealed class SdkSimulatorTests : IDisposable
+{
+    readonly TemporaryFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void DeviceCode_IsStablePerDataFolder_AndAnUnreadableOneIsReplaced()
+    {
+        var first = SdkSimulator.DeviceCode(folder["a"]);
+
+        Assert.Equal(first, SdkSimulator.DeviceCode(folder["a"]));
+        Assert.NotEqual(first, SdkSimulator.DeviceCode(folder["b"]));
+        File.WriteAllText(Path.Combine(folder["a"], SdkSimulator.DeviceCodeFile), "not a code");
+        var replaced = SdkSimulator.DeviceCode(folder["a"]);
+        Assert.Matches("^[0-9a-f]{32}$", replaced);
+        Assert.Equal(replaced, SdkSimulator.DeviceCode(folder["a"]));
+    }
+
+    [Fact]
+    public void Analytics_WriteOneJsonLinePerEvent_IntoTheirFiles()
+    {
+        var sink = new JsonLinesAnalytics(folder.Root);
+
+        sink.OnAppStart("APP", "desktop");
+        sink.OnEvent("InitGame");
+        sink.ReportAdShow("p1", "p1", true);
+
+        var app = File.ReadAllLines(Path.Combine(folder.Root, JsonLinesAnalytics.AppFile)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(["app_start", "event"], app.Select(e => e.GetProperty("kind").GetString()));
+        Assert.Equal("InitGame", app[1].GetProperty("id").GetString());
+        var ad = JsonDocument.Parse(Assert.Single(File.ReadAllLines(Path.Combine(folder.Root, JsonLinesAnalytics.AdFile)))).RootElement;
+        Assert.True(ad.GetProperty("success").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData(new string[0], SdkFailures.None)]
+    [InlineData(new[] { "login" }, SdkFailures.Login)]
+    [InlineData(new[] { "ad-load", "ad-show" }, SdkFailures.AdLoad | SdkFailures.AdShow)]
+    public void FailureSwitches_ParseIntoRoads(string[] names, SdkFailures expected) =>
+        Assert.Equal(expected, SdkFailureNames.Parse(names));
+
+    [Fact]
+    public void SimulatorSettings_ComeFromTheSettingsFile_AndBadValuesNameIt()
+    {
+        var path = folder["settings.json"];
+        File.WriteAllText(path, """{ "Simulator": { "DistributionChannel": "store", "AdSeconds": 2 } }""");
+        var options = SdkSimulatorOptions.Load(path, SdkFailures.AdShow);
+        Assert.Equal(("store", 2f, SdkFailures.AdShow), (options.DistributionChannel, options.AdSeconds, options.Failures));
+
+        File.WriteAllText(path, """{ "Simulator": { "AdSeconds": 0 } }""");
+        var error = Assert.Throws<InvalidDataException>(() => SdkSimulatorOptions.Load(path, SdkFailures.None));
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void InputScript_ReadsItsSteps_AndABadLineNamesTheFileAndLine()
+    {
+        var path = folder["ok.script"];
+        File.WriteAllText(path, "# sign in\ntap UICanvas/Start\nwait 3  # settle\npinch 540 1200 100 0 20\nwheel 540 1200 -2\nshot a b.png\n");
+        Assert.Equal(
+            [new InputStep.Tap(2, "UICanvas/Start"), new InputStep.Wait(3, 3), new InputStep.Drag(4, 540, 1200, 100, 0, 20, true),
+             new InputStep.Wheel(5, 540, 1200, -2), new InputStep.Shot(6, "a b.png")],
+            InputScript.Load(path));
+
+        var bad = folder["bad.script"];
+        File.WriteAllText(bad, "wait 3\ndrag 1 2 3\n");
+        var error = Assert.Throws<InvalidDataException>(() => InputScript.Load(bad));
+        Assert.Contains("line 2", error.Message, StringComparison.Ordinal);
+        Assert.Contains(bad, error.Message, StringComparison.Ordinal);
+    }
+}
