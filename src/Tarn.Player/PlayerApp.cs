@@ -2,6 +2,7 @@ using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
+using Tarn.Engine.Storage;
 using Tarn.Player.Automation;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
@@ -19,6 +20,7 @@ public static class PlayerApp
     public const int ExitFailed = 1;
     public const int ExitNoDisplay = 3;
     public const int ExitStoppedOnAlert = 4;
+    public const int ExitDataFolderInUse = 5;
 
     /// <summary>Runs the player on its own.</summary>
     public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
@@ -60,6 +62,25 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        // Two players writing one data folder would mix their downloads and saves: the second one refuses.
+        DataFolderLock? dataLock;
+        try
+        {
+            dataLock = DataFolderLock.TryAcquire(directories.WritableData, out var holder);
+            if (dataLock is null)
+            {
+                Console.Error.WriteLine($"The data folder '{directories.WritableData}' is in use by another player ({holder}). Close that player first, or start this one with another --data-dir.");
+                return ExitDataFolderInUse;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder '{directories.WritableData}' cannot be locked for this player: {e.Message}");
+            return ExitFailed;
+        }
+        using var heldLock = dataLock;
+
+        // Opened once the folder is this player's: a refused second player leaves the running one's log alone.
         using var logFile = PlayerLogFile.Open(directories.WritableData);
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings

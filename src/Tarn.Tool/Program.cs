@@ -9,6 +9,7 @@ var root = new RootCommand("Tarn content and service tool.")
     KeysCommand.Create(),
     LoadCommand.Create(),
     ServeCommand.Create(),
+    TrialsCommand.Create(),
     HotFixCommand.Create(),
 };
 var parse = root.Parse(args);

@@ -39,6 +39,25 @@ public sealed class PlayerCommandTests
     }
 
     [Fact]
+    public void ASecondPlayerOnTheSameDataFolder_RefusesWithAClearMessage_AndTheFolderIsFreeAgainAfterTheFirstIsKilled()
+    {
+        using var folder = new TemporaryFolder();
+        using (var first = PlayerProcess.Player.Start(folder, "--headless", "--gallery"))
+        {
+            var waited = 0;
+            while (!first.Output.Contains("Player on ", StringComparison.Ordinal) && !first.HasExited && waited++ < 600) Thread.Sleep(50);
+            Assert.False(first.HasExited, first.Output);
+
+            var second = PlayerProcess.Player.Run(folder, 5, "--headless", "--no-pacing", "--gallery");
+            Assert.Equal(PlayerApp.ExitDataFolderInUse, second.ExitCode);
+            Assert.Contains($"The data folder '{folder["data"]}' is in use by another player (process ", second.Error, StringComparison.Ordinal);
+            first.Kill();
+        }
+        var after = PlayerProcess.Player.Run(folder, 5, "--headless", "--no-pacing", "--gallery");
+        Assert.True(after.ExitCode == 0, after.ToString());
+    }
+
+    [Fact]
     public void NoDisplay_ExplainsXvfbAndHeadlessAndFails()
     {
         using var folder = new TemporaryFolder();

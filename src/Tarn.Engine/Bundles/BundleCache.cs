@@ -33,6 +33,7 @@ public static class BundleCache
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
         if (string.Equals(HashOf(data), hash, StringComparison.OrdinalIgnoreCase)) return data;
+        Logging.EngineLog.Warning($"Cached bundle '{path}' does not match its hash; it is deleted and the bundle is read from its source again.");
         TryDelete(path);
         return null;
     }

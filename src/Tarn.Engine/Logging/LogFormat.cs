@@ -17,7 +17,7 @@ internal static class LogFormat
 
     /// <summary>
     /// The message with its control characters written as "\u001b" escapes, so text from outside (a list row, an
-    /// answer) cannot move the cursor, recolour a terminal or rewrite a line. Line breaks (stack traces) and tabs stay.
+    /// answer) cannot move the cursor, recolour a terminal or rewrite a line. Line breaks ("\n", "\r\n": stack traces) and tabs stay.
     /// </summary>
     public static string Escape(string message)
     {
@@ -25,9 +25,11 @@ internal static class LogFormat
         var c1 = message.AsSpan().IndexOfAnyInRange('\u007f', '\u009f');
         if (first < 0 && c1 < 0) return message;
         var text = new System.Text.StringBuilder(message.Length + 16);
-        foreach (var c in message)
+        for (var i = 0; i < message.Length; i++)
         {
-            if (c is '\n' or '\t' || !char.IsControl(c)) text.Append(c);
+            var c = message[i];
+            var lineBreak = c == '\n' || (c == '\r' && i + 1 < message.Length && message[i + 1] == '\n');
+            if (lineBreak || c == '\t' || !char.IsControl(c)) text.Append(c);
             else text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
         }
         return text.ToString();

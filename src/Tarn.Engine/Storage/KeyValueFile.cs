@@ -62,19 +62,31 @@ internal static class KeyValueFile
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not a JSON object");
-            foreach (var section in root.EnumerateObject())
+            try
             {
-                if (section.Name is not (IntsSection or FloatsSection or StringsSection))
-                    throw new InvalidDataException($"unknown section '{section.Name}'");
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                    throw new InvalidDataException($"section '{section.Name}' is not a JSON object");
-                foreach (var entry in section.Value.EnumerateObject())
-                    result[entry.Name] = ReadValue(section.Name, entry);
+                ReadSections(document.RootElement, result);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The parser checks structure only: a name or text that is not valid UTF-8 fails when it is decoded.
+                throw new InvalidDataException($"a name or text is not valid UTF-8 ({e.Message})", e);
             }
         }
         return result;
+    }
+
+    static void ReadSections(JsonElement root, Dictionary<string, StoredValue> result)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not a JSON object");
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Name is not (IntsSection or FloatsSection or StringsSection))
+                throw new InvalidDataException($"unknown section '{section.Name}'");
+            if (section.Value.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"section '{section.Name}' is not a JSON object");
+            foreach (var entry in section.Value.EnumerateObject())
+                result[entry.Name] = ReadValue(section.Name, entry);
+        }
     }
 
     static StoredValue ReadValue(string section, JsonProperty entry)

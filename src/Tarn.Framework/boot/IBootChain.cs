@@ -23,4 +23,7 @@ internal interface IBootChain
 
     /// <summary>Calls a method of the hot-fix call class by name, with no arguments.</summary>
     void InvokeHotFix(string method);
+
+    /// <summary>Tells the user that the boot stopped after the version check (content that cannot be loaded).</summary>
+    void ShowBootFailure() { }
 }

@@ -57,12 +57,25 @@ public class Main : Component
         QuickEventHandle.Instance.Init();
         Mgr.Initialize();
         Chain.BindUICanvas();
-        CTaskExtension.Run(StartTask());
+        Mgr.Task.Manager.Run(StartTask(), OnBootStopped);
     }
+
+    bool firstFrameLogged;
+    bool bootFailed;
 
     protected override void Update()
     {
-        if (isStart) Chain.UpdateHotFix(GameTime.deltaTime);
+        if (bootFailed)
+        {
+            // Shown from the frame after the failure: the failing routine tree is still being taken down when it is noted.
+            bootFailed = false;
+            Chain.ShowBootFailure();
+        }
+        if (!isStart) return;
+        Chain.UpdateHotFix(GameTime.deltaTime);
+        if (firstFrameLogged) return;
+        firstFrameLogged = true;
+        Tarn.Engine.Logging.EngineLog.Info("First hot-fix frame done.");
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -85,6 +98,18 @@ public class Main : Component
         await Chain.InitializeHotFix();
         Chain.StartHotFix();
         isStart = true;
+    }
+
+    /// <summary>
+    /// A failure anywhere in the boot chain ends it (logged as any failed routine). Content that cannot be loaded (a
+    /// file damaged on disk is deleted by the check that found it and downloaded again at the next start) must not
+    /// leave the user before a screen that never changes: the update screen says so, and its confirm quits.
+    /// </summary>
+    void OnBootStopped(Exception? exception)
+    {
+        if (exception is null) return;
+        Tarn.Engine.Logging.EngineLog.Exception(exception, "Routine failed");
+        bootFailed = !isStart;
     }
 
     static string SystemInformation()

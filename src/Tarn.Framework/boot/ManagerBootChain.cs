@@ -22,4 +22,12 @@ internal sealed class ManagerBootChain : IBootChain
     public bool HotFixHostExists => Mgr.ILR.Exists();
 
     public void InvokeHotFix(string method) => Mgr.ILR.Invoke(Mgr.ILR.HotFixClass, method, null);
+
+    public void ShowBootFailure()
+    {
+        // A set without game code (the development host's "--hotfix none") stops after the UI root by design:
+        // nothing is damaged and nothing would be downloaded again, so the screen stays as it is.
+        if (!AssetBundles.AssetBundleManager.assetBundleURL.ContainsKey(HotFixSignature.BundleFile)) return;
+        Mgr.VersionCheck?.ShowStartError();
+    }
 }

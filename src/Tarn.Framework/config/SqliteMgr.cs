@@ -40,9 +40,14 @@ public class SqliteMgr : BaseMgr<SqliteMgr>
         if (!rebuild)
         {
             var sourceUnchanged = await MD5Utils.MD5FileURL(SourcesPathURL, ConfigSourcesMD5 ?? string.Empty);
-            if (!File.Exists(DBPath)) rebuild = true;
+            if (!File.Exists(DBPath))
+            {
+                EngineLog.Warning($"Configuration database '{DBPath}' is missing; it is rebuilt from its source.");
+                rebuild = true;
+            }
             else if (!sourceUnchanged || !MD5Utils.SameDigest(ConfigMD5, MD5Utils.MD5File(DBPath)))
             {
+                if (sourceUnchanged) EngineLog.Warning($"Configuration database '{DBPath}' does not match its recorded digest (damaged or edited); it is rebuilt from its source.");
                 File.Delete(DBPath);
                 rebuild = true;
             }
@@ -74,6 +79,7 @@ public class SqliteMgr : BaseMgr<SqliteMgr>
     /// <summary>Rebuilds the database file from the packed source; false when the source cannot be read.</summary>
     public async CTask<bool> createNewDBFile()
     {
+        EngineLog.Info($"Unpacking the configuration database from {SourcesPathURL}.");
         using var request = WebRequest.Get(SourcesPathURL);
         await request.SendWebRequest();
         if (request.error is not null)

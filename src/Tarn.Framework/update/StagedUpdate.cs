@@ -108,12 +108,14 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         return moved;
     }
 
-    /// <summary>Removes the staging folder and everything in it.</summary>
+    /// <summary>Removes the staging folder and everything in it, and its parent when that is left empty.</summary>
     public void Discard()
     {
         try
         {
             if (Directory.Exists(StagingPath)) Directory.Delete(StagingPath, recursive: true);
+            var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(StagingPath)));
+            if (parent is not null && Directory.Exists(parent) && !Directory.EnumerateFileSystemEntries(parent).Any()) Directory.Delete(parent);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

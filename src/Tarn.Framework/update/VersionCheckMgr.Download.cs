@@ -105,12 +105,13 @@ public partial class VersionCheckMgr
         if (StagedHotFixProblem(staging) is { } problem)
         {
             CLog.Error("The update is not installed, the current content is kept: " + problem);
-            ShowRetry(Format(VerCheckLang.Version_Update_MD5Error, HotFixSignature.BundleFile, "", ""), () => loadRemoteABFiles().Run());
+            ShowRetry(VerCheckLang.Content_Verify_Error, () => loadRemoteABFiles().Run());
             return false;
         }
         IReadOnlyList<string> moved;
         try
         {
+            CLog.Log($"Switching over to the staged update (version {remoteABRes!.Version}).");
             moved = staging.Commit(StoredListText(remoteABRes!));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -200,16 +200,15 @@ public partial class VersionCheckMgr
         }
         foreach (var row in remote.dicFileInfo.Values)
         {
-            if (!persistentABRes.dicFileInfo.TryGetValue(row.File, out var stored)
-                || (!MD5Utils.SameDigest(stored.MD5, row.MD5) && stored.Version < remote.Version)
-                || (!stored.isStreaming && !File.Exists(Path.Combine(AppSetting.PersistentDataPath, stored.File))))
+            var stored = persistentABRes.dicFileInfo.GetValueOrDefault(row.File);
+            if (NeedsDownload(stored, row, remote.Version, AppSetting.PersistentDataPath))
             {
                 row.isStreaming = false;
                 row.Version = remote.Version;
                 needUpdateList.Enqueue(row);
                 totalSizeVer += row.Size;
             }
-            else if (stored.Version == remote.Version)
+            else if (stored!.Version == remote.Version)
             {
                 row.Version = stored.Version;
                 totalSizeVer += row.Size;
@@ -222,6 +221,15 @@ public partial class VersionCheckMgr
             }
         }
     }
+
+    /// <summary>
+    /// Whether a remote row must be downloaded: the stored list lacks it, its digest moved in a newer version, or the
+    /// downloaded copy the stored list names is missing.
+    /// </summary>
+    internal static bool NeedsDownload(ABResFile? stored, ABResFile row, int remoteVersion, string persistentPath) =>
+        stored is null
+        || (!MD5Utils.SameDigest(stored.MD5, row.MD5) && stored.Version < remoteVersion)
+        || (!stored.isStreaming && !File.Exists(Path.Combine(persistentPath, stored.File)));
 
     /// <summary>The stored list's text for a complete update: the remote list's header and rows, with the locations and versions settled.</summary>
     static string StoredListText(ABResInfo remote)

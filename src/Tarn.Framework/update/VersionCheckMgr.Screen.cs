@@ -81,6 +81,12 @@ public partial class VersionCheckMgr
         if (checkUI.Exists()) checkUI!.Confirm(null, null, error, string.Empty, true);
     }
 
+    /// <summary>The alert of a boot that stopped after the check: content that cannot be loaded; its confirm quits.</summary>
+    public void ShowStartError()
+    {
+        if (checkUI.Exists()) checkUI!.Confirm(Utils.ApplicationQuit, null, VerCheckLang.Start_Error, VerCheckLang.ErrorTitle, true);
+    }
+
     /// <summary>Removes the update screen and lets go of its template.</summary>
     public override void Dispose()
     {

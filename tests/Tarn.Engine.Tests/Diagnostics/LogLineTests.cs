@@ -10,6 +10,7 @@ public sealed class LogLineTests
     [InlineData("cut\rforged line", "cut\\u000dforged line")]
     [InlineData("nul\0 bell\a c1\u009b", "nul\\u0000 bell\\u0007 c1\\u009b")]
     [InlineData("stack\n  at frame\tx", "stack\n  at frame\tx")]
+    [InlineData("system\r\nline", "system\r\nline")]
     public void ControlCharactersFromOutside_AreEscapedInTheWrittenLine(string message, string written)
     {
         var path = Path.Combine(Path.GetTempPath(), "tarn-log-" + Guid.NewGuid().ToString("N") + ".log");

@@ -8,7 +8,7 @@ public class ObjectTemplateTests
 {
     readonly ComponentTypeRegistry registry = TestRegistry.Create();
 
-    const string PanelJson = """
+    internal const string PanelJson = """
     {
       "name": "Panel",
       "active": true,

@@ -147,6 +147,18 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Open_ANameThatIsNotUtf8_IsReportedAsDamaged_InsteadOfFailingTheStart()
+    {
+        // Found by the hostile-input properties: the JSON parser passes the bytes, decoding the name threw.
+        File.WriteAllBytes(StorePath, [.. "{\"strings\": {\""u8, 0xFF, 0xFE, .. "\": \"x\"}}"u8]);
+
+        var store = KeyValueStore.Open(StorePath);
+
+        Assert.Equal(0, store.Count);
+        Assert.Contains(log.Errors, e => e.Contains(StorePath) && e.Contains("not valid UTF-8"));
+    }
+
+    [Fact]
     public void Save_ThatCannotWrite_ReportsIt_LeavesTheFileAsItWas_AndSucceedsLater()
     {
         var store = KeyValueStore.Open(StorePath);

@@ -127,6 +127,7 @@ public sealed class StagedUpdateTests : UpdateRoadTest
         StartCheck();
 
         Assert.True(RunUntil(() => DialogOpen, 20_000), "no alert about the refused update");
+        Assert.Equal(VerCheckLang.Content_Verify_Error, Screen.txtConfirmContent.text);
         Assert.Contains(Errors, e => e.StartsWith("The update is not installed, the current content is kept: Hot-fix assembly 'HotFix_Tarn'", StringComparison.Ordinal));
         Assert.False(CheckDone);
         AssertLiveSet(old, oldList);
@@ -229,6 +230,30 @@ public sealed class StagedUpdateTests : UpdateRoadTest
         Assert.True(RunUntil(() => CheckDone), "the next start did not heal");
         Assert.Equal(set[2].Bytes, File.ReadAllBytes(config));
         Assert.Equal(1, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
+    }
+
+    [Fact]
+    public void AWriteFailureDuringTheDownload_ShowsTheSaveAlert_KeepsTheOldSet_AndRetriesUntilItFits()
+    {
+        var old = Set(1);
+        var oldList = Install(old, 1);
+        Publish(Set(10), 2);
+        // The staging folder cannot be made (as on a full disk, every write fails) until the blocker goes.
+        var blocker = Path.Combine(PersistentRoot, "Staging");
+        Assert.False(Directory.Exists(blocker), "a finished update leaves no staging folder");
+        File.WriteAllText(blocker, "in the way");
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text == VerCheckLang.Version_Update_SaveError, 20_000), "no save alert");
+        Assert.Contains(Errors, e => e.StartsWith("文件保存失败！！！！", StringComparison.Ordinal));
+        AssertLiveSet(old, oldList);
+        Assert.False(CheckDone);
+
+        File.Delete(blocker);
+        Press(Screen.btnConfirm);
+        Assert.True(RunUntil(() => CheckDone), "the download did not resume once there was room");
+        Assert.Equal(2, new ABResInfo(File.ReadAllText(ListPath), false).Version);
     }
 
     [Fact]
