@@ -15,7 +15,9 @@ namespace Tarn.Engine;
 /// </remarks>
 public sealed class World : IDisposable
 {
-    static World? current;
+    // The current world of one flow of execution: the thread that created or steps it and the work that thread
+    // starts. Two worlds driven by two threads (tests side by side) each see their own.
+    static readonly AsyncLocal<World?> current = new();
 
     readonly ConcurrentQueue<Action> posted = new();
     readonly CallbackList startList = new();
@@ -39,17 +41,20 @@ public sealed class World : IDisposable
         Input.TouchSupported = options.TouchSupported;
     }
 
-    /// <summary>The world the static facades (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Screen"/>) refer to.</summary>
-    public static World? Current => current;
+    /// <summary>
+    /// The world the static facades (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Screen"/>) refer to: the one
+    /// this thread (or the code that started this work) created or stepped last.
+    /// </summary>
+    public static World? Current => current.Value;
 
     public static World RequireCurrent() =>
-        current ?? throw new InvalidOperationException("No engine world is running; create one with World.Create().");
+        current.Value ?? throw new InvalidOperationException("No engine world is running; create one with World.Create().");
 
     /// <summary>Creates a world and makes it the current one.</summary>
     public static World Create(WorldOptions? options = null)
     {
         var world = new World(options ?? new WorldOptions());
-        current = world;
+        current.Value = world;
         return world;
     }
 
@@ -116,7 +121,8 @@ public sealed class World : IDisposable
     public void Step(float elapsedSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        current = this;
+        // Set only when it changes: writing the flow's value allocates.
+        if (!ReferenceEquals(current.Value, this)) current.Value = this;
         var delta = float.IsFinite(elapsedSeconds) ? Math.Clamp(elapsedSeconds, 0f, Options.MaxDeltaTime) : 0f;
 
         Time.Advance(delta);
@@ -208,7 +214,7 @@ public sealed class World : IDisposable
         foreach (var service in services.Values)
             if (service is IDisposable d) d.Dispose();
         services.Clear();
-        if (ReferenceEquals(current, this)) current = null;
+        if (ReferenceEquals(current.Value, this)) current.Value = null;
     }
 
     // Life cycle plumbing used by GameObject and Component.

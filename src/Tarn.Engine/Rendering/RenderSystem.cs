@@ -10,6 +10,7 @@ namespace Tarn.Engine.Rendering;
 public sealed class RenderSystem : IFrameHook
 {
     readonly World world;
+    readonly DrawList drawList;
     readonly List<Camera> cameras = [];
     readonly List<Renderer> renderers = [];
     readonly List<IRenderPass> passes = [];
@@ -26,6 +27,7 @@ public sealed class RenderSystem : IFrameHook
     RenderSystem(World world)
     {
         this.world = world;
+        drawList = world.DrawList;
         rendererOrder = new RendererComparer(SortingLayers.Of(world)).Compare;
         world.AddFrameHook(FramePhase.Render, this);
         world.Screen.Changed += _ => world.InvalidateDrawing();
@@ -34,7 +36,7 @@ public sealed class RenderSystem : IFrameHook
     /// <summary>The render system of a world, created (and hooked into the frame) on first use.</summary>
     public static RenderSystem Of(World world) => world.GetService(static w => new RenderSystem(w));
 
-    public DrawList DrawList => world.DrawList;
+    public DrawList DrawList => drawList;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -95,7 +97,7 @@ public sealed class RenderSystem : IFrameHook
 
     void BuildDrawList()
     {
-        var list = world.DrawList;
+        var list = drawList;
         list.Clear();
         // Changes made while the list is built ask for the next rebuild.
         builtRevision = world.DrawingRevision;
