@@ -268,6 +268,9 @@ public sealed class AssetBundle : EngineObject
         return null;
     }
 
+    /// <summary>Marks (in an exception's data) a failure whose cause is the bundle file's own damaged bytes.</summary>
+    internal const string DamagedEntryKey = "Tarn.Bundles.DamagedEntry";
+
     internal EngineObject LoadEntry(BundleTableAsset asset, AssetKind kind)
     {
         BundleArchive.Entry entry;
@@ -284,7 +287,9 @@ public sealed class AssetBundle : EngineObject
         }
         catch (InvalidDataException e)
         {
-            throw new InvalidDataException($"Asset '{asset.Name}' ({asset.Kind}) of bundle '{name}': its entry is cut short or corrupted ({e.Message}).", e);
+            var damaged = new InvalidDataException($"Asset '{asset.Name}' ({asset.Kind}) of bundle '{name}': its entry is cut short or corrupted ({e.Message}).", e);
+            damaged.Data[DamagedEntryKey] = true;
+            throw damaged;
         }
         EngineObject decoded;
         try

@@ -16,6 +16,20 @@ public class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOperation
         m_Type = type;
     }
 
+    bool damageChecked;
+
+    /// <summary>Done as the request is; an asset whose entry turned out damaged has its downloaded bundle looked at again.</summary>
+    public override bool IsDone()
+    {
+        var done = base.IsDone();
+        if (done && !damageChecked && m_Request is { entryDamaged: true })
+        {
+            damageChecked = true;
+            AssetBundleManager.DropDamagedDownload(m_AssetBundleName);
+        }
+        return done;
+    }
+
     public override T? GetAsset<T>() where T : class =>
         m_Request is { isDone: true } request ? request.asset as T : null;
 
