@@ -12,9 +12,10 @@ namespace Tarn.DevHost;
 /// asset, so that a first start has bundles to download.
 /// </summary>
 /// <remarks>
-/// Both builds go through a staging copy of the content source, where the two release markers are written.
-/// The builder rewrites only files whose bytes changed, so building again on every start is cheap and leaves the
-/// digests of unchanged bundles where they were.
+/// Both builds go through a staging copy of the content source, where the two release markers are written. A set
+/// whose inputs have not changed since its last build (<see cref="ContentSetRecord"/>) is not built again, so a
+/// second start goes straight to the first frame; when something did change, the builder rewrites only the files
+/// whose bytes changed, leaving the digests of unchanged bundles where they were.
 /// </remarks>
 public static class ContentSets
 {
@@ -57,6 +58,11 @@ public static class ContentSets
         string? hotFixAssembly, DevelopmentKeys signer)
     {
         ArgumentNullException.ThrowIfNull(signer);
+        var recordPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagingDirectory)) + ".build.json";
+        var inputs = ContentSetRecord.DigestInputs(sourceDirectory, platform, resourceVersion, hotFixAssembly, signer.PublicKeyPem);
+        if (ContentSetRecord.Load(recordPath) is { } record && record.InputsDigest == inputs && record.IsIntactIn(outputDirectory))
+            return record.AsUnchangedResult(outputDirectory);
+
         Stage(sourceDirectory, stagingDirectory, resourceVersion);
         var contributors = new List<IContentContributor>();
         if (ConfigDatabaseContributor.ForSource(stagingDirectory) is { } tables) contributors.Add(tables);
@@ -65,7 +71,7 @@ public static class ContentSets
             contributors.Add(new HotFixContributor(hotFixAssembly));
             contributors.Add(new HotFixSignatureContributor(hotFixAssembly, signer));
         }
-        return ContentBuilder.Build(new ContentBuildOptions
+        var result = ContentBuilder.Build(new ContentBuildOptions
         {
             SourceDirectory = stagingDirectory,
             OutputDirectory = outputDirectory,
@@ -75,6 +81,20 @@ public static class ContentSets
             Contributors = contributors,
             SigningKeyPem = signer.PrivateKeyPem,
         });
+        new ContentSetRecord { InputsDigest = inputs, ManifestBundleName = result.ManifestBundleName, Files = [.. result.Files] }.Save(recordPath);
+        return result;
+    }
+
+    /// <summary>The files of a content source that a build takes, in a fixed order (names starting with '.' are left out).</summary>
+    internal static IEnumerable<string> SourceFiles(string root)
+    {
+        foreach (var file in Directory.EnumerateFiles(root).Order(StringComparer.Ordinal))
+            if (!Path.GetFileName(file).StartsWith('.')) yield return file;
+        foreach (var directory in Directory.EnumerateDirectories(root).Order(StringComparer.Ordinal))
+        {
+            if (Path.GetFileName(directory).StartsWith('.')) continue;
+            foreach (var file in SourceFiles(directory)) yield return file;
+        }
     }
 
     static void Stage(string? sourceDirectory, string stagingDirectory, int resourceVersion)

@@ -85,6 +85,8 @@ public static class PlayerApp
         }
         using var heldLock = dataLock;
 
+        // Opened once the folder is this player's: a refused second player leaves the running one's log alone.
+        using var logFile = PlayerLogFile.Open(directories.WritableData);
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings
         {
@@ -107,12 +109,15 @@ public static class PlayerApp
         });
         device.ApplyTo(world);
         GameStart.ApplyNetwork(world, options.Network);
-        EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'.");
+        EngineLog.Info($"Player on '{device.Name}' ({device.Width}x{device.Height}); data '{directories.WritableData}', cache '{directories.TemporaryCache}'"
+            + (logFile is null ? "." : $", log '{logFile.Path}'."));
 
+        var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
         try
         {
             var gallery = options.Gallery || options.Gallery3D;
             using var updateSource = gallery ? null : GameStart.Prepare(world, options, directories, host);
+            startup?.UpdateSourceReady();
             tour?.UseAnnouncer(updateSource as IVersionAnnouncer);
             IFirstSceneContent content = options.Gallery3D ? new Scene3DContent()
                 : options.Gallery ? options.GalleryPage == PlayerCommand.MapPage ? new MapGalleryPage() : new GalleryContent(options.GalleryPage)

@@ -78,9 +78,12 @@ internal sealed class PlayerProcess(string programFile)
     }
 
     /// <summary>Starts the player with its data and cache folders inside <paramref name="folder"/> and leaves it running.</summary>
-    public Running Start(TemporaryFolder folder, params string[] arguments)
+    public Running Start(TemporaryFolder folder, params string[] arguments) => Start(folder, null, arguments);
+
+    /// <summary>The same, with changes to the player's environment (a value of null removes the variable).</summary>
+    public Running Start(TemporaryFolder folder, IReadOnlyDictionary<string, string?>? environment, params string[] arguments)
     {
-        var process = Process.Start(StartInfo(["--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments], null))
+        var process = Process.Start(StartInfo(["--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments], environment))
             ?? throw new InvalidOperationException($"The process of {programFile} did not start.");
         var output = new StringBuilder();
         Collect(process, output, output);

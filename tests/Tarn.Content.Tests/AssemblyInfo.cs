@@ -1,4 +1,4 @@
 global using Xunit;
 
-// The engine and the framework keep one ambient world per process, so tests in an assembly run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each builds into folders of its own, and a world, where one is needed, is the test's
+// own (the ambient world belongs to the flow that created it).

@@ -1,4 +1,5 @@
 global using Xunit;
 
-// The engine and the framework keep one ambient world per process, so tests in an assembly run one at a time.
+// The runs share the packaged bundle set beside the programs (Data/Packaged) and the framework's statics, so tests in
+// this assembly run one at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

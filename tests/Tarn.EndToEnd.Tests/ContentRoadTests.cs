@@ -49,6 +49,41 @@ public sealed class ContentRoadTests : IDisposable
     }
 
     [Fact]
+    public void ContentSets_UnchangedInputs_SkipTheBuild_AndAnyChangedInputOrDamagedOutputBuildsAgain()
+    {
+        var source = folder["source"];
+        Directory.CreateDirectory(Path.Combine(source, "Data"));
+        File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello");
+        var keys = DevelopmentKeys.LoadOrCreate(folder["keys"]);
+        var output = folder["out"];
+        ContentBuildResultSummary Build(int version = 1) =>
+            new(ContentSets.Build(source, folder["staging"], output, RoadLayout.Platform, version, null, keys));
+
+        Assert.NotEqual(0, Build().Rebuilt);
+        var list = Path.Combine(output, "ABFiles.txt");
+        var listWritten = File.GetLastWriteTimeUtc(list);
+        var again = Build();
+        Assert.Equal((0, true), (again.Rebuilt, again.Files > 0));
+        Assert.Equal(listWritten, File.GetLastWriteTimeUtc(list));
+
+        File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello again");
+        Assert.NotEqual(0, Build().Rebuilt);
+        Assert.Equal(0, Build().Rebuilt);
+        Assert.NotEqual(0, Build(version: 2).Rebuilt);
+
+        // A set whose output lost a file is built again, though its inputs did not change.
+        var bundle = Directory.EnumerateFiles(output, "*.kessel", SearchOption.AllDirectories).First();
+        File.Delete(bundle);
+        Build(version: 2);
+        Assert.True(File.Exists(bundle));
+    }
+
+    readonly record struct ContentBuildResultSummary(int Files, int Rebuilt)
+    {
+        public ContentBuildResultSummary(Tarn.Content.ContentBuildResult result) : this(result.Files.Count, result.Changed.Count()) { }
+    }
+
+    [Fact]
     public void WithAnOutsideServer_NothingIsServed_AndTheGivenKeyIsUsed()
     {
         var (_, publicPem) = ContentSignature.GenerateKeyPair();

@@ -1,4 +1,5 @@
 global using Xunit;
 
-// The engine and the framework keep one ambient world per process, so tests in an assembly run one at a time.
+// The ambient world is per flow of execution, but the engine's log sinks, component registry and loaded-bundle table
+// are process-wide, and many tests here swap or read them; so tests in this assembly run one at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

@@ -31,10 +31,7 @@ public abstract class FrameworkTest : IDisposable
     /// <summary>The framework's task manager, created on the host object the way the registry creates it.</summary>
     protected CTaskMgr CreateTaskManager() => Mgr.Task = BaseMgr<CTaskMgr>.Create();
 
-    protected void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step(Frame);
-    }
+    protected void Step(int frames = 1) => WorldFrames.Step(World, frames);
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 global using Xunit;
 
-// The engine and the framework keep one ambient world per process, so tests in an assembly run one at a time.
+// The in-process gallery tests use the engine's process-wide registries (log sinks, component types), so tests in this
+// assembly run one at a time; the player processes they start have folders of their own.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

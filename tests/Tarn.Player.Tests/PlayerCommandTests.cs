@@ -21,6 +21,24 @@ public sealed class PlayerCommandTests
     }
 
     [Fact]
+    public void EachRun_IsLoggedInTheDataFolder_BesideThePreviousRunsLog()
+    {
+        using var folder = new TemporaryFolder();
+        string[] run = ["--headless", "--frames", "3", "--no-pacing", "--data-dir", folder["data"], "--cache-dir", folder["cache"]];
+        var first = PlayerProcess.Player.Run(run);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var second = PlayerProcess.Player.Run(run);
+        Assert.True(second.ExitCode == 0, second.ToString());
+
+        var log = File.ReadAllText(Path.Combine(folder["data"], "player.log"));
+        var previous = File.ReadAllText(Path.Combine(folder["data"], "player-prev.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("Player on", StringComparison.Ordinal));
+        Assert.Contains("Player stopped after 3 frames", log, StringComparison.Ordinal);
+        Assert.Contains("Player stopped after 3 frames", previous, StringComparison.Ordinal);
+        Assert.NotEqual(previous, log);
+    }
+
+    [Fact]
     public void ASecondPlayerOnTheSameDataFolder_RefusesWithAClearMessage_AndTheFolderIsFreeAgainAfterTheFirstIsKilled()
     {
         using var folder = new TemporaryFolder();

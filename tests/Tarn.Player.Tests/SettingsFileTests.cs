@@ -19,5 +19,8 @@ public sealed class SettingsFileTests
         var des = new MD5Utils();
         var sealedBytes = des.EncryptDES([1, 2, 3], 12_345_678);
         Assert.Equal([1, 2, 3], des.DecryptDES(sealedBytes, 12_345_678));
+
+        // The player raises the framework's one launch per frame.
+        Assert.Equal(5, AppUpdateSettings.Load(FrameworkSetup.SettingsPath).DownloadLaunchesPerFrame);
     }
 }

@@ -65,6 +65,28 @@ public class InvocationTests : IDisposable
         Assert.Contains(_domain.LastFailure!.Trace.Frames, f => f.Method.Name == "Fail");
     }
 
+    [Fact]
+    public void CreateDelegate_CallsTheMethodDirectly_AndFailuresPassedToRecordFailureAreRecorded()
+    {
+        var update = _domain.GetMethod("HotFix_Fixture.Main", "Update", 1);
+        var call = update.CreateDelegate<Action<float>>();
+        call(0.5f);
+        call(0.25f);
+        Assert.Equal(0.75f, (float)_domain.GetType("HotFix_Fixture.Main").Type.GetField("Elapsed")!.GetValue(null)!);
+
+        var fail = _domain.GetMethod("HotFix_Fixture.Calls", "Fail", 1);
+        var failCall = fail.CreateDelegate<Action<string>>();
+        var error = Assert.Throws<InvalidOperationException>(() =>
+        {
+            try { failCall("frame failure"); }
+            catch (Exception e) when (fail.RecordFailure(e)) { }
+        });
+        Assert.Same(error, _domain.LastFailure?.Exception);
+
+        Assert.Throws<ArgumentException>(() => update.CreateDelegate<Action<int>>());
+        Assert.Throws<NotSupportedException>(() => _domain.GetMethod("HotFix_Fixture.Counter", "Step", 1).CreateDelegate<Func<int, int>>());
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(new object[] { 1 }, false)]

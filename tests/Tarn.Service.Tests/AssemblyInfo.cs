@@ -1,4 +1,3 @@
 global using Xunit;
 
-// The engine and the framework keep one ambient world per process, so tests in an assembly run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each starts its own service on a port the system picks, over folders of its own.

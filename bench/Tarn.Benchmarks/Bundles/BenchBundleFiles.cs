@@ -9,13 +9,14 @@ namespace Tarn.Benchmarks.Bundles;
 /// <summary>Writes bundle files for the benchmarks straight in the bundle format (a ZIP with "bundle.json").</summary>
 internal static class BenchBundleFiles
 {
+    /// <summary>A bundle of one asset; the table is stored, as the content builder writes it.</summary>
     public static byte[] Bundle(string name, string assetName, string type, string entry, byte[] data, CompressionLevel level)
     {
         var table = new BundleTable { Name = name, Assets = [new BundleTableAsset { Name = assetName, Kind = type, Entry = entry }] };
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
-            using (var s = zip.CreateEntry(BundleFormat.TableEntryName).Open()) s.Write(table.ToJson());
+            using (var s = zip.CreateEntry(BundleFormat.TableEntryName, CompressionLevel.NoCompression).Open()) s.Write(table.ToJson());
             using (var s = zip.CreateEntry(entry, level).Open()) s.Write(data);
         }
         return memory.ToArray();

@@ -8,8 +8,9 @@ using Tarn.Engine.Bundles;
 namespace Tarn.Benchmarks.Bundles;
 
 /// <summary>
-/// Opening 1,000 small bundle files and loading one text asset from each, against reading the same files' bytes.
-/// The difference is the bundle format's cost: archive parsing, CRC checks, the asset table and the asset itself.
+/// Opening 1,000 small bundle files, and opening them and loading one text asset from each, against reading the same
+/// files' bytes. The difference is the bundle format's cost: the archive directory and the asset table at open, the
+/// entry's decompression, CRC check and decoding at the first load.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -40,6 +41,20 @@ public class BundleOpenBenchmarks
     {
         long total = 0;
         foreach (var path in paths) total += File.ReadAllBytes(path).Length;
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count)]
+    public long OpenBundle()
+    {
+        long total = 0;
+        for (var i = 0; i < paths.Length; i++)
+        {
+            var bytes = File.ReadAllBytes(paths[i]);
+            AssetBundle.TryLoadFromMemory(bytes, null, out var bundle, out _);
+            total += bundle!.Table.Assets.Count + bytes.Length;
+            bundle.Unload(true);
+        }
         return total;
     }
 

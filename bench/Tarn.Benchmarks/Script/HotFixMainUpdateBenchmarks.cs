@@ -23,9 +23,20 @@ public class HotFixMainUpdateBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _hotFix.Dispose();
 
-    [Benchmark(Baseline = true)]
-    public void PlainDelegate() => _delegate(0.016f);
+    // A thousand frames per invocation: single calls of a few nanoseconds drown in the harness's own noise on a busy machine.
+    const int Frames = 1000;
 
-    [Benchmark]
-    public void CallHotFixMainUpdate() => _hotFix.Host.CallHotFixMainUpdate(0.016f);
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void PlainDelegate()
+    {
+        var update = _delegate;
+        for (var i = 0; i < Frames; i++) update(0.016f);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void CallHotFixMainUpdate()
+    {
+        var host = _hotFix.Host;
+        for (var i = 0; i < Frames; i++) host.CallHotFixMainUpdate(0.016f);
+    }
 }

@@ -9,8 +9,8 @@ using TextComponent = Tarn.Engine.UI.Text;
 namespace Tarn.Benchmarks.UI;
 
 /// <summary>
-/// The end-of-frame pass for 2,000 UI elements (1,000 sliced images, 1,000 short texts): when nothing changed since
-/// the last frame, and when every text changed. The baseline copies the same number of vertices into a plain array,
+/// The end-of-frame pass for 2,000 and 20,000 UI elements (half sliced images, half short texts): when nothing
+/// changed since the last frame, and when every text changed. The baseline copies the same number of vertices into a plain array,
 /// the least any pass that hands vertices to a backend must do.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,6 +23,10 @@ public class DrawListBenchmarks
     readonly List<TextComponent> texts = [];
     string[] labelsA = [], labelsB = [];
     bool flip;
+
+    /// <summary>UI elements: one sliced image and one text per row.</summary>
+    [Params(2_000, 20_000)]
+    public int Elements { get; set; } = 2_000;
     DrawVertex[] source = [], target = [];
 
     [GlobalSetup]
@@ -40,14 +44,15 @@ public class DrawListBenchmarks
         var font = Font.FromFile(FontPath);
         var texture = new Texture2D(64, 64, "panel");
         var sprite = Sprite.Create(texture, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, new Vector4(8, 8, 8, 8));
-        labelsA = new string[1000];
-        labelsB = new string[1000];
-        for (var i = 0; i < 1000; i++)
+        var rows = Elements / 2;
+        labelsA = new string[rows];
+        labelsB = new string[rows];
+        for (var i = 0; i < rows; i++)
         {
             var row = new GameObject($"Row{i}", withRectTransform: true);
             row.transform.SetParent(canvasObject.transform, false);
             var rowRect = (RectTransform)row.transform;
-            rowRect.anchoredPosition = new Vector2((i % 10) * 100 - 450, (i / 10) * 18 - 900);
+            rowRect.anchoredPosition = new Vector2((i % 10) * 100 - 450, (i / 10 % 100) * 18 - 900);
             rowRect.sizeDelta = new Vector2(96, 16);
             var image = row.AddComponent<Image>();
             image.sprite = sprite;

@@ -1,6 +1,5 @@
-using AssetBundles;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Engines;
 using Tarn.Engine;
 
 namespace Tarn.Benchmarks.Update;
@@ -9,7 +8,8 @@ namespace Tarn.Benchmarks.Update;
 /// The bundle download run (<c>updateABFile</c>: five workers, digest check, atomic write, one launch per frame)
 /// over loopback, against a plain HttpClient download of the same files at the same concurrency.
 /// </summary>
-[ShortRunJob(RuntimeMoniker.Net10_0)]
+// One run per iteration and a dozen of them: a run takes a few hundred milliseconds, and a busy machine needs the spread.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12)]
 [MemoryDiagnoser]
 public class BundleDownloadBenchmarks
 {
@@ -21,8 +21,6 @@ public class BundleDownloadBenchmarks
     /// <summary>The published sample content as the content builder makes it, or 200 random files of 256 KB.</summary>
     [Params(SampleSet, "200 x 256 KB")]
     public string Set { get; set; } = SampleSet;
-
-    ulong totalBytes;
 
     readonly string root = Path.Combine(Path.GetTempPath(), "tarn-bench-download-" + Guid.NewGuid().ToString("N"));
     Dictionary<string, byte[]> files = null!;
@@ -43,7 +41,6 @@ public class BundleDownloadBenchmarks
         {
             listText = UpdateBench.RandomFiles(files, FileCount, FileSize, "bundles");
         }
-        totalBytes = (ulong)files.Values.Sum(f => (long)f.Length);
         server = new LoopbackFileServer(files);
         client = new HttpClient();
         world = UpdateBench.StartWorld(root);
@@ -125,19 +122,5 @@ public class BundleDownloadBenchmarks
         return list;
     }
 
-    VersionCheckMgr PrepareRun()
-    {
-        var data = Path.Combine(root, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        Directory.CreateDirectory(data);
-        AssetBundleManager.assetBundleURL.Clear();
-        var manager = Mgr.VersionCheck;
-        manager.isUpdateCheckComplete = false;
-        manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };
-        manager.remoteABRes = new ABResInfo(listText, false);
-        manager.needUpdateList = new Queue<ABResFile>(manager.remoteABRes.dicFileInfo.Values);
-        manager.totalSizeVer = totalBytes;
-        manager.downSizeVer = 0;
-        return manager;
-    }
+    VersionCheckMgr PrepareRun() => UpdateBench.PrepareRun(root, server.BaseUrl, listText);
 }

@@ -1,4 +1,3 @@
-using AssetBundles;
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
@@ -54,14 +53,7 @@ public class LaunchPacingBenchmarks
     [IterationSetup(Target = nameof(FiveLaunchesAt60Fps))]
     public void StartRun()
     {
-        var manager = Mgr.VersionCheck;
-        AssetBundleManager.assetBundleURL.Clear();
-        manager.isUpdateCheckComplete = false;
-        manager.remoteVersion = new VersionInfo { ResURL = server.BaseUrl, ResVersion = 1 };
-        manager.remoteABRes = new ABResInfo(listText, false);
-        manager.needUpdateList = new Queue<ABResFile>(manager.remoteABRes.dicFileInfo.Values);
-        manager.totalSizeVer = (ulong)files.Count * FileSize;
-        manager.downSizeVer = 0;
+        UpdateBench.PrepareRun(root, server.BaseUrl, listText);
     }
 
     /// <summary>Measured from the run's first launch (made when it starts) to the frame that launches the fifth.</summary>

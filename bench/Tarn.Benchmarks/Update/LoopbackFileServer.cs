@@ -25,6 +25,17 @@ internal sealed class LoopbackFileServer : IDisposable
 
     public string BaseUrl { get; }
 
+    long filesServed, bytesServed;
+
+    /// <summary>Files answered (with their whole body) and bytes sent since the last <see cref="ResetCounts"/>.</summary>
+    public (long Files, long Bytes) Served => (Interlocked.Read(ref filesServed), Interlocked.Read(ref bytesServed));
+
+    public void ResetCounts()
+    {
+        Interlocked.Exchange(ref filesServed, 0);
+        Interlocked.Exchange(ref bytesServed, 0);
+    }
+
     async Task ServeAsync()
     {
         while (listener.IsListening)
@@ -47,7 +58,12 @@ internal sealed class LoopbackFileServer : IDisposable
         // The listener's keep-alive races the client's reuse of a connection; one connection per file is the same for every client.
         response.KeepAlive = false;
         response.ContentLength64 = body.Length;
-        try { await response.OutputStream.WriteAsync(body).ConfigureAwait(false); }
+        try
+        {
+            await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+            Interlocked.Increment(ref filesServed);
+            Interlocked.Add(ref bytesServed, body.Length);
+        }
         catch (Exception e) when (e is HttpListenerException or IOException) { }
     }
 

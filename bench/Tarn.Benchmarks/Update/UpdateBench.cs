@@ -1,3 +1,4 @@
+using AssetBundles;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
@@ -34,5 +35,26 @@ internal static class UpdateBench
         AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, PersistentDataDir = Path.Combine(root, "data"), StreamingAssetsDir = Path.Combine(root, "packaged") });
         Mgr.Initialize();
         return world;
+    }
+
+    /// <summary>
+    /// Queues every row of <paramref name="listText"/> for download from <paramref name="baseUrl"/>, as the list
+    /// comparison does against an empty writable directory. With <paramref name="freshData"/> the data folder (live
+    /// set and staging folder) is emptied first; without, what an interrupted run staged is still there.
+    /// </summary>
+    public static VersionCheckMgr PrepareRun(string root, string baseUrl, string listText, bool freshData = true)
+    {
+        var data = Path.Combine(root, "data");
+        if (freshData && Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        AssetBundleManager.assetBundleURL.Clear();
+        var manager = Mgr.VersionCheck;
+        manager.isUpdateCheckComplete = false;
+        manager.remoteVersion = new VersionInfo { ResURL = baseUrl, ResVersion = 1 };
+        manager.remoteABRes = new ABResInfo(listText, false);
+        manager.needUpdateList = new Queue<ABResFile>(manager.remoteABRes.dicFileInfo.Values);
+        manager.totalSizeVer = manager.remoteABRes.dicFileInfo.Values.Aggregate(0UL, (sum, row) => sum + row.Size);
+        manager.downSizeVer = 0;
+        return manager;
     }
 }

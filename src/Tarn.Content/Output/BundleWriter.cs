@@ -31,7 +31,8 @@ public static class BundleWriter
         using var memory = new MemoryStream();
         using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
-            Add(archive, new Entry(BundleFormat.TableEntryName, table.ToJson()));
+            // Every open reads the table, the entries only when their assets load: a stored table opens without inflating.
+            Add(archive, new Entry(BundleFormat.TableEntryName, table.ToJson(), Compress: false));
             foreach (var entry in sorted) Add(archive, entry);
         }
         return memory.ToArray();

@@ -100,6 +100,7 @@ public sealed class Sprite : EngineObject
         border = packed.border;
         pixelsPerUnit = packed.pixelsPerUnit;
         IsWaitingForAtlas = false;
+        World.Current?.InvalidateDrawing();
         onBound?.Invoke();
     }
 

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.IO.Compression;
-using System.IO.Hashing;
 using System.Runtime.CompilerServices;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Serialization;
@@ -8,13 +6,15 @@ using Tarn.Engine.Serialization;
 namespace Tarn.Engine.Bundles;
 
 /// <summary>
-/// An opened bundle: its asset table and the bytes of every entry, checked when it was opened. Assets are decoded
-/// on first load and kept, so loading one twice gives the same object.
+/// An opened bundle: its asset table and its archive. Assets are decompressed and decoded on first load and kept,
+/// so loading one twice gives the same object.
 /// </summary>
 /// <remarks>
-/// Opening reads and verifies every entry (a cut-short or corrupted archive fails its CRC check here, not at a later
-/// load), so a bundle that opened never needs its archive again. Loads may run on background threads; the asset
-/// cache is guarded by a lock and the table of open bundles is concurrent.
+/// Opening reads the archive's directory and the table and checks both (a cut-short archive, an unsafe or doubled
+/// entry name, a declared size the stored data cannot hold, a table naming an entry the archive lacks fail here),
+/// but leaves the entries compressed: an entry is decompressed and its CRC checked when its asset is first loaded,
+/// and a corrupted one fails that load with its reason. Loads may run on background threads; the archive and the
+/// asset cache are guarded by a lock and the table of open bundles is concurrent.
 /// </remarks>
 public sealed class AssetBundle : EngineObject
 {
@@ -23,14 +23,16 @@ public sealed class AssetBundle : EngineObject
     static AssetBundle() => RuntimeHelpers.RunClassConstructor(typeof(BundleAssetTypes).TypeHandle);
 
     readonly BundleTable table;
-    readonly Dictionary<string, byte[]> entries;
+    readonly BundleArchive archive;
+    readonly Dictionary<string, BundleArchive.Entry> entries;
     readonly Dictionary<BundleTableAsset, EngineObject> loaded = new(ReferenceEqualityComparer.Instance);
     readonly object gate = new();
     bool unloaded;
 
-    AssetBundle(BundleTable table, Dictionary<string, byte[]> entries) : base(table.Name)
+    AssetBundle(BundleTable table, BundleArchive archive, Dictionary<string, BundleArchive.Entry> entries) : base(table.Name)
     {
         this.table = table;
+        this.archive = archive;
         this.entries = entries;
     }
 
@@ -59,7 +61,10 @@ public sealed class AssetBundle : EngineObject
         return null;
     }
 
-    /// <summary>Opens a bundle from bytes; false with the reason when they are no valid bundle or its name is taken.</summary>
+    /// <summary>
+    /// Opens a bundle from bytes; false with the reason when they are no valid bundle or its name is taken. The bundle
+    /// reads its entries from these bytes until it is unloaded, so they must not change meanwhile.
+    /// </summary>
     public static bool TryLoadFromMemory(byte[] binary, string? label, out AssetBundle? bundle, out string? error)
     {
         ArgumentNullException.ThrowIfNull(binary);
@@ -98,48 +103,31 @@ public sealed class AssetBundle : EngineObject
 
     static AssetBundle Read(byte[] binary, string label)
     {
-        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         try
         {
-            using var archive = new ZipArchive(new MemoryStream(binary, writable: false), ZipArchiveMode.Read);
+            var archive = BundleArchive.Open(binary);
+            var entries = new Dictionary<string, BundleArchive.Entry>(archive.Entries.Count, StringComparer.Ordinal);
             foreach (var entry in archive.Entries)
             {
-                if (BundleEntryName.Problem(entry.FullName) is { } problem) throw new InvalidBundleException(label, problem);
-                if (entry.Length > int.MaxValue) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is larger than 2 GB");
+                if (BundleEntryName.Problem(entry.Name) is { } problem) throw new InvalidBundleException(label, problem);
                 // Deflate cannot expand data more than about 1032 times; a larger declared size is a lie, refused before allocating it.
                 if (entry.Length > entry.CompressedLength * 1032L + 1024)
-                    throw new InvalidBundleException(label, $"entry '{entry.FullName}' declares {entry.Length} bytes from {entry.CompressedLength} stored bytes");
-                if (!entries.TryAdd(entry.FullName, ReadEntry(entry))) throw new InvalidBundleException(label, $"entry '{entry.FullName}' is stored twice");
+                    throw new InvalidBundleException(label, $"entry '{entry.Name}' declares {entry.Length} bytes from {entry.CompressedLength} stored bytes");
+                if (!entries.TryAdd(entry.Name, entry)) throw new InvalidBundleException(label, $"entry '{entry.Name}' is stored twice");
             }
+            if (!entries.Remove(BundleFormat.TableEntryName, out var tableEntry))
+                throw new InvalidBundleException(label, $"it has no {BundleFormat.TableEntryName}");
+            var table = BundleTable.Parse(archive.ReadInPlace(tableEntry).Span, label);
+            if (string.IsNullOrEmpty(table.Name)) throw new InvalidBundleException(label, "its table has no bundle name");
+            foreach (var asset in table.Assets)
+                if (!entries.ContainsKey(asset.Entry))
+                    throw new InvalidBundleException(table.Name, $"asset '{asset.Name}' names entry '{asset.Entry}', which the archive lacks");
+            return new AssetBundle(table, archive, entries);
         }
         catch (InvalidDataException e)
         {
             throw new InvalidBundleException(label, $"the archive is cut short or corrupted ({e.Message})", e);
         }
-        catch (IOException e)
-        {
-            throw new InvalidBundleException(label, $"the archive cannot be read ({e.Message})", e);
-        }
-        if (!entries.TryGetValue(BundleFormat.TableEntryName, out var json))
-            throw new InvalidBundleException(label, $"it has no {BundleFormat.TableEntryName}");
-        var table = BundleTable.Parse(json, label);
-        if (string.IsNullOrEmpty(table.Name)) throw new InvalidBundleException(label, "its table has no bundle name");
-        foreach (var asset in table.Assets)
-            if (!entries.ContainsKey(asset.Entry))
-                throw new InvalidBundleException(table.Name, $"asset '{asset.Name}' names entry '{asset.Entry}', which the archive lacks");
-        entries.Remove(BundleFormat.TableEntryName);
-        return new AssetBundle(table, entries);
-    }
-
-    static byte[] ReadEntry(ZipArchiveEntry entry)
-    {
-        var data = new byte[entry.Length];
-        using var stream = entry.Open();
-        stream.ReadExactly(data);
-        if (stream.ReadByte() != -1) throw new InvalidDataException($"entry '{entry.FullName}' holds more data than its header declares");
-        // The archive reader does not compare checksums itself; a flipped byte must not reach a decoder.
-        if (Crc32.HashToUInt32(data) != entry.Crc32) throw new InvalidDataException($"entry '{entry.FullName}' fails its CRC-32 check");
-        return data;
     }
 
     /// <summary>The open bundle of that name, or null.</summary>
@@ -280,14 +268,28 @@ public sealed class AssetBundle : EngineObject
         return null;
     }
 
+    /// <summary>Marks (in an exception's data) a failure whose cause is the bundle file's own damaged bytes.</summary>
+    internal const string DamagedEntryKey = "Tarn.Bundles.DamagedEntry";
+
     internal EngineObject LoadEntry(BundleTableAsset asset, AssetKind kind)
     {
-        byte[] data;
+        BundleArchive.Entry entry;
         lock (gate)
         {
             if (loaded.TryGetValue(asset, out var existing)) return existing;
             if (unloaded) throw new InvalidDataException($"Bundle '{name}' was unloaded; asset '{asset.Name}' cannot be loaded from it.");
-            data = entries[asset.Entry];
+            entry = entries[asset.Entry];
+        }
+        byte[] data;
+        try
+        {
+            data = archive.Read(entry);
+        }
+        catch (InvalidDataException e)
+        {
+            var damaged = new InvalidDataException($"Asset '{asset.Name}' ({asset.Kind}) of bundle '{name}': its entry is cut short or corrupted ({e.Message}).", e);
+            damaged.Data[DamagedEntryKey] = true;
+            throw damaged;
         }
         EngineObject decoded;
         try

@@ -25,6 +25,9 @@ public sealed class AssetBundleRequest : AsyncOperation
     /// <summary>Why no asset came back, or null.</summary>
     public string? error { get; private set; }
 
+    /// <summary>True when the asset's entry in the archive is cut short or corrupted: the bundle's bytes are damaged.</summary>
+    public bool entryDamaged { get; private set; }
+
     internal static AssetBundleRequest StartOne(AssetBundle bundle, string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -88,7 +91,7 @@ public sealed class AssetBundleRequest : AsyncOperation
         }
     }
 
-    static (EngineObject?, string?) Decode(Func<EngineObject> decode)
+    static (EngineObject?, object?) Decode(Func<EngineObject> decode)
     {
         try
         {
@@ -96,14 +99,16 @@ public sealed class AssetBundleRequest : AsyncOperation
         }
         catch (InvalidDataException e)
         {
-            return (null, e.Message);
+            return (null, e);
         }
     }
 
-    void Finish(EngineObject? asset, string? reason)
+    void Finish(EngineObject? asset, object? failure)
     {
         result = asset;
         if (asset is not null && all.Length == 0) all = [asset];
+        entryDamaged = failure is Exception { Data: var data } && data.Contains(AssetBundle.DamagedEntryKey);
+        var reason = failure is Exception e ? e.Message : (string?)failure;
         error = reason;
         if (reason is not null) EngineLog.Error(reason);
         Complete();

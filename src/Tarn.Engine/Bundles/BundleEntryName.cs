@@ -10,8 +10,9 @@ public static class BundleEntryName
         if (name.Contains('\\')) return $"entry '{name}' contains a backslash";
         if (name.Contains('\0')) return $"entry '{name}' contains a NUL character";
         if (name[0] == '/' || (name.Length >= 2 && name[1] == ':')) return $"entry '{name}' is an absolute path";
-        foreach (var segment in name.Split('/'))
+        foreach (var range in name.AsSpan().Split('/'))
         {
+            var segment = name.AsSpan()[range];
             if (segment.Length == 0) return $"entry '{name}' has an empty path segment";
             if (segment is "." or "..") return $"entry '{name}' points outside the archive";
         }

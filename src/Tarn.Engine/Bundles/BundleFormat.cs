@@ -2,7 +2,7 @@ namespace Tarn.Engine.Bundles;
 
 /// <summary>
 /// The ".kessel" bundle file: a ZIP archive holding <see cref="TableEntryName"/> (the asset table) and one entry per asset.
-/// Any archive tool can open it; the engine reads it with System.IO.Compression.
+/// Any archive tool can open it; the engine reads its directory in place and inflates entries with System.IO.Compression.
 /// </summary>
 public static class BundleFormat
 {

@@ -21,6 +21,9 @@ public abstract class Component : EngineObject
 
     public Transform transform => gameObject.transform;
 
+    /// <summary>Tells the owner's world that what it draws has changed (nothing while unattached).</summary>
+    internal void InvalidateDrawing() => owner?.World.InvalidateDrawing();
+
     /// <summary>The layout rectangle of the owner, or null when the owner has a plain transform.</summary>
     public RectTransform? rectTransform => gameObject.transform as RectTransform;
 

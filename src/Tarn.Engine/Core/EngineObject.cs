@@ -46,7 +46,12 @@ public abstract class EngineObject
 
     private protected virtual void DestroyDeferred() => DestroyNow();
 
-    private protected virtual void DestroyNow() => IsDestroyed = true;
+    private protected virtual void DestroyNow()
+    {
+        IsDestroyed = true;
+        // An asset (sprite, texture, font) may be on screen; what showed it draws differently now.
+        World.Current?.InvalidateDrawing();
+    }
 
     public override string ToString() => $"{name} ({GetType().Name})";
 }

@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     internal bool ActiveInHierarchyCache = true;
     internal bool DestroyQueued;
 
+    /// <summary>This object's slot among its scene's roots; -1 while it has a parent.</summary>
+    internal int RootSlot = -1;
+
     /// <summary>Creates an active root object in the active scene of the current world.</summary>
     public GameObject(string name = "GameObject", bool withRectTransform = false) : this(World.RequireCurrent(), name, withRectTransform) { }
 

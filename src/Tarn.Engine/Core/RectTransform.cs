@@ -40,7 +40,7 @@ public sealed class RectTransform : Transform
             var offset = value - offsetMin;
             sizeDeltaValue -= offset;
             anchoredPositionValue += offset * (Vector2.One - pivotValue);
-            Revision++;
+            Changed();
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class RectTransform : Transform
             var offset = value - offsetMax;
             sizeDeltaValue += offset;
             anchoredPositionValue += offset * pivotValue;
-            Revision++;
+            Changed();
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class RectTransform : Transform
         {
             anchoredPositionValue = new Vector2(value.X, value.Y) - AnchorReferencePoint();
             depth = value.Z;
-            Revision++;
+            Changed();
         }
     }
 
@@ -99,7 +99,7 @@ public sealed class RectTransform : Transform
         anchorMaxValue = Vector2.One;
         sizeDeltaValue = Vector2.Zero;
         anchoredPositionValue = Vector2.Zero;
-        Revision++;
+        Changed();
     }
 
     /// <summary>Writes the four corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>
@@ -126,7 +126,13 @@ public sealed class RectTransform : Transform
     {
         if (field == value) return;
         field = value;
+        Changed();
+    }
+
+    void Changed()
+    {
         Revision++;
+        InvalidateDrawing();
     }
 
     internal override void CopyFrom(Transform other)

@@ -35,26 +35,43 @@ public class Transform : Component
     public virtual Vector3 localPosition
     {
         get => position3;
-        set => position3 = value;
+        set
+        {
+            if (position3 == value) return;
+            position3 = value;
+            InvalidateDrawing();
+        }
     }
 
     public Quaternion localRotation
     {
         get => rotation;
-        set => rotation = Quaternion.Normalize(value);
+        set => SetRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z, then X, then Y, as the usual left-handed convention).</summary>
     public Vector3 localEulerAngles
     {
         get => QuaternionToEuler(rotation);
-        set => rotation = EulerToQuaternion(value);
+        set => SetRotation(EulerToQuaternion(value));
     }
 
     public Vector3 localScale
     {
         get => scale;
-        set => scale = value;
+        set
+        {
+            if (scale == value) return;
+            scale = value;
+            InvalidateDrawing();
+        }
+    }
+
+    void SetRotation(Quaternion value)
+    {
+        if (rotation == value) return;
+        rotation = value;
+        InvalidateDrawing();
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -160,6 +177,7 @@ public class Transform : Component
         if (list is null) { gameObject.scene.MoveRoot(gameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        InvalidateDrawing();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -202,6 +220,7 @@ public class Transform : Component
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
         OnParentChanged();
+        InvalidateDrawing();
         go.World.RefreshActive(go, newParent is null || newParent.gameObject.activeInHierarchy);
     }
 
@@ -212,6 +231,7 @@ public class Transform : Component
     {
         parentTransform?.children.Remove(this);
         parentTransform = null;
+        InvalidateDrawing();
     }
 
     internal virtual void CopyFrom(Transform other)

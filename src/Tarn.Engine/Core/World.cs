@@ -15,7 +15,9 @@ namespace Tarn.Engine;
 /// </remarks>
 public sealed class World : IDisposable
 {
-    static World? current;
+    // The current world of one flow of execution: the thread that created or steps it and the work that thread
+    // starts. Two worlds driven by two threads (tests side by side) each see their own.
+    static readonly AsyncLocal<World?> current = new();
 
     readonly ConcurrentQueue<Action> posted = new();
     readonly CallbackList startList = new();
@@ -39,17 +41,20 @@ public sealed class World : IDisposable
         Input.TouchSupported = options.TouchSupported;
     }
 
-    /// <summary>The world the static facades (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Screen"/>) refer to.</summary>
-    public static World? Current => current;
+    /// <summary>
+    /// The world the static facades (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Screen"/>) refer to: the one
+    /// this thread (or the code that started this work) created or stepped last.
+    /// </summary>
+    public static World? Current => current.Value;
 
     public static World RequireCurrent() =>
-        current ?? throw new InvalidOperationException("No engine world is running; create one with World.Create().");
+        current.Value ?? throw new InvalidOperationException("No engine world is running; create one with World.Create().");
 
     /// <summary>Creates a world and makes it the current one.</summary>
     public static World Create(WorldOptions? options = null)
     {
         var world = new World(options ?? new WorldOptions());
-        current = world;
+        current.Value = world;
         return world;
     }
 
@@ -64,6 +69,16 @@ public sealed class World : IDisposable
     public ScreenInfo Screen { get; } = new();
 
     internal SequenceRunner Sequences { get; }
+
+    /// <summary>
+    /// Grows whenever something that may show on screen changes: a transform, an object's or component's activity, a
+    /// graphic, an asset being destroyed. A render pass that built its output at one revision can keep it while the
+    /// revision stays the same. Whatever changes what a frame draws calls <see cref="InvalidateDrawing"/>.
+    /// </summary>
+    public long DrawingRevision { get; private set; }
+
+    /// <summary>Tells the render passes that what the world shows has changed. Cheap: call it on every such change.</summary>
+    public void InvalidateDrawing() => DrawingRevision++;
 
     /// <summary>Set by <see cref="Quit"/>; the backend ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
@@ -106,7 +121,8 @@ public sealed class World : IDisposable
     public void Step(float elapsedSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        current = this;
+        // Set only when it changes: writing the flow's value allocates.
+        if (!ReferenceEquals(current.Value, this)) current.Value = this;
         var delta = float.IsFinite(elapsedSeconds) ? Math.Clamp(elapsedSeconds, 0f, Options.MaxDeltaTime) : 0f;
 
         Time.Advance(delta);
@@ -198,7 +214,7 @@ public sealed class World : IDisposable
         foreach (var service in services.Values)
             if (service is IDisposable d) d.Dispose();
         services.Clear();
-        if (ReferenceEquals(current, this)) current = null;
+        if (ReferenceEquals(current.Value, this)) current.Value = null;
     }
 
     // Life cycle plumbing used by GameObject and Component.
@@ -228,6 +244,7 @@ public sealed class World : IDisposable
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
+        InvalidateDrawing();
         try { c.OnEnable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnEnable)); }
     }
@@ -236,6 +253,7 @@ public sealed class World : IDisposable
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        InvalidateDrawing();
         try { c.OnDisable(); }
         catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDisable)); }
     }

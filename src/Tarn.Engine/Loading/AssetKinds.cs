@@ -10,6 +10,8 @@ namespace Tarn.Engine;
 public static class AssetKinds
 {
     static readonly ConcurrentDictionary<Type, AssetKind> byType = new();
+    // Every bundle open looks kinds up by name; a snapshot of the values each time would cost more than the lookup.
+    static readonly ConcurrentDictionary<string, AssetKind> byName = new(StringComparer.Ordinal);
 
     static AssetKinds()
     {
@@ -35,6 +37,7 @@ public static class AssetKinds
     {
         ArgumentNullException.ThrowIfNull(kind);
         byType[kind.AssetType] = kind;
+        byName[kind.Name] = kind;
     }
 
     /// <summary>The kind of exactly this type, or else the one kind whose type derives from it; null when none or several fit.</summary>
@@ -53,12 +56,7 @@ public static class AssetKinds
     }
 
     /// <summary>The kind stored under this name in bundle tables (the type's name).</summary>
-    public static AssetKind? FindByName(string name)
-    {
-        foreach (var kind in byType.Values)
-            if (kind.Name == name) return kind;
-        return null;
-    }
+    public static AssetKind? FindByName(string name) => byName.GetValueOrDefault(name);
 
     /// <summary>The kind a content file's name belongs to by its extension (the longest matching extension wins).</summary>
     public static AssetKind? FindByFileName(string fileName)

@@ -1,18 +1,29 @@
 namespace Tarn.Engine.Net;
 
 /// <summary>A growing byte buffer that a transfer reads straight into, with a size limit.</summary>
+/// <remarks>
+/// A body of declared length fills a buffer of exactly that length, which becomes the result as it is. The read that
+/// finds the end of the stream goes into a small probe instead of a doubled buffer; should the server send more than
+/// it declared, the probe's bytes are moved into a grown buffer and reading goes on.
+/// </remarks>
 internal sealed class ResponseBody
 {
+    const int ProbeSize = 16;
+
     // A declared length is a hint, not a promise: never reserve more than this up front.
     const int LargestInitialCapacity = 16 * 1024 * 1024;
     const int ChunkSize = 64 * 1024;
 
     readonly long limit;
+    readonly long declared;
     byte[] buffer;
+    byte[]? probe;
+    bool probing;
 
     public ResponseBody(long? expectedLength, long? limit)
     {
         this.limit = limit ?? long.MaxValue;
+        declared = expectedLength ?? -1;
         var initial = expectedLength is > 0 ? (int)Math.Min(Math.Min(expectedLength.Value, this.limit), LargestInitialCapacity) : ChunkSize;
         buffer = new byte[Math.Max(initial, 1)];
     }
@@ -26,16 +37,41 @@ internal sealed class ResponseBody
     public Memory<byte> NextChunk()
     {
         var allowed = limit == long.MaxValue ? long.MaxValue : limit - Count + 1;
+        if (Count == buffer.Length && Count == declared && !probing)
+        {
+            probing = true;
+            probe ??= new byte[ProbeSize];
+            return probe.AsMemory(0, (int)Math.Min(ProbeSize, allowed));
+        }
+        probing = false;
         if (Count == buffer.Length)
         {
-            if (buffer.Length == Array.MaxLength) throw new InvalidDataException("The body is larger than a byte array can hold.");
-            Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, Array.MaxLength));
+            GrowFor(1);
         }
         var room = (int)Math.Min(Math.Min(buffer.Length - Count, ChunkSize), allowed);
         return buffer.AsMemory(Count, room);
     }
 
-    public void Advance(int read) => Count += read;
+    public void Advance(int read)
+    {
+        if (probing)
+        {
+            // More than the declared length: grow, and keep the probe's bytes.
+            probing = false;
+            GrowFor(read);
+            probe.AsSpan(0, read).CopyTo(buffer.AsSpan(Count));
+        }
+        Count += read;
+    }
+
+    void GrowFor(int extra)
+    {
+        if (buffer.Length == Array.MaxLength) throw new InvalidDataException("The body is larger than a byte array can hold.");
+        // Up to the declared length when it is still ahead (it may exceed the initial reservation), else doubling.
+        var size = Count < declared ? Math.Min((long)buffer.Length * 2, declared) : (long)buffer.Length * 2;
+        size = Math.Max(size, (long)Count + extra);
+        Array.Resize(ref buffer, (int)Math.Min(size, Array.MaxLength));
+    }
 
     public byte[] ToArray() => Count == buffer.Length ? buffer : buffer.AsSpan(0, Count).ToArray();
 }

@@ -77,6 +77,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The body, once done (also the body of an error page); null before, on failure without a body, or after Dispose.</summary>
     public byte[]? data => body;
 
+    /// <summary>What <see cref="WebRequestOptions.BodyCheck"/> returned for the body, once done; null without a check or on failure.</summary>
+    public object? bodyCheckResult { get; private set; }
+
     /// <summary>The body as UTF-8 text (a byte-order mark dropped), once done.</summary>
     public string? text
     {
@@ -211,7 +214,7 @@ public sealed class WebRequest : IDisposable
             var code = (int)response.StatusCode;
             if (code >= 400)
                 return new Outcome(WebRequestErrorKind.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), bytes);
-            return new Outcome(WebRequestErrorKind.None, null, bytes);
+            return CheckBody(bytes);
         }
     }
 
@@ -253,7 +256,7 @@ public sealed class WebRequest : IDisposable
             }
             if (bodyBuffer.OverLimit) return BodyTooLarge();
             Interlocked.Exchange(ref status, 200);
-            return new Outcome(WebRequestErrorKind.None, null, bodyBuffer.ToArray());
+            return CheckBody(bodyBuffer.ToArray());
         }
     }
 
@@ -269,6 +272,19 @@ public sealed class WebRequest : IDisposable
             RestartStallTimer();
             if (buffer.OverLimit) return buffer;
             if (Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
+        }
+    }
+
+    Outcome CheckBody(byte[] bytes)
+    {
+        if (Options.BodyCheck is not { } check) return new Outcome(WebRequestErrorKind.None, null, bytes);
+        try
+        {
+            return new Outcome(WebRequestErrorKind.None, null, bytes, check(bytes));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new Outcome(WebRequestErrorKind.DataProcessingError, $"The body of '{url}' arrived, but checking it failed: {e.Message}", bytes);
         }
     }
 
@@ -295,6 +311,7 @@ public sealed class WebRequest : IDisposable
         errorKind = outcome.Kind;
         error = outcome.Error;
         if (!disposed) body = outcome.Body;
+        bodyCheckResult = outcome.CheckResult;
         done = true;
         cancellation.Dispose();
         operation!.Finish();
@@ -315,7 +332,7 @@ public sealed class WebRequest : IDisposable
         return inner == e ? e.Message : $"{e.Message} ({inner.Message})";
     }
 
-    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body)
+    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body, object? CheckResult = null)
     {
         public static Outcome Failed(WebRequestErrorKind kind, string error) => new(kind, error, null);
     }

@@ -44,6 +44,15 @@ public sealed class Camera : Component
     /// <summary>All active and enabled cameras.</summary>
     public static IReadOnlyList<Camera> allCameras => World.Current is { } w ? RenderSystem.Of(w).Cameras : [];
 
+    /// <summary>The fields that decide what the camera shows, as the last draw list used them.</summary>
+    internal DrawSettings DrawnSettings;
+
+    /// <summary>The fields that decide what the camera shows; plain fields cannot report their changes, so the render pass compares these.</summary>
+    internal DrawSettings CurrentDrawSettings => new(orthographicSize, orthographic, fieldOfView, nearClipPlane, farClipPlane, clearFlags, rect, backgroundColor, isMainCamera, depth, gameObject.name);
+
+    internal readonly record struct DrawSettings(float Size, bool Orthographic, float FieldOfView, float Near, float Far, CameraClearFlags ClearFlags,
+        Rect Rect, Color Background, bool IsMain, float Depth, string Name);
+
     /// <summary>The viewport in screen pixels.</summary>
     public Rect pixelRect
     {

@@ -4,6 +4,10 @@ namespace Tarn.Engine.Rendering;
 /// What one frame draws: batches of triangles in drawing order over one shared vertex array. Buffers grow and are
 /// reused, so building the same frame again allocates nothing.
 /// </summary>
+/// <remarks>
+/// The render system keeps the list from frame to frame and rebuilds it only after something it shows has changed
+/// (<see cref="World.DrawingRevision"/>, and the passes' own checks, <see cref="IRenderPass.ChangedSinceDrawn"/>).
+/// </remarks>
 public sealed class DrawList
 {
     DrawVertex[] vertices = new DrawVertex[1024];
@@ -19,7 +23,7 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, BatchCount);
 
-    /// <summary>Increases every time the list is rebuilt.</summary>
+    /// <summary>Increases every time the list is rebuilt; unchanged while frames reuse it.</summary>
     public int Revision { get; private set; }
 
     public void Clear()

@@ -4,29 +4,39 @@ namespace Tarn.Engine.Rendering;
 /// Builds a world's draw list at the end of each frame: the passes prepare (the UI lays its canvases out), then world
 /// renderers draw through the main camera by sorting layer and order, then the passes draw over them (the UI's
 /// canvases, <see cref="IRenderPass"/>). A renderer that a pass has taken into its own order this frame (a particle
-/// effect under a canvas) is left to that pass. In steady state a frame allocates nothing.
+/// effect under a canvas) is left to that pass. In steady state a frame allocates nothing, and a frame in which
+/// nothing that shows has changed keeps last frame's list as it is.
 /// </summary>
 public sealed class RenderSystem : IFrameHook
 {
     readonly World world;
+    readonly DrawList drawList;
     readonly List<Camera> cameras = [];
     readonly List<Renderer> renderers = [];
     readonly List<IRenderPass> passes = [];
     Renderer[] sortedRenderers = new Renderer[16];
     // A cached delegate: Array.Sort with a comparer makes a new one on every call.
     readonly Comparison<Renderer> rendererOrder;
+    long builtRevision = -1;
+    int builtDrawNumber;
+    Camera? drawnMainCamera;
+
+    /// <summary>The six vertices a sprite renderer fills before handing them to the draw list.</summary>
+    internal readonly DrawVertex[] SpriteQuad = new DrawVertex[6];
 
     RenderSystem(World world)
     {
         this.world = world;
+        drawList = world.DrawList;
         rendererOrder = new RendererComparer(SortingLayers.Of(world)).Compare;
         world.AddFrameHook(FramePhase.Render, this);
+        world.Screen.Changed += _ => world.InvalidateDrawing();
     }
 
     /// <summary>The render system of a world, created (and hooked into the frame) on first use.</summary>
     public static RenderSystem Of(World world) => world.GetService(static w => new RenderSystem(w));
 
-    public DrawList DrawList => world.DrawList;
+    public DrawList DrawList => drawList;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -49,7 +59,30 @@ public sealed class RenderSystem : IFrameHook
     {
         DrawNumber++;
         foreach (var pass in passes) pass.Prepare();
-        BuildDrawList();
+        if (NeedsRebuild()) BuildDrawList();
+    }
+
+    /// <summary>
+    /// Whether last frame's list no longer shows the world: the world's drawing revision moved, a pass says it
+    /// changed, or a camera's or a drawn renderer's plain fields differ from what was drawn (compared here: the few
+    /// cameras, and the renderers that the main camera or a pass drew). A renderer that cannot tell (a live particle
+    /// effect) counts as changed, so the list is rebuilt every frame while it draws.
+    /// </summary>
+    bool NeedsRebuild()
+    {
+        if (world.DrawingRevision != builtRevision) return true;
+        foreach (var pass in passes)
+            if (pass.ChangedSinceDrawn()) return true;
+        foreach (var camera in cameras)
+            if (camera.CurrentDrawSettings != camera.DrawnSettings) return true;
+        var main = MainCamera;
+        if (!ReferenceEquals(main, drawnMainCamera)) return true;
+        foreach (var renderer in renderers)
+        {
+            var drawn = main is not null || renderer.PassDrawNumber == builtDrawNumber;
+            if (drawn && renderer.ChangedSinceDrawn()) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -64,9 +97,14 @@ public sealed class RenderSystem : IFrameHook
 
     void BuildDrawList()
     {
-        var list = world.DrawList;
+        var list = drawList;
         list.Clear();
-        var main = MainCamera;
+        // Changes made while the list is built ask for the next rebuild.
+        builtRevision = world.DrawingRevision;
+        builtDrawNumber = DrawNumber;
+        foreach (var pass in passes) pass.PrepareDraw();
+        foreach (var camera in cameras) camera.DrawnSettings = camera.CurrentDrawSettings;
+        var main = drawnMainCamera = MainCamera;
         if (main is not null) list.ClearColor = main.backgroundColor;
         if (main is not null) DrawWorld(main);
         foreach (var pass in passes) pass.Draw(list);
@@ -94,8 +132,29 @@ public sealed class RenderSystem : IFrameHook
 
     internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
-    internal void AddRenderer(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+
+    // Renderers are sorted every frame, so their list order does not matter: each knows its slot, and a removal
+    // moves the last one into it. Thousands of sprites come and go at constant cost each.
+    internal void AddRenderer(Renderer r)
+    {
+        if (r.RenderSlot >= 0) return;
+        r.RenderSlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        var slot = r.RenderSlot;
+        if (slot < 0) return;
+        r.RenderSlot = -1;
+        var last = renderers.Count - 1;
+        if (slot != last)
+        {
+            renderers[slot] = renderers[last];
+            renderers[slot].RenderSlot = slot;
+        }
+        renderers.RemoveAt(last);
+    }
 
     sealed class RendererComparer(SortingLayers layers) : IComparer<Renderer>
     {

@@ -15,7 +15,11 @@ public sealed class SortingLayers
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
     /// <summary>The layers of a world.</summary>
-    public static SortingLayers Of(World world) => world.GetService(static _ => new SortingLayers());
+    public static SortingLayers Of(World world) => world.GetService(static w => new SortingLayers(w));
+
+    readonly World world;
+
+    SortingLayers(World world) => this.world = world;
 
     /// <summary>The layers of the current world.</summary>
     public static SortingLayers Current => Of(World.RequireCurrent());
@@ -27,6 +31,7 @@ public sealed class SortingLayers
     {
         ArgumentNullException.ThrowIfNull(orderedNames);
         names.RemoveRange(1, names.Count - 1);
+        world.InvalidateDrawing();
         values.Clear();
         values[DefaultName] = 0;
         foreach (var n in orderedNames) Add(n);
@@ -39,6 +44,7 @@ public sealed class SortingLayers
         if (values.TryGetValue(name, out var existing)) return existing;
         values[name] = names.Count;
         names.Add(name);
+        world.InvalidateDrawing();
         return names.Count - 1;
     }
 

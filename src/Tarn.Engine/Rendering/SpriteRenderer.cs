@@ -5,7 +5,6 @@ namespace Tarn.Engine.Rendering;
 /// <summary>Draws a sprite in the world at its object's transform, tinted, optionally mirrored.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    readonly DrawVertex[] quad = new DrawVertex[6];
     MissingAssetReport missing;
 
     public Sprite? sprite;
@@ -16,8 +15,17 @@ public sealed class SpriteRenderer : Renderer
 
     public bool flipY;
 
+    Drawn drawn;
+
+    readonly record struct Drawn(Sprite? Sprite, Texture2D? Texture, bool Waiting, bool Drawable, Color Color, bool FlipX, bool FlipY, string Layer, int Order);
+
+    Drawn Current => new(sprite, sprite?.texture, sprite is { IsWaitingForAtlas: true }, sprite is { IsDrawable: true }, color, flipX, flipY, sortingLayerName, sortingOrder);
+
+    internal override bool ChangedSinceDrawn() => Current != drawn;
+
     internal override void Draw(RenderSystem system, Camera camera, in Rect? viewportClip, long sortKey)
     {
+        drawn = Current;
         var s = sprite;
         if (s is null || s.RequestAtlasIfWaiting()) return;
         if (!s.IsDrawable)
@@ -40,6 +48,8 @@ public sealed class SpriteRenderer : Renderer
 
         var m = transform.localToWorldMatrix;
         var c = color.ToColor32();
+        // One quad buffer for all sprites: the draw list copies the vertices, so none needs its own.
+        var quad = system.SpriteQuad;
         var tl = ToScreen(camera, m, min.X, max.Y);
         var tr = ToScreen(camera, m, max.X, max.Y);
         var br = ToScreen(camera, m, max.X, min.Y);

@@ -51,6 +51,14 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The fields that decide how the canvas draws, as the last draw list used them.</summary>
+    internal DrawSettings DrawnSettings;
+
+    /// <summary>The fields that decide how the canvas draws; plain fields cannot report their changes, so the render pass compares these.</summary>
+    internal DrawSettings CurrentDrawSettings => new(renderMode, worldCamera, sortingLayerName, sortingOrder, overrideSorting, scale);
+
+    internal readonly record struct DrawSettings(RenderMode Mode, Camera? Camera, string Layer, int Order, bool OverrideSorting, float Scale);
+
     /// <summary>Drawing rank of this canvas in the last frame (0 draws first); -1 before it was drawn.</summary>
     public int renderOrder { get; internal set; } = -1;
 

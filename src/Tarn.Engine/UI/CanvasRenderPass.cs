@@ -40,15 +40,26 @@ public sealed class CanvasRenderPass : IRenderPass
     /// <summary>The graphics of the last frame in drawing order (first drawn first), with their canvas and clip.</summary>
     public IReadOnlyList<DrawnGraphic> DrawOrder => drawOrder;
 
-    // Canvases are collected before the world draws, so that it knows which renderers draw among them.
     void IRenderPass.Prepare()
     {
         UpdateLayout();
         StepFades();
-        CollectCanvases();
     }
 
+    // Canvases are collected before the world draws, so that it knows which renderers draw among them; only in a
+    // frame that rebuilds the list, since walking every canvas's tree is most of what an unchanged frame would cost.
+    void IRenderPass.PrepareDraw() => CollectCanvases();
+
     void IRenderPass.Draw(DrawList list) => DrawCanvases(list);
+
+    // Canvases keep their sorting and render mode in plain fields, which cannot report a change: compare them with
+    // what the last list was drawn with. Everything else that shows raises the world's drawing revision.
+    bool IRenderPass.ChangedSinceDrawn()
+    {
+        foreach (var canvas in canvases)
+            if (canvas.CurrentDrawSettings != canvas.DrawnSettings) return true;
+        return false;
+    }
 
     /// <summary>Sizes root canvases to the screen by their scale factor and applies the aspect-ratio fitters.</summary>
     public void UpdateLayout()
@@ -103,6 +114,7 @@ public sealed class CanvasRenderPass : IRenderPass
         bucketCount = 0;
         foreach (var canvas in canvases)
         {
+            canvas.DrawnSettings = canvas.CurrentDrawSettings;
             canvas.renderOrder = -1;
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
             var bucket = NewBucket(canvas, canvas.sortingLayerID, canvas.sortingOrder);

@@ -77,10 +77,15 @@ public abstract class Graphic : Component
     public void SetVerticesDirty()
     {
         verticesDirty = true;
+        InvalidateDrawing();
         dirtyVerticesCallbacks?.Invoke();
     }
 
-    public void SetMaterialDirty() => screenStale = true;
+    public void SetMaterialDirty()
+    {
+        screenStale = true;
+        InvalidateDrawing();
+    }
 
     public void SetAllDirty()
     {
@@ -101,7 +106,7 @@ public abstract class Graphic : Component
         {
             tint = target;
             tintDuration = 0;
-            screenStale = true;
+            SetMaterialDirty();
             return;
         }
         tintFrom = tint;
@@ -119,7 +124,7 @@ public abstract class Graphic : Component
         tintElapsed += tintIgnoresTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime;
         var t = Mathf.Clamp01(tintElapsed / tintDuration);
         tint = Color.Lerp(tintFrom, tintTo, t);
-        screenStale = true;
+        SetMaterialDirty();
         if (t < 1f) return true;
         tintDuration = 0;
         return false;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tarn.Engine.Bundles;
 
 namespace AssetBundles;
 
@@ -25,8 +26,12 @@ public abstract class AssetBundleLoadOperation : IEnumerator
 }
 
 /// <summary>A load whose result is an asset.</summary>
-public abstract class AssetBundleLoadAssetOperation : AssetBundleLoadOperation
+public abstract class AssetBundleLoadAssetOperation : AssetBundleLoadRequestOperation<AssetBundleRequest>
 {
+    protected AssetBundleLoadAssetOperation(string bundleName) : base(bundleName)
+    {
+    }
+
     public abstract T? GetAsset<T>() where T : class;
 }
 

@@ -284,6 +284,16 @@ public class AssetBundleManager : Component
         if (m_LoadedAssetBundles.TryGetValue(assetBundleName, out var bundle)) bundle.m_ReferencedCount--;
     }
 
+    /// <summary>
+    /// A bundle whose entry failed its check while loading an asset: a downloaded copy damaged on disk is dropped, so
+    /// the next start downloads it again (entries are checked when first loaded, not when the bundle opens).
+    /// </summary>
+    internal static void DropDamagedDownload(string assetBundleName)
+    {
+        var url = assetBundleURL.TryGetValue(assetBundleName, out var recorded) ? recorded : m_BaseDownloadingURL + assetBundleName;
+        if (StoredFileCheck.RowOf(url) is { } row) StoredFileCheck.DropIfDamaged(row);
+    }
+
     protected override void Update()
     {
         keysToRemove.Clear();

@@ -47,6 +47,7 @@ public static class AppSetting
     static AppEnvironment environment = new();
     static AppServerSettings servers = new();
     static AppContentSettings content = new();
+    static AppUpdateSettings update = new();
 
     /// <summary>Supplies the platform, mode, directories and device facts (from the player or the engine's application service).</summary>
     public static void Configure(AppEnvironment appEnvironment)
@@ -78,6 +79,17 @@ public static class AppSetting
         if (iv is not null) MD5Utils.Configure(iv, contentSettings.DesKeyAddend);
         content = contentSettings;
     }
+
+    /// <summary>Supplies the download pacing (see <see cref="AppUpdateSettings.Load"/>).</summary>
+    public static void ConfigureUpdate(AppUpdateSettings updateSettings)
+    {
+        ArgumentNullException.ThrowIfNull(updateSettings);
+        updateSettings.Validate();
+        update = updateSettings;
+    }
+
+    /// <summary>At most this many new bundle downloads start in one frame; 1 unless the player's settings raise it.</summary>
+    public static int DownloadLaunchesPerFrame => update.DownloadLaunchesPerFrame;
 
     public static AppEnvironment Environment => environment;
 
@@ -181,6 +193,7 @@ public static class AppSetting
         environment = new AppEnvironment();
         servers = new AppServerSettings();
         content = new AppContentSettings();
+        update = new AppUpdateSettings();
         Tarn.Engine.Net.WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(AppServerSettings.DefaultTransferStallSeconds);
     }
 }

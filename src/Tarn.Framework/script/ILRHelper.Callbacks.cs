@@ -64,9 +64,8 @@ public static partial class ILRHelper
     /// </summary>
     /// <remarks>
     /// The engine's UI events take the generic callbacks themselves (<see cref="UIEvent"/> listens to an
-    /// <see cref="Action"/>, <see cref="UIEvent{T}"/> to an <see cref="Action{T}"/>), so they need no converter. Not
-    /// registered yet, because their types do not exist yet: EventListener.PointerDataDelegate and
-    /// EventListener.AxisDataDelegate; the skeletal animation state and event callbacks; MapScrollRect.ZoomDelegate.
+    /// <see cref="Action"/>, <see cref="UIEvent{T}"/> to an <see cref="Action{T}"/>), so they need no converter. There
+    /// is no skeletal animation runtime, so its state and event callbacks have none either.
     /// </remarks>
     static void RegisterConverters(DelegateConverterRegistry converters)
     {
@@ -75,6 +74,10 @@ public static partial class ILRHelper
         converters.Register<Comparison<Adapt_IMessage.Adaptor>>(static d => { var f = (Func<Adapt_IMessage.Adaptor, Adapt_IMessage.Adaptor, int>)d; return (x, y) => f(x, y); });
         converters.Register<Comparison<KeyValuePair<int, int>>>(static d => { var f = (Func<KeyValuePair<int, int>, KeyValuePair<int, int>, int>)d; return (x, y) => f(x, y); });
         converters.Register<Predicate<object>>(static d => { var f = (Func<object, bool>)d; return x => f(x); });
+
+        converters.Register<EventListener.PointerDataDelegate>(static d => { var f = (Action<PointerEventData>)d; return e => f(e); });
+        converters.Register<EventListener.AxisDataDelegate>(static d => { var f = (Action<AxisEventData>)d; return e => f(e); });
+        converters.Register<MapScrollRect.ZoomDelegate>(static d => { var f = (Action<Vector3>)d; return scale => f(scale); });
 
         converters.Register<TweenCallback>(static d => { var f = (Action)d; return () => f(); });
         converters.Register<TweenCallback<int>>(static d => { var f = (Action<int>)d; return x => f(x); });

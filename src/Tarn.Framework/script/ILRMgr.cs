@@ -30,6 +30,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     ScriptMethod? getLangMethod;
     readonly object?[] getLangparam = new object?[2];
     ScriptMethod? mHotFixMainUpdate;
+    Action<float>? hotFixMainUpdateCall;
     int firstUpdateReported;
 
     /// <summary>The domain holding the loaded hot-fix assembly; none until <see cref="Initialize"/> has completed.</summary>
@@ -63,25 +64,49 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// <summary>Calls "HotFix_Tarn.Main"."Start".</summary>
     public void StartMain() => Invoke(HotFixMainClass, "Start", null);
 
-    /// <summary>Calls "HotFix_Tarn.Main"."Update" through its cached handle with a pushed float: no lookup, no allocation.</summary>
+    /// <summary>Calls "HotFix_Tarn.Main"."Update" through a delegate bound once at load: no lookup, no allocation, no argument frame.</summary>
     public void CallHotFixMainUpdate(float deltaTime)
     {
-        var update = mHotFixMainUpdate ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
+        if (firstUpdateReported == Generation) RunMainUpdate(deltaTime);
+        else RunFirstMainUpdate(deltaTime);
+    }
+
+    void RunMainUpdate(float deltaTime)
+    {
+        var update = hotFixMainUpdateCall ?? throw new InvalidOperationException("The hot-fix assembly is not loaded; Update cannot be called yet.");
         try
         {
-            using var context = update.BeginInvoke();
-            context.PushFloat(deltaTime);
-            context.Invoke();
+            update(deltaTime);
+        }
+        catch (Exception e) when (mHotFixMainUpdate!.RecordFailure(e))
+        {
+            throw;
+        }
+    }
+
+    // Once per loaded assembly, so that the frames after it pay nothing for the report.
+    void RunFirstMainUpdate(float deltaTime)
+    {
+        try
+        {
+            RunMainUpdate(deltaTime);
         }
         finally
         {
             // The new code has had its first frame even when that frame threw: it runs.
-            if (firstUpdateReported != Generation)
+            if (hotFixMainUpdateCall is not null)
             {
                 firstUpdateReported = Generation;
                 FirstUpdateDone?.Invoke(Generation);
             }
         }
+    }
+
+    // The handle stays for failure records; the delegate is what every frame calls.
+    void UseMainUpdate(ScriptMethod? update)
+    {
+        mHotFixMainUpdate = update;
+        hotFixMainUpdateCall = update?.CreateDelegate<Action<float>>();
     }
 
     /// <summary>Calls a static method of the hot-fix call class by name; never throws.</summary>
@@ -151,7 +176,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
         var files = await ReadHotFixFiles(isDebug);
         var (created, update) = CreateDomain(files, isDebug);
         domain = created;
-        mHotFixMainUpdate = update;
+        UseMainUpdate(update);
         getLangMethod = null;
         Generation++;
         SetIsDebug(isDebug);
@@ -200,14 +225,14 @@ public class ILRMgr : BaseMgr<ILRMgr>
         // Setting up the new domain pointed the framework's record factory at it; the old code leaves with its own.
         ILRHelper.MakeCurrent(old);
         Invoke(HotFixClass, "OnApplicationQuit", null);
-        mHotFixMainUpdate = null;
+        UseMainUpdate(null);
         getLangMethod = null;
         domain = null;
         HotFixRelease.Release(old);
         old.Unload();
 
         domain = created;
-        mHotFixMainUpdate = update;
+        UseMainUpdate(update);
         ILRHelper.MakeCurrent(created);
         Generation++;
         SetIsDebug(isDebug);
@@ -243,9 +268,10 @@ public class ILRMgr : BaseMgr<ILRMgr>
             var main = created.TryGetType(HotFixMainClass, out var type)
                 ? type
                 : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}' has no type '{HotFixMainClass}'.");
-            var update = main.TryGetMethod("Update", 1, out var found)
+            var update = main.TryGetMethod("Update", 1, out var found) && found.IsStatic && found.ReturnType == typeof(void)
+                && found.Method.GetParameters()[0].ParameterType == typeof(float)
                 ? found
-                : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': '{HotFixMainClass}' has no method 'Update' with one parameter.");
+                : throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': '{HotFixMainClass}' has no static method 'void Update(float)'.");
             return (created, update);
         }
         catch
@@ -294,7 +320,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
         if (domain is not null) ILRHelper.Forget(domain);
         domain?.Dispose();
         domain = null;
-        mHotFixMainUpdate = null;
+        UseMainUpdate(null);
         getLangMethod = null;
     }
 

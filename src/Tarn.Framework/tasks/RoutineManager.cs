@@ -4,7 +4,7 @@ using Tarn.Engine.Logging;
 
 /// <summary>
 /// The scheduler: owns the root routines, steps new roots at once, resumes next-frame waits once per frame and
-/// recycles dead roots.
+/// recycles dead roots, keeping the live ones in one compact list.
 /// </summary>
 /// <remarks>
 /// Next-frame waits registered at any time go to the pending list; <see cref="Flush"/> (after all of a frame's
@@ -15,17 +15,15 @@ public class RoutineManager
 {
     List<LightResumer> nextFrameResumers = [];
     List<LightResumer> pendingNextFrameResumers = [];
-    readonly List<CTask?> roots = [];
-    int maxRoot = -1;
+    // Live roots first to last, without holes: a new root is appended, and each pass compacts the dead ones out.
+    readonly List<CTask> roots = [];
 
     static readonly Action<Exception?> defaultOnStop = DefaultOnStop;
 
     /// <summary>The component that drives this scheduler; engine-stepped enumerators awaited by its routines run on it.</summary>
     internal Component? Host { get; set; }
 
-    internal int MaxRoot => maxRoot;
-
-    internal IReadOnlyList<CTask?> Roots => roots;
+    internal IReadOnlyList<CTask> Roots => roots;
 
     internal int PendingNextFrameCount => pendingNextFrameResumers.Count;
 
@@ -35,18 +33,7 @@ public class RoutineManager
         ArgumentNullException.ThrowIfNull(task);
         task.SetManager(this, onStop ?? defaultOnStop);
 
-        var slot = roots.IndexOf(null);
-        if (slot >= 0)
-        {
-            maxRoot = Math.Max(maxRoot, slot);
-            roots[slot] = task;
-        }
-        else
-        {
-            maxRoot = roots.Count;
-            roots.Add(task);
-        }
-
+        roots.Add(task);
         task.Step();
         return new CTaskHandle(task);
     }
@@ -66,20 +53,7 @@ public class RoutineManager
             resumers.Clear();
         }
 
-        var last = maxRoot;
-        maxRoot = -1;
-        for (var i = 0; i <= last && i < roots.Count; i++)
-        {
-            var root = roots[i];
-            if (root is null) continue;
-            if (root.id != 0)
-            {
-                maxRoot = Math.Max(maxRoot, i);
-                continue;
-            }
-            roots[i] = null;
-            RoutineBase.Release(root);
-        }
+        RecycleDeadRoots();
     }
 
     /// <summary>After all updates: the waits registered since the last flush become the next pass's list.</summary>
@@ -88,13 +62,15 @@ public class RoutineManager
     /// <summary>Stops and recycles every root; their stop handlers get no exception.</summary>
     public void StopAll()
     {
+        // A stop handler may start a root (stopped too when the walk reaches it) or stop everything itself.
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (root is null) continue;
-            roots[i] = null;
+            roots[i] = null!;
             RoutineBase.Release(root);
         }
+        roots.Clear();
     }
 
     /// <summary>
@@ -103,15 +79,21 @@ public class RoutineManager
     /// </summary>
     internal int StopTreesWhere(Func<RoutineBase, bool> match)
     {
-        var stopped = 0;
-        for (var i = 0; i < roots.Count; i++)
+        var count = roots.Count;
+        var write = 0;
+        for (var read = 0; read < count; read++)
         {
-            var root = roots[i];
-            if (root is null || root.id == 0 || !root.AnyInTree(match)) continue;
-            roots[i] = null;
-            RoutineBase.Release(root);
-            stopped++;
+            var root = roots[read];
+            if (root.id != 0 && root.AnyInTree(match))
+            {
+                RoutineBase.Release(root);
+                continue;
+            }
+            if (write != read) roots[write] = root;
+            write++;
         }
+        var stopped = count - write;
+        CloseUp(count, write);
         // Waits of stopped routines stay listed until their pass, where their changed ids make them do nothing;
         // dropping them now lets the recycled routines be pooled without a reference from here.
         nextFrameResumers.RemoveAll(resumer => resumer.IsDead);
@@ -120,6 +102,33 @@ public class RoutineManager
     }
 
     internal void AddNextFrameResumer(LightResumer resumer) => pendingNextFrameResumers.Add(resumer);
+
+    // Dead roots go back to the pool and the live ones move down in order, in one walk and without allocating.
+    void RecycleDeadRoots()
+    {
+        var count = roots.Count;
+        var write = 0;
+        for (var read = 0; read < count; read++)
+        {
+            var root = roots[read];
+            if (root.id == 0)
+            {
+                RoutineBase.Release(root);
+                continue;
+            }
+            if (write != read) roots[write] = root;
+            write++;
+        }
+        if (write != count) CloseUp(count, write);
+    }
+
+    // After a walk that kept the first `write` of `count` roots: roots a stop handler started meanwhile keep their
+    // place after the survivors, and the list ends there.
+    void CloseUp(int count, int write)
+    {
+        for (var read = count; read < roots.Count; read++) roots[write++] = roots[read];
+        CollectionsMarshal.SetCount(roots, write);
+    }
 
     static void DefaultOnStop(Exception? exception)
     {

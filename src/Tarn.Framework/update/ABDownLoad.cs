@@ -5,9 +5,12 @@ using Tarn.Engine.Net;
 /// writes it into the update's staging folder, retrying the same row until it succeeds.
 /// </summary>
 /// <remarks>
-/// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. Files are
-/// written in one move (<see cref="Tarn.Engine.Platform.AtomicFile"/>), so an interrupted run never leaves a half-written bundle, and
-/// into the staging folder, so the live set is untouched until the whole update is verified.
+/// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. The digest
+/// check and the write run on the transfer's thread before the outcome reaches the main thread (so hashing and
+/// flushing to disk take no time from a frame), and the routine continues with all three results in the frame the
+/// request is seen done. Files are written in one move (<see cref="Tarn.Engine.Platform.AtomicFile"/>), so an
+/// interrupted run never leaves a half-written bundle, and into the staging folder, so the live set is untouched
+/// until the whole update is verified.
 /// </remarks>
 public sealed class ABDownLoad
 {
@@ -53,9 +56,24 @@ public sealed class ABDownLoad
         }
 
         var address = rootURL + file.File;
+        string stagedPath;
+        try
+        {
+            stagedPath = StagedUpdate.Current.StagedFile(file.File);
+        }
+        catch (ArgumentException e)
+        {
+            await SaveFailed(file, e.Message);
+            return;
+        }
         // A finished request holds nothing but its body, which the next one replaces; only a running one is stopped.
         if (request is { isDone: false }) request.Dispose();
-        request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue) });
+        var expectedMD5 = file.MD5;
+        request = WebRequest.Get(address, new WebRequestOptions
+        {
+            MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue),
+            BodyCheck = data => DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stagedPath),
+        });
         await request.SendWebRequest();
 
         if (request.error is not null)
@@ -72,9 +90,9 @@ public sealed class ABDownLoad
             return;
         }
 
-        var data = request.data ?? [];
-        var digest = MD5Utils.MD5ByteFile(data);
-        if (!MD5Utils.SameDigest(digest, file.MD5))
+        var check = (DownloadedFileCheck.Outcome)request.bodyCheckResult!;
+        var digest = check.Digest;
+        if (!check.DigestMatches)
         {
             downErrorNum++;
             if (downErrorNum >= DigestErrorsPerDialog)
@@ -88,20 +106,21 @@ public sealed class ABDownLoad
             return;
         }
 
-        try
+        if (check.WriteFailure is { } failure)
         {
-            StagedUpdate.Current.Stage(file.File, data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            CLog.Error("文件保存失败！！！！" + file.File + "\n" + e.Message);
-            saveErrorNum = 0;
-            Mgr.VersionCheck.ShowError(VerCheckLang.Version_Update_SaveError);
-            await RoutineBase.WaitForSeconds(3);
-            DownloadAsync(file, true).Run();
+            await SaveFailed(file, failure.Message);
             return;
         }
 
         isDownload = true;
+    }
+
+    async CTask SaveFailed(ABResFile file, string message)
+    {
+        CLog.Error("文件保存失败！！！！" + file.File + "\n" + message);
+        saveErrorNum = 0;
+        Mgr.VersionCheck.ShowError(VerCheckLang.Version_Update_SaveError);
+        await RoutineBase.WaitForSeconds(3);
+        DownloadAsync(file, true).Run();
     }
 }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tarn.Engine;
 
-// The download run of the queued rows: a pool of up to five workers, progress, speed and intermediate saves.
+// The download run of the queued rows: a pool of up to five workers, progress and speed. Everything that reads or
+// writes files in bulk (the resume check, the switch-over) runs on a worker thread while the run waits for it.
 public partial class VersionCheckMgr
 {
     const int MaxWorkers = 5;
@@ -16,7 +18,7 @@ public partial class VersionCheckMgr
     internal async CTask updateABFile()
     {
         CLog.Log("开始热更");
-        KeepVerifiedStagedFiles();
+        await KeepVerifiedStagedFiles();
         SetTitle(Format(VerCheckLang.Version_Update, getSizeString(downSizeVer), getSizeString(totalSizeVer), "0K"));
         SetValue(Fraction(downSizeVer), true);
 
@@ -27,11 +29,14 @@ public partial class VersionCheckMgr
         long secDownSize = 0;
         long currDownSize = 0;
         var isFirstSce = true;
+        var launchesPerFrame = AppSetting.DownloadLaunchesPerFrame;
+        long titleLoaded = -1, titleSpeed = -1;
         var stopwatch = Stopwatch.StartNew();
 
         while (true)
         {
             long loadingSize = 0;
+            var launched = 0;
             for (var i = downList.Count - 1; i >= 0; i--)
             {
                 var worker = downList[i];
@@ -40,15 +45,19 @@ public partial class VersionCheckMgr
                     loadingSize += (long)worker.ByteDownloaded;
                     continue;
                 }
+                // At most the setting's number of launches per frame (one unless the player's settings raise it). An
+                // idle worker over the budget is left as it is, to be picked up (and its bytes counted) next frame;
+                // the pass itself never waits, so a worker whose result arrived this frame takes its next row now.
+                if (launched == launchesPerFrame) continue;
                 loadCompleteSize += (long)worker.ByteDownloaded;
                 if (needUpdateList.Count == 0)
                 {
                     downList.RemoveAt(i);
                     break;
                 }
-                // One launch per frame: the worker's request starts now and its bytes count from the next pass.
+                // The worker's request starts now and its bytes count from the next pass.
                 worker.DownloadAsync(needUpdateList.Dequeue(), false).Run();
-                await RoutineBase.WaitForNextFrame();
+                launched++;
             }
 
             var loaded = loadCompleteSize + loadingSize + (long)downSizeVer;
@@ -62,14 +71,20 @@ public partial class VersionCheckMgr
                 secDownSize = loaded;
                 isFirstSce = false;
             }
-            SetTitle(Format(VerCheckLang.Version_Update, getSizeString((ulong)loaded), getSizeString(totalSizeVer), getSizeString((ulong)currDownSize)));
+            // The same figures give the same title: formatting it again every frame would only make garbage.
+            if (loaded != titleLoaded || currDownSize != titleSpeed)
+            {
+                titleLoaded = loaded;
+                titleSpeed = currDownSize;
+                SetTitle(Format(VerCheckLang.Version_Update, getSizeString((ulong)loaded), getSizeString(totalSizeVer), getSizeString((ulong)currDownSize)));
+            }
             SetValue(Fraction((ulong)loaded));
             await RoutineBase.WaitForNextFrame();
             if (downList.Count == 0) break;
         }
 
         stopwatch.Stop();
-        if (!CommitStagedSet()) return;
+        if (!await CommitStagedSet()) return;
         SetTitle(VerCheckLang.Version_Update_Complate);
         SetValue(1);
         await RoutineBase.WaitForSeconds(0.5f);
@@ -81,16 +96,22 @@ public partial class VersionCheckMgr
     /// Takes the rows whose staged copies an earlier, interrupted attempt already verified out of the queue: they
     /// count as downloaded and are not fetched again.
     /// </summary>
-    void KeepVerifiedStagedFiles()
+    async CTask KeepVerifiedStagedFiles()
     {
         var staging = StagedUpdate.Current;
+        if (!Directory.Exists(staging.StagingPath)) return;
+        var rows = needUpdateList.ToArray();
+        // Hashing the staged files of a large update takes far longer than a frame.
+        var check = BackgroundOperation<bool[]>.Run(() => Array.ConvertAll(rows, staging.HasVerified));
+        await check;
+        var verified = check.Result;
         var queued = needUpdateList.Count;
-        needUpdateList = new Queue<ABResFile>(needUpdateList.Where(row =>
+        needUpdateList = new Queue<ABResFile>(rows.Length);
+        for (var i = 0; i < rows.Length; i++)
         {
-            if (!staging.HasVerified(row)) return true;
-            downSizeVer += row.Size;
-            return false;
-        }));
+            if (verified[i]) downSizeVer += rows[i].Size;
+            else needUpdateList.Enqueue(rows[i]);
+        }
         if (needUpdateList.Count < queued)
             CLog.Log($"Resuming the update: {queued - needUpdateList.Count} staged files verified earlier are kept, {needUpdateList.Count} to download.");
     }
@@ -99,30 +120,43 @@ public partial class VersionCheckMgr
     /// Verifies the staged set as a whole (the hot-fix assembly's signature, when the update brings it) and commits
     /// it. False, with the retry alert up and the live set as it was, when the check or the switch-over fails.
     /// </summary>
-    bool CommitStagedSet()
+    async CTask<bool> CommitStagedSet()
     {
         var staging = StagedUpdate.Current;
-        if (StagedHotFixProblem(staging) is { } problem)
+        var listText = StoredListText(remoteABRes!);
+        CLog.Log($"Switching over to the staged update (version {remoteABRes!.Version}).");
+        // The signature check and thousands of moves take far longer than a frame; the run waits for them.
+        var switchOver = BackgroundOperation<SwitchOver>.Run(() =>
         {
-            CLog.Error("The update is not installed, the current content is kept: " + problem);
+            if (StagedHotFixProblem(staging) is { } problem) return new SwitchOver(problem, null, null);
+            try
+            {
+                return new SwitchOver(null, staging.Commit(listText), null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new SwitchOver(null, null, e.Message);
+            }
+        });
+        await switchOver;
+        var outcome = switchOver.Result;
+        if (outcome.HotFixProblem is { } hotFixProblem)
+        {
+            CLog.Error("The update is not installed, the current content is kept: " + hotFixProblem);
             ShowRetry(VerCheckLang.Content_Verify_Error, () => loadRemoteABFiles().Run());
             return false;
         }
-        IReadOnlyList<string> moved;
-        try
+        if (outcome.CommitFailure is { } failure)
         {
-            CLog.Log($"Switching over to the staged update (version {remoteABRes!.Version}).");
-            moved = staging.Commit(StoredListText(remoteABRes!));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            CLog.Error("The update could not be switched over, the current content is kept: " + e.Message);
+            CLog.Error("The update could not be switched over, the current content is kept: " + failure);
             ShowRetry(VerCheckLang.Version_Update_SaveError, () => loadRemoteABFiles().Run());
             return false;
         }
-        if (moved.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+        if (outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
         return true;
     }
+
+    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, string? CommitFailure);
 
     /// <summary>
     /// The staged hot-fix bundle must hold an assembly whose signature verifies: a bad one, even inside a validly

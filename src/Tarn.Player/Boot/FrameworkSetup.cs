@@ -11,7 +11,7 @@ namespace Tarn.Player.Boot;
 /// </summary>
 public static class FrameworkSetup
 {
-    /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings, the SDK identifiers.</summary>
+    /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings, the download pacing, the SDK identifiers.</summary>
     public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
 
     /// <param name="source">The service to update from; null keeps the settings file's services and key.</param>
@@ -21,6 +21,7 @@ public static class FrameworkSetup
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
         var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
         AppSetting.ConfigureContent(settingsFile is null ? new AppContentSettings() : AppContentSettings.Load(settingsFile));
+        AppSetting.ConfigureUpdate(settingsFile is null ? new AppUpdateSettings() : AppUpdateSettings.Load(settingsFile));
         SdkSettings.Configure(settingsFile is null ? new SdkSettings() : SdkSettings.Load(settingsFile));
         var info = AppInfo.For(world);
         AppSetting.Configure(new AppEnvironment

@@ -26,6 +26,7 @@ public sealed class PlayerCommand
     readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
+    readonly Option<bool> reportStartup;
     /// <summary>The gallery page that is a scene of its own rather than a page of the paged gallery.</summary>
     public const string MapPage = "map";
 
@@ -89,6 +90,7 @@ public sealed class PlayerCommand
             Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed.",
         };
 
+        reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
         hotFixDev = new Option<string?>("--hotfix-dev")
         {
             HelpName = "DIR",
@@ -121,7 +123,7 @@ public sealed class PlayerCommand
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, hotFixDev, tour,
+            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour,
         };
         Root.Validators.Add(result =>
         {
@@ -196,6 +198,7 @@ public sealed class PlayerCommand
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
+            ReportStartup = parse.GetValue(reportStartup),
             HotFixDevelopmentDir = parse.GetValue(hotFixDev),
             SdkFailures = parse.GetValue(sdkFail) ?? [],
             InputScript = parse.GetValue(inputScript),

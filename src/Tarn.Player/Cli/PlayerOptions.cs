@@ -36,6 +36,9 @@ public sealed record PlayerOptions
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
 
+    /// <summary>Print how long the start took: to the update source being ready, and to the end of the first frame.</summary>
+    public bool ReportStartup { get; init; }
+
     /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
     public IReadOnlyList<string> SdkFailures { get; init; } = [];
 

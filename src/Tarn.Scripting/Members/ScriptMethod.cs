@@ -62,6 +62,22 @@ public sealed class ScriptMethod
         }
     }
 
+    /// <summary>
+    /// A delegate bound to the method once, for a call made every frame: it costs what a plain delegate call costs.
+    /// The caller wraps its calls in an exception filter with <see cref="RecordFailure"/>, so that the debug service
+    /// still sees what failed.
+    /// </summary>
+    /// <exception cref="ArgumentException">The delegate type does not match the method's signature.</exception>
+    public TDelegate CreateDelegate<TDelegate>() where TDelegate : Delegate
+    {
+        DeclaringType.Domain.ThrowIfUnloaded();
+        if (!IsStatic) throw new NotSupportedException($"{this} is an instance method; bind static methods only.");
+        return Method.CreateDelegate<TDelegate>();
+    }
+
+    /// <summary>Remembers a failure of a call made through <see cref="CreateDelegate{TDelegate}"/>; returns false, for use as an exception filter.</summary>
+    public bool RecordFailure(Exception exception) => DeclaringType.Domain.RecordFailure(exception);
+
     /// <summary>Opens an invocation context: push the arguments, invoke, dispose.</summary>
     /// <param name="instance">The target object; null for a static method.</param>
     public InvocationContext BeginInvoke(object? instance = null)

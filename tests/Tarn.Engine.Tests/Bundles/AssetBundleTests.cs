@@ -73,7 +73,6 @@ public class AssetBundleTests
         { "empty", () => [] },
         { "cut short", () => TestBundle.Sample().Build()[..^40] },
         { "cut in half", () => { var b = TestBundle.Sample().Build(); return b[..(b.Length / 2)]; } },
-        { "corrupted entry data", () => Corrupt(TestBundle.Sample().Build(CompressionLevel.NoCompression), "hello bundle"u8.ToArray()) },
         { "no table", () => Zip(("assets/a.text", "x"u8.ToArray())) },
         { "table not JSON", () => Zip((BundleFormat.TableEntryName, "{nope"u8.ToArray())) },
         { "table with unknown member", () => Zip((BundleFormat.TableEntryName, """{"version":1,"name":"x.kessel","assets":[],"dependencies":[],"extra":1}"""u8.ToArray())) },
@@ -87,8 +86,29 @@ public class AssetBundleTests
         { "drive entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "C:/x.txt").Build() },
         { "backslash entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x"u8.ToArray(), "assets\\a.txt").Build() },
         { "declared size far beyond the data", () => InflateDeclaredSize(new TestBundle("x.kessel").Add("A", "TextAsset", "tiny").Build(CompressionLevel.NoCompression), "assets/A.TextAsset") },
+        { "asset without its entry", () => Zip((BundleFormat.TableEntryName, """{"version":1,"name":"x.kessel","assets":[{"name":"A","type":"TextAsset"}],"dependencies":[]}"""u8.ToArray())) },
+        { "null name", () => Zip((BundleFormat.TableEntryName, """{"version":1,"name":null,"assets":[],"dependencies":[]}"""u8.ToArray())) },
+        { "version as text", () => Zip((BundleFormat.TableEntryName, """{"version":"1","name":"x.kessel","assets":[],"dependencies":[]}"""u8.ToArray())) },
+        { "something after the table", () => Zip((BundleFormat.TableEntryName, """{"version":1,"name":"x.kessel","assets":[],"dependencies":[]} {}"""u8.ToArray())) },
+        { "encrypted entry", () => PatchDirectory(TestBundle.Sample().Build(), "assets/Readme.TextAsset", 8, 1) },
+        { "unknown compression method", () => PatchDirectory(TestBundle.Sample().Build(), "assets/Readme.TextAsset", 10, 12) },
+        { "entry outside the data", () => PatchDirectory(TestBundle.Sample().Build(), "assets/Readme.TextAsset", 44, 0x7FFF) },
         { "stray unsafe archive entry", () => new TestBundle("x.kessel").Add("A", "TextAsset", "x").RawEntry("../evil", [1]).Build() },
     };
+
+    [Fact]
+    public void CorruptedEntry_OpensTheBundle_ButFailsItsAssetsLoad_WithTheReason()
+    {
+        using var env = new BundleWorld();
+        using var log = new LogCapture();
+        var bundle = AssetBundle.LoadFromMemory(Corrupt(TestBundle.Sample().Build(CompressionLevel.NoCompression), "hello bundle"u8.ToArray()))!;
+        Assert.NotNull(bundle.LoadAsset<Texture2D>("Pixels"));
+        Assert.Null(bundle.LoadAsset<TextAsset>("Readme"));
+        Assert.Contains(log.Errors, e => e.Contains("Asset 'Readme' (TextAsset) of bundle 'sample.kessel'") && e.Contains("CRC-32"));
+        var request = env.Await(bundle.LoadAssetAsync<TextAsset>("Readme"));
+        Assert.Null(request.asset);
+        Assert.Contains("CRC-32", request.error);
+    }
 
     [Theory]
     [MemberData(nameof(InvalidBundles))]
@@ -175,6 +195,20 @@ public class AssetBundleTests
             foreach (var (entry, data) in entries)
                 using (var s = zip.CreateEntry(entry).Open()) s.Write(data);
         return memory.ToArray();
+    }
+
+    /// <summary>Rewrites a 16-bit field of an entry's central directory record (8 flags, 10 method, 44 high half of the data offset).</summary>
+    static byte[] PatchDirectory(byte[] archive, string entry, int field, ushort value)
+    {
+        var name = System.Text.Encoding.ASCII.GetBytes(entry);
+        for (var i = 0; i + 46 < archive.Length; i++)
+        {
+            if (archive[i] != 0x50 || archive[i + 1] != 0x4B || archive[i + 2] != 1 || archive[i + 3] != 2) continue;
+            if (!archive.AsSpan(i + 46, name.Length).SequenceEqual(name)) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(archive.AsSpan(i + field), value);
+            return archive;
+        }
+        throw new InvalidOperationException("entry not found");
     }
 
     /// <summary>Rewrites an entry's uncompressed size in the central directory to 1.5 GB.</summary>

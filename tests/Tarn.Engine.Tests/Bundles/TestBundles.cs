@@ -93,16 +93,8 @@ internal sealed class BundleWorld : IDisposable
     public World World { get; }
 
     /// <summary>Steps frames until the condition holds; fails after many frames instead of hanging.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 5000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return;
-            World.Step(1f / 60f);
-            if (!condition()) Thread.Sleep(1);
-        }
-        Assert.Fail($"The condition did not hold within {maxFrames} frames.");
-    }
+    public void StepUntil(Func<bool> condition, int maxFrames = 5000) =>
+        Assert.True(WorldFrames.StepUntil(World, condition, maxFrames), $"The condition did not hold within {maxFrames} frames.");
 
     public T Await<T>(T operation) where T : AsyncOperation
     {

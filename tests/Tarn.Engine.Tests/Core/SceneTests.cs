@@ -26,6 +26,28 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Roots_KeepTheirOrder_ThroughRemovalsMovesAndReparenting()
+    {
+        var scene = world.Scenes.ActiveScene;
+        var roots = Enumerable.Range(0, 8).Select(i => new GameObject("r" + i)).ToArray();
+        string Names() => string.Join(",", scene.RootObjects.Select(r => r.name));
+
+        EngineObject.DestroyImmediate(roots[1]);
+        roots[3].transform.SetParent(roots[0].transform);
+        EngineObject.DestroyImmediate(roots[7]);
+        Assert.Equal(5, scene.rootCount);
+        Assert.Equal("r0,r2,r4,r5,r6", Names());
+        Assert.Equal(3, roots[5].transform.GetSiblingIndex());
+
+        roots[6].transform.SetAsFirstSibling();
+        roots[3].transform.SetParent(null);
+        Assert.Equal("r6,r0,r2,r4,r5,r3", Names());
+        Assert.Equal([0, 1, 2, 3, 4, 5], new[] { roots[6], roots[0], roots[2], roots[4], roots[5], roots[3] }.Select(r => r.transform.GetSiblingIndex()));
+        Assert.Same(roots[4], scene.RootObjects[3]);
+        Assert.DoesNotContain(roots[1], scene.RootObjects);
+    }
+
+    [Fact]
     public void SingleLoad_ReplacesScenes_ButKeepsPersistentObjects()
     {
         var kept = new GameObject("kept");

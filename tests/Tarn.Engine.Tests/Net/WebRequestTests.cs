@@ -343,6 +343,29 @@ public sealed class WebRequestTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => request.SendWebRequest());
     }
 
+    [Fact]
+    public void BodyCheck_RunsOffTheMainThreadBeforeDelivery_AndOnlyOnASuccessfulBody()
+    {
+        var body = Encoding.UTF8.GetBytes("checked body");
+        server.MapBytes("/ok", 200, body);
+        server.MapBytes("/missing", 404, body);
+        var threads = new List<bool>();
+        var options = new WebRequestOptions { BodyCheck = bytes => { lock (threads) threads.Add(world.IsMainThread); return bytes.Length; } };
+
+        using var ok = Fetch(server.Url("/ok"), options);
+        Assert.Null(ok.error);
+        Assert.Equal(body.Length, ok.bodyCheckResult);
+        using var missing = Fetch(server.Url("/missing"), options);
+        Assert.Equal(WebRequestErrorKind.ProtocolError, missing.errorKind);
+        Assert.Null(missing.bodyCheckResult);
+        Assert.Equal([false], threads);
+
+        using var failing = Fetch(server.Url("/ok"), new WebRequestOptions { BodyCheck = _ => throw new IOException("disk full") });
+        Assert.Equal(WebRequestErrorKind.DataProcessingError, failing.errorKind);
+        Assert.Contains("disk full", failing.error);
+        Assert.Equal(body, failing.data);
+    }
+
     WebRequest Fetch(string url, WebRequestOptions? options = null)
     {
         var request = WebRequest.Get(url, options);

@@ -43,10 +43,7 @@ internal sealed class UiTestScene : IDisposable
         return go.AddComponent<T>();
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step(1f / 60f);
-    }
+    public void Step(int frames = 1) => WorldFrames.Step(World, frames);
 
     public void Dispose()
     {

@@ -138,7 +138,7 @@ public class MainTests : FrameworkTest
         var failure = Assert.Single(Exceptions);
         Assert.IsType<InvalidOperationException>(failure.Exception);
         Assert.Contains("no active object named \"UICanvas\"", failure.Exception!.Message, StringComparison.Ordinal);
-        Assert.All(Mgr.Task.Manager.Roots, Assert.Null); // the boot routine was never started
+        Assert.All(Mgr.Task.Manager.Roots, r => Assert.True(r.IsDead)); // the boot routine was never started
         Assert.False(main.isStart);
     }
 
@@ -146,7 +146,7 @@ public class MainTests : FrameworkTest
     public void WithTheRegistrysManagers_AFailingFirstStepEndsTheBootRoutineOnce()
     {
         // No packaged resources are set up here, so the version check cannot put up its screen.
-        Main.Chain = new ManagersWithoutCanvasChain();
+        Main.Chain = new ManagersChain();
         var main = CreateMain();
         Step(3);
 
@@ -195,7 +195,7 @@ public class MainTests : FrameworkTest
         EngineObject.DestroyImmediate(main.gameObject);
 
         Assert.Equal([null], stops.Calls);
-        Assert.All(Mgr.Task.Manager.Roots, Assert.Null);
+        Assert.All(Mgr.Task.Manager.Roots, r => Assert.True(r.IsDead));
         Assert.NotNull(Mgr.Task); // no field is cleared
     }
 

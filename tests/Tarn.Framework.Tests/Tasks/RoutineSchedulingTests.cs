@@ -6,7 +6,7 @@ namespace Tarn.Framework.Tests.Tasks;
 public class RoutineSchedulingTests : FrameworkTest
 {
     [Fact]
-    public void Run_BodyThatNeverWaits_RunsInsideRun_HandleIsDead_SlotEmptiedByNextPass()
+    public void Run_BodyThatNeverWaits_RunsInsideRun_HandleIsDead_RootRecycledByNextPass()
     {
         var manager = new RoutineManager();
         var ran = false;
@@ -20,28 +20,29 @@ public class RoutineSchedulingTests : FrameworkTest
 
         Assert.True(ran);
         Assert.True(handle.IsDead);
-        Assert.NotNull(manager.Roots[0]);
+        Assert.True(Assert.Single(manager.Roots).IsDead);
         manager.Update();
-        Assert.Null(manager.Roots[0]);
-        Assert.Equal(-1, manager.MaxRoot);
+        Assert.Empty(manager.Roots);
     }
 
     [Fact]
-    public void DeadMiddleRoot_IsSweptAndItsSlotReused()
+    public void DeadRoots_AreRecycledByThePass_TheLiveOnesKeepTheirOrder_AndNewRootsGoLast()
     {
         var manager = new RoutineManager();
-        manager.Run(TestRoutines.Forever());
-        var middle = manager.Run(TestRoutines.Forever());
-        manager.Run(TestRoutines.Forever());
+        CTask[] started = [TestRoutines.Forever(), TestRoutines.Forever(), TestRoutines.Forever(), TestRoutines.Forever()];
+        var handles = started.Select(r => manager.Run(r)).ToArray();
 
-        middle.Stop();
+        handles[1].Stop();
+        handles[3].Stop();
         manager.Update();
 
-        Assert.Null(manager.Roots[1]);
-        Assert.Equal(2, manager.MaxRoot);
+        Assert.Equal([started[0], started[2]], manager.Roots);
+        var pooled = RoutineBase.RoutinePool.PooledCount;
         var next = TestRoutines.Forever();
+        Assert.Equal(pooled - 1, RoutineBase.RoutinePool.PooledCount); // a recycled object came back out of the pool
         manager.Run(next);
-        Assert.Same(next, manager.Roots[1]);
+        Assert.Equal([started[0], started[2], next], manager.Roots);
+        Assert.All(manager.Roots, r => Assert.False(r.IsDead));
     }
 
     [Fact]
@@ -117,9 +118,9 @@ public class RoutineSchedulingTests : FrameworkTest
         manager.StopAll();
 
         Assert.Equal([null, null], stops.Calls);
-        Assert.All(manager.Roots, Assert.Null);
+        Assert.Empty(manager.Roots);
         Assert.Empty(Exceptions);
-        manager.StopAll(); // only empty slots now
+        manager.StopAll(); // nothing left to stop
         Assert.Equal(2, stops.Calls.Count);
     }
 

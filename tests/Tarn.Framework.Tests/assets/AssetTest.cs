@@ -70,15 +70,8 @@ public abstract class AssetTest : FrameworkTest, IDisposable
         return result;
     }
 
-    protected void StepUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Step();
-            if (!condition()) Thread.Sleep(1);
-        }
-        Assert.True(condition(), $"Not done within {maxFrames} frames. Log:\n" + string.Join("\n", Log.Entries.Select(e => e.Severity + " " + e.Message + " " + e.Exception)));
-    }
+    protected void StepUntil(Func<bool> condition, int maxFrames = 3000) =>
+        Assert.True(WorldFrames.StepUntil(World, condition, maxFrames), $"Not done within {maxFrames} frames. Log:\n" + string.Join("\n", Log.Entries.Select(e => e.Severity + " " + e.Message + " " + e.Exception)));
 
     static async CTask Wrap(Func<CTask> task, Action done)
     {

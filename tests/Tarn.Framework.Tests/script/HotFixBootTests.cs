@@ -1,40 +1,15 @@
 using Tarn.Engine;
+using Tarn.Framework.Tests.Boot;
 
 namespace Tarn.Framework.Tests.Script;
 
 /// <summary>The entry component driving the real hot-fix host: boot, entry point, one update per frame, focus and quit.</summary>
 public sealed class HotFixBootTests : HotFixHostTest
 {
-    /// <summary>The boot chain with the steps of other managers already done and the hot-fix steps real.</summary>
-    sealed class HotFixOnlyChain : IBootChain
-    {
-        readonly ManagerBootChain managers = ManagerBootChain.Instance;
-
-        public void BindUICanvas()
-        {
-        }
-
-        public CTask CheckVersion() => RoutineBase.Continue();
-
-        public CTask InitializeAssets() => RoutineBase.Continue();
-
-        public CTask InitializeUIRoot() => RoutineBase.Continue();
-
-        public CTask InitializeHotFix() => managers.InitializeHotFix();
-
-        public void StartHotFix() => managers.StartHotFix();
-
-        public void UpdateHotFix(float deltaTime) => managers.UpdateHotFix(deltaTime);
-
-        public bool HotFixHostExists => managers.HotFixHostExists;
-
-        public void InvokeHotFix(string method) => managers.InvokeHotFix(method);
-    }
-
     [Fact]
     public void EntryComponent_LoadsAndStartsTheHotFix_ThenCallsItsUpdateEveryFrame_AndForwardsFocusAndQuit()
     {
-        Main.Chain = new HotFixOnlyChain();
+        Main.Chain = new ManagersChain { HotFixOnly = true };
         var main = new GameObject("Main").AddComponent<Main>();
 
         Step();
@@ -66,7 +41,7 @@ public sealed class HotFixBootTests : HotFixHostTest
     public void ABadSignature_StopsTheBoot_AndTheHotFixIsNeverCalled()
     {
         BundleTexts[(AssemblyPath, "HotFix_Tarn_sig")] = "AAAA"u8.ToArray();
-        Main.Chain = new HotFixOnlyChain();
+        Main.Chain = new ManagersChain { HotFixOnly = true };
         var main = new GameObject("Main").AddComponent<Main>();
 
         Step(3);

@@ -44,11 +44,29 @@ public sealed class ILRHelperTests : HotFixHostTest
             domain.CallbackSignatures.FunctionSignatures.ToHashSet());
         Assert.Equal(16, domain.CallbackSignatures.FunctionSignatures.Count);
         Assert.Superset(
-            new HashSet<Type> { typeof(Comparison<object>), typeof(Predicate<object>), typeof(TweenGetter<int>), typeof(AsyncCallback), typeof(ThreadStart) },
+            new HashSet<Type>
+            {
+                typeof(Comparison<object>), typeof(Predicate<object>), typeof(TweenGetter<int>), typeof(AsyncCallback), typeof(ThreadStart),
+                typeof(EventListener.PointerDataDelegate), typeof(EventListener.AxisDataDelegate), typeof(MapScrollRect.ZoomDelegate),
+            },
             domain.DelegateConverters.TargetTypes.ToHashSet());
         Assert.Equal(
             [typeof(IAsyncStateMachine), typeof(IDisposable), typeof(IMessage)],
             domain.Adaptors.Adaptors.Select(a => a.BaseType).OrderBy(t => t.Name).ToArray());
+    }
+
+    [Fact]
+    public void UiAndMapCallbackTypes_AreMadeFromTheGenericCallbacks_AndPassTheirArgumentOn()
+    {
+        var converters = LoadSample().DelegateConverters;
+        object? seen = null;
+
+        converters.Convert<EventListener.PointerDataDelegate>((Action<Tarn.Engine.UI.PointerEventData>)(e => seen = e))(new Tarn.Engine.UI.PointerEventData(null!));
+        Assert.IsType<Tarn.Engine.UI.PointerEventData>(seen);
+        converters.Convert<EventListener.AxisDataDelegate>((Action<Tarn.Engine.UI.AxisEventData>)(e => seen = e))(new Tarn.Engine.UI.AxisEventData(null!));
+        Assert.IsType<Tarn.Engine.UI.AxisEventData>(seen);
+        converters.Convert<MapScrollRect.ZoomDelegate>((Action<System.Numerics.Vector3>)(v => seen = v))(new System.Numerics.Vector3(1.5f, 1.5f, 1));
+        Assert.Equal(new System.Numerics.Vector3(1.5f, 1.5f, 1), seen);
     }
 
     [Fact]

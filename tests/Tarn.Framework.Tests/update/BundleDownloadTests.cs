@@ -91,9 +91,11 @@ public sealed class BundleDownloadTests : UpdateRoadTest
     }
 
     [Theory]
-    [InlineData(2, 3)]
-    [InlineData(11, 5)]
-    public void TheWorkerPool_HoldsAtMostFive_AndLaunchesOneDownloadPerFrame(int bundles, int workers)
+    [InlineData(2, 3, 1)]
+    [InlineData(11, 5, 1)]
+    [InlineData(11, 5, 2)]
+    [InlineData(11, 5, 5)]
+    public void TheWorkerPool_HoldsAtMostFive_AndLaunchesTheSettingsNumberOfDownloadsPerFrame(int bundles, int workers, int launchesPerFrame)
     {
         var files = Enumerable.Range(0, bundles).Select(i => ($"b/{i:00}.kessel", TestContentSet.Bytes(2000, 100 + i)))
             .Append(("Config", TestContentSet.DefaultConfig)).ToArray();
@@ -101,6 +103,7 @@ public sealed class BundleDownloadTests : UpdateRoadTest
         // Slow answers keep every launched worker busy while the frames are counted.
         SetFaults(new FaultOptions { Delay = new DelayFault { Duration = TimeSpan.FromSeconds(2), Files = files.Select(f => f.Item1).ToHashSet() } });
         StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = launchesPerFrame });
         StartCheck();
 
         Assert.True(RunUntil(() => Mgr.VersionCheck.downList is not null, 2000));
@@ -112,7 +115,7 @@ public sealed class BundleDownloadTests : UpdateRoadTest
             busy.Add(pool.Count(w => !w.IsCanDownload));
             Step(1);
         }
-        Assert.Equal(Enumerable.Range(1, workers).Concat([workers, workers]), busy);
+        Assert.Equal(Enumerable.Range(1, workers + 2).Select(frame => Math.Min(workers, frame * launchesPerFrame)), busy);
 
         Assert.True(RunUntil(() => CheckDone), "the download did not complete");
         AssertCompleteSet(files, 1);

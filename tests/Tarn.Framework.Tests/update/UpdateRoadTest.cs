@@ -160,21 +160,9 @@ public abstract class UpdateRoadTest : IDisposable
     }
 
     /// <summary>Steps frames (sleeping a millisecond between them for the network) until the condition holds; false at the frame cap.</summary>
-    protected bool RunUntil(Func<bool> condition, int maxFrames = 20_000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            World.Step(Frame);
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    protected bool RunUntil(Func<bool> condition, int maxFrames = 20_000) => WorldFrames.StepUntil(World, condition, maxFrames);
 
-    protected void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++) World.Step(Frame);
-    }
+    protected void Step(int frames) => WorldFrames.Step(World, frames);
 
     /// <summary>Presses a dialog button and lets its closing animation run out.</summary>
     protected void Press(Button button)

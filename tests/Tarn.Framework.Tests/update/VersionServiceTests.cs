@@ -110,6 +110,25 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
         Assert.Contains("16 hexadecimal digits", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{}", 1)]
+    [InlineData("""{"DownloadLaunchesPerFrame": 5}""", 5)]
+    [InlineData("""{"DownloadLaunchesPerFrame": 0}""", null)]
+    [InlineData("""{"DownloadLaunchesPerFrame": "many"}""", null)]
+    public void UpdateSettings_LaunchesPerFrame_DefaultsToOne_AndRefusesLessThanOne(string json, int? expected)
+    {
+        var file = Path.Combine(PublishedPath, "update-settings.json");
+        File.WriteAllText(file, json);
+        if (expected is null)
+        {
+            var error = Assert.Throws<InvalidDataException>(() => AppUpdateSettings.Load(file));
+            Assert.Contains(file, error.Message, StringComparison.Ordinal);
+            return;
+        }
+        AppSetting.ConfigureUpdate(AppUpdateSettings.Load(file));
+        Assert.Equal(expected, AppSetting.DownloadLaunchesPerFrame);
+    }
+
     [Fact]
     public void TransferStallSeconds_FromTheSettingsFile_BecomesEveryRequestsStallTimeout()
     {

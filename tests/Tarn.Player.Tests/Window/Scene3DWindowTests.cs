@@ -152,8 +152,9 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
         }
         else
         {
-            using var running = PlayerProcess.Player.Start(folder, arguments[..^4]);
-            DragAcrossModel(running.Id);
+            using var display = PrivateDisplay.Start();
+            using var running = PlayerProcess.Player.Start(folder, display.Environment, arguments[..^4]);
+            DragAcrossModel(display, running.Id);
             Assert.True(running.WaitForExit(TimeSpan.FromMinutes(2)), "The player did not finish its frames.");
         }
         Assert.True(File.Exists(shot), $"The player exited without writing the screenshot '{shot}'.");
@@ -162,23 +163,24 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
     }
 
     /// <summary>Presses the mouse on the model in the player's window and moves it 200 screen pixels to the right.</summary>
-    static void DragAcrossModel(int playerProcess)
+    static void DragAcrossModel(PrivateDisplay display, int playerProcess)
     {
-        var pointer = WindowPointer.Find(playerProcess, ScreenWidth, ScreenHeight);
+        var pointer = WindowPointer.Find(display, playerProcess, ScreenWidth, ScreenHeight);
         var model = OnScreen(Layout.ModelPosition);
         // Let the scene settle (the camera's move takes a second) before pressing.
         Thread.Sleep(2500);
         pointer.MoveTo(model.X, model.Y);
-        Thread.Sleep(500);
-        WindowPointer.Xdotool("mousedown", "1");
+        Thread.Sleep(200);
+        pointer.Focus();
+        Thread.Sleep(300);
+        pointer.Press();
         Thread.Sleep(100);
-        var step = Math.Max(1, (int)(10 * pointer.Scale));
         for (var i = 0; i < 20; i++)
         {
-            WindowPointer.Xdotool("mousemove_relative", "--", step.ToString(CultureInfo.InvariantCulture), "0");
+            pointer.MoveBy(10, 0);
             Thread.Sleep(30);
         }
-        WindowPointer.Xdotool("mouseup", "1");
+        pointer.Release();
     }
 
     /// <summary>Copies a screenshot into TestResults/Screenshots at the top of the source tree, for people to look at.</summary>

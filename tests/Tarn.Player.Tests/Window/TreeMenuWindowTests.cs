@@ -11,8 +11,9 @@ public sealed class TreeMenuWindowTests
     {
         using var folder = new TemporaryFolder();
         var shotPath = folder["tree.png"];
-        using var player = PlayerProcess.Player.Start(folder, "--gallery", "--gallery-page", "tree", "--device", "phone-notch", "--frames", "500", "--screenshot", shotPath);
-        var pointer = WindowPointer.Find(player.Id, 1080, 2340);
+        using var display = PrivateDisplay.Start();
+        using var player = PlayerProcess.Player.Start(folder, display.Environment, "--gallery", "--gallery-page", "tree", "--device", "phone-notch", "--frames", "500", "--screenshot", shotPath);
+        var pointer = WindowPointer.Find(display, player.Id, 1080, 2340);
         var list = TreePage.List;
         double RowCentre(int row) => list.Y + TreePage.RowHeight * row - (TreePage.RowHeight - TreePage.RowGap) / 2;
         pointer.Click(list.X + 40, RowCentre(TreePage.ShownRows));           // the arrow of "UI"

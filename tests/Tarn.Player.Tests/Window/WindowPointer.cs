@@ -5,16 +5,20 @@ using Xunit;
 namespace Tarn.Player.Tests.Window;
 
 /// <summary>
-/// The X server's mouse in a player's real window (xdotool), at points given in device screen pixels from the top
-/// left; the picture keeps the device's aspect, centred in the window.
+/// The X server's mouse in a player's real window (xdotool) on a display of the test's own, at points given in device
+/// screen pixels from the top left; the picture keeps the device's aspect, centred in the window.
 /// </summary>
 internal sealed class WindowPointer
 {
+    readonly PrivateDisplay display;
+    readonly string window;
     readonly int windowX, windowY;
     readonly double scale, offsetX, offsetY;
 
-    WindowPointer(int windowX, int windowY, double scale, double offsetX, double offsetY)
+    WindowPointer(PrivateDisplay display, string window, int windowX, int windowY, double scale, double offsetX, double offsetY)
     {
+        this.display = display;
+        this.window = window;
         this.windowX = windowX;
         this.windowY = windowY;
         this.scale = scale;
@@ -22,27 +26,30 @@ internal sealed class WindowPointer
         this.offsetY = offsetY;
     }
 
-    /// <summary>Waits for the window of the player process to show, focuses it and measures it.</summary>
-    /// <remarks>Other tests may have windows open on the same display; the player's own carries its process id.</remarks>
-    public static WindowPointer Find(int playerProcess, int screenWidth, int screenHeight)
+    /// <summary>Waits for the window of the player process to show on <paramref name="display"/>, focuses it and measures it.</summary>
+    public static WindowPointer Find(PrivateDisplay display, int playerProcess, int screenWidth, int screenHeight)
     {
         // Only a mapped window: the window library also makes hidden windows of its own, which cannot take focus.
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        var window = Xdotool(display, "search", "--sync", "--onlyvisible", "--pid", playerProcess.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var geometry = Xdotool(display, "getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        FocusWhenMapped(window);
         int width = geometry["WIDTH"], height = geometry["HEIGHT"];
         var scale = Math.Min(width / (double)screenWidth, height / (double)screenHeight);
-        return new WindowPointer(geometry["X"], geometry["Y"], scale, (width - screenWidth * scale) / 2, (height - screenHeight * scale) / 2);
+        var pointer = new WindowPointer(display, window, geometry["X"], geometry["Y"], scale, (width - screenWidth * scale) / 2, (height - screenHeight * scale) / 2);
+        pointer.Focus();
+        return pointer;
     }
 
-    // A window that has only just been mapped can still refuse focus (BadMatch); the pointer reaches the window under it
-    // without focus, so a window that keeps refusing is left unfocused rather than failing the test.
-    static void FocusWhenMapped(string window)
+    /// <summary>Gives the window the input focus (again: a busy display may hand it elsewhere between steps).</summary>
+    /// <remarks>
+    /// A window that has only just been mapped can still refuse focus (BadMatch); the pointer reaches the window under it
+    /// without focus, so a window that keeps refusing is left unfocused rather than failing the test.
+    /// </remarks>
+    public void Focus()
     {
         for (var attempt = 0; attempt < 10; attempt++)
         {
-            if (TryXdotool("windowfocus", window)) return;
+            if (TryXdotool(display, "windowfocus", window)) return;
             Thread.Sleep(100);
         }
     }
@@ -54,23 +61,32 @@ internal sealed class WindowPointer
     {
         var px = (int)(windowX + offsetX + x * scale);
         var py = (int)(windowY + offsetY + yFromTop * scale);
-        Xdotool("mousemove", px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        Xdotool(display, "mousemove", px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Moves the pointer by device screen pixels from where it is.</summary>
+    public void MoveBy(double dx, double dy) =>
+        Xdotool(display, "mousemove_relative", "--", ((int)(dx * scale)).ToString(CultureInfo.InvariantCulture), ((int)(dy * scale)).ToString(CultureInfo.InvariantCulture));
+
+    public void Press() => Xdotool(display, "mousedown", "1");
+
+    public void Release() => Xdotool(display, "mouseup", "1");
 
     /// <summary>Moves there, then presses and releases in separate frames, as a hand would.</summary>
     public void Click(double x, double yFromTop)
     {
         MoveTo(x, yFromTop);
         Thread.Sleep(150);
-        Xdotool("mousedown", "1");
+        Press();
         Thread.Sleep(100);
-        Xdotool("mouseup", "1");
+        Release();
         Thread.Sleep(300);
     }
 
-    static bool TryXdotool(params string[] arguments)
+    static bool TryXdotool(PrivateDisplay display, params string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display.Name;
         foreach (var a in arguments) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
         process.StandardOutput.ReadToEnd();
@@ -79,9 +95,10 @@ internal sealed class WindowPointer
         return process.ExitCode == 0;
     }
 
-    public static string Xdotool(params string[] arguments)
+    static string Xdotool(PrivateDisplay display, params string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display.Name;
         foreach (var a in arguments) start.ArgumentList.Add(a);
         Process process;
         try

@@ -39,20 +39,25 @@ internal sealed class RecordingBootChain : IBootChain
     }
 }
 
-/// <summary>The registry's own chain, except that the canvas binding (a later subsystem) is skipped.</summary>
-internal sealed class ManagersWithoutCanvasChain : IBootChain
+/// <summary>
+/// The registry's own chain with the canvas binding (a later subsystem) skipped, and with <see cref="HotFixOnly"/> the
+/// version check, the assets and the UI root too, as when their managers' work is already done.
+/// </summary>
+internal sealed class ManagersChain : IBootChain
 {
     readonly ManagerBootChain managers = ManagerBootChain.Instance;
+
+    public bool HotFixOnly { get; init; }
 
     public void BindUICanvas()
     {
     }
 
-    public CTask CheckVersion() => managers.CheckVersion();
+    public CTask CheckVersion() => HotFixOnly ? RoutineBase.Continue() : managers.CheckVersion();
 
-    public CTask InitializeAssets() => managers.InitializeAssets();
+    public CTask InitializeAssets() => HotFixOnly ? RoutineBase.Continue() : managers.InitializeAssets();
 
-    public CTask InitializeUIRoot() => managers.InitializeUIRoot();
+    public CTask InitializeUIRoot() => HotFixOnly ? RoutineBase.Continue() : managers.InitializeUIRoot();
 
     public CTask InitializeHotFix() => managers.InitializeHotFix();
 

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarn.Benchmarks.Update;
+using Tarn.Engine;
+
+namespace Tarn.Benchmarks.Probes;
+
+/// <summary>
+/// Figures of the download run that a benchmark's mean does not show, each from real runs over loopback: the
+/// throughput at a paced 60 frames per second, the longest frame while files arrive, and what a run that was
+/// stopped half way downloads again when it is started anew.
+/// </summary>
+internal static class DownloadProbes
+{
+    const double FrameSeconds = 1.0 / 60;
+
+    public static void Run(string? only)
+    {
+        if (only is null or "paced") Paced();
+        if (only is null or "frames") SlowestFrames();
+        if (only is null or "resume") Resume();
+    }
+
+    /// <summary>300 files of 16 KB at 60 frames per second, with the framework's one launch per frame and the player's five.</summary>
+    static void Paced()
+    {
+        foreach (var launches in new[] { 1, 5 })
+        {
+            using var run = new ProbeRun(300, 16 * 1024, "paced");
+            AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = launches });
+            var (seconds, frames, _) = run.Download(paced: true);
+            Report($"paced 60 fps, 300 x 16 KB, {launches} launch(es) per frame", $"{seconds:F2} s, {frames} frames, {300 / seconds:F0} files/s");
+        }
+        using (var unpaced = new ProbeRun(300, 16 * 1024, "unpaced"))
+        {
+            AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = 5 });
+            var (seconds, frames, _) = unpaced.Download(paced: false);
+            Report("unpaced, 300 x 16 KB, 5 launches per frame", $"{seconds:F2} s, {frames} frames, {300 / seconds:F0} files/s");
+        }
+    }
+
+    /// <summary>
+    /// The longest frame while 200 x 256 KB or 5,000 x 1 KB files arrive, paced at 60 fps: the main thread's CPU time
+    /// in the frame step (its own work), and the step's wall time (which adds waiting for a core on a busy machine).
+    /// </summary>
+    static void SlowestFrames()
+    {
+        foreach (var (count, size) in new[] { (200, 256 * 1024), (5000, 1024) })
+        {
+            using var run = new ProbeRun(count, size, "frames");
+            AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = 5 });
+            var (seconds, frames, steps) = run.Download(paced: true);
+            var cpu = run.StepCpuMilliseconds;
+            cpu.Sort();
+            steps.Sort();
+            Report($"frames while {count} x {size / 1024} KB arrive (5 launches per frame), {frames} frames in {seconds:F1} s",
+                $"main-thread CPU per frame: slowest {cpu[^1]:F2} ms, 99th percentile {cpu[(int)(cpu.Count * 0.99)]:F2} ms, median {cpu[cpu.Count / 2]:F3} ms; "
+                + $"wall time per frame: slowest {steps[^1]:F2} ms, median {steps[steps.Count / 2]:F3} ms; longest garbage collection pause in a frame {run.GcPauseInFrames:F2} ms");
+        }
+    }
+
+    /// <summary>A run of 200 x 256 KB stopped once half the bytes arrived, then started again over the same data folder.</summary>
+    static void Resume()
+    {
+        using var run = new ProbeRun(200, 256 * 1024, "resume");
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = 5 });
+        var total = 200L * 256 * 1024;
+        run.Download(paced: false, stopWhen: () => run.Server.Served.Bytes >= total / 2);
+        var first = run.Server.Served;
+        // The stopped run is abandoned as a killed process would leave it: its files on disk, nothing else.
+        run.Restart();
+        run.Server.ResetCounts();
+        run.Download(paced: false, freshData: false);
+        var again = run.Server.Served;
+        Report("resume after a stop at 50 %", $"first run {first.Files} files / {first.Bytes / 1048576.0:F1} MB; downloaded again {again.Files} files / {again.Bytes / 1048576.0:F1} MB of 200 / 50.0 MB");
+    }
+
+    static void Report(string what, string figure) => Console.WriteLine($"{what}: {figure}");
+
+    /// <summary>Random files on a loopback server and a world with the managers up, in a temporary folder.</summary>
+    sealed class ProbeRun : IDisposable
+    {
+        readonly string root = Path.Combine(Path.GetTempPath(), "tarn-probe-" + Guid.NewGuid().ToString("N"));
+        readonly string listText;
+        World world;
+
+        public ProbeRun(int count, int size, string folder)
+        {
+            var files = new Dictionary<string, byte[]>();
+            listText = UpdateBench.RandomFiles(files, count, size, folder);
+            Server = new LoopbackFileServer(files);
+            world = UpdateBench.StartWorld(root);
+        }
+
+        public LoopbackFileServer Server { get; }
+
+        /// <summary>Of the last download: the main thread's CPU milliseconds in each frame step.</summary>
+        public List<double> StepCpuMilliseconds { get; } = new(4096);
+
+        /// <summary>The longest garbage collection pause inside one frame step of any download so far.</summary>
+        public double GcPauseInFrames { get; private set; }
+
+        public void Restart()
+        {
+            var launches = AppSetting.DownloadLaunchesPerFrame;
+            world.Dispose();
+            world = UpdateBench.StartWorld(root);
+            AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = launches });
+        }
+
+        /// <summary>Runs the download to its end (or until <paramref name="stopWhen"/>); gives seconds, frames and each frame step's milliseconds.</summary>
+        public (double Seconds, int Frames, List<double> StepMilliseconds) Download(bool paced, Func<bool>? stopWhen = null, bool freshData = true)
+        {
+            var manager = UpdateBench.PrepareRun(root, Server.BaseUrl, listText, freshData);
+            var steps = new List<double>(4096);
+            StepCpuMilliseconds.Clear();
+            var clock = Stopwatch.StartNew();
+            manager.updateABFile().Run();
+            var frames = 0;
+            while (!manager.isUpdateCheckComplete && stopWhen?.Invoke() != true)
+            {
+                if (paced) while (clock.Elapsed.TotalSeconds < (frames + 1) * FrameSeconds) Thread.Sleep(0);
+                var pausedBefore = GC.GetTotalPauseDuration();
+                var step = Stopwatch.GetTimestamp();
+                var cpuBefore = ThreadCpuClock.Milliseconds();
+                world.Step((float)FrameSeconds);
+                StepCpuMilliseconds.Add(ThreadCpuClock.Milliseconds() - cpuBefore);
+                steps.Add(Stopwatch.GetElapsedTime(step).TotalMilliseconds);
+                GcPauseInFrames = Math.Max(GcPauseInFrames, (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
+                frames++;
+            }
+            return (clock.Elapsed.TotalSeconds, frames, steps);
+        }
+
+        public void Dispose()
+        {
+            world.Dispose();
+            Server.Dispose();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Tarn.Engine.Platform;
+
+/// <summary>
+/// The digest check and the crash-safe write of one downloaded bundle file, run on the transfer's worker thread
+/// while the download worker's routine waits for its request, so that hashing and flushing to disk never take time
+/// from a frame.
+/// </summary>
+/// <remarks>Only the file's bytes, its expected digest and its target path cross to the worker thread; the counters stay on the main thread.</remarks>
+internal static class DownloadedFileCheck
+{
+    /// <summary>What the check found: the digest it computed, whether it matched, and the write's failure (none when written or not tried).</summary>
+    internal readonly record struct Outcome(string Digest, bool DigestMatches, Exception? WriteFailure);
+
+    /// <summary>Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, writes the bytes to <paramref name="path"/> atomically.</summary>
+    public static Outcome CheckAndWrite(byte[] data, string expectedMD5, string path)
+    {
+        var digest = MD5Utils.MD5ByteFile(data);
+        if (!MD5Utils.SameDigest(digest, expectedMD5)) return new Outcome(digest, false, null);
+        try
+        {
+            AtomicFile.WriteAllBytes(path, data);
+            return new Outcome(digest, true, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return new Outcome(digest, true, e);
+        }
+    }
+}
