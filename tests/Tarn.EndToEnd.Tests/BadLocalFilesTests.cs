@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
-using Tarn.DevHost;
 using Tarn.Service;
-using Tarn.Service.Versions;
 
 namespace Tarn.EndToEnd.Tests;
 
@@ -33,22 +31,8 @@ public sealed class BadLocalFilesTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var published = folder["published"];
-        var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
-        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], published, RoadLayout.Platform, PublishedVersion,
-            ContentSets.DefaultHotFixAssembly(), publisher);
-        publicKeyFile = folder["publisher.pub.pem"];
-        File.WriteAllText(publicKeyFile, publisher.PublicKeyPem);
-        VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
-        {
-            [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = PublishedVersion, ResURL = "" },
-        });
-        service = await ContentService.StartAsync(new ServiceOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            ContentDirectory = published,
-            VersionsFile = folder["versions.json"],
-        });
+        publicKeyFile = PublisherSet.Build(folder, PublishedVersion);
+        service = await PublisherSet.ServeAsync(folder);
     }
 
     PlayerProcess.Result Start() => PlayerProcess.Player.Run(folder, Frames, "--headless", "--server", service.BaseUrl, "--public-key", publicKeyFile);

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Tarn.DevHost;
-using Tarn.Service.Versions;
 
 namespace Tarn.EndToEnd.Tests;
 
@@ -17,14 +15,7 @@ public sealed partial class DeploymentTests : IDisposable
     [Fact]
     public void PlayersUpdateThroughTheLoadBalancerAndTheCache_AndDownLeavesNoProcess()
     {
-        var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
-        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], folder["published"], RoadLayout.Platform, PublishedVersion,
-            ContentSets.DefaultHotFixAssembly(), publisher);
-        File.WriteAllText(folder["publisher.pub.pem"], publisher.PublicKeyPem);
-        VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
-        {
-            [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = PublishedVersion, ResURL = "" },
-        });
+        string publicKey = PublisherSet.Build(folder, PublishedVersion);
         string runDir = folder["deploy-run"];
 
         string entry = Up(runDir);
@@ -37,7 +28,7 @@ public sealed partial class DeploymentTests : IDisposable
             {
                 foreach (TemporaryFolder device in new[] { first, second })
                 {
-                    var run = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", folder["publisher.pub.pem"]);
+                    var run = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", publicKey);
                     Assert.True(run.ExitCode == 0, run.ToString());
                     Assert.Contains("热更完成", run.Output, StringComparison.Ordinal);
                     Assert.Equal(PublishedVersion, BundleList.Load(RoadLayout.ListOf(Path.Combine(device["data"], RoadLayout.Platform))).Version);

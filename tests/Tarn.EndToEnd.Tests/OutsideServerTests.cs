@@ -1,7 +1,6 @@
 using Tarn.Engine.Security;
 using Tarn.DevHost;
 using Tarn.Service;
-using Tarn.Service.Versions;
 
 namespace Tarn.EndToEnd.Tests;
 
@@ -15,23 +14,8 @@ public sealed class OutsideServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // The publisher's own key signs the list; it is not the player's development key.
-        var published = folder["published"];
-        var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
-        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], published, RoadLayout.Platform, PublishedVersion,
-            ContentSets.DefaultHotFixAssembly(), publisher);
-        publicKeyFile = folder["publisher.pub.pem"];
-        File.WriteAllText(publicKeyFile, publisher.PublicKeyPem);
-        VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
-        {
-            [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = PublishedVersion, ResURL = "" },
-        });
-        service = await ContentService.StartAsync(new ServiceOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            ContentDirectory = published,
-            VersionsFile = folder["versions.json"],
-        });
+        publicKeyFile = PublisherSet.Build(folder, PublishedVersion);
+        service = await PublisherSet.ServeAsync(folder);
     }
 
     [Fact]
