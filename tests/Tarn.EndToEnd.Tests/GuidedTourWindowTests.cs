@@ -6,7 +6,7 @@ namespace Tarn.EndToEnd.Tests;
 /// <summary>The guided tour of the sample game in the real window, from a fresh data folder through the patch download.</summary>
 public sealed partial class GuidedTourWindowTests : IDisposable
 {
-    static readonly string[] Milestones = ["update-in-progress", "update-done", "sign-in", "advert", "reward", "camp", "shop", "shop-scrolled", "long-press", "globe", "region-picked", "model-turned", "language-switched", "swipe", "map", "map-zoomed", "place-opened", "tree-menu", "restart-offered"];
+    static readonly string[] Milestones = ["update-in-progress", "update-done", "sign-in", "advert", "reward", "camp", "shop", "shop-scrolled", "long-press", "globe", "region-picked", "model-turned", "language-switched", "skin-switched", "swipe", "map", "map-zoomed", "place-opened", "tree-menu", "restart-offered"];
 
     readonly TemporaryFolder folder = new();
 

@@ -105,6 +105,14 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
             var changed = Enumerable.Range(0, texts.Length).Count(i => after[i] != before[i]);
             return TourCheck.That(changed == texts.Length, $"{changed} of {texts.Length} texts changed: \"{string.Join("\", \"", before)}\" became \"{string.Join("\", \"", after)}\"");
         });
+        // The skin switch: the camp takes its other skin, a layout and a colour of its own.
+        var header = Part(CampPanel, "Header").GetComponent<Image>()!;
+        var nightHeader = header.color;
+        var nightMenu = MenuWidth();
+        yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Skin")));
+        yield return tour.Reach("skin-switched", "the camp's other skin", () => header.color != nightHeader && Part(CampPanel, "Crest").IsVisible(), () =>
+            TourCheck.That(header.color != nightHeader && MenuWidth() < nightMenu && Part(CampPanel, "Crest").IsVisible(), string.Create(CultureInfo.InvariantCulture,
+                $"the skin button tinted the header from {nightHeader} to {header.color}, narrowed the menu from {nightMenu:0} to {MenuWidth():0} units and showed the crest; the motto reads \"{TextOf(CampPanel, "Motto")}\"")));
         var sky = Part(CampPanel, "Backdrop").GetComponent<RawImage>()!;
         var night = sky.color;
         var swipeAt = TourInput.CentreOf(Part(CampPanel, "Playtime")) - new Vector2(0, 120);
@@ -198,6 +206,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
 
     TourCheck CheckCamp() => TourCheck.That(Coins() > campCoins && campCoins >= 100 + RewardCoins && Shown(TitlePanel) is null,
         $"the camp is up, the title gone; with the advert's reward, coins went from {campCoins} to {Coins()} (\"{TextOf(CampPanel, "Header/Coins")}\", \"{TextOf(CampPanel, "Playtime")}\")");
+
+    static float MenuWidth() => Part(CampPanel, "Menu").transform is RectTransform menu ? menu.sizeDelta.X : 0;
 
     // The shop.
 

@@ -16,6 +16,7 @@ public static class HomeScreen
     public const float CoinIntervalSeconds = 2f;
 
     static GameObject? panel;
+    static UISkin? skins;
     static int shownSeconds = -1;
     static readonly List<CTaskHandle> routines = [];
 
@@ -35,11 +36,17 @@ public static class HomeScreen
         Widgets.OnClick(panel, "Menu/Map", () => Routines.Start(Map.MapScreen.Open(), "open the map"));
         Widgets.OnClick(panel, "Menu/Language", SwitchLanguage);
         Widgets.OnClick(panel, "Menu/Help", () => Routines.Start(Help.HelpScreen.Open(), "open the help"));
+        // The skin switch is a plain image under a pointer listener rather than a button.
+        skins = CampSkins.Attach(panel);
+        EventListener.Get(Widgets.Part(panel, "Menu/Skin")).onClick = _ => CampSkins.Switch(panel!, skins!);
+        // The motto's coloured runs fade with the text: the updater carries its alpha into their colour tags.
+        Widgets.Part(panel, "Motto").AddComponent<RichTextAlphaUpdater>();
         if (Widgets.Part(panel, "Backdrop").GetComponent<DragDirEventTrigger>() is { } swipe) swipe.onDrag = TurnSky;
         ShowCoins();
         GameState.CoinsChanged += ShowCoins;
         routines.Add(Routines.Start(PayCoins(), "pay coins"));
         routines.Add(Routines.Start(CountPlayTime(), "count play time"));
+        routines.Add(Routines.Start(PulseMotto(), "pulse the motto"));
         await Mgr.UI.UIAnim(panel, EUIAnim.FadeIn);
     }
 
@@ -92,6 +99,21 @@ public static class HomeScreen
                 shownSeconds = seconds;
                 Widgets.SetText(panel!, "Playtime", Texts.Format("Home_Playtime", TimeSpan.FromSeconds(seconds).ToString(@"m\:ss", CultureInfo.InvariantCulture)));
             }
+            await RoutineBase.WaitForNextFrame();
+        }
+    }
+
+    /// <summary>The motto fades to a third and back, every four seconds.</summary>
+    static async CTask PulseMotto()
+    {
+        var motto = Widgets.Component<Text>(panel!, "Motto");
+        var time = 0f;
+        while (IsOpen)
+        {
+            time += GameTime.deltaTime;
+            var alpha = 0.66f + 0.34f * MathF.Cos(time * MathF.PI / 2f);
+            var colour = motto.color;
+            motto.color = new Color(colour.r, colour.g, colour.b, alpha);
             await RoutineBase.WaitForNextFrame();
         }
     }

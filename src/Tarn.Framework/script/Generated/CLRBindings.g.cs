@@ -50,7 +50,7 @@ internal static class CLRBindings
         // Engine and package members the hot-fix assembly uses.
         bindings.Register(typeof(global::Google.Protobuf.CodedInputStream), "ReadString", "ReadTag", "SkipLastField");
         bindings.Register(typeof(global::Google.Protobuf.CodedOutputStream), "ComputeStringSize", "WriteRawTag", "WriteString");
-        bindings.Register(typeof(global::Tarn.Engine.Color), ".ctor", "White");
+        bindings.Register(typeof(global::Tarn.Engine.Color), ".ctor", "White", "b", "g", "r");
         bindings.Register(typeof(global::Tarn.Engine.Component), "gameObject", "transform");
         bindings.Register(typeof(global::Tarn.Engine.EngineObject), "Destroy", "name");
         bindings.Register(typeof(global::Tarn.Engine.EngineObjectExtensions), "Exists");
