@@ -5,10 +5,8 @@ internal static class KeptScreenshots
 {
     public static void Keep(string screenshot, string name)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) dir = dir.Parent;
-        if (dir is null) return;
-        var target = Path.Combine(dir.FullName, "TestResults", "Screenshots");
+        if (RepositoryRoot.Find() is not { } root) return;
+        var target = Path.Combine(root, "TestResults", "Screenshots");
         Directory.CreateDirectory(target);
         File.Copy(screenshot, Path.Combine(target, name), overwrite: true);
     }

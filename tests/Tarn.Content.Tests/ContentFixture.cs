@@ -21,12 +21,7 @@ internal sealed class ContentFolder : IDisposable
     /// <summary>The repository's sample content source.</summary>
     public static string SampleContent
     {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) return Path.Combine(dir.FullName, "samples", "content");
-            throw new InvalidOperationException("The repository root (Tarn.slnx) was not found above the test folder.");
-        }
+        get => Path.Combine(Tarn.Testing.RepositoryRoot.Folder, "samples", "content");
     }
 
     public string Write(string relative, string text) => Write(relative, System.Text.Encoding.UTF8.GetBytes(text));

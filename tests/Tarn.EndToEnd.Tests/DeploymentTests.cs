@@ -85,7 +85,7 @@ public sealed partial class DeploymentTests : IDisposable
     static PlayerProcess.Result Script(string name, string runDir, params string[] arguments)
     {
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "deploy", "local", name));
+        start.ArgumentList.Add(Path.Combine(Tarn.Testing.RepositoryRoot.Folder, "deploy", "local", name));
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
         start.Environment["TARN_DEPLOY_RUN_DIR"] = runDir;
         using Process process = Process.Start(start)!;
@@ -104,13 +104,6 @@ public sealed partial class DeploymentTests : IDisposable
         [.. Directory.EnumerateDirectories("/proc").Select(dir => Path.Combine(dir, "cmdline")).Where(File.Exists)
             .Select(file => { try { return File.ReadAllText(file).Replace('\0', ' '); } catch (IOException) { return ""; } catch (UnauthorizedAccessException) { return ""; } })
             .Where(line => line.Contains(runDir + "/", StringComparison.Ordinal))];
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Tarn.slnx) was not found above the test folder.");
-    }
 
     [GeneratedRegex(@"""GET /(\S+\.kessel) ")]
     private static partial Regex BundleRequest();

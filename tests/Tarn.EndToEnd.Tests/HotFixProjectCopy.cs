@@ -21,12 +21,7 @@ internal sealed class HotFixProjectCopy
 
     public static string RepositoryRoot
     {
-        get
-        {
-            var directory = new DirectoryInfo(AppContext.BaseDirectory);
-            while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Tarn.slnx"))) directory = directory.Parent;
-            return directory?.FullName ?? throw new InvalidOperationException("The repository root (Tarn.slnx) is not above the test output.");
-        }
+        get => Tarn.Testing.RepositoryRoot.Folder;
     }
 
     /// <summary>Saves a new text of a source file, as an editor does: the whole file at once.</summary>

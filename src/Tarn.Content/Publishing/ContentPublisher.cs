@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using Tarn.Content.Output;
+using Tarn.Content.Verification;
 using Tarn.Engine.Security;
 
 namespace Tarn.Content.Publishing;
@@ -14,27 +14,20 @@ public sealed record PublishResult(int Sent, int AlreadyThere, long BytesSent);
 /// </summary>
 public static class ContentPublisher
 {
-    public const string ListName = "ABFiles.txt";
-
     public static async Task<PublishResult> PublishAsync(string setFolder, IPublishTarget target, IProgress<string>? progress = null, CancellationToken cancellationToken = default)
     {
         string root = Path.GetFullPath(setFolder);
-        string listPath = Path.Combine(root, ListName);
-        if (!File.Exists(listPath)) throw new FileNotFoundException($"{root} holds no {ListName}: give a built set.", listPath);
-        string signaturePath = listPath + ContentSignature.FileSuffix;
-        if (!File.Exists(signaturePath)) throw new FileNotFoundException($"{root} holds no {ListName}{ContentSignature.FileSuffix}: build the set with a signing key.", signaturePath);
+        string listPath = Path.Combine(root, ContentLayout.FileListName);
+        if (!File.Exists(listPath)) throw new FileNotFoundException($"{root} holds no {ContentLayout.FileListName}: give a built set.", listPath);
+        string signaturePath = Path.Combine(root, ContentLayout.FileListSignatureName);
+        if (!File.Exists(signaturePath)) throw new FileNotFoundException($"{root} holds no {ContentLayout.FileListSignatureName}: build the set with a signing key.", signaturePath);
 
         BundleFileList list = BundleFileListReader.Read(await File.ReadAllBytesAsync(listPath, cancellationToken));
 
         // The built set must be whole before anything leaves: a wrong file here would be a wrong file for every player.
-        foreach (BundleFileListRow row in list.Rows)
+        if (BuiltSetVerifier.RowProblems(root, list).FirstOrDefault() is { } problem)
         {
-            string path = Path.Combine(root, row.File);
-            if (!File.Exists(path)) throw new InvalidDataException($"{row.File} is listed but missing from {root}.");
-            if (new FileInfo(path).Length != row.Size || !string.Equals(await Md5Async(path, cancellationToken), row.MD5, StringComparison.OrdinalIgnoreCase))
-            {
-                throw new InvalidDataException($"{row.File} in {root} does not match its row in {ListName} (size or digest).");
-            }
+            throw new InvalidDataException($"The set in {root} is not whole: {problem}.");
         }
 
         int sent = 0, skipped = 0;
@@ -52,16 +45,10 @@ public static class ContentPublisher
             bytes += row.Size;
         }
 
-        progress?.Report(ListName + ContentSignature.FileSuffix);
-        await target.PutAsync(ListName + ContentSignature.FileSuffix, signaturePath, cancellationToken);
-        progress?.Report(ListName);
-        await target.PutAsync(ListName, listPath, cancellationToken);
+        progress?.Report(ContentLayout.FileListSignatureName);
+        await target.PutAsync(ContentLayout.FileListSignatureName, signaturePath, cancellationToken);
+        progress?.Report(ContentLayout.FileListName);
+        await target.PutAsync(ContentLayout.FileListName, listPath, cancellationToken);
         return new PublishResult(sent + 2, skipped, bytes + new FileInfo(signaturePath).Length + new FileInfo(listPath).Length);
-    }
-
-    private static async Task<string> Md5Async(string path, CancellationToken cancellationToken)
-    {
-        await using FileStream stream = File.OpenRead(path);
-        return Convert.ToHexString(await MD5.HashDataAsync(stream, cancellationToken));
     }
 }

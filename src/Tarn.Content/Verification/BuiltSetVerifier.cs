@@ -46,25 +46,29 @@ public static class BuiltSetVerifier
             problems.Add($"{ContentLayout.FileListName}: {e.Message}");
             return problems;
         }
-        var listed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var row in rows.Rows)
+        problems.AddRange(RowProblems(root, rows));
+
+        if (rows.Rows.Any(row => row.File == HotFixBundleName) && File.Exists(Path.Combine(root, HotFixBundleName)))
+            VerifyHotFix(Path.Combine(root, HotFixBundleName), publicKeyPem, problems);
+        return problems;
+    }
+
+    /// <summary>Every listed file that is missing from <paramref name="root"/> or differs from its row in size or MD5.</summary>
+    public static IEnumerable<string> RowProblems(string root, BundleFileList list)
+    {
+        foreach (var row in list.Rows)
         {
-            listed.Add(row.File);
             var path = Path.Combine(root, row.File);
             if (!File.Exists(path))
             {
-                problems.Add($"{row.File}: listed but missing");
+                yield return $"{row.File}: listed but missing";
                 continue;
             }
             var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != row.Size) problems.Add($"{row.File}: {bytes.Length} bytes, the list says {row.Size}");
+            if (bytes.Length != row.Size) yield return $"{row.File}: {bytes.Length} bytes, the list says {row.Size}";
             var digest = Convert.ToHexStringLower(MD5.HashData(bytes));
-            if (!string.Equals(digest, row.MD5, StringComparison.OrdinalIgnoreCase)) problems.Add($"{row.File}: MD5 {digest}, the list says {row.MD5}");
+            if (!string.Equals(digest, row.MD5, StringComparison.OrdinalIgnoreCase)) yield return $"{row.File}: MD5 {digest}, the list says {row.MD5}";
         }
-
-        if (listed.Contains(HotFixBundleName) && File.Exists(Path.Combine(root, HotFixBundleName)))
-            VerifyHotFix(Path.Combine(root, HotFixBundleName), publicKeyPem, problems);
-        return problems;
     }
 
     static void VerifyHotFix(string bundlePath, string publicKeyPem, List<string> problems)

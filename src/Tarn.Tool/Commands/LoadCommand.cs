@@ -52,7 +52,7 @@ public static class LoadCommand
                     AppVersion = parse.GetValue(appVersion)!,
                     Attempts = parse.GetValue(attempts),
                     Packaged = parse.GetValue(packaged) is { } list
-                        ? new BundleRows(BundleFileListReader.Read(File.ReadAllBytes(list.FullName)).Rows.Select(r => KeyValuePair.Create(r.File, r.MD5)))
+                        ? new HeldRows(BundleFileListReader.Read(File.ReadAllBytes(list.FullName)).Rows.Select(r => KeyValuePair.Create(r.File, r.MD5)))
                         : null,
                 };
             }

@@ -24,7 +24,7 @@ public sealed record LoadOptions
     public string AppVersion { get; init; } = "1.0.0";
 
     /// <summary>Rows the simulated players already hold (the packaged set's list); null downloads every row.</summary>
-    public BundleRows? Packaged { get; init; }
+    public HeldRows? Packaged { get; init; }
 
     /// <summary>Downloads one player runs at once, as the client's download workers do.</summary>
     public int DownloadsPerClient { get; init; } = 5;
@@ -37,7 +37,7 @@ public sealed record LoadOptions
 }
 
 /// <summary>The rows of a bundle file list by file name, with their digests.</summary>
-public sealed class BundleRows(IEnumerable<KeyValuePair<string, string>> rows)
+public sealed class HeldRows(IEnumerable<KeyValuePair<string, string>> rows)
 {
     private readonly Dictionary<string, string> digests = new(rows, StringComparer.Ordinal);
 

@@ -21,11 +21,11 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
         statistics.ClientStarted();
         try
         {
-            Uri content = await RetryAsync(LoadRequestKind.Version, ReadVersionAsync, cancellationToken);
-            BundleFileList list = await RetryAsync(LoadRequestKind.List, ct => ReadVerifiedListAsync(content, ct), cancellationToken);
+            Uri content = await RetryAsync(ReadVersionAsync, cancellationToken);
+            BundleFileList list = await RetryAsync(ct => ReadVerifiedListAsync(content, ct), cancellationToken);
             BundleFileListRow[] changed = [.. list.Rows.Where(row => options.Packaged?.Holds(row.File, row.MD5) != true)];
             await Parallel.ForEachAsync(changed, new ParallelOptions { MaxDegreeOfParallelism = options.DownloadsPerClient, CancellationToken = cancellationToken },
-                async (row, ct) => await RetryAsync(LoadRequestKind.Bundle, c => DownloadAsync(content, row, c), ct));
+                async (row, ct) => await RetryAsync(c => DownloadAsync(content, row, c), ct));
             statistics.ClientFinished(Stopwatch.GetElapsedTime(started));
             return true;
         }
@@ -130,7 +130,7 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
         }
     }
 
-    private async Task<T> RetryAsync<T>(LoadRequestKind kind, Func<CancellationToken, Task<T>> attempt, CancellationToken cancellationToken)
+    private async Task<T> RetryAsync<T>(Func<CancellationToken, Task<T>> attempt, CancellationToken cancellationToken)
     {
         for (int tried = 1; ; tried++)
         {

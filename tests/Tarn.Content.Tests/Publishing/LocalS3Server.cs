@@ -23,7 +23,7 @@ internal sealed partial class LocalS3Server : IAsyncDisposable
 
     public static async Task<LocalS3Server> StartAsync(string dataFolder, string bucket)
     {
-        string tools = Path.Combine(RepositoryRoot(), "tests", "Tools", "s3rver");
+        string tools = Path.Combine(Tarn.Testing.RepositoryRoot.Folder, "tests", "Tools", "s3rver");
         string program = Path.Combine(tools, "node_modules", "s3rver", "bin", "s3rver.js");
         if (!File.Exists(program))
         {
@@ -86,13 +86,6 @@ internal sealed partial class LocalS3Server : IAsyncDisposable
         using Process process = Process.Start(start)!;
         await process.WaitForExitAsync();
         if (process.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed in {folder}.");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Tarn.slnx) was not found above the test folder.");
     }
 
     [GeneratedRegex(@"listening on [^:]+:(\d+)")]

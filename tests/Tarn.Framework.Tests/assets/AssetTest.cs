@@ -87,9 +87,7 @@ public abstract class AssetTest : FrameworkTest, IDisposable
     {
         get
         {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) return Path.Combine(dir.FullName, "samples", "content");
-            throw new InvalidOperationException("The repository root (Tarn.slnx) was not found above the test folder.");
+            return Path.Combine(Tarn.Testing.RepositoryRoot.Folder, "samples", "content");
         }
     }
 

@@ -23,9 +23,7 @@ public sealed class UpdateScreenTests : UpdateRoadTest
 
     static string PlayerLanguageTable()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "src", "Tarn.Player", "Data", "Resources", "VersionCheck", "VerCheckLang.json");
+        return Path.Combine(Tarn.Testing.RepositoryRoot.Folder, "src", "Tarn.Player", "Data", "Resources", "VersionCheck", "VerCheckLang.json");
     }
 
     [Theory]

@@ -158,7 +158,7 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
             Assert.True(running.WaitForExit(TimeSpan.FromMinutes(2)), "The player did not finish its frames.");
         }
         Assert.True(File.Exists(shot), $"The player exited without writing the screenshot '{shot}'.");
-        Keep(shot);
+        KeptScreenshots.Keep(shot, Path.GetFileName(shot));
         return Screenshot.Load(shot, ScreenWidth, ScreenHeight);
     }
 
@@ -181,15 +181,5 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
             Thread.Sleep(30);
         }
         pointer.Release();
-    }
-
-    /// <summary>Copies a screenshot into TestResults/Screenshots at the top of the source tree, for people to look at.</summary>
-    static void Keep(string shot)
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Tarn.slnx"))) root = root.Parent;
-        if (root is null) return;
-        var folder = Directory.CreateDirectory(Path.Combine(root.FullName, "TestResults", "Screenshots"));
-        File.Copy(shot, Path.Combine(folder.FullName, Path.GetFileName(shot)), overwrite: true);
     }
 }

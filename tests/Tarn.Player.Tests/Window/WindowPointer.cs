@@ -83,19 +83,16 @@ internal sealed class WindowPointer
         Thread.Sleep(300);
     }
 
-    static bool TryXdotool(PrivateDisplay display, params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.Environment["DISPLAY"] = display.Name;
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return process.ExitCode == 0;
-    }
+    static bool TryXdotool(PrivateDisplay display, params string[] arguments) => RunXdotool(display, arguments).ExitCode == 0;
 
     static string Xdotool(PrivateDisplay display, params string[] arguments)
+    {
+        var (exitCode, output, error) = RunXdotool(display, arguments);
+        Assert.True(exitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {error}");
+        return output;
+    }
+
+    static (int ExitCode, string Output, string Error) RunXdotool(PrivateDisplay display, string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = display.Name;
@@ -112,14 +109,14 @@ internal sealed class WindowPointer
         using (process)
         {
             var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
             // A search for a window that never appears would wait for ever; this is a safety net, not a speed check.
             if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
             {
                 process.Kill();
                 Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish within a minute.");
             }
-            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
-            return output.Result;
+            return (process.ExitCode, output.Result, error.Result);
         }
     }
 }

@@ -53,7 +53,7 @@ public sealed class GalleryContent(string? startPage = null) : IFirstSceneConten
     }
 
     /// <summary>A page: a column of the reference width, centred, so wider screens (tablets) get margins at the sides.</summary>
-    static RectTransform NewPage(SceneRoots roots, string name)
+    internal static RectTransform NewPage(SceneRoots roots, string name)
     {
         var page = new GameObject(name, withRectTransform: true);
         var rect = (RectTransform)page.transform;

@@ -128,15 +128,7 @@ public sealed class Scene3DContent : IFirstSceneContent
 
     static void AddLabels(SceneRoots roots)
     {
-        var panel = new GameObject("Labels", withRectTransform: true);
-        var rect = (RectTransform)panel.transform;
-        rect.SetParent(roots.Canvas.transform, worldPositionStays: false);
-        rect.anchorMin = new Vector2(0.5f, 0);
-        rect.anchorMax = new Vector2(0.5f, 1);
-        rect.pivot = new Vector2(0.5f, 1);
-        rect.anchoredPosition = Vector2.Zero;
-        rect.sizeDelta = new Vector2(FirstScene.ReferenceResolution.X, 0);
-        var ui = new GalleryBuilder(rect, roots.Fonts.Regular);
+        var ui = new GalleryBuilder(GalleryContent.NewPage(roots, "Labels"), roots.Fonts.Regular);
         var white = new Color32(240, 240, 240, 255);
         ui.Label("Title", new GallerySlot(60, 130, 960, 90), "Tarn 3D scene", 60, TextAnchor.MiddleLeft, white).font = roots.Fonts.Bold;
         ui.Label("Hint", new GallerySlot(60, 2200, 960, 70), "Drag the coloured cube to turn it", 40, TextAnchor.MiddleCenter, white);

@@ -10,13 +10,7 @@ internal static class HotFixSample
     public static byte[] Symbols => File.ReadAllBytes(PathOf(".pdb"));
 
     /// <summary>The repository root, found upwards from the test output.</summary>
-    public static string RepositoryRoot()
-    {
-        var directory = new DirectoryInfo(AppContext.BaseDirectory);
-        while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Tarn.slnx"))) directory = directory.Parent;
-        Assert.NotNull(directory);
-        return directory.FullName;
-    }
+    public static string RepositoryRoot() => Tarn.Testing.RepositoryRoot.Folder;
 
     static string PathOf(string extension) => Path.Combine(AppContext.BaseDirectory, "fixtures", AssemblyName + extension);
 }
