@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the sample game's own art and sounds: item icons (an atlas), backdrops, map layers, a walking figure's
+"""Draws the sample game's own art and sounds: item icons and the workshop's crystal (an atlas), backdrops, map layers, a walking figure's
 frames and short synthesized sounds. Run from this folder (python3 .generate-art.py); the outputs are committed.
 Everything is procedural: no outside images or recordings."""
 import math, os, random, struct, zlib
@@ -77,6 +77,36 @@ def bread(x, y):
     return TRANSPARENT
 for name, draw in [("Potion", potion), ("Sword", sword), ("OldMap", old_map), ("Shield", shield), ("Gem", gem), ("Bread", bread)]:
     png(f"../UIAtlas/Game/Items.spriteatlas/{name}.png", S, S, draw)
+
+# The workshop's crystal, a diamond in two states (the sprite sets its image switches between), and its glow.
+def crystal(lit):
+    body = (120, 230, 255) if lit else (70, 80, 110)
+    def draw(x, y):
+        u, v = abs(x - 63.5) / 52, abs(y - 63.5) / 60
+        if u + v > 1: return TRANSPARENT
+        if u + v > 0.93: return (240, 250, 255, 255) if lit else (30, 34, 50, 255)
+        facet = 0.75 + 0.35 * ((x > 63.5) ^ (y > 63.5)) + 0.25 * (1 - u - v)
+        return tuple(c * facet for c in body) + (255,)
+    return draw
+def glow(lit):
+    def draw(x, y):
+        d = math.hypot(x - 63.5, y - 63.5) / 64
+        if d >= 1: return TRANSPARENT
+        return ((255, 230, 120, 230 * (1 - d) ** 1.5) if lit else (40, 50, 80, 90 * (1 - d)))
+    return draw
+for name, draw in [("Crystal", crystal(False)), ("CrystalLit", crystal(True)), ("Glow", glow(False)), ("GlowLit", glow(True))]:
+    png(f"../UIAtlas/Game/Items.spriteatlas/{name}.png", 128, 128, draw)
+
+# The workshop's far wall behind its tool strip: dusky hills under lanterns, wide enough to slide sideways.
+hills = noise(41)
+lanterns = random.Random(43)
+lantern_set = [(lanterns.randrange(1024), lanterns.randrange(40, 110)) for _ in range(24)]
+def workshop_far(x, y):
+    for lx, ly in lantern_set:
+        if math.hypot(x - lx, y - ly) < 5: return (255, 200, 90, 255)
+    if y > 170 - 60 * hills(x / 70): return mix((70, 50, 60), (40, 28, 40), (y - 110) / 146) + (255,)
+    return mix((40, 30, 70), (120, 70, 90), y / 256) + (255,)
+png("Textures/WorkshopFar.png", 1024, 256, workshop_far)
 
 # The home screen's backdrop: a night sky over layered hills.
 far, near = noise(3), noise(7)

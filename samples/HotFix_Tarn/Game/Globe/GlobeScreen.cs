@@ -10,7 +10,7 @@ namespace HotFix_Tarn.Game.Globe;
 
 /// <summary>
 /// The world: the 3D globe scene loaded beside the UI (its markers follow the camera's side, its floor is light
-/// mapped, a cube turns under a drag), with a panel on top; a tap on the globe picks the region under it.
+/// mapped, a cube turns under a drag), with a panel on top; a tap on the globe picks the region under it, a drag along the strip below turns it.
 /// </summary>
 public static class GlobeScreen
 {
@@ -35,6 +35,7 @@ public static class GlobeScreen
         panel = await Mgr.UI.LoadUI(PanelPath, Panels.WindowNode);
         Widgets.SetText(panel, "Header/Title", Texts.Get("Globe_Title"));
         Widgets.SetText(panel, "Hint", Texts.Get("Globe_Hint"));
+        Widgets.SetText(panel, "TurnPad/Label", Texts.Get("Globe_TurnPad"));
         Widgets.OnClick(panel, "Back", Texts.Get("Globe_Back"), () => Routines.Start(Close(), "leave the world"));
         HomeScreen.Panel?.SetVisible(false);
         await Mgr.Assetbundle.LoadScene(SceneName, true, progress =>
@@ -43,6 +44,8 @@ public static class GlobeScreen
         });
         await RoutineBase.WaitForNextFrame();
         scene = FindScene();
+        // The strip under the globe turns it by dragging: the pad's turner takes the scene's globe as its target.
+        if (panel.Exists() && SceneRoot("Globe") is { } globe) Widgets.Component<ImageScrol>(panel!, "TurnPad").Target = globe.transform;
         if (panel.Exists()) Widgets.SetText(panel!, "Header/Region", "");
         picker = Routines.Start(PickRegions(), "pick regions");
     }
@@ -52,6 +55,14 @@ public static class GlobeScreen
         foreach (var loaded in World.RequireCurrent().Scenes.Loaded)
             if (loaded.name == LoadedSceneName) return loaded;
         CLog.Error("The scene '" + SceneName + "' did not load.");
+        return null;
+    }
+
+    static GameObject? SceneRoot(string name)
+    {
+        if (scene is null) return null;
+        foreach (var root in scene.RootObjects)
+            if (root.name == name) return root;
         return null;
     }
 

@@ -36,6 +36,7 @@ public static class HomeScreen
         Widgets.OnClick(panel, "Menu/Map", () => Routines.Start(Map.MapScreen.Open(), "open the map"));
         Widgets.OnClick(panel, "Menu/Language", SwitchLanguage);
         Widgets.OnClick(panel, "Menu/Help", () => Routines.Start(Help.HelpScreen.Open(), "open the help"));
+        Widgets.OnClick(panel, "Menu/Workshop", () => Routines.Start(Workshop.WorkshopScreen.Open(), "open the workshop"));
         // The skin switch is a plain image under a pointer listener rather than a button.
         skins = CampSkins.Attach(panel);
         EventListener.Get(Widgets.Part(panel, "Menu/Skin")).onClick = _ => CampSkins.Switch(panel!, skins!);
@@ -83,6 +84,7 @@ public static class HomeScreen
             await RoutineBase.WaitForSeconds(CoinIntervalSeconds);
             if (!IsOpen) break;
             GameState.AddCoins(1);
+            FloatingCoins.Show(panel!, 1);
             GameSounds.Play(GameSounds.Coin);
         }
     }
