@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine.Physics;
 
@@ -8,6 +9,7 @@ namespace Tarn.Engine.Physics;
 /// </summary>
 public sealed class PolygonCollider2D : Component
 {
+    [SerializeField("points")]
     Vector2[] pointsValue = [];
 
     /// <summary>Shifts the polygon in local space.</summary>

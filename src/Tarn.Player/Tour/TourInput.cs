@@ -40,6 +40,12 @@ internal sealed class TourInput(InputState input)
         yield return null;
     }
 
+    /// <summary>Lets <paramref name="frames"/> frames pass without input.</summary>
+    public static IEnumerator Wait(int frames)
+    {
+        for (var i = 0; i < frames; i++) yield return null;
+    }
+
     /// <summary>Presses at the point and holds it for <paramref name="frames"/> frames before letting go: a long press.</summary>
     public IEnumerator Hold(Vector2 at, int frames)
     {

@@ -21,6 +21,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     const string MapPanel = "MapPanel";
     const string PlacePanel = "PlacePanel";
     const string HelpPanel = "HelpPanel";
+    const string WorkshopPanel = "WorkshopPanel";
+    const string FloatingCoin = "FloatingCoin";
     const string SignInSheet = "SdkSimulator/SignInSheet";
     const string AdvertPanel = "SdkSimulator/AdvertPanel";
     const int RewardCoins = 100;
@@ -88,10 +90,17 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return input.Drag(centre, centre + new Vector2(260, 0), 20);
         yield return tour.Reach("model-turned", "the model to turn", () => model.transform.worldRotation != turnedFrom, () =>
         {
-            var turned = Quaternion.Dot(turnedFrom, model.transform.worldRotation);
-            var degrees = 2 * MathF.Acos(Math.Clamp(MathF.Abs(turned), 0f, 1f)) * 180f / MathF.PI;
+            var degrees = Degrees(turnedFrom, model.transform.worldRotation);
             return TourCheck.That(degrees > 5, string.Create(CultureInfo.InvariantCulture, $"dragged across the model: it turned by {degrees:0}°"));
         });
+        var globe = SceneObject("Globe");
+        var globeFrom = globe.transform.localRotation;
+        var markersBefore = ShownMarkers(globe);
+        var pad = TourInput.CentreOf(Part(GlobePanel, "TurnPad"));
+        yield return input.Drag(pad - new Vector2(240, 0), pad + new Vector2(240, 0), 24);
+        yield return tour.Reach("globe-turned", "the globe to turn", () => Degrees(globeFrom, globe.transform.localRotation) > 30, () =>
+            TourCheck.That(Degrees(globeFrom, globe.transform.localRotation) > 30, string.Create(CultureInfo.InvariantCulture,
+                $"a drag along the strip under the globe turned it by {Degrees(globeFrom, globe.transform.localRotation):0}°; markers on the camera's side: {markersBefore} before, {ShownMarkers(globe)} after")));
 
         // Back in the camp, a language switch refreshes every text on the screen.
         yield return input.Tap(TourInput.CentreOf(Part(GlobePanel, "Back")));
@@ -119,6 +128,51 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return input.Drag(swipeAt + new Vector2(300, 0), swipeAt - new Vector2(300, 0), 10);
         yield return tour.Reach("swipe", "the sky to turn", () => sky.color != night, () =>
             TourCheck.That(sky.color != night, $"a swipe to the left across the sky tinted it from {night} to {sky.color}"));
+
+        // The camp's coins float up as "+1" texts that come back out of a pool.
+        yield return tour.Reach("coins-floated", "a floating coin text", () => ActiveFloatingCoins() > 0 && Coins() - campCoins >= 4, () =>
+        {
+            var made = Named(FloatingCoin).Count;
+            var paid = Coins() - campCoins;
+            return TourCheck.That(made > 0 && made < paid, $"{paid} coins paid since the camp opened, each floated as a text from a pool that made {made} text object{(made == 1 ? "" : "s")} in all");
+        }, 10);
+
+        // The workshop: a pop-up wired by outlet names, sorted in its node's layer.
+        yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Workshop")));
+        yield return tour.Reach("workshop", "the workshop", () => Opened(WorkshopPanel), CheckWorkshop);
+        var rack = (RectTransform)Part(WorkshopPanel, "Window/Strip/Viewport/Content").transform;
+        var tool = TextOf(WorkshopPanel, "Window/Tool");
+        var strip = TourInput.CentreOf(Part(WorkshopPanel, "Window/Strip"));
+        yield return input.Drag(strip + new Vector2(300, 0), strip - new Vector2(300, 0), 16);
+        yield return tour.Reach("rack-scrolled", "the rack to move", () => rack.anchoredPosition.X < -100 && TextOf(WorkshopPanel, "Window/Tool") != tool, () =>
+        {
+            var wall = ((RectTransform)Part(WorkshopPanel, "Window/Wall/Far").transform).anchoredPosition.X;
+            return TourCheck.That(MathF.Abs(wall - rack.anchoredPosition.X / 3) < 1 && TextOf(WorkshopPanel, "Window/Tool") != tool, string.Create(CultureInfo.InvariantCulture,
+                $"a drag moved the rack to {rack.anchoredPosition.X:0} and the wall behind it to {wall:0} (a third); \"{tool}\" became \"{TextOf(WorkshopPanel, "Window/Tool")}\""));
+        });
+        var crystal = Part(WorkshopPanel, "Window/Crystal");
+        yield return input.Tap(Inside(crystal, 0.1f, 0.1f));
+        yield return TourInput.Wait(10);
+        var missed = crystal.GetComponent<ImageSpriteIndex>()?.Index;
+        yield return input.Tap(TourInput.CentreOf(crystal));
+        yield return tour.Reach("crystal-charged", "the crystal to charge", () => crystal.GetComponent<ImageSpriteIndex>()?.Index == 1, () =>
+        {
+            var lit = crystal.GetComponent<Image>()?.sprite?.name;
+            var glow = Part(WorkshopPanel, "Window/Glow").GetComponent<Image>()?.sprite?.name;
+            return TourCheck.That(missed == 0 && lit == "CrystalLit" && glow == "GlowLit",
+                $"a tap at the corner of the crystal's box, outside its diamond, left it at sprite set {missed}; a tap inside switched both images to set 1 ({lit}, {glow}): \"{TextOf(WorkshopPanel, "Window/Status")}\"");
+        });
+        var coinsBefore = Coins();
+        var gem = Part(WorkshopPanel, "Window/Gem");
+        yield return input.Drag(TourInput.CentreOf(gem), TourInput.CentreOf(Part(WorkshopPanel, "Window/Chest")), 24);
+        yield return tour.Reach("gem-stored", "the gem in the chest", () => Coins() >= coinsBefore + 5, () =>
+        {
+            var distance = Vector2.Distance(TourInput.CentreOf(gem), TourInput.CentreOf(Part(WorkshopPanel, "Window/Chest")));
+            return TourCheck.That(distance < 1 && Coins() >= coinsBefore + 5, string.Create(CultureInfo.InvariantCulture,
+                $"dragged the gem {distance:0} px from the chest's centre; coins {coinsBefore} became {Coins()}: \"{TextOf(WorkshopPanel, "Window/Status")}\""));
+        });
+        yield return input.Tap(TourInput.CentreOf(Part(WorkshopPanel, "Window/Close")));
+        yield return tour.Await("map", "the workshop to close", () => Shown(WorkshopPanel) is null);
 
         // The world map: walkers on their roads, a pinch to zoom, a point of interest tapped.
         yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "Menu/Map")));
@@ -237,6 +291,29 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
             $"closed, {idleRows} rows waited in the pool; reopened, {ShopRows()} rows shown with {made} row objects in all (first time {shopRowsMade}); the list moved up by {ContentOffset():0} units"));
     }
 
+    // The camp's floating coins and the workshop.
+
+    static int ActiveFloatingCoins() => Named(FloatingCoin).Count(c => c.activeInHierarchy);
+
+    static TourCheck CheckWorkshop()
+    {
+        var panel = Shown(WorkshopPanel)!;
+        var canvas = panel.GetComponent<Canvas>();
+        var outlets = panel.GetComponent<UIOutlet>()?.OutletInfos ?? [];
+        var wired = outlets.Count(o => o.Object is not null);
+        var sorted = canvas is { overrideSorting: true, sortingLayerName: "UIPopup" } && canvas.sortingOrder > 100;
+        return TourCheck.That(sorted && wired == outlets.Count && wired >= 8 && TextOf(WorkshopPanel, "Window/Title").Length > 0 && TextOf(WorkshopPanel, "Window/Tool").Length > 0,
+            $"the workshop's canvas sorts itself in layer \"{canvas?.sortingLayerName}\" at order {canvas?.sortingOrder}; {wired} of {outlets.Count} outlets wired; \"{TextOf(WorkshopPanel, "Window/Title")}\", \"{TextOf(WorkshopPanel, "Window/Tool")}\"");
+    }
+
+    /// <summary>A point inside a UI object's box, at fractions of its width and height from its lower left corner.</summary>
+    static Vector2 Inside(GameObject target, float across, float up)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)target.transform).GetWorldCorners(corners);
+        return new Vector2(corners[0].X + (corners[2].X - corners[0].X) * across, corners[0].Y + (corners[2].Y - corners[0].Y) * up);
+    }
+
     // The map.
 
     static List<GameObject> Walkers() => Children(Part(MapPanel, "View/Map/Figures")).Where(c => c.name.StartsWith("Walker", StringComparison.Ordinal)).ToList();
@@ -276,6 +353,14 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         return new Vector2(at.X, at.Y);
     }
 
+    static int ShownMarkers(GameObject globe) => globe.GetComponent<ContryClick>()?.levelList.Count(m => m.activeSelf) ?? 0;
+
+    static float Degrees(Quaternion from, Quaternion to)
+    {
+        var dot = Quaternion.Dot(from, to);
+        return 2 * MathF.Acos(Math.Clamp(MathF.Abs(dot), 0f, 1f)) * 180f / MathF.PI;
+    }
+
     static TourCheck CheckGlobe()
     {
         var globe = SceneObject("Globe");
@@ -288,20 +373,22 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
 
     // Looking at the screen.
 
-    static int RowsInWorld()
+    static int RowsInWorld() => Named("ShopRow").Count;
+
+    /// <summary>Every object of that name in the loaded scenes, active or not.</summary>
+    static List<GameObject> Named(string name)
     {
         var scenes = World.RequireCurrent().Scenes;
-        var count = 0;
+        var found = new List<GameObject>();
         foreach (var scene in scenes.Loaded.Append(scenes.Persistent))
-            foreach (var root in scene.RootObjects) count += CountNamed(root, "ShopRow");
-        return count;
+            foreach (var root in scene.RootObjects) CollectNamed(root, name, found);
+        return found;
     }
 
-    static int CountNamed(GameObject node, string name)
+    static void CollectNamed(GameObject node, string name, List<GameObject> found)
     {
-        var count = node.name == name ? 1 : 0;
-        foreach (var child in Children(node)) count += CountNamed(child, name);
-        return count;
+        if (node.name == name) found.Add(node);
+        foreach (var child in Children(node)) CollectNamed(child, name, found);
     }
 
     static IEnumerable<GameObject> Children(GameObject parent)
