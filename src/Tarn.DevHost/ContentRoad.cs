@@ -19,13 +19,15 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
 
     readonly ContentService? service;
     readonly Action<int>? announce;
+    readonly Action? announceInstaller;
 
-    ContentRoad(string serverUrl, string? publicKeyPem, ContentService? service, Action<int>? announce = null)
+    ContentRoad(string serverUrl, string? publicKeyPem, ContentService? service, Action<int>? announce = null, Action? announceInstaller = null)
     {
         ServerUrl = serverUrl;
         PublicKeyPem = publicKeyPem;
         this.service = service;
         this.announce = announce;
+        this.announceInstaller = announceInstaller;
     }
 
     /// <summary>The version service base URL, ending with "/".</summary>
@@ -69,16 +71,22 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion, publishedHotFix, keys);
         EngineLog.Info($"Published set: {publishedBuild.Files.Count} files in '{published}', resource version {ContentSets.PublishedResourceVersion}, list signed.");
 
-        // Only the bundle downloads are slowed: the version answer and the lists still arrive at once.
-        var throttle = options.ThrottleBytesPerSecond is { } bps
-            ? new ThrottleFault { BytesPerSecond = bps, Files = new HashSet<string>(publishedBuild.Files.Select(f => f.Name), StringComparer.Ordinal) }
+        var installer = DevelopmentInstaller.Write(published, options.AppVersion);
+
+        // Only the bundle and installer downloads are slowed: the version answer and the lists still arrive at once.
+        var throttled = new HashSet<string>(StringComparer.Ordinal);
+        if (options.ThrottleBytesPerSecond is not null) throttled.UnionWith(publishedBuild.Files.Select(f => f.Name));
+        if (options.InstallerBytesPerSecond is not null) throttled.Add(installer.RelativeName);
+        var throttle = (options.ThrottleBytesPerSecond ?? options.InstallerBytesPerSecond) is { } bps
+            ? new ThrottleFault { BytesPerSecond = bps, Files = throttled }
             : null;
         var service = EmbeddedService.Start(published, platform, options.AppVersion, ContentSets.PublishedResourceVersion, throttle,
             options.LogRequests ? line => EngineLog.Info("[service] " + line) : null);
         EngineLog.Info($"Embedded service on {service.BaseUrl}" + (throttle is null ? "." : $", downloads throttled to {throttle.BytesPerSecond} bytes/s."));
         var versionsFile = EmbeddedService.VersionsFileOf(published);
         return new ContentRoad(service.BaseUrl, keys.PublicKeyPem, service,
-            version => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, version, forced: true));
+            version => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, version, forced: true),
+            () => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, ContentSets.PublishedResourceVersion, forced: false, installer, service.BaseUrl));
     }
 
     /// <summary>The embedded service answers a newer forced version from now on; an outside server is left alone.</summary>
@@ -87,6 +95,14 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         if (announce is null) throw new InvalidOperationException("Only the embedded service's versions can be changed; the outside server's are its publisher's.");
         announce(resourceVersion);
         EngineLog.Info($"Embedded service: resource version {resourceVersion} announced as forced.");
+    }
+
+    /// <summary>The embedded service offers its stand-in installer of the next application version from now on.</summary>
+    public void AnnounceInstaller()
+    {
+        if (announceInstaller is null) throw new InvalidOperationException("Only the embedded service can offer the development installer; the outside server's versions are its publisher's.");
+        announceInstaller();
+        EngineLog.Info("Embedded service: a newer installer is offered for download inside the application.");
     }
 
     public void Dispose() => service?.DisposeAsync().AsTask().GetAwaiter().GetResult();

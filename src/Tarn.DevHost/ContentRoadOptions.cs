@@ -24,6 +24,9 @@ public sealed record ContentRoadOptions
     /// <summary>Throttles the embedded service's answers to this many bytes per second (to watch a download).</summary>
     public int? ThrottleBytesPerSecond { get; init; }
 
+    /// <summary>Embedded service only: send the development installer at this many bytes per second (the bundle rate wins when both are set).</summary>
+    public int? InstallerBytesPerSecond { get; init; }
+
     /// <summary>Writes one log line per request the embedded service answers.</summary>
     public bool LogRequests { get; init; }
 }

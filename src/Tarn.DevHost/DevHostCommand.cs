@@ -69,6 +69,8 @@ public static class DevHostCommand
                         ContentSource = source,
                         AppVersion = info.Version,
                         ThrottleBytesPerSecond = throttle ?? (options.TourDirectory is not null && !options.Headless && options.ServerUrl is null ? TourThrottleBytesPerSecond : null),
+                        // A tour, headless too, watches the installer's download report its progress each second.
+                        InstallerBytesPerSecond = options.TourDirectory is not null && options.ServerUrl is null ? TourThrottleBytesPerSecond : null,
                         HotFixAssembly = hotFixPath is null or "none" ? null : Path.GetFullPath(hotFixPath),
                         WithoutHotFix = hotFixPath == "none",
                     }, directories, platform);

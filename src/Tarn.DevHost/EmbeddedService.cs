@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tarn.Service;
 using Tarn.Service.Faults;
 using Tarn.Service.Versions;
@@ -31,18 +32,27 @@ public static class EmbeddedService
     public static string VersionsFileOf(string publishedDirectory) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(publishedDirectory))!, VersionsFileName);
 
-    /// <summary>Writes the one platform's record; the running service answers from the file as it changes.</summary>
-    public static void WriteVersions(string versionsFile, string platform, string appVersion, int resourceVersion, bool forced) =>
+    /// <summary>
+    /// Writes the one platform's record; the running service answers from the file as it changes. With
+    /// <paramref name="installer"/> (and the service's address) the record offers that installer's version for download
+    /// inside the application, with its address and digest.
+    /// </summary>
+    public static void WriteVersions(string versionsFile, string platform, string appVersion, int resourceVersion, bool forced,
+        DevelopmentInstaller? installer = null, string? serviceUrl = null) =>
         VersionsFile.Save(versionsFile, new Dictionary<string, VersionRecord?>
         {
             [platform] = new VersionRecord
             {
                 Platform = platform,
-                AppVersion = appVersion,
+                AppVersion = installer?.AppVersion ?? appVersion,
                 ResVersion = resourceVersion,
                 IsForcedUpdate = forced,
                 // Relative: resolved against the address the request came in on, so it follows the system-assigned port.
                 ResURL = "",
+                IsAPPDownLoad = installer is not null,
+                // The client takes the installer's address as it is: it must be absolute.
+                AppDownloadURL = installer is null ? null : serviceUrl + installer.RelativeName,
+                ExtraKeys = installer is null ? null : new Dictionary<string, JsonElement> { ["AppDownloadMD5"] = JsonSerializer.SerializeToElement(installer.Md5) },
             },
         });
 }

@@ -28,8 +28,19 @@ public static class PlayerApp
     public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
 
     /// <summary>Runs the player inside <paramref name="host"/>, which may prepare the update source itself.</summary>
+    /// <remarks>
+    /// A tour that has the game restart itself ends this run there and goes on in a new process of the same program,
+    /// with the same options: its exit code is the tour's.
+    /// </remarks>
     public static int Run(PlayerOptions options, PlayerHost host)
     {
+        var exit = RunOnce(options, host, out var tourRestartAfter);
+        return tourRestartAfter is { } passed ? TourRestart.Relaunch(passed) : exit;
+    }
+
+    static int RunOnce(PlayerOptions options, PlayerHost host, out int? tourRestartAfter)
+    {
+        tourRestartAfter = null;
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(host);
         if (!options.Headless && !DisplayCheck.HasDisplay())
@@ -54,7 +65,7 @@ public static class PlayerApp
         }
 
         ScriptedInput? script;
-        TourSession? tour = options.TourDirectory is null ? null : new TourSession(options.TourDirectory);
+        TourSession? tour = options.TourDirectory is null ? null : new TourSession(options.TourDirectory, options.TourContinuedAfter);
         IFrameDriver? tourDriver;
         try
         {
@@ -129,6 +140,11 @@ public static class PlayerApp
             {
                 Console.Error.WriteLine(failure);
                 return ExitFailed;
+            }
+            if (tour is { RestartRequested: true } && tour.Report.Milestones.All(m => m.Passed))
+            {
+                tourRestartAfter = tour.Report.Earlier + tour.Report.Milestones.Count;
+                return ExitOk;
             }
             if (tour is not null) return tour.Report.Passed ? ExitOk : ExitTourFailed;
             // A run of a set number of frames is a script's or CI's: a boot that stands on an error alert is a failure.

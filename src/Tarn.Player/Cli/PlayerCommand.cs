@@ -35,6 +35,7 @@ public sealed class PlayerCommand
     readonly Option<string[]> sdkFail;
     readonly Option<string?> inputScript;
     readonly Option<string?> tour;
+    readonly Option<int?> tourContinue;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -89,6 +90,11 @@ public sealed class PlayerCommand
         {
             Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed.",
         };
+        tourContinue = new Option<int?>(TourContinueOption)
+        {
+            Description = "Internal: the tour's walk goes on after the game restarted, this many milestones in.",
+            Hidden = true,
+        };
 
         reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
         hotFixDev = new Option<string?>("--hotfix-dev")
@@ -123,7 +129,7 @@ public sealed class PlayerCommand
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour,
+            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue,
         };
         Root.Validators.Add(result =>
         {
@@ -138,6 +144,8 @@ public sealed class PlayerCommand
                 result.AddError("--no-pacing applies to --headless runs only.");
             if (result.GetValue(tour) is not null && (result.GetValue(gallery) || result.GetValue(screenshot) is not null))
                 result.AddError("--tour plays the game and takes its own screenshots: it cannot be used with --gallery or --screenshot.");
+            if (result.GetValue(tourContinue) is not null && result.GetValue(tour) is null)
+                result.AddError($"{TourContinueOption} continues a --tour.");
             if (result.GetValue(tour) is not null && result.GetValue(inputScript) is not null)
                 result.AddError("--tour drives the window itself; it cannot be combined with --input-script.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
@@ -159,6 +167,9 @@ public sealed class PlayerCommand
     }
 
     public const int ExitBadArguments = 2;
+
+    /// <summary>The option with which a tour's restart of the program continues the walk.</summary>
+    public const string TourContinueOption = "--tour-continue";
 
     static string OneLine(string message) => System.Text.RegularExpressions.Regex.Replace(message.Trim(), @"\s*[\r\n]+\s*", " ");
 
@@ -203,6 +214,7 @@ public sealed class PlayerCommand
             SdkFailures = parse.GetValue(sdkFail) ?? [],
             InputScript = parse.GetValue(inputScript),
             TourDirectory = parse.GetValue(tour),
+            TourContinuedAfter = parse.GetValue(tourContinue),
         };
     }
 }

@@ -33,6 +33,12 @@ public sealed record PlayerOptions
     /// <summary>Play the guided tour in the window, saving its milestone screenshots into this folder.</summary>
     public string? TourDirectory { get; init; }
 
+    /// <summary>
+    /// The tour goes on after the game restarted itself, that many milestones into the walk (set by the tour's own
+    /// restart of the program, not by hand).
+    /// </summary>
+    public int? TourContinuedAfter { get; init; }
+
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
 

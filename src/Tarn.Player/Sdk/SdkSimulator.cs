@@ -9,8 +9,9 @@ namespace Tarn.Player.Sdk;
 
 /// <summary>
 /// The desktop stand-in for the phone's SDKs, behind the seams a device build fills: the Android activity the
-/// bridge calls by name, the channel and advertising plug-ins, and analytics sinks writing JSON lines into the data
-/// folder. Its sign-in sheet and advert panel are drawn in the window above the game.
+/// bridge calls by name, the package installer class the update hands an installer to, the channel and advertising
+/// plug-ins, and analytics sinks writing JSON lines into the data folder. Its sign-in sheet, advert panel and installer
+/// sheet are drawn in the window above the game.
 /// </summary>
 public static class SdkSimulator
 {
@@ -31,6 +32,7 @@ public static class SdkSimulator
         var analytics = new JsonLinesAnalytics(dataFolder);
 
         JavaBridge.RegisterActivity(new SimulatedActivity(roots.World, accounts, network, deviceCode, options.DistributionChannel).Java);
+        JavaBridge.RegisterClass(VersionCheckMgr.InstallerClass, new InstallerSheet(overlay).Java);
         SdkPlugins.Register(new SimulatedChannelSdk(accounts, clock, deviceCode), new SimulatedAdvertSdk(network), analytics, analytics);
         EngineLog.Info($"SDK simulator: channel '{options.DistributionChannel}', device code {deviceCode}, failing roads: {options.Failures}.");
     }

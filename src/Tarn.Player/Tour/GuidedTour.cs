@@ -31,12 +31,23 @@ internal sealed class GuidedTour : IFrameDriver
     bool stopped, finished;
 
     /// <param name="headless">Nothing is drawn: milestones are checked and reported, without screenshots.</param>
-    public GuidedTour(string directory, TourReport report, bool headless)
+    /// <param name="afterRestart">This run continues the walk after the game restarted.</param>
+    public GuidedTour(string directory, TourReport report, bool headless, bool afterRestart)
     {
         this.directory = directory;
         this.report = report;
         this.headless = headless;
+        AfterRestart = afterRestart;
     }
+
+    /// <summary>This run goes on where the run before the game's restart stopped.</summary>
+    internal bool AfterRestart { get; }
+
+    /// <summary>The walk is about to have the game restart; the run ends with it.</summary>
+    internal bool RestartRequested { get; private set; }
+
+    /// <summary>Marks the restart the walk's next input causes: the run's end is then the walk's plan, not a failure.</summary>
+    internal void ExpectRestart() => RestartRequested = true;
 
     public bool IsFinished => finished;
 
@@ -129,7 +140,7 @@ internal sealed class GuidedTour : IFrameDriver
             if (!result.Passed) stopped = true;
             yield break;
         }
-        var file = string.Create(CultureInfo.InvariantCulture, $"{report.Milestones.Count + 1:00}-{name}.png");
+        var file = string.Create(CultureInfo.InvariantCulture, $"{report.NextNumber:00}-{name}.png");
         var path = Path.Combine(directory, file);
         screenshotRequest = path;
         // The window saves it after this frame is drawn, before the next step.

@@ -7,6 +7,19 @@ public sealed class TourReport
 {
     readonly List<(string Name, bool Passed, string Detail)> milestones = [];
 
+    /// <param name="earlier">Milestones an earlier run of the same tour passed before the game restarted.</param>
+    public TourReport(int earlier = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(earlier);
+        Earlier = earlier;
+    }
+
+    /// <summary>Milestones passed before the restart that this run continues; numbering goes on after them.</summary>
+    public int Earlier { get; }
+
+    /// <summary>The number of the next milestone, counted through restarts.</summary>
+    public int NextNumber => Earlier + milestones.Count + 1;
+
     /// <summary>True when at least one milestone was reached and every one reached passed, and the walk went to its end.</summary>
     public bool Passed => Completed && milestones.Count > 0 && milestones.TrueForAll(m => m.Passed);
 
@@ -19,7 +32,7 @@ public sealed class TourReport
     {
         milestones.Add((name, passed, detail));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"tour {milestones.Count:00} {name}: {(passed ? "passed" : "FAILED")} — {detail} (at {SinceProgramStart.TotalSeconds:0.00} s)"));
+            $"tour {Earlier + milestones.Count:00} {name}: {(passed ? "passed" : "FAILED")} — {detail} (at {SinceProgramStart.TotalSeconds:0.00} s)"));
     }
 
     /// <summary>Real time since the program started (its content build and boot included).</summary>
@@ -36,6 +49,6 @@ public sealed class TourReport
     {
         var passed = milestones.Count(m => m.Passed);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"tour: {passed} of {milestones.Count} milestones passed{(Completed ? "" : ", the walk stopped early")}"));
+            $"tour: {Earlier + passed} of {Earlier + milestones.Count} milestones passed{(Completed ? "" : ", the walk stopped early")}"));
     }
 }

@@ -7,13 +7,21 @@ public sealed class TourSession
 {
     readonly string directory;
 
-    public TourSession(string directory)
+    /// <param name="continuedAfter">Milestones the run before the game's restart passed; none for a new tour.</param>
+    public TourSession(string directory, int? continuedAfter = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         this.directory = Path.GetFullPath(directory);
+        Report = new TourReport(continuedAfter ?? 0);
+        continues = continuedAfter is not null;
     }
 
-    public TourReport Report { get; } = new();
+    readonly bool continues;
+
+    public TourReport Report { get; }
+
+    /// <summary>The walk had the game restart itself: the run ended there, and a new run continues after <see cref="TourReport.Milestones"/>.</summary>
+    public bool RestartRequested => tour?.RestartRequested ?? false;
 
     GuidedTour? tour;
 
@@ -27,9 +35,10 @@ public sealed class TourSession
     public IFrameDriver Begin(bool headless)
     {
         Directory.CreateDirectory(directory);
+        if (continues) return tour = new GuidedTour(directory, Report, headless, continues);
         // Screenshots of an earlier tour in the same folder would mix with this one's.
         foreach (var old in Directory.EnumerateFiles(directory, "??-*.png"))
             if (char.IsAsciiDigit(Path.GetFileName(old)[0]) && char.IsAsciiDigit(Path.GetFileName(old)[1])) File.Delete(old);
-        return tour = new GuidedTour(directory, Report, headless);
+        return tour = new GuidedTour(directory, Report, headless, continues);
     }
 }

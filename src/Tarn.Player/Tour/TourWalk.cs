@@ -32,7 +32,12 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
     int shopRowsMade;
     int idleRows;
 
-    public IEnumerable<IEnumerator> Steps()
+    const string InstallerSheet = "SdkSimulator/InstallerSheet";
+
+    /// <summary>The walk: the whole game up to its restart, or, in the run after the restart, the installer's road.</summary>
+    public IEnumerable<IEnumerator> Steps() => tour.AfterRestart ? InstallerSteps() : GameSteps();
+
+    IEnumerable<IEnumerator> GameSteps()
     {
         yield return tour.Reach("update-in-progress", "the update screen's download", IsDownloading, CheckDownloading, 120, settle: false);
         yield return tour.Reach("update-done", "the title screen with the update screen gone", () => Shown(TitlePanel) is not null && !UpdateScreenUp(), CheckTitle, 120);
@@ -213,6 +218,29 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return tour.Reach("restart-offered", "the camp's restart notice", () => Part(CampPanel, "RestartNotice").activeInHierarchy, () =>
             TourCheck.That(tour.Announcer is not null && TextOf(CampPanel, "RestartNotice/Box/Message").Length > 0,
                 $"the service announced resource version {announced} as forced; the camp says \"{TextOf(CampPanel, "RestartNotice/Box/Title")}: {TextOf(CampPanel, "RestartNotice/Box/Message")}\""), 60);
+
+        // The restart ends this run; the program starts again and the walk goes on in the new run.
+        tour.ExpectRestart();
+        yield return input.Tap(TourInput.CentreOf(Part(CampPanel, "RestartNotice/Box/Restart")));
+        yield return tour.Await("installer-offered", "the game to restart", () => false, 15);
+    }
+
+    IEnumerable<IEnumerator> InstallerSteps()
+    {
+        // Before the restarted game asks, the service starts offering a newer installer to download inside the application.
+        tour.Announcer?.AnnounceInstaller();
+        yield return tour.Reach("installer-offered", "the update screen's installer offer", () => UpdateScreen?.OpenAlertText == VerCheckLang.Version_Download, () =>
+        {
+            var screen = UpdateScreen!;
+            var offered = Mgr.VersionCheck!.remoteVersion;
+            return TourCheck.That(tour.Announcer is not null && offered.IsAPPDownLoad && !screen.downloadSlider.gameObject.activeSelf,
+                $"restarted, the version check found installer {offered.AppVersion} (in-app download) for this {AppSetting.Environment.ApplicationVersion}: \"{screen.txtConfirmTitle.text}: {screen.OpenAlertText}\"");
+        });
+        yield return input.Tap(TourInput.CentreOf(UpdateScreen!.btnConfirm.gameObject));
+        yield return tour.Reach("installer-downloading", "the installer's download", IsDownloadingInstaller, () =>
+            TourCheck.That(IsDownloadingInstaller(), string.Create(CultureInfo.InvariantCulture,
+                $"the update screen shows \"{UpdateScreen!.txtInfo.text.ReplaceLineEndings(" ")}\", its download slider at {UpdateScreen.downloadSlider.value:P0}")), 30, settle: false);
+        yield return tour.Reach("installer-handed-over", "the package installer's sheet", () => GameObject.Find(InstallerSheet) is not null, CheckHandedOver, 30);
     }
 
     // The update screen.
@@ -233,6 +261,24 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         var text = screen?.txtInfo.text.ReplaceLineEndings(" ") ?? "";
         return TourCheck.That(IsDownloading(),
             string.Create(CultureInfo.InvariantCulture, $"the update screen shows \"{text}\", bar at {UpdateProgress:P0}"));
+    }
+
+    // The installer road.
+
+    static bool IsDownloadingInstaller() =>
+        UpdateScreen is { } screen && screen.downloadSlider.gameObject.activeInHierarchy
+        && screen.txtInfo.text.StartsWith(VerCheckLang.Version_Update_Download.Split("{0}")[0], StringComparison.Ordinal)
+        && screen.downloadSlider.value is > 0.02f and < 0.98f;
+
+    static TourCheck CheckHandedOver()
+    {
+        var check = Mgr.VersionCheck!;
+        var path = check.installPath;
+        var digest = File.Exists(path) ? MD5Utils.MD5ByteFile(File.ReadAllBytes(path)) : "(no file)";
+        var package = TextAt(InstallerSheet + "/Sheet/Package");
+        var verified = MD5Utils.SameDigest(digest, check.remoteVersion.AppDownloadMD5);
+        return TourCheck.That(verified && UpdateScreen?.txtInfo.text == VerCheckLang.Version_Download_Complete && package.Contains(check.remoteVersion.AppVersion ?? "?", StringComparison.Ordinal),
+            $"\"{UpdateScreen?.txtInfo.text}\"; the file's digest {digest} matches the version answer's, and the package installer shows \"{package}\" ({TextAt(InstallerSheet + "/Sheet/File")})");
     }
 
     // The title screen: what only the patch brings (its code's line, its configuration's note, its resource version).

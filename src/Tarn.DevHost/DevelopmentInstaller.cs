@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Tarn.Player.Sdk;
+
+namespace Tarn.DevHost;
+
+/// <summary>
+/// A stand-in installer package of the next application version, written beside the published set, so that the
+/// update's installer road (offer, download, digest check, hand-over) can be walked on the desktop. It is a ZIP
+/// archive with a manifest naming the package and its version, and filler in place of the code.
+/// </summary>
+public sealed record DevelopmentInstaller(string RelativeName, string AppVersion, string Md5, long Length)
+{
+    public const string FolderName = "Installer";
+    public const string PackageName = "com.tarn.game";
+    const int FillerBytes = 32 * 1024;
+
+    /// <summary>Writes the package of the version after <paramref name="currentAppVersion"/> into the published set's folder.</summary>
+    public static DevelopmentInstaller Write(string publishedDirectory, string currentAppVersion)
+    {
+        var version = NextVersion(currentAppVersion);
+        var relative = $"{FolderName}/tarn-{version}.apk";
+        var path = Path.Combine(publishedDirectory, FolderName, $"tarn-{version}.apk");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var buffer = new MemoryStream())
+        {
+            using (var archive = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                WriteEntry(archive, InstallerPackage.ManifestEntry, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
+                {
+                    [InstallerPackage.PackageKey] = PackageName,
+                    [InstallerPackage.VersionKey] = version,
+                }), CompressionLevel.Optimal);
+                var filler = new byte[FillerBytes];
+                new Random(16).NextBytes(filler);
+                WriteEntry(archive, "classes.dex", filler, CompressionLevel.NoCompression);
+            }
+            File.WriteAllBytes(path, buffer.ToArray());
+        }
+        var bytes = File.ReadAllBytes(path);
+        return new DevelopmentInstaller(relative, version, Convert.ToHexStringLower(MD5.HashData(bytes)), bytes.LongLength);
+    }
+
+    static void WriteEntry(ZipArchive archive, string name, byte[] content, CompressionLevel level)
+    {
+        var entry = archive.CreateEntry(name, level);
+        // A fixed time keeps the package's bytes, and so its digest, the same from run to run.
+        entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        using var stream = entry.Open();
+        stream.Write(content);
+    }
+
+    /// <summary>The version text with its last number one higher ("1.0.0" → "1.0.1"); a text without one gets ".1".</summary>
+    public static string NextVersion(string version)
+    {
+        ArgumentNullException.ThrowIfNull(version);
+        var dot = version.LastIndexOf('.');
+        var last = version[(dot + 1)..];
+        return int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            ? version[..(dot + 1)] + (number + 1).ToString(CultureInfo.InvariantCulture)
+            : version + ".1";
+    }
+}
