@@ -52,14 +52,19 @@ public sealed record DevelopmentInstaller(string RelativeName, string AppVersion
         stream.Write(content);
     }
 
-    /// <summary>The version text with its last number one higher ("1.0.0" → "1.0.1"); a text without one gets ".1".</summary>
+    /// <summary>
+    /// A version text the version check takes for newer, as it compares them (text order): the last number one higher
+    /// ("1.0.0" → "1.0.1") when that orders after, else ".1" appended ("1.0.9" → "1.0.9.1", since "1.0.10" orders before).
+    /// </summary>
     public static string NextVersion(string version)
     {
         ArgumentNullException.ThrowIfNull(version);
         var dot = version.LastIndexOf('.');
-        var last = version[(dot + 1)..];
-        return int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
-            ? version[..(dot + 1)] + (number + 1).ToString(CultureInfo.InvariantCulture)
-            : version + ".1";
+        if (int.TryParse(version.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            var raised = version[..(dot + 1)] + (number + 1).ToString(CultureInfo.InvariantCulture);
+            if (string.CompareOrdinal(version, raised) < 0) return raised;
+        }
+        return version + ".1";
     }
 }

@@ -34,6 +34,37 @@ public sealed class ContentRoadTests : IDisposable
     }
 
     [Fact]
+    public async Task AnnounceInstaller_OffersTheNextVersionInApp_WhoseServedPackageMatchesTheAnsweredDigest()
+    {
+        using var road = ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.9" }, Directories(), RoadLayout.Platform);
+        using var http = new HttpClient();
+        var versionUrl = road.ServerUrl + "Version?v=1.0.9&pf=Linux&pftype=201";
+        Assert.Contains("\"IsAPPDownLoad\":false", await http.GetStringAsync(versionUrl), StringComparison.Ordinal);
+
+        road.AnnounceInstaller();
+
+        using var answer = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(versionUrl));
+        var record = answer.RootElement;
+        Assert.Equal("1.0.9.1", record.GetProperty("AppVersion").GetString());
+        Assert.True(record.GetProperty("IsAPPDownLoad").GetBoolean());
+        var address = record.GetProperty("AppDownloadURL").GetString()!;
+        Assert.StartsWith(road.ServerUrl, address, StringComparison.Ordinal);
+        var package = await http.GetByteArrayAsync(address);
+        Assert.Equal(record.GetProperty("AppDownloadMD5").GetString(), Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(package)));
+        using var archive = new System.IO.Compression.ZipArchive(new MemoryStream(package));
+        using var manifest = System.Text.Json.JsonDocument.Parse(archive.GetEntry(Tarn.Player.Sdk.InstallerPackage.ManifestEntry)!.Open());
+        Assert.Equal("1.0.9.1", manifest.RootElement.GetProperty(Tarn.Player.Sdk.InstallerPackage.VersionKey).GetString());
+    }
+
+    [Theory]
+    [InlineData("1.0.0", "1.0.1")]
+    [InlineData("1.0.9", "1.0.9.1")]
+    [InlineData("1.2.19", "1.2.20")]
+    [InlineData("2", "3")]
+    [InlineData("1.0-beta", "1.0-beta.1")]
+    public void NextVersion_OrdersAfterTheCurrentAsTextComparesThem(string version, string next) => Assert.Equal(next, DevelopmentInstaller.NextVersion(version));
+
+    [Fact]
     public void PreparingAgain_KeepsTheKeyAndEveryBundleByteForByte()
     {
         var directories = Directories();

@@ -3,10 +3,13 @@ using StbImageSharp;
 
 namespace Tarn.EndToEnd.Tests;
 
-/// <summary>The guided tour of the sample game in the real window, from a fresh data folder through the patch download.</summary>
+/// <summary>
+/// The guided tour of the sample game in the real window, from a fresh data folder through the patch download, and
+/// after the game's restart through the installer's road in a second run of the program.
+/// </summary>
 public sealed partial class GuidedTourWindowTests : IDisposable
 {
-    static readonly string[] Milestones = ["update-in-progress", "update-done", "sign-in", "advert", "reward", "camp", "shop", "shop-scrolled", "long-press", "globe", "region-picked", "model-turned", "language-switched", "skin-switched", "swipe", "map", "map-zoomed", "place-opened", "tree-menu", "restart-offered"];
+    static readonly string[] Milestones = ["update-in-progress", "update-done", "sign-in", "advert", "reward", "camp", "shop", "shop-scrolled", "long-press", "globe", "region-picked", "model-turned", "globe-turned", "language-switched", "skin-switched", "swipe", "coins-floated", "workshop", "rack-scrolled", "crystal-charged", "gem-stored", "map", "map-zoomed", "place-opened", "tree-menu", "restart-offered", "installer-offered", "installer-downloading", "installer-handed-over"];
 
     readonly TemporaryFolder folder = new();
 

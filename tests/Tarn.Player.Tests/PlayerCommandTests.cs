@@ -84,6 +84,7 @@ public sealed class PlayerCommandTests
     [InlineData("--headless", "--gallery-page", "7")]     // pages go by name
     [InlineData("--tour", "tour", "--gallery")]           // the tour walks the game
     [InlineData("--tour", "tour", "--frames", "3", "--screenshot", "x.png")] // it takes its own screenshots
+    [InlineData("--headless", "--tour-continue", "3")]   // it continues a tour
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();

@@ -51,7 +51,7 @@ internal sealed class InstallerSheet
     }
 
     /// <summary>What the package says of itself, and its file; a file that is no package says so.</summary>
-    static (string Name, string Detail) Describe(string path)
+    internal static (string Name, string Detail) Describe(string path)
     {
         if (!File.Exists(path)) return ("No package file", path);
         var size = string.Create(CultureInfo.InvariantCulture, $"{new FileInfo(path).Length / 1024.0:0.0} KB");

@@ -38,4 +38,19 @@ public class PolygonCollider2DTests
         collider.enabled = false;
         Assert.False(collider.OverlapPoint(new Vector2(100 - 10, 200 - 10)));
     }
+
+    [Fact]
+    public void Points_AreReadFromATemplate()
+    {
+        using var world = World.Create();
+        var template = ObjectTemplate.Parse("""
+            {"name": "Area", "components": [{"type": "PolygonCollider2D", "fields": {"points": [{"x": 0, "y": 0}, {"x": 20, "y": 0}, {"x": 0, "y": 20}]}}]}
+            """, "Area");
+
+        var collider = template.Instantiate().GetComponent<PolygonCollider2D>()!;
+
+        Assert.Equal([new Vector2(0, 0), new Vector2(20, 0), new Vector2(0, 20)], collider.points);
+        Assert.True(collider.OverlapPoint(new Vector2(5, 5)));
+        Assert.False(collider.OverlapPoint(new Vector2(15, 15)));
+    }
 }

@@ -41,6 +41,22 @@ public sealed class SdkSimulatorTests : IDisposable
         Assert.True(ad.GetProperty("success").GetBoolean());
     }
 
+    [Fact]
+    public void InstallerSheet_NamesThePackageFromItsManifest_AndSaysWhenAFileIsNoPackage()
+    {
+        var package = folder["tarn.apk"];
+        using (var archive = System.IO.Compression.ZipFile.Open(package, System.IO.Compression.ZipArchiveMode.Create))
+        using (var manifest = new StreamWriter(archive.CreateEntry(InstallerPackage.ManifestEntry).Open()))
+            manifest.Write("""{ "package": "com.example.game", "versionName": "2.1.0" }""");
+        var notAPackage = folder["broken.apk"];
+        File.WriteAllText(notAPackage, "not a zip");
+
+        Assert.Equal("com.example.game 2.1.0", InstallerSheet.Describe(package).Name);
+        Assert.EndsWith(package, InstallerSheet.Describe(package).Detail, StringComparison.Ordinal);
+        Assert.Equal("Not an installer package", InstallerSheet.Describe(notAPackage).Name);
+        Assert.Equal("No package file", InstallerSheet.Describe(folder["missing.apk"]).Name);
+    }
+
     [Theory]
     [InlineData(new string[0], SdkFailures.None)]
     [InlineData(new[] { "login" }, SdkFailures.Login)]
