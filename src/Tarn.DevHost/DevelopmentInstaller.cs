@@ -24,6 +24,7 @@ public sealed record DevelopmentInstaller(string RelativeName, string AppVersion
         var relative = $"{FolderName}/tarn-{version}.apk";
         var path = Path.Combine(publishedDirectory, FolderName, $"tarn-{version}.apk");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        byte[] bytes;
         using (var buffer = new MemoryStream())
         {
             using (var archive = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
@@ -37,9 +38,10 @@ public sealed record DevelopmentInstaller(string RelativeName, string AppVersion
                 new Random(16).NextBytes(filler);
                 WriteEntry(archive, "classes.dex", filler, CompressionLevel.NoCompression);
             }
-            File.WriteAllBytes(path, buffer.ToArray());
+            bytes = buffer.ToArray();
         }
-        var bytes = File.ReadAllBytes(path);
+        // Left alone when it is already there: a file being served is not rewritten under a client.
+        if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) File.WriteAllBytes(path, bytes);
         return new DevelopmentInstaller(relative, version, Convert.ToHexStringLower(MD5.HashData(bytes)), bytes.LongLength);
     }
 
