@@ -34,6 +34,9 @@ internal static class GameSounds
     public static void Play(string name)
     {
         if (source is null || !clips.TryGetValue(name, out var clip)) return;
+        // A sound asked for again while it still plays is not cut short by its own restart.
+        var tools = AudioClipTools.Instance;
+        if (source.isPlaying && tools.IsSampleAudioClip(tools.getClip(source), clip)) return;
         source.clip = clip;
         source.Play();
         LastPlayed = name;

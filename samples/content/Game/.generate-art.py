@@ -108,6 +108,14 @@ def workshop_far(x, y):
     return mix((40, 30, 70), (120, 70, 90), y / 256) + (255,)
 png("Textures/WorkshopFar.png", 1024, 256, workshop_far)
 
+# Mist drifting over the workshop's wall: it repeats sideways without a seam (every wave fits the width).
+def mist(x, y):
+    u = 2 * math.pi * x / 256
+    wave = 0.5 + 0.25 * math.sin(u * 2 + 1.3) + 0.15 * math.sin(u * 5 + 0.4) + 0.1 * math.sin(u * 9 + 2.1)
+    band = math.exp(-((y - 32) / (10 + 8 * wave)) ** 2)
+    return (230, 210, 235, 150 * band * wave)
+png("Textures/WorkshopMist.png", 256, 64, mist)
+
 # The home screen's backdrop: a night sky over layered hills.
 far, near = noise(3), noise(7)
 stars = random.Random(11)

@@ -348,8 +348,11 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         var outlets = panel.GetComponent<UIOutlet>()?.OutletInfos ?? [];
         var wired = outlets.Count(o => o.Object is not null);
         var sorted = canvas is { overrideSorting: true, sortingLayerName: "UIPopup" } && canvas.sortingOrder > 100;
-        return TourCheck.That(sorted && wired == outlets.Count && wired >= 8 && TextOf(WorkshopPanel, "Window/Title").Length > 0 && TextOf(WorkshopPanel, "Window/Tool").Length > 0,
-            $"the workshop's canvas sorts itself in layer \"{canvas?.sortingLayerName}\" at order {canvas?.sortingOrder}; {wired} of {outlets.Count} outlets wired; \"{TextOf(WorkshopPanel, "Window/Title")}\", \"{TextOf(WorkshopPanel, "Window/Tool")}\"");
+        var mist = Part(WorkshopPanel, "Window/Wall/Mist").GetComponent<RawImage>()!.uvRect.x;
+        var badge = Part(WorkshopPanel, "Window/Chest/Coin").GetComponent<Image>()?.sprite?.name;
+        return TourCheck.That(sorted && wired == outlets.Count && wired >= 8 && TextOf(WorkshopPanel, "Window/Title").Length > 0 && TextOf(WorkshopPanel, "Window/Tool").Length > 0
+            && mist > 0 && badge == "Coin",
+            string.Create(CultureInfo.InvariantCulture, $"the workshop's canvas sorts itself in layer \"{canvas?.sortingLayerName}\" at order {canvas?.sortingOrder}; {wired} of {outlets.Count} outlets wired; \"{TextOf(WorkshopPanel, "Window/Title")}\", \"{TextOf(WorkshopPanel, "Window/Tool")}\"; the mist drifted by {mist:0.000} of its texture; the chest's badge took sprite {badge ?? "none"} from its late-loaded atlas"));
     }
 
     /// <summary>A point inside a UI object's box, at fractions of its width and height from its lower left corner.</summary>

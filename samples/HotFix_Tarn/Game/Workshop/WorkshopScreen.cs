@@ -10,7 +10,7 @@ namespace HotFix_Tarn.Game.Workshop;
 /// The workshop, a pop-up over the camp wired through its template's outlets: a rack of tools that scrolls sideways
 /// before a wall sliding at a slower pace, a crystal whose diamond shape alone takes taps and which switches its
 /// images' sprite set when charged, and a gem to drag into the chest for coins. Its canvas sorts itself in the
-/// pop-up node's layer.
+/// pop-up node's layer; mist drifts over the wall, and the title is shaded by a gradient (both by the template).
 /// </summary>
 public static class WorkshopScreen
 {
@@ -45,6 +45,8 @@ public static class WorkshopScreen
         Outlets.Get<Text>(outlet, "ChestLabel").text = Texts.Get("Workshop_Chest");
         Outlets.Get<Text>(outlet, "CloseLabel").text = Texts.Get("Workshop_Close");
         status.text = Texts.Get("Workshop_Hint");
+        // The mist's texture repeats sideways, so its scrolling never runs out of picture.
+        if (Outlets.Get<RawImage>(outlet, "Mist").texture is { } mist) mist.wrapMode = TextureWrapMode.Repeat;
         Outlets.Get<Button>(outlet, "Close").onClick.AddListener(() => Routines.Start(Close(), "close the workshop"));
         AttachRack(Outlets.Get<CustomScroll>(outlet, "Strip"), Outlets.Get<Text>(outlet, "Tool"));
         AttachCrystal(Outlets.Get<ImageSpriteIndex>(outlet, "Crystal"), Outlets.Get<UIPolygonImage>(outlet, "CrystalHit"), status);
