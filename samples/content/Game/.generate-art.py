@@ -111,9 +111,9 @@ png("Textures/WorkshopFar.png", 1024, 256, workshop_far)
 # Mist drifting over the workshop's wall: it repeats sideways without a seam (every wave fits the width).
 def mist(x, y):
     u = 2 * math.pi * x / 256
-    wave = 0.5 + 0.25 * math.sin(u * 2 + 1.3) + 0.15 * math.sin(u * 5 + 0.4) + 0.1 * math.sin(u * 9 + 2.1)
-    band = math.exp(-((y - 32) / (10 + 8 * wave)) ** 2)
-    return (230, 210, 235, 150 * band * wave)
+    wave = 0.55 + 0.3 * math.sin(u + 1.3) + 0.15 * math.sin(u * 2 + 0.4)
+    band = math.exp(-((y - 32) / (12 + 10 * wave)) ** 2)
+    return (225, 205, 235, 120 * band * (0.4 + 0.6 * wave))
 png("Textures/WorkshopMist.png", 256, 64, mist)
 
 # The home screen's backdrop: a night sky over layered hills.
