@@ -27,6 +27,7 @@ public class ContentBuilderTests
             "game/map/ground.png.kessel",
             "game/textures/homebackdrop.png.kessel",
             "game/textures/workshopfar.png.kessel",
+            "game/textures/workshopmist.png.kessel",
             "materials/scene/flag.mat.kessel",
             "materials/scene/floor.mat.kessel",
             "materials/scene/globe.mat.kessel",
