@@ -100,20 +100,23 @@ public sealed class HostileInputProperties
         return copy;
     }
 
+    /// <summary>A valid JSON text with a few characters overwritten by JSON punctuation, cut short, or one of the odd shapes given.</summary>
+    static Gen<string> MutatedJson(string text, params string[] oddShapes) => Gen.OneOf(
+        Gen.Select(Gen.Int[0, text.Length - 1].Array[1, 6], Gen.Char["{}[]\":,0123456789.-eEtrufalsn \\"], (positions, c) =>
+        {
+            var chars = text.ToCharArray();
+            foreach (var p in positions) chars[p] = c;
+            return new string(chars);
+        }),
+        Gen.Int[0, text.Length].Select(length => text[..length]),
+        Gen.OneOfConst(oddShapes));
+
     [Fact]
     public void AnObjectTemplate_ParsesOrIsRefusedWithATemplateError_ForAnyText()
     {
         var registry = TestRegistry.Create();
-        var text = ObjectTemplateTests.PanelJson;
-        var mutated = Gen.OneOf(
-            Gen.Select(Gen.Int[0, text.Length - 1].Array[1, 6], Gen.Char["{}[]\":,0123456789.-eEtrufalsn \\"], (positions, c) =>
-            {
-                var chars = text.ToCharArray();
-                foreach (var p in positions) chars[p] = c;
-                return new string(chars);
-            }),
-            Gen.Int[0, text.Length].Select(length => text[..length]),
-            Gen.OneOfConst("null", "[]", "1", "\"x\"", "{\"children\": [null]}", "{\"components\": [{\"type\": null}]}", "{\"name\": 5}"));
+        var mutated = MutatedJson(ObjectTemplateTests.PanelJson,
+            "null", "[]", "1", "\"x\"", "{\"children\": [null]}", "{\"components\": [{\"type\": null}]}", "{\"name\": 5}");
         using var world = World.Create();
         mutated.Sample(json =>
         {
@@ -132,6 +135,34 @@ public sealed class HostileInputProperties
             }
             catch (TemplateException) { }
         });
+    }
+
+    [Fact]
+    public void AScene_ParsesAndLoadsOrIsRefusedWithATemplateError_ForAnyText()
+    {
+        var registry = TestRegistry.Create();
+        var textures = SceneAssetTests.Textures();
+        var mutated = MutatedJson(SceneAssetTests.WorldJson,
+            "null", "{}", "{\"roots\": null}", "{\"roots\": [null]}", "{\"roots\": [], \"lightmapSettings\": {\"lightmaps\": [null]}}",
+            "{\"roots\": [], \"lightmapSettings\": {\"mode\": 7}}", "{\"roots\": [{\"name\": \"A\", \"components\": [{\"type\": \"Marker\", \"fields\": {\"other\": {\"ref\": \"A/../A\"}}}]}]}");
+        using var world = World.Create();
+        mutated.Sample(json =>
+        {
+            SceneAsset scene;
+            try
+            {
+                scene = SceneAsset.Parse(json, "Hostile", textures, registry);
+            }
+            catch (TemplateException)
+            {
+                return;
+            }
+            try
+            {
+                world.Scenes.Load(scene, LoadSceneMode.Single);
+            }
+            catch (TemplateException) { }
+        }, threads: 1); // scenes load on the world's own thread
     }
 
     [Fact]
