@@ -111,6 +111,25 @@ public sealed class HostileInputProperties
         Gen.Int[0, text.Length].Select(length => text[..length]),
         Gen.OneOfConst(oddShapes));
 
+    /// <summary>Reads a template-format document and uses what it gives; a <see cref="TemplateException"/> is the one allowed refusal of either step.</summary>
+    static void ReadAndUseOrRefused<T>(Func<T> read, Action<T> use)
+    {
+        T value;
+        try
+        {
+            value = read();
+        }
+        catch (TemplateException)
+        {
+            return;
+        }
+        try
+        {
+            use(value);
+        }
+        catch (TemplateException) { }
+    }
+
     [Fact]
     public void AnObjectTemplate_ParsesOrIsRefusedWithATemplateError_ForAnyText()
     {
@@ -118,23 +137,7 @@ public sealed class HostileInputProperties
         var mutated = MutatedJson(ObjectTemplateTests.PanelJson,
             "null", "[]", "1", "\"x\"", "{\"children\": [null]}", "{\"components\": [{\"type\": null}]}", "{\"name\": 5}");
         using var world = World.Create();
-        mutated.Sample(json =>
-        {
-            ObjectTemplate template;
-            try
-            {
-                template = ObjectTemplate.Parse(json, "Hostile", null, registry);
-            }
-            catch (TemplateException)
-            {
-                return;
-            }
-            try
-            {
-                EngineObject.Destroy(template.Instantiate());
-            }
-            catch (TemplateException) { }
-        });
+        mutated.Sample(json => ReadAndUseOrRefused(() => ObjectTemplate.Parse(json, "Hostile", null, registry), template => EngineObject.Destroy(template.Instantiate())));
     }
 
     [Fact]
@@ -146,23 +149,8 @@ public sealed class HostileInputProperties
             "null", "{}", "{\"roots\": null}", "{\"roots\": [null]}", "{\"roots\": [], \"lightmapSettings\": {\"lightmaps\": [null]}}",
             "{\"roots\": [], \"lightmapSettings\": {\"mode\": 7}}", "{\"roots\": [{\"name\": \"A\", \"components\": [{\"type\": \"Marker\", \"fields\": {\"other\": {\"ref\": \"A/../A\"}}}]}]}");
         using var world = World.Create();
-        mutated.Sample(json =>
-        {
-            SceneAsset scene;
-            try
-            {
-                scene = SceneAsset.Parse(json, "Hostile", textures, registry);
-            }
-            catch (TemplateException)
-            {
-                return;
-            }
-            try
-            {
-                world.Scenes.Load(scene, LoadSceneMode.Single);
-            }
-            catch (TemplateException) { }
-        }, threads: 1); // scenes load on the world's own thread
+        // Scenes load on their world's own thread.
+        mutated.Sample(json => ReadAndUseOrRefused(() => SceneAsset.Parse(json, "Hostile", textures, registry), scene => world.Scenes.Load(scene, LoadSceneMode.Single)), threads: 1);
     }
 
     [Fact]
