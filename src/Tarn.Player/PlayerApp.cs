@@ -53,6 +53,8 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        StartupProfile.Start(directories.TemporaryCache);
+
         ScriptedInput? script;
         TourSession? tour = options.TourDirectory is null ? null : new TourSession(options.TourDirectory);
         IFrameDriver? tourDriver;
