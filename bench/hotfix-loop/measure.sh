@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Measures the hot-fix edit loop: `tarn hotfix watch` on a copy of the sample game and the player (headless) with
-# --hotfix-dev, then EDITS saves of Main.cs, each changing a constant, one every PAUSE seconds. Prints every
-# edit-to-running time the watcher reports and their median.
+# --hotfix-dev, then EDITS saves of Main.cs, each adding a numbered comment to a constant's line (so every build
+# differs), one every PAUSE seconds. Prints every edit-to-running time the watcher reports and their median.
 #   bench/hotfix-loop/measure.sh [EDITS=10] [PAUSE=3]
 set -euo pipefail
 edits=${1:-10}

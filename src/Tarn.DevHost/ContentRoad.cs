@@ -41,10 +41,37 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
 
     /// <summary>Lays the content out and, when <paramref name="options"/> names no server, starts the embedded one.</summary>
     /// <exception cref="Tarn.Content.ContentBuildException">The content source does not build.</exception>
+    /// <remarks>
+    /// The embedded service starts on a thread of its own while the content sets are checked (and built when their
+    /// inputs changed): nothing asks it anything before this returns, and starting the web host takes as long as
+    /// the checks.
+    /// </remarks>
     public static ContentRoad Prepare(ContentRoadOptions options, PlayerDirectories directories, string platform)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(directories);
+        var serviceFolder = Path.Combine(directories.WritableData, ServiceFolderName);
+        var published = Path.Combine(serviceFolder, PublishedFolderName, platform);
+        Task<ContentService>? serviceStart = null;
+        if (options.ServerUrl is null)
+        {
+            Directory.CreateDirectory(published);
+            serviceStart = Task.Run(() => EmbeddedService.Start(published, platform, options.AppVersion, ContentSets.PublishedResourceVersion, null,
+                options.LogRequests ? line => EngineLog.Info("[service] " + line) : null));
+        }
+        try
+        {
+            return LayOutContent(options, directories, platform, published, serviceStart);
+        }
+        catch when (serviceStart is not null)
+        {
+            StopUnused(serviceStart);
+            throw;
+        }
+    }
+
+    static ContentRoad LayOutContent(ContentRoadOptions options, PlayerDirectories directories, string platform, string published, Task<ContentService>? serviceStart)
+    {
         var source = options.ContentSource ?? ContentSets.DefaultSourceDirectory();
         if (source is null) EngineLog.Warning("No sample content source was found; the content sets hold only the release markers.");
         var hotFix = options.WithoutHotFix ? null : options.HotFixAssembly ?? ContentSets.DefaultHotFixAssembly();
@@ -54,9 +81,11 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         var staging = Path.Combine(directories.TemporaryCache, StagingFolderName);
         // One development key per data folder signs both sets, so the packaged hot-fix verifies as well as a downloaded one.
         var keys = DevelopmentKeys.LoadOrCreate(directories.WritableData);
+        StartupTimeline.Mark("development key");
 
         var packaged = Path.Combine(directories.PackagedData, platform);
         var packagedBuild = ContentSets.Build(source, Path.Combine(staging, "packaged"), packaged, platform, ContentSets.PackagedResourceVersion, hotFix, keys);
+        StartupTimeline.Mark("packaged set");
         EngineLog.Info($"Packaged set: {packagedBuild.Files.Count} files in '{packaged}' ({packagedBuild.Changed.Count()} rebuilt).");
 
         if (options.ServerUrl is { } outside)
@@ -66,27 +95,38 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
             return new ContentRoad(outside.EndsWith('/') ? outside : outside + "/", publicKey, null);
         }
 
-        var serviceFolder = Path.Combine(directories.WritableData, ServiceFolderName);
-        var published = Path.Combine(serviceFolder, PublishedFolderName, platform);
         var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion, publishedHotFix, keys);
+        StartupTimeline.Mark("published set");
         EngineLog.Info($"Published set: {publishedBuild.Files.Count} files in '{published}', resource version {ContentSets.PublishedResourceVersion}, list signed.");
 
         var installer = DevelopmentInstaller.Write(published, options.AppVersion);
-
+        var service = serviceStart!.GetAwaiter().GetResult();
+        StartupTimeline.Mark("embedded service");
         // Only the bundle and installer downloads are slowed: the version answer and the lists still arrive at once.
         var throttled = new HashSet<string>(StringComparer.Ordinal);
         if (options.ThrottleBytesPerSecond is not null) throttled.UnionWith(publishedBuild.Files.Select(f => f.Name));
         if (options.InstallerBytesPerSecond is not null) throttled.Add(installer.RelativeName);
-        var throttle = (options.ThrottleBytesPerSecond ?? options.InstallerBytesPerSecond) is { } bps
-            ? new ThrottleFault { BytesPerSecond = bps, Files = throttled }
-            : null;
-        var service = EmbeddedService.Start(published, platform, options.AppVersion, ContentSets.PublishedResourceVersion, throttle,
-            options.LogRequests ? line => EngineLog.Info("[service] " + line) : null);
-        EngineLog.Info($"Embedded service on {service.BaseUrl}" + (throttle is null ? "." : $", downloads throttled to {throttle.BytesPerSecond} bytes/s."));
+        if ((options.ThrottleBytesPerSecond ?? options.InstallerBytesPerSecond) is { } bps)
+            service.Faults = new FaultOptions { Throttle = new ThrottleFault { BytesPerSecond = bps, Files = throttled } };
+        EngineLog.Info($"Embedded service on {service.BaseUrl}" + ((options.ThrottleBytesPerSecond ?? options.InstallerBytesPerSecond) is { } rate ? $", downloads throttled to {rate} bytes/s." : "."));
         var versionsFile = EmbeddedService.VersionsFileOf(published);
         return new ContentRoad(service.BaseUrl, keys.PublicKeyPem, service,
             version => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, version, forced: true),
             () => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, ContentSets.PublishedResourceVersion, forced: false, installer, service.BaseUrl));
+    }
+
+    /// <summary>Stops a service that was started for content that then failed to lay out.</summary>
+    static void StopUnused(Task<ContentService> serviceStart)
+    {
+        try
+        {
+            serviceStart.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+#pragma warning disable CA1031 // the content's failure is the one to report; a service that did not start has nothing to stop
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
     }
 
     /// <summary>The embedded service answers a newer forced version from now on; an outside server is left alone.</summary>

@@ -64,6 +64,8 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        StartupProfile.Start(directories.TemporaryCache);
+
         ScriptedInput? script;
         TourSession? tour = options.TourDirectory is null ? null : new TourSession(options.TourDirectory, options.TourContinuedAfter);
         IFrameDriver? tourDriver;
@@ -124,6 +126,7 @@ public static class PlayerApp
             + (logFile is null ? "." : $", log '{logFile.Path}'."));
 
         var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
+        StartupTimeline.Mark("folders, lock and world");
         try
         {
             var gallery = options.Gallery || options.Gallery3D;
@@ -134,6 +137,7 @@ public static class PlayerApp
                 : options.Gallery ? options.GalleryPage == PlayerCommand.MapPage ? new MapGalleryPage() : new GalleryContent(options.GalleryPage)
                 : new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
+            StartupTimeline.Mark("first scene loaded");
             var summary = CreateLoop(options.Headless, settings).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
             if (script?.Failure is { } failure)

@@ -14,6 +14,9 @@ internal sealed class PlayerProcess(string programFile)
     /// <summary>The development host: builds, signs and serves the sample content, then runs the player against it.</summary>
     public static PlayerProcess DevHost { get; } = new("Tarn.DevHost.dll");
 
+    /// <summary>The <c>tarn</c> command, for the projects that build it beside their tests.</summary>
+    public static PlayerProcess Tool { get; } = new("tarn.dll");
+
     public sealed record Result(int ExitCode, string Output, string Error)
     {
         public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";

@@ -152,6 +152,14 @@ public sealed class ContentRoadTests : IDisposable
         Assert.DoesNotContain("Player on", result.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AQuitBeforeTheGameCodeIsLoaded_IsNoError()
+    {
+        var result = PlayerProcess.DevHost.Run(["--headless", "--frames", "1", "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.Equal(PlayerApp.ExitOk, result.ExitCode);
+        Assert.DoesNotContain("ILRInvokeError", result.Output + result.Error, StringComparison.Ordinal);
+    }
+
     static Dictionary<string, (DateTime, long)> Snapshot(string directory) =>
         Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith(ContentSignature.FileSuffix, StringComparison.Ordinal))

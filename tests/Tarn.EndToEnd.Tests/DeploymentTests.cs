@@ -5,7 +5,7 @@ namespace Tarn.EndToEnd.Tests;
 
 /// <summary>
 /// The local deployment (deploy/local: nginx origin, Varnish cache, version services behind HAProxy) brought up,
-/// players updating through it, and brought down with no process left.
+/// players and the load generator updating through it, and brought down with no process left.
 /// </summary>
 public sealed partial class DeploymentTests : IDisposable
 {
@@ -13,7 +13,7 @@ public sealed partial class DeploymentTests : IDisposable
     readonly TemporaryFolder folder = new();
 
     [Fact]
-    public void PlayersUpdateThroughTheLoadBalancerAndTheCache_AndDownLeavesNoProcess()
+    public void PlayersAndTheLoadGeneratorUpdateThroughTheLoadBalancerAndTheCache_AndDownLeavesNoProcess()
     {
         string publicKey = PublisherSet.Build(folder, PublishedVersion);
         string runDir = folder["deploy-run"];
@@ -46,6 +46,19 @@ public sealed partial class DeploymentTests : IDisposable
             Assert.NotEmpty(bundleFetches);
             Assert.Equal(bundleFetches.Distinct(), bundleFetches);
             Assert.True(originRequests.Count(line => line.Contains("GET /ABFiles.txt ", StringComparison.Ordinal)) >= 2, "the list must not be cached");
+
+            // The load generator's simulated players finish with verified sets, and it fails when they cannot verify.
+            var load = PlayerProcess.Tool.Run(["load", "--entry", entry, "--public-key", publicKey, "--clients", "200", "--concurrency", "50", "--ramp-up", "2"]);
+            Assert.True(load.ExitCode == 0, load.ToString());
+            Assert.Contains("players: 200, verified sets: 200, failed: 0", load.Output, StringComparison.Ordinal);
+            Assert.Contains("result: every player finished with a verified set", load.Output, StringComparison.Ordinal);
+
+            string otherKey = Path.Combine(folder["other-key"], Tarn.Content.Signing.ContentSigningKey.PublicKeyFileName);
+            var keys = PlayerProcess.Tool.Run(["keys", "generate", "--out", folder["other-key"]]);
+            Assert.True(keys.ExitCode == 0 && File.Exists(otherKey), keys.ToString());
+            var refused = PlayerProcess.Tool.Run(["load", "--entry", entry, "--public-key", otherKey, "--clients", "5", "--attempts", "1", "--ramp-up", "0"]);
+            Assert.True(refused.ExitCode == 1, refused.ToString());
+            Assert.Contains("result: FAILED", refused.Output, StringComparison.Ordinal);
         }
         finally
         {

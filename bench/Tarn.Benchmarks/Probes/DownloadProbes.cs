@@ -19,6 +19,31 @@ internal static class DownloadProbes
         if (only is null or "paced") Paced();
         if (only is null or "frames") SlowestFrames();
         if (only is null or "resume") Resume();
+        if (only is null or "phases") Phases();
+    }
+
+    /// <summary>
+    /// Where an unpaced run of 200 x 256 KB spends its time, against the same files fetched with HttpClient five at
+    /// a time plus a digest and an atomic write: the downloads (until the pool is empty), the switch-over, and the
+    /// settle after it (half a second of game time, stepped as fast as frames come). Best of five runs each.
+    /// </summary>
+    static void Phases()
+    {
+        using var run = new ProbeRun(200, 256 * 1024, "phases");
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = 5 });
+        var best = (Download: double.MaxValue, SwitchOver: double.MaxValue, Settle: double.MaxValue, Total: double.MaxValue);
+        var plainBest = double.MaxValue;
+        for (var i = 0; i < 6; i++)
+        {
+            var (download, switchOver, settle) = run.DownloadPhases();
+            var plain = run.PlainDownload();
+            if (i == 0) continue; // warm-up
+            if (download + switchOver + settle < best.Total) best = (download, switchOver, settle, download + switchOver + settle);
+            plainBest = Math.Min(plainBest, plain);
+        }
+        Report("unpaced 200 x 256 KB, 5 launches per frame (best of 5)",
+            $"downloads {best.Download:F1} ms, switch-over {best.SwitchOver:F1} ms, settle {best.Settle:F1} ms, total {best.Total:F1} ms; "
+            + $"HttpClient + MD5 + atomic write, 5 at a time: {plainBest:F1} ms");
     }
 
     /// <summary>300 files of 16 KB at 60 frames per second, with the framework's one launch per frame and the player's five.</summary>
@@ -29,7 +54,9 @@ internal static class DownloadProbes
             using var run = new ProbeRun(300, 16 * 1024, "paced");
             AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = launches });
             var (seconds, frames, _) = run.Download(paced: true);
-            Report($"paced 60 fps, 300 x 16 KB, {launches} launch(es) per frame", $"{seconds:F2} s, {frames} frames, {300 / seconds:F0} files/s");
+            // The run ends half a second after its last file (the completion title's settle): the download itself ends earlier.
+            Report($"paced 60 fps, 300 x 16 KB, {launches} launch(es) per frame", $"{seconds:F2} s, {frames} frames, {300 / seconds:F0} files/s; "
+                + $"every file staged after {run.LastFileStagedSeconds:F2} s: {300 / run.LastFileStagedSeconds:F0} files/s");
         }
         using (var unpaced = new ProbeRun(300, 16 * 1024, "unpaced"))
         {
@@ -49,13 +76,21 @@ internal static class DownloadProbes
         {
             using var run = new ProbeRun(count, size, "frames");
             AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = 5 });
+            var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+            var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var (seconds, frames, steps) = run.Download(paced: true);
+            var allocatedPerFile = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)count;
+            (gen0, gen1, gen2) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
             var cpu = run.StepCpuMilliseconds;
+            var slowestFrame = cpu.IndexOf(cpu.Max());
+            // The first frame compiles the road's code on first use, the last settles the bundle set from the new list.
+            var slowestBetween = cpu.Count > 2 ? cpu.Skip(1).SkipLast(1).Max() : 0;
             cpu.Sort();
             steps.Sort();
             Report($"frames while {count} x {size / 1024} KB arrive (5 launches per frame), {frames} frames in {seconds:F1} s",
-                $"main-thread CPU per frame: slowest {cpu[^1]:F2} ms, 99th percentile {cpu[(int)(cpu.Count * 0.99)]:F2} ms, median {cpu[cpu.Count / 2]:F3} ms; "
-                + $"wall time per frame: slowest {steps[^1]:F2} ms, median {steps[steps.Count / 2]:F3} ms; longest garbage collection pause in a frame {run.GcPauseInFrames:F2} ms");
+                $"main-thread CPU per frame: slowest {cpu[^1]:F2} ms (frame {slowestFrame} of {cpu.Count}), slowest but the first and the last {slowestBetween:F2} ms, 99th percentile {cpu[(int)(cpu.Count * 0.99)]:F2} ms, median {cpu[cpu.Count / 2]:F3} ms; "
+                + $"wall time per frame: slowest {steps[^1]:F2} ms, median {steps[steps.Count / 2]:F3} ms; longest garbage collection pause in a frame {run.GcPauseInFrames:F2} ms; "
+                + $"allocated {allocatedPerFile / 1024:F1} KB per file (the loopback server's included; the main thread's frame steps {run.MainThreadAllocated / (double)count:F0} B), collections {gen0} / {gen1} / {gen2} (generation 0 / 1 / 2)");
         }
     }
 
@@ -97,6 +132,12 @@ internal static class DownloadProbes
         /// <summary>Of the last download: the main thread's CPU milliseconds in each frame step.</summary>
         public List<double> StepCpuMilliseconds { get; } = new(4096);
 
+        /// <summary>Of the last download: the bytes the main thread allocated in its frame steps.</summary>
+        public long MainThreadAllocated { get; private set; }
+
+        /// <summary>Of the last download: seconds from its start until the last worker left the pool (every file staged).</summary>
+        public double LastFileStagedSeconds { get; private set; }
+
         /// <summary>The longest garbage collection pause inside one frame step of any download so far.</summary>
         public double GcPauseInFrames { get; private set; }
 
@@ -114,6 +155,8 @@ internal static class DownloadProbes
             var manager = UpdateBench.PrepareRun(root, Server.BaseUrl, listText, freshData);
             var steps = new List<double>(4096);
             StepCpuMilliseconds.Clear();
+            MainThreadAllocated = 0;
+            LastFileStagedSeconds = 0;
             var clock = Stopwatch.StartNew();
             manager.updateABFile().Run();
             var frames = 0;
@@ -123,14 +166,55 @@ internal static class DownloadProbes
                 var pausedBefore = GC.GetTotalPauseDuration();
                 var step = Stopwatch.GetTimestamp();
                 var cpuBefore = ThreadCpuClock.Milliseconds();
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 world.Step((float)FrameSeconds);
+                MainThreadAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 StepCpuMilliseconds.Add(ThreadCpuClock.Milliseconds() - cpuBefore);
                 steps.Add(Stopwatch.GetElapsedTime(step).TotalMilliseconds);
                 GcPauseInFrames = Math.Max(GcPauseInFrames, (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
                 frames++;
+                if (LastFileStagedSeconds == 0 && manager.downList is { Count: 0 }) LastFileStagedSeconds = clock.Elapsed.TotalSeconds;
             }
             return (clock.Elapsed.TotalSeconds, frames, steps);
         }
+
+        /// <summary>One unpaced run from an empty data folder: milliseconds until the pool is empty, of the switch-over, and to the end.</summary>
+        public (double Download, double SwitchOver, double Settle) DownloadPhases()
+        {
+            var manager = UpdateBench.PrepareRun(root, Server.BaseUrl, listText);
+            // The stored list appears in the live folder when the switch-over is done.
+            var storedList = Path.Combine(AppSetting.PersistentDataPath, AppSetting.ABFiles);
+            var clock = Stopwatch.StartNew();
+            manager.updateABFile().Run();
+            double download = 0, switchOver = 0;
+            while (!manager.isUpdateCheckComplete)
+            {
+                world.Step((float)FrameSeconds);
+                if (download == 0 && manager.downList is { Count: 0 }) download = clock.Elapsed.TotalMilliseconds;
+                if (switchOver == 0 && download != 0 && File.Exists(storedList))
+                    switchOver = clock.Elapsed.TotalMilliseconds - download;
+            }
+            return (download, switchOver, clock.Elapsed.TotalMilliseconds - download - switchOver);
+        }
+
+        /// <summary>The same files with HttpClient, five at a time, each checked by digest and written atomically: milliseconds.</summary>
+        public double PlainDownload()
+        {
+            var folder = Path.Combine(root, "plain");
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Directory.CreateDirectory(folder);
+            var rows = new ABResInfo(listText, false).dicFileInfo.Values.ToArray();
+            var clock = Stopwatch.StartNew();
+            Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = 5 }, row =>
+            {
+                var bytes = PlainClient.GetByteArrayAsync(Server.BaseUrl + row.File).GetAwaiter().GetResult();
+                if (!MD5Utils.SameDigest(MD5Utils.MD5ByteFile(bytes), row.MD5)) throw new InvalidDataException(row.File);
+                Tarn.Engine.Platform.AtomicFile.WriteAllBytes(Path.Combine(folder, row.File), bytes);
+            });
+            return clock.Elapsed.TotalMilliseconds;
+        }
+
+        static readonly HttpClient PlainClient = new();
 
         public void Dispose()
         {

@@ -18,9 +18,12 @@ public sealed class WebRequest : IDisposable
 {
     static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>(0, StringComparer.OrdinalIgnoreCase);
 
+    // Cancelled by an abort, and by the stall timer when the peer goes silent (abortRequested tells the two apart).
     readonly CancellationTokenSource cancellation = new();
     readonly Action deliverProgress;
-    CancellationTokenSource? stallTimer;
+    readonly Action deliverOutcome;
+    bool stallTimerArmed;
+    Outcome outcome;
     World? world;
     WebRequestOperation? operation;
     volatile IReadOnlyDictionary<string, string>? headers;
@@ -40,6 +43,7 @@ public sealed class WebRequest : IDisposable
         this.url = url;
         Options = options ?? WebRequestOptions.Default;
         deliverProgress = DeliverProgress;
+        deliverOutcome = DeliverOutcome;
     }
 
     /// <summary>A GET request of an address; send it with <see cref="SendWebRequest"/>.</summary>
@@ -138,19 +142,23 @@ public sealed class WebRequest : IDisposable
     async Task RunAsync()
     {
         Outcome outcome;
+        // Only a whole-transfer limit needs a second source; the stall timer is the request's own source's.
         using var timeout = Options.Timeout is { } limit ? new CancellationTokenSource(limit) : null;
-        using var stall = Options.StallTimeout is { } silence ? new CancellationTokenSource(silence) : null;
-        stallTimer = stall;
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(
-            cancellation.Token, timeout?.Token ?? CancellationToken.None, stall?.Token ?? CancellationToken.None);
+        using var linked = timeout is null ? null : CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, timeout.Token);
+        var token = linked?.Token ?? cancellation.Token;
+        if (Options.StallTimeout is { } silence)
+        {
+            stallTimerArmed = true;
+            cancellation.CancelAfter(silence);
+        }
         try
         {
             if (!WebAddress.TryParse(url, out var address, out var addressError))
                 outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, addressError);
             else if (address.Http is { } uri)
-                outcome = await FetchAsync(uri, linked.Token).ConfigureAwait(false);
+                outcome = await FetchAsync(uri, token).ConfigureAwait(false);
             else
-                outcome = await ReadFileAsync(address.FilePath!, linked.Token).ConfigureAwait(false);
+                outcome = await ReadFileAsync(address.FilePath!, token).ConfigureAwait(false);
         }
         // A cancelled transfer may surface as a cancellation or as the I/O failure it caused.
         catch (Exception) when (abortRequested)
@@ -161,7 +169,7 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Request timeout: no complete answer from '{url}' within {Options.Timeout!.Value.TotalSeconds:0.###} s");
         }
-        catch (Exception) when (stall?.IsCancellationRequested == true)
+        catch (Exception) when (stallTimerArmed && cancellation.IsCancellationRequested)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
                 $"Request stalled: nothing received from '{url}' for {Options.StallTimeout!.Value.TotalSeconds:0.###} s (after {downloadedBytes} bytes)");
@@ -170,8 +178,9 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Transfer of '{url}' failed: {e.Message}");
         }
-        stallTimer = null;
-        world!.Post(() => Deliver(outcome));
+        stallTimerArmed = false;
+        this.outcome = outcome;
+        world!.Post(deliverOutcome);
     }
 
     async Task<Outcome> FetchAsync(Uri uri, CancellationToken token)
@@ -196,25 +205,31 @@ public sealed class WebRequest : IDisposable
 
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
 
-            ResponseBody bodyBuffer;
+            var bodyBuffer = NewBody(length);
             try
             {
-                await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                bodyBuffer = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
-            }
-            catch (Exception e) when ((e is IOException or HttpRequestException) && !token.IsCancellationRequested)
-            {
-                return Outcome.Failed(WebRequestErrorKind.ConnectionError,
-                    $"Transfer of '{url}' broke off after {downloadedBytes} bytes: {InnermostMessage(e)}");
-            }
-            token.ThrowIfCancellationRequested();
-            if (bodyBuffer.OverLimit) return BodyTooLarge();
+                try
+                {
+                    await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                    await ReadBodyAsync(stream, bodyBuffer, token).ConfigureAwait(false);
+                }
+                catch (Exception e) when ((e is IOException or HttpRequestException) && !token.IsCancellationRequested)
+                {
+                    return Outcome.Failed(WebRequestErrorKind.ConnectionError,
+                        $"Transfer of '{url}' broke off after {downloadedBytes} bytes: {InnermostMessage(e)}");
+                }
+                token.ThrowIfCancellationRequested();
+                if (bodyBuffer.OverLimit) return BodyTooLarge();
 
-            var bytes = bodyBuffer.ToArray();
-            var code = (int)response.StatusCode;
-            if (code >= 400)
-                return new Outcome(WebRequestErrorKind.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), bytes);
-            return CheckBody(bytes);
+                var code = (int)response.StatusCode;
+                if (code >= 400)
+                    return new Outcome(WebRequestErrorKind.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), bodyBuffer.ToArray());
+                return CheckBody(bodyBuffer);
+            }
+            finally
+            {
+                bodyBuffer.Release();
+            }
         }
     }
 
@@ -245,53 +260,65 @@ public sealed class WebRequest : IDisposable
             Interlocked.Exchange(ref expectedLength, length);
             headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
-            ResponseBody bodyBuffer;
+            var bodyBuffer = NewBody(length);
             try
             {
-                bodyBuffer = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
+                try
+                {
+                    await ReadBodyAsync(stream, bodyBuffer, token).ConfigureAwait(false);
+                }
+                catch (IOException e) when (!token.IsCancellationRequested)
+                {
+                    return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Reading '{path}' failed after {downloadedBytes} bytes: {e.Message}");
+                }
+                if (bodyBuffer.OverLimit) return BodyTooLarge();
+                Interlocked.Exchange(ref status, 200);
+                return CheckBody(bodyBuffer);
             }
-            catch (IOException e) when (!token.IsCancellationRequested)
+            finally
             {
-                return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Reading '{path}' failed after {downloadedBytes} bytes: {e.Message}");
+                bodyBuffer.Release();
             }
-            if (bodyBuffer.OverLimit) return BodyTooLarge();
-            Interlocked.Exchange(ref status, 200);
-            return CheckBody(bodyBuffer.ToArray());
         }
     }
 
-    async Task<ResponseBody> ReadBodyAsync(Stream stream, long? length, CancellationToken token)
+    // A body kept for no one but the check is only borrowed.
+    ResponseBody NewBody(long? length) => new(length, Options.MaxBodyBytes, pooled: !Options.KeepBody && Options.BodyCheck is not null);
+
+    async Task ReadBodyAsync(Stream stream, ResponseBody buffer, CancellationToken token)
     {
-        var buffer = new ResponseBody(length, Options.MaxBodyBytes);
         while (true)
         {
             var read = await stream.ReadAsync(buffer.NextChunk(), token).ConfigureAwait(false);
-            if (read == 0) return buffer;
+            if (read == 0) return;
             buffer.Advance(read);
             Interlocked.Add(ref received, read);
             RestartStallTimer();
-            if (buffer.OverLimit) return buffer;
+            if (buffer.OverLimit) return;
             if (Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
         }
     }
 
-    Outcome CheckBody(byte[] bytes)
+    Outcome CheckBody(ResponseBody body)
     {
-        if (Options.BodyCheck is not { } check) return new Outcome(WebRequestErrorKind.None, null, bytes);
+        var kept = Options.KeepBody ? body.ToArray() : null;
+        if (Options.BodyCheck is not { } check) return new Outcome(WebRequestErrorKind.None, null, kept);
         try
         {
-            return new Outcome(WebRequestErrorKind.None, null, bytes, check(bytes));
+            return new Outcome(WebRequestErrorKind.None, null, kept, check(body.Bytes));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return new Outcome(WebRequestErrorKind.DataProcessingError, $"The body of '{url}' arrived, but checking it failed: {e.Message}", bytes);
+            return new Outcome(WebRequestErrorKind.DataProcessingError, $"The body of '{url}' arrived, but checking it failed: {e.Message}", kept);
         }
     }
 
     /// <summary>Something arrived: the peer has another stall timeout to send the next bytes.</summary>
     void RestartStallTimer()
     {
-        if (Options.StallTimeout is { } silence) stallTimer?.CancelAfter(silence);
+        if (!stallTimerArmed || Options.StallTimeout is not { } silence) return;
+        try { cancellation.CancelAfter(silence); }
+        catch (ObjectDisposedException) { }
     }
 
     Outcome? CheckDeclaredLength(long? length) =>
@@ -306,8 +333,11 @@ public sealed class WebRequest : IDisposable
         if (!isDone) operation!.ReportProgress(downloadProgress);
     }
 
+    void DeliverOutcome() => Deliver(outcome);
+
     void Deliver(Outcome outcome)
     {
+        this.outcome = default;
         errorKind = outcome.Kind;
         error = outcome.Error;
         if (!disposed) body = outcome.Body;
@@ -319,9 +349,10 @@ public sealed class WebRequest : IDisposable
 
     static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {
+        // The values as received: reading them unvalidated parses nothing and allocates no list per header.
         var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (name, values) in response.Headers) result[name] = string.Join(", ", values);
-        foreach (var (name, values) in response.Content.Headers) result[name] = string.Join(", ", values);
+        foreach (var (name, values) in response.Headers.NonValidated) result[name] = values.ToString();
+        foreach (var (name, values) in response.Content.Headers.NonValidated) result[name] = values.ToString();
         return result;
     }
 

@@ -33,7 +33,19 @@ public sealed class WebRequestOptions
     /// <summary>
     /// Work on a successful body (status below 400) that runs on the transfer's thread before the outcome is
     /// delivered, such as a digest check and a write to disk; its result is <see cref="WebRequest.bodyCheckResult"/>.
-    /// It must touch no engine or framework state. An exception it throws fails the request with its message.
+    /// It must touch no engine or framework state, and must not keep the span. An exception it throws fails the
+    /// request with its message.
     /// </summary>
-    public Func<byte[], object?>? BodyCheck { get; init; }
+    public WebBodyCheck? BodyCheck { get; init; }
+
+    /// <summary>
+    /// Whether the body is kept as <see cref="WebRequest.data"/> once done (the default). A request whose body only
+    /// matters to its <see cref="BodyCheck"/> sets it to false: the body is then read into a buffer lent by the
+    /// shared pool, which goes back once the check has run, and <see cref="WebRequest.data"/> stays null (an error
+    /// page's body is still kept).
+    /// </summary>
+    public bool KeepBody { get; init; } = true;
 }
+
+/// <summary>Work on a successful body on the transfer's thread; see <see cref="WebRequestOptions.BodyCheck"/>.</summary>
+public delegate object? WebBodyCheck(ReadOnlySpan<byte> body);

@@ -18,8 +18,11 @@ internal interface IBootChain
 
     void UpdateHotFix(float deltaTime);
 
-    /// <summary>The hot-fix host exists (a destroyed component counts as missing).</summary>
-    bool HotFixHostExists { get; }
+    /// <summary>
+    /// The hot-fix host exists (a destroyed component counts as missing) and has loaded its assembly: a quit or a focus
+    /// before the update has finished has no game code to tell.
+    /// </summary>
+    bool HotFixLoaded { get; }
 
     /// <summary>Calls a method of the hot-fix call class by name, with no arguments.</summary>
     void InvokeHotFix(string method);

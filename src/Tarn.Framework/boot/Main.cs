@@ -80,12 +80,12 @@ public class Main : Component
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (hasFocus && Chain.HotFixHostExists) Chain.InvokeHotFix("OnFocus");
+        if (hasFocus && Chain.HotFixLoaded) Chain.InvokeHotFix("OnFocus");
     }
 
     protected override void OnApplicationQuit()
     {
-        if (Chain.HotFixHostExists) Chain.InvokeHotFix("OnApplicationQuit");
+        if (Chain.HotFixLoaded) Chain.InvokeHotFix("OnApplicationQuit");
     }
 
     protected override void OnDestroy() => Mgr.Dispose();

@@ -19,7 +19,7 @@ internal sealed class ManagerBootChain : IBootChain
 
     public void UpdateHotFix(float deltaTime) => Mgr.ILR.CallHotFixMainUpdate(deltaTime);
 
-    public bool HotFixHostExists => Mgr.ILR.Exists();
+    public bool HotFixLoaded => Mgr.ILR.Exists() && Mgr.ILR.appdomain is not null;
 
     public void InvokeHotFix(string method) => Mgr.ILR.Invoke(Mgr.ILR.HotFixClass, method, null);
 

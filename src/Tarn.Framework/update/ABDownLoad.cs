@@ -8,7 +8,8 @@ using Tarn.Engine.Net;
 /// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. The digest
 /// check and the write run on the transfer's thread before the outcome reaches the main thread (so hashing and
 /// flushing to disk take no time from a frame), and the routine continues with all three results in the frame the
-/// request is seen done. Files are written in one move (<see cref="Tarn.Engine.Platform.AtomicFile"/>), so an
+/// request is seen done. The body is read into a buffer lent by the shared pool and handed back once it is written,
+/// so a download leaves no garbage of its own size. Files are written in one move (<see cref="Tarn.Engine.Platform.AtomicFile"/>), so an
 /// interrupted run never leaves a half-written bundle, and into the staging folder, so the live set is untouched
 /// until the whole update is verified.
 /// </remarks>
@@ -26,6 +27,7 @@ public sealed class ABDownLoad
 #pragma warning restore CA1051
 
     bool isDownload;
+    StagedUpdate? staging;
 
     public ABDownLoad(string rooturl)
     {
@@ -41,6 +43,7 @@ public sealed class ABDownLoad
 
     public bool IsDownload => isDownload;
 
+    /// <summary>The bytes of the last answer when it was an error page; a bundle's own bytes are not kept once written.</summary>
     public byte[]? Data => request?.data;
 
     /// <summary>One attempt at a row; ends when the file is written or a retry has been launched.</summary>
@@ -59,7 +62,8 @@ public sealed class ABDownLoad
         string stagedPath;
         try
         {
-            stagedPath = StagedUpdate.Current.StagedFile(file.File);
+            // A worker serves one run: its staging folder is worked out once.
+            stagedPath = (staging ??= StagedUpdate.Current).StagedFile(file.File);
         }
         catch (ArgumentException e)
         {
@@ -73,6 +77,8 @@ public sealed class ABDownLoad
         {
             MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue),
             BodyCheck = data => DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stagedPath),
+            // Once checked and written the bytes are of no further use: they are read into a pooled buffer.
+            KeepBody = false,
         });
         await request.SendWebRequest();
 

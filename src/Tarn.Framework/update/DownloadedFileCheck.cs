@@ -12,7 +12,7 @@ internal static class DownloadedFileCheck
     internal readonly record struct Outcome(string Digest, bool DigestMatches, Exception? WriteFailure);
 
     /// <summary>Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, writes the bytes to <paramref name="path"/> atomically.</summary>
-    public static Outcome CheckAndWrite(byte[] data, string expectedMD5, string path)
+    public static Outcome CheckAndWrite(ReadOnlySpan<byte> data, string expectedMD5, string path)
     {
         var digest = MD5Utils.MD5ByteFile(data);
         if (!MD5Utils.SameDigest(digest, expectedMD5)) return new Outcome(digest, false, null);

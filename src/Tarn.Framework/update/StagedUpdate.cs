@@ -30,10 +30,14 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     public bool IsCommitPending => File.Exists(StagedListPath);
 
     /// <summary>The staged copy of a row's file; the row name is held inside the staging folder.</summary>
-    public string StagedFile(string relative) => Inside(StagingPath, relative);
+    public string StagedFile(string relative) => Inside(stagingRoot ??= FolderRoot(StagingPath), StagingPath, relative);
 
     /// <summary>The live copy of a row's file.</summary>
-    public string LiveFile(string relative) => Inside(LivePath, relative);
+    public string LiveFile(string relative) => Inside(liveRoot ??= FolderRoot(LivePath), LivePath, relative);
+
+    // The full paths of the two folders, with a trailing separator, worked out once.
+    string? stagingRoot;
+    string? liveRoot;
 
     /// <summary>True when a staged copy of the row exists with its listed size and digest (verified by an earlier attempt).</summary>
     public bool HasVerified(ABResFile row)
@@ -123,10 +127,14 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         }
     }
 
-    static string Inside(string root, string relative)
+    static string FolderRoot(string folder)
     {
-        var full = Path.GetFullPath(root);
-        if (!full.EndsWith(Path.DirectorySeparatorChar)) full += Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(folder);
+        return full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
+    }
+
+    static string Inside(string full, string root, string relative)
+    {
         var path = Path.GetFullPath(Path.Combine(full, relative));
         if (!path.StartsWith(full, StringComparison.Ordinal))
             throw new ArgumentException($"Bundle file \"{relative}\" would lie outside the folder {root}.", nameof(relative));

@@ -16,8 +16,13 @@ public static class FrameworkSetup
 
     /// <param name="source">The service to update from; null keeps the settings file's services and key.</param>
     /// <param name="hotFixDevelopmentDir">Development mode: the folder the hot-fix assembly runs from, unsigned, and is reloaded from.</param>
-    public static void Apply(World world, PlayerDirectories directories, IUpdateSource? source, string? hotFixDevelopmentDir = null)
+    public static void Apply(World world, PlayerDirectories directories, IUpdateSource? source, string? hotFixDevelopmentDir = null) =>
+        ApplyServers(ApplyLocal(world, directories, hotFixDevelopmentDir), source);
+
+    /// <summary>Everything but the update source: the settings file, the device facts, the folders. Gives the settings file's servers.</summary>
+    public static AppServerSettings ApplyLocal(World world, PlayerDirectories directories, string? hotFixDevelopmentDir = null)
     {
+        ArgumentNullException.ThrowIfNull(directories);
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
         var servers = settingsFile is null ? new AppServerSettings() : AppServerSettings.Load(settingsFile);
         AppSetting.ConfigureContent(settingsFile is null ? new AppContentSettings() : AppContentSettings.Load(settingsFile));
@@ -46,7 +51,16 @@ public static class FrameworkSetup
                 _ => "NotReachable",
             },
         });
-        // A named source knows where its service is and which key signed its content; the file gives the rest.
+        // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).
+        ComponentTypeRegistry.Default.RegisterAssembly(typeof(Main).Assembly);
+        Tarn.Engine.Resources.RootDirectory = directories.Resources;
+        return servers;
+    }
+
+    /// <summary>The servers to update from: a named source knows where its service is and which key signed its content; the file gives the rest.</summary>
+    public static void ApplyServers(AppServerSettings servers, IUpdateSource? source)
+    {
+        ArgumentNullException.ThrowIfNull(servers);
         AppSetting.ConfigureServers(source is null ? servers : new AppServerSettings
         {
             ReleaseServerURL = source.ServerUrl,
@@ -55,10 +69,6 @@ public static class FrameworkSetup
             ContentPublicKey = source.PublicKeyPem ?? servers.ContentPublicKey,
             TransferStallSeconds = servers.TransferStallSeconds,
         });
-
-        // Packaged templates name framework components (the update screen's VersionCheckUI, the adaptation).
-        ComponentTypeRegistry.Default.RegisterAssembly(typeof(Main).Assembly);
-        Tarn.Engine.Resources.RootDirectory = directories.Resources;
     }
 
     static AppPlatform ToAppPlatform(this RuntimePlatform platform) => platform == RuntimePlatform.WebGL

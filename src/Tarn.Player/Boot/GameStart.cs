@@ -12,15 +12,33 @@ public static class GameStart
     /// Prepares the update source (the host's, else --server, else none: the settings file's services) and configures
     /// the framework. The caller disposes what is returned when the run ends.
     /// </summary>
+    /// <remarks>
+    /// A host's source (the development host's content sets and embedded service) is prepared on another thread
+    /// while this one reads the settings file and registers the framework's components: neither needs the other.
+    /// </remarks>
     public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(host);
-        var source = host.UpdateSource is { } factory
-            ? factory(world, directories)
-            : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
+        var hosted = host.UpdateSource is { } factory ? Task.Run(() => factory(world, directories)) : null;
+        AppServerSettings servers;
         try
         {
-            FrameworkSetup.Apply(world, directories, source, options.HotFixDevelopmentDir);
+            servers = FrameworkSetup.ApplyLocal(world, directories, options.HotFixDevelopmentDir);
+            StartupTimeline.Mark("framework settings");
+        }
+        catch
+        {
+            DisposeWhenReady(hosted);
+            throw;
+        }
+        var source = hosted is not null
+            ? hosted.GetAwaiter().GetResult()
+            : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
+        StartupTimeline.Mark("update source");
+        try
+        {
+            FrameworkSetup.ApplyServers(servers, source);
         }
         catch
         {
@@ -28,6 +46,21 @@ public static class GameStart
             throw;
         }
         return source;
+    }
+
+    /// <summary>Waits for a source being prepared when the setup beside it failed, and ends it; its own failure is not the one to report.</summary>
+    static void DisposeWhenReady(Task<IUpdateSource>? hosted)
+    {
+        if (hosted is null) return;
+        try
+        {
+            hosted.GetAwaiter().GetResult().Dispose();
+        }
+#pragma warning disable CA1031 // the setup's failure is rethrown by the caller
+        catch (Exception)
+        {
+        }
+#pragma warning restore CA1031
     }
 
     /// <summary>Overrides the device profile's network ("lan", "carrier" or "none"); null keeps the profile's.</summary>

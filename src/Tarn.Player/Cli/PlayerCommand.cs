@@ -160,7 +160,9 @@ public sealed class PlayerCommand
     public static int Invoke(RootCommand root, string[] args)
     {
         ArgumentNullException.ThrowIfNull(root);
+        Boot.StartupTimeline.Mark("main entered");
         var parse = root.Parse(args);
+        Boot.StartupTimeline.Mark("command line parsed");
         if (parse.Errors.Count == 0) return parse.Invoke();
         Console.Error.WriteLine($"{root.Name}: {string.Join("; ", parse.Errors.Select(e => OneLine(e.Message)))} (see --help)");
         return ExitBadArguments;

@@ -92,10 +92,11 @@ public static class TrialsCommand
         var files = new Option<int>("--files") { HelpName = "N", Description = "Padding bundles in the served set.", DefaultValueFactory = _ => 200 };
         var largest = new Option<int>("--largest-bytes") { HelpName = "N", Description = "Largest padding bundle source (sizes from 1 KiB).", DefaultValueFactory = _ => 128 * 1024 };
         var rate = new Option<double>("--fault-rate") { HelpName = "0..1", Description = "Share of bundle requests each fault hits.", DefaultValueFactory = _ => 0.3 };
+        var rounds = new Option<int?>("--rounds") { HelpName = "N", Description = "End after this many rounds, even with time left." };
         var soak = new Command("soak", "Update the headless player round after round, each from a fresh data folder, from a service that refuses, "
             + "fails, delays, throttles, cuts and corrupts bundle answers at the given rate each; every round must end with the verified set.")
         {
-            minutes, files, largest, rate,
+            minutes, files, largest, rate, rounds,
         };
         common.AddTo(soak);
         soak.SetAction(async (parse, cancellationToken) =>
@@ -111,6 +112,7 @@ public static class TrialsCommand
                 Files = parse.GetValue(files),
                 LargestFileBytes = parse.GetValue(largest),
                 FaultRate = parse.GetValue(rate),
+                MaxRounds = parse.GetValue(rounds),
             };
             var progress = new Progress<SoakRound>(r => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"round {r.Index}: {(r.Verified ? "verified" : "FAILED: " + r.Problem)} in {r.Took.TotalSeconds:0} s, {r.Requests} bundle answers ({r.FailedRequests} failed on purpose), peak {r.PeakWorkingSet / 1048576.0:0.0} MiB")));

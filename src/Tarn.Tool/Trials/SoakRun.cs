@@ -17,6 +17,9 @@ public sealed record SoakOptions
     /// <summary>How long to go on starting new rounds; a round under way is finished.</summary>
     public TimeSpan Duration { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>Rounds after which the run ends even if time is left; none: as many as the time allows.</summary>
+    public int? MaxRounds { get; init; }
+
     /// <summary>Padding files in the served set, of sizes from 1 KiB to <see cref="LargestFileBytes"/>.</summary>
     public int Files { get; init; } = 200;
 
@@ -94,7 +97,7 @@ public static class SoakRun
         await using var service = await content.ServeAsync(faults, line => answers.Enqueue((served.Elapsed, line)));
 
         var rounds = new List<SoakRound>();
-        while (clock.Elapsed < options.Duration && !cancellationToken.IsCancellationRequested)
+        while (clock.Elapsed < options.Duration && rounds.Count < (options.MaxRounds ?? int.MaxValue) && !cancellationToken.IsCancellationRequested)
         {
             answers.Clear();
             var data = Path.Combine(options.WorkDirectory, "player", "data");

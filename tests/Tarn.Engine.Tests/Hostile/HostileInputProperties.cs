@@ -100,38 +100,57 @@ public sealed class HostileInputProperties
         return copy;
     }
 
+    /// <summary>A valid JSON text with a few characters overwritten by JSON punctuation, cut short, or one of the odd shapes given.</summary>
+    static Gen<string> MutatedJson(string text, params string[] oddShapes) => Gen.OneOf(
+        Gen.Select(Gen.Int[0, text.Length - 1].Array[1, 6], Gen.Char["{}[]\":,0123456789.-eEtrufalsn \\"], (positions, c) =>
+        {
+            var chars = text.ToCharArray();
+            foreach (var p in positions) chars[p] = c;
+            return new string(chars);
+        }),
+        Gen.Int[0, text.Length].Select(length => text[..length]),
+        Gen.OneOfConst(oddShapes));
+
+    /// <summary>Reads a template-format document and uses what it gives; a <see cref="TemplateException"/> is the one allowed refusal of either step.</summary>
+    static void ReadAndUseOrRefused<T>(Func<T> read, Action<T> use)
+    {
+        T value;
+        try
+        {
+            value = read();
+        }
+        catch (TemplateException)
+        {
+            return;
+        }
+        try
+        {
+            use(value);
+        }
+        catch (TemplateException) { }
+    }
+
     [Fact]
     public void AnObjectTemplate_ParsesOrIsRefusedWithATemplateError_ForAnyText()
     {
         var registry = TestRegistry.Create();
-        var text = ObjectTemplateTests.PanelJson;
-        var mutated = Gen.OneOf(
-            Gen.Select(Gen.Int[0, text.Length - 1].Array[1, 6], Gen.Char["{}[]\":,0123456789.-eEtrufalsn \\"], (positions, c) =>
-            {
-                var chars = text.ToCharArray();
-                foreach (var p in positions) chars[p] = c;
-                return new string(chars);
-            }),
-            Gen.Int[0, text.Length].Select(length => text[..length]),
-            Gen.OneOfConst("null", "[]", "1", "\"x\"", "{\"children\": [null]}", "{\"components\": [{\"type\": null}]}", "{\"name\": 5}"));
+        var mutated = MutatedJson(ObjectTemplateTests.PanelJson,
+            "null", "[]", "1", "\"x\"", "{\"children\": [null]}", "{\"components\": [{\"type\": null}]}", "{\"name\": 5}");
         using var world = World.Create();
-        mutated.Sample(json =>
-        {
-            ObjectTemplate template;
-            try
-            {
-                template = ObjectTemplate.Parse(json, "Hostile", null, registry);
-            }
-            catch (TemplateException)
-            {
-                return;
-            }
-            try
-            {
-                EngineObject.Destroy(template.Instantiate());
-            }
-            catch (TemplateException) { }
-        });
+        mutated.Sample(json => ReadAndUseOrRefused(() => ObjectTemplate.Parse(json, "Hostile", null, registry), template => EngineObject.Destroy(template.Instantiate())));
+    }
+
+    [Fact]
+    public void AScene_ParsesAndLoadsOrIsRefusedWithATemplateError_ForAnyText()
+    {
+        var registry = TestRegistry.Create();
+        var textures = SceneAssetTests.Textures();
+        var mutated = MutatedJson(SceneAssetTests.WorldJson,
+            "null", "{}", "{\"roots\": null}", "{\"roots\": [null]}", "{\"roots\": [], \"lightmapSettings\": {\"lightmaps\": [null]}}",
+            "{\"roots\": [], \"lightmapSettings\": {\"mode\": 7}}", "{\"roots\": [{\"name\": \"A\", \"components\": [{\"type\": \"Marker\", \"fields\": {\"other\": {\"ref\": \"A/../A\"}}}]}]}");
+        using var world = World.Create();
+        // Scenes load on their world's own thread.
+        mutated.Sample(json => ReadAndUseOrRefused(() => SceneAsset.Parse(json, "Hostile", textures, registry), scene => world.Scenes.Load(scene, LoadSceneMode.Single)), threads: 1);
     }
 
     [Fact]

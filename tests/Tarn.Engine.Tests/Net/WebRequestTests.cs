@@ -366,6 +366,30 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, failing.data);
     }
 
+    [Theory]
+    [InlineData(1000)] // a rented buffer longer than the body
+    [InlineData(1024)] // exactly a pool bucket: the end of the stream is read into the probe
+    public void BodyCheck_WithoutKeptBody_SeesExactlyTheBody_AndKeepsOnlyAnErrorPage(int length)
+    {
+        var body = new byte[length];
+        new Random(length).NextBytes(body);
+        server.MapBytes("/ok", 200, body);
+        server.MapBytes("/missing", 404, body);
+        var options = new WebRequestOptions { KeepBody = false, MaxBodyBytes = length, BodyCheck = bytes => bytes.SequenceEqual(body) };
+
+        // Twice over, so the second request rents what the first handed back.
+        for (var i = 0; i < 2; i++)
+        {
+            using var ok = Fetch(server.Url("/ok"), options);
+            Assert.Null(ok.error);
+            Assert.Equal(true, ok.bodyCheckResult);
+            Assert.Null(ok.data);
+        }
+        using var missing = Fetch(server.Url("/missing"), options);
+        Assert.Equal(WebRequestErrorKind.ProtocolError, missing.errorKind);
+        Assert.Equal(body, missing.data);
+    }
+
     WebRequest Fetch(string url, WebRequestOptions? options = null)
     {
         var request = WebRequest.Get(url, options);

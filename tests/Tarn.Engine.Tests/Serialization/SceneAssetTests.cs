@@ -14,7 +14,7 @@ public class SceneAssetTests
         public void ApplyLightmaps(Scene scene, SceneLightmapSettings settings) => Applied.Add((scene, settings));
     }
 
-    const string WorldJson = """
+    internal const string WorldJson = """
     {
       "roots": [
         {"name": "Main", "components": [{"type": "Everything", "fields": {"other": {"ref": "Map/Town"}, "marker": {"ref": "Map/Town#Marker"}}}]},
@@ -27,7 +27,7 @@ public class SceneAssetTests
     }
     """;
 
-    static DictionaryAssetResolver Textures() => new DictionaryAssetResolver()
+    internal static DictionaryAssetResolver Textures() => new DictionaryAssetResolver()
         .Add("Scene/World1", "Far0", new Texture2D(1, 1, "Far0"))
         .Add("Scene/World1", "Far1", new Texture2D(1, 1, "Far1"))
         .Add("Scene/World1", "Near1", new Texture2D(1, 1, "Near1"));

@@ -12,7 +12,7 @@ internal sealed class RecordingBootChain : IBootChain
 
     public Exception Failure { get; } = new InvalidOperationException("step failed");
 
-    public bool HotFixHostExists { get; set; } = true;
+    public bool HotFixLoaded { get; set; } = true;
 
     public void BindUICanvas() => Calls.Add("BindUICanvas");
 
@@ -65,7 +65,7 @@ internal sealed class ManagersChain : IBootChain
 
     public void UpdateHotFix(float deltaTime) => managers.UpdateHotFix(deltaTime);
 
-    public bool HotFixHostExists => managers.HotFixHostExists;
+    public bool HotFixLoaded => managers.HotFixLoaded;
 
     public void InvokeHotFix(string method) => managers.InvokeHotFix(method);
 }

@@ -171,9 +171,9 @@ public class MainTests : FrameworkTest
     }
 
     [Fact]
-    public void Focus_WithoutAHotFixHost_DoesNothing()
+    public void FocusAndQuit_WithoutLoadedGameCode_TellNoOne()
     {
-        var chain = new RecordingBootChain { HotFixHostExists = false };
+        var chain = new RecordingBootChain { HotFixLoaded = false };
         Main.Chain = chain;
         CreateMain();
         World.SetApplicationFocus(true);

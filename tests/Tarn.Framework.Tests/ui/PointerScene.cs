@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.UI;
+using Tarn.Testing;
 
 namespace Tarn.Framework.Tests.UI;
 
@@ -10,7 +11,6 @@ namespace Tarn.Framework.Tests.UI;
 /// </summary>
 internal sealed class PointerScene
 {
-    public const float Frame = 1f / 60f;
     public static readonly Vector2 Centre = new(500, 500);
 
     readonly World world;
@@ -27,15 +27,12 @@ internal sealed class PointerScene
         ((RectTransform)pad.transform).sizeDelta = new Vector2(1000, 1000);
         pad.AddComponent<Image>();
         Pad = pad;
-        world.Step(Frame);
+        WorldFrames.Step(world);
     }
 
     public GameObject Pad { get; }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) world.Step(Frame);
-    }
+    public void Step(int frames = 1) => WorldFrames.Step(world, frames);
 
     public void Press(Vector2 at)
     {

@@ -120,13 +120,19 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.False(CheckDone);
     }
 
-    [Fact]
-    public void InstallerOffer_ACutOffInstaller_IsNeitherWrittenNorInstalled()
+    public enum InstallerFault { CutOff, Stalled }
+
+    [Theory]
+    [InlineData(InstallerFault.CutOff)]
+    [InlineData(InstallerFault.Stalled)]
+    public void InstallerOffer_AFailedInstallerDownload_IsShown_AndNeitherWrittenNorInstalled(InstallerFault fault)
     {
         File.WriteAllBytes(Path.Combine(PublishedPath, "tarn.apk"), TestContentSet.Bytes(50_000, 5));
         WriteVersions(new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 1, ResURL = "", IsAPPDownLoad = true, AppDownloadURL = Service.BaseUrl + "tarn.apk" });
-        SetFaults(new FaultOptions { Truncate = new TruncateFault { KeepFraction = 0.5, Files = new HashSet<string> { "tarn.apk" } } });
-        StartWorld(appVersion: "1.0.10");
+        SetFaults(fault == InstallerFault.CutOff
+            ? new FaultOptions { Truncate = new TruncateFault { KeepFraction = 0.5, Files = new HashSet<string> { "tarn.apk" } } }
+            : new FaultOptions { Delay = Silent("tarn.apk", 1) });
+        StartWorld(appVersion: "1.0.10", transferStallSeconds: ShortStallSeconds);
         Directory.CreateDirectory(PersistentRoot);
         File.WriteAllBytes(Path.Combine(PersistentRoot, "tarn.apk"), [1, 2, 3]); // left by an earlier attempt
         StartCheck();
@@ -137,6 +143,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.StartsWith(VerCheckLang.Version_Update_Error[..6], Screen.txtConfirmContent.text, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(PersistentRoot, "tarn.apk")));
         Assert.DoesNotContain(Errors, e => e.StartsWith("InstallApk", StringComparison.Ordinal));
+        if (fault == InstallerFault.Stalled) Assert.Contains(Errors, e => e.Contains("Request stalled", StringComparison.Ordinal));
     }
 
     [Theory]

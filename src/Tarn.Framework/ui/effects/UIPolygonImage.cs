@@ -33,7 +33,8 @@ public class UIPolygonImage : Image, ICanvasRaycastFilter
 
     /// <summary>
     /// Whether a pointer at <paramref name="screenPoint"/> hits the polygon. An overlay canvas's world space is the
-    /// screen; with a camera the point goes through that camera into the canvas's world first.
+    /// screen; with a camera the point goes through that camera into the canvas's world first. (A point in the
+    /// camera's 0..1 viewport could never fall inside a polygon whose points are in the canvas's world units.)
     /// </summary>
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
