@@ -9,8 +9,8 @@ internal sealed class FrameTimer
     const int WarmUpFrames = 5;
     readonly Stopwatch clock = Stopwatch.StartNew();
     TimeSpan last, workStart;
-    double total, slowest, work;
-    int measured, measuredWork;
+    double total, slowest, slowestStart, work;
+    int measured, measuredWork, slowestFrame;
     // Every measured frame's work, for the percentile; grows by doubling, so a long run allocates a few times only.
     double[] workSamples = new double[4096];
 
@@ -33,7 +33,13 @@ internal sealed class FrameTimer
         {
             total += elapsed;
             measured++;
-            slowest = Math.Max(slowest, elapsed);
+            if (elapsed > slowest)
+            {
+                // The time since the last tick belongs to the frame before this one.
+                slowest = elapsed;
+                slowestFrame = Frames - 1;
+                slowestStart = now.TotalSeconds - elapsed;
+            }
         }
         return elapsed;
     }
@@ -49,7 +55,7 @@ internal sealed class FrameTimer
     }
 
     public RunSummary Summary() =>
-        new(Frames, measured == 0 ? 0 : total / measured, slowest, measuredWork == 0 ? 0 : work / measuredWork, Percentile(0.99));
+        new(Frames, measured == 0 ? 0 : total / measured, slowest, measuredWork == 0 ? 0 : work / measuredWork, Percentile(0.99), slowestFrame, slowestStart);
 
     /// <summary>The work time that this share of the measured frames stayed within (nearest rank).</summary>
     double Percentile(double share)
