@@ -45,8 +45,9 @@ internal sealed class CallbackList
         {
             if (c.IsDestroyed) continue;
             var i = count;
-            // Usually the newest component goes last; otherwise walk back to its place.
-            while (i > 0 && Compare(items[i - 1], c) > 0) i--;
+            // Pending components come in the order they were created, after every listed one: the newest goes
+            // last among those of its execution order, so walking back past the higher orders finds its place.
+            while (i > 0 && items[i - 1].TypeInfo.ExecutionOrder > c.TypeInfo.ExecutionOrder) i--;
             if (i < count) Array.Copy(items, i, items, i + 1, count - i);
             items[i] = c;
             count++;
@@ -64,11 +65,5 @@ internal sealed class CallbackList
         Array.Clear(items, write, count - write);
         count = write;
         hasDestroyed = false;
-    }
-
-    static int Compare(Component a, Component b)
-    {
-        var byOrder = a.TypeInfo.ExecutionOrder.CompareTo(b.TypeInfo.ExecutionOrder);
-        return byOrder != 0 ? byOrder : a.CreationIndex.CompareTo(b.CreationIndex);
     }
 }

@@ -11,7 +11,6 @@ public abstract class Component : EngineObject
     bool enabledSelf = true;
     GameObject? owner;
 
-    internal long CreationIndex;
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;

@@ -10,7 +10,12 @@ public sealed class GameObject : EngineObject
 
     internal static void ForgetMessageTargets(Func<Type, bool> isGoingAway) => TypeKeyedCache.Forget(messageTargets, static key => key.Item1, isGoingAway);
 
-    readonly List<Component> components = new(2);
+    // The components in order, the transform first. Nearly every object has one or two, so those live in fields and
+    // only a third and later ones take an array: a sprite is three objects (this, its transform, its renderer).
+    Component? component0;
+    Component? component1;
+    Component[]? moreComponents;
+    int componentCount;
     bool isActiveSelf = true;
 
     internal bool ActiveInHierarchyCache = true;
@@ -41,7 +46,34 @@ public sealed class GameObject : EngineObject
 
     public bool activeInHierarchy => ActiveInHierarchyCache && !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => components;
+    /// <summary>The components in order, the transform first (a live view).</summary>
+    public ComponentList Components => new(this);
+
+    internal int ComponentCount => componentCount;
+
+    internal Component ComponentAt(int index)
+    {
+        if ((uint)index >= (uint)componentCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{name}' has {componentCount} components.");
+        return index switch { 0 => component0!, 1 => component1!, _ => moreComponents![index - 2] };
+    }
+
+    void SetComponentAt(int index, Component component)
+    {
+        switch (index)
+        {
+            case 0: component0 = component; break;
+            case 1: component1 = component; break;
+            default: moreComponents![index - 2] = component; break;
+        }
+    }
+
+    int IndexOfComponent(Component component)
+    {
+        for (var i = 0; i < componentCount; i++)
+            if (ReferenceEquals(ComponentAt(i), component)) return i;
+        return -1;
+    }
 
     /// <summary>Finds an active object by name among all loaded scenes; "a/b" finds b below a root named a.</summary>
     public static GameObject? Find(string name) => World.RequireCurrent().Scenes.FindActive(name);
@@ -54,7 +86,13 @@ public sealed class GameObject : EngineObject
         World.RefreshActive(this, parent is null || parent.gameObject.activeInHierarchy);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (typeof(T) == typeof(Transform) || typeof(T) == typeof(RectTransform) || IsDestroyed) return (T)AddComponent(typeof(T));
+        var component = new T();
+        AddExisting(component);
+        return component;
+    }
 
     public Component AddComponent(Type type)
     {
@@ -75,12 +113,25 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    internal void ForgetComponent(Component component) => components.Remove(component);
+    internal void ForgetComponent(Component component)
+    {
+        var index = IndexOfComponent(component);
+        if (index < 0) return;
+        for (var i = index + 1; i < componentCount; i++) SetComponentAt(i - 1, ComponentAt(i));
+        SetComponentAt(--componentCount, null!);
+    }
 
     void AddExisting(Component component)
     {
         component.Attach(this);
-        components.Add(component);
+        var index = componentCount;
+        if (index >= 2)
+        {
+            var more = moreComponents ??= new Component[2];
+            if (index - 2 == more.Length) Array.Resize(ref moreComponents, more.Length * 2);
+        }
+        componentCount++;
+        SetComponentAt(index, component);
         World.Register(component);
     }
 
@@ -89,22 +140,29 @@ public sealed class GameObject : EngineObject
         var old = transform;
         replacement.Attach(this);
         replacement.CopyFrom(old);
-        components[components.IndexOf(old)] = replacement;
+        var index = IndexOfComponent(old);
+        if (index >= 0) SetComponentAt(index, replacement);
         transform = replacement;
         old.MarkDestroyed();
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        for (var i = 0; i < componentCount; i++)
+        {
+            var c = ComponentAt(i);
             if (c is T t && !c.IsDestroyed) return t;
+        }
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in components)
+        for (var i = 0; i < componentCount; i++)
+        {
+            var c = ComponentAt(i);
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        }
         return null;
     }
 
@@ -116,8 +174,11 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in components)
+        for (var i = 0; i < componentCount; i++)
+        {
+            var c = ComponentAt(i);
             if (c is T t && !c.IsDestroyed) results.Add(t);
+        }
     }
 
     public T[] GetComponents<T>() where T : class
@@ -132,9 +193,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -153,7 +215,8 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !activeInHierarchy) return;
         GetComponents(results);
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(results, includeInactive);
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.CollectInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -173,7 +236,7 @@ public sealed class GameObject : EngineObject
     public bool SendMessage(string methodName, string? argument = null)
     {
         var received = false;
-        foreach (var c in components.ToArray())
+        foreach (var c in Components.ToArray())
         {
             if (c.IsDestroyed) continue;
             var method = messageTargets.GetOrAdd((c.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));

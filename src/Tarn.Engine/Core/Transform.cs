@@ -8,7 +8,8 @@ namespace Tarn.Engine;
 /// </summary>
 public class Transform : Component
 {
-    readonly List<Transform> children = [];
+    // Made with the first child: most objects are leaves.
+    List<Transform>? children;
     Transform? parentTransform;
     Vector3 position3;
     Quaternion rotation = Quaternion.Identity;
@@ -16,11 +17,12 @@ public class Transform : Component
 
     public Transform? parent => parentTransform;
 
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)children ?? [];
 
-    public int childCount => children.Count;
+    public int childCount => children?.Count ?? 0;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => children is not null ? children[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{gameObject.name}' has no children.");
 
     public Transform root
     {
@@ -152,6 +154,7 @@ public class Transform : Component
             var segment = path.AsSpan()[range];
             if (segment.IsEmpty) continue;
             Transform? next = null;
+            if (current.children is null) return null;
             foreach (var child in current.children)
             {
                 if (segment.SequenceEqual(child.gameObject.name)) { next = child; break; }
@@ -169,7 +172,7 @@ public class Transform : Component
         return false;
     }
 
-    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene.IndexOfRoot(gameObject);
+    public int GetSiblingIndex() => parentTransform is not null ? parentTransform.children!.IndexOf(this) : gameObject.scene.IndexOfRoot(gameObject);
 
     public void SetSiblingIndex(int index)
     {
@@ -198,13 +201,13 @@ public class Transform : Component
         var worldScale = lossyScale;
 
         var go = gameObject;
-        if (parentTransform is not null) parentTransform.children.Remove(this);
+        if (parentTransform is not null) parentTransform.children!.Remove(this);
         else go.scene.RemoveRoot(go);
 
         parentTransform = newParent;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            (newParent.children ??= []).Add(this);
             go.World.Scenes.SetSceneRecursive(go, newParent.gameObject.scene);
         }
         else
@@ -229,7 +232,7 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
-        parentTransform?.children.Remove(this);
+        parentTransform?.children!.Remove(this);
         parentTransform = null;
         InvalidateDrawing();
     }
@@ -240,12 +243,15 @@ public class Transform : Component
         position3 = other.position3;
         rotation = other.rotation;
         scale = other.scale;
-        children.AddRange(other.children);
-        foreach (var child in children) child.parentTransform = this;
+        if (other.children is { Count: > 0 })
+        {
+            children = [.. other.children];
+            foreach (var child in children) child.parentTransform = this;
+        }
         if (parentTransform is not null)
         {
-            var i = parentTransform.children.IndexOf(other);
-            parentTransform.children[i] = this;
+            var siblings = parentTransform.children!;
+            siblings[siblings.IndexOf(other)] = this;
         }
     }
 

@@ -28,8 +28,12 @@ public sealed class World : IDisposable
     readonly List<IFrameHook>[] hooks = [[], [], []];
     readonly List<EngineObject> destroyQueue = [];
     readonly Dictionary<Type, object> services = [];
+    // Copies of an object's components and children taken before their callbacks run, used as stacks: a destruction or
+    // activity change that a callback sets off pushes above the current one and pops before it returns. Creating and
+    // destroying objects allocates nothing beyond the objects themselves.
+    readonly List<Component> componentStack = [];
+    readonly List<Transform> childStack = [];
     readonly int mainThreadId;
-    long nextCreationIndex;
     bool disposed;
 
     World(WorldOptions options)
@@ -221,7 +225,6 @@ public sealed class World : IDisposable
 
     internal void Register(Component component)
     {
-        component.CreationIndex = ++nextCreationIndex;
         var info = component.TypeInfo = ComponentTypeInfo.For(component.GetType());
         if (info.HasStart || info.HasUpdate || info.HasLateUpdate) startList.Add(component);
         else component.Started = true;
@@ -263,21 +266,49 @@ public sealed class World : IDisposable
         var nowActive = go.activeSelf && parentActive;
         if (nowActive == go.ActiveInHierarchyCache) return;
         go.ActiveInHierarchyCache = nowActive;
-        foreach (var c in go.Components.ToArray())
+        var (first, end) = PushComponents(go);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (nowActive)
+            for (var i = first; i < end; i++)
             {
-                if (!c.Awoken) Awaken(c);
-                else if (c.enabled) InvokeEnable(c);
-            }
-            else
-            {
-                InvokeDisable(c);
-                Sequences.StopAll(c);
+                var c = componentStack[i];
+                if (c.IsDestroyed) continue;
+                if (nowActive)
+                {
+                    if (!c.Awoken) Awaken(c);
+                    else if (c.enabled) InvokeEnable(c);
+                }
+                else
+                {
+                    InvokeDisable(c);
+                    Sequences.StopAll(c);
+                }
             }
         }
-        foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject, nowActive);
+        finally { componentStack.RemoveRange(first, end - first); }
+        (first, end) = PushChildren(go);
+        try
+        {
+            for (var i = first; i < end; i++) RefreshActive(childStack[i].gameObject, nowActive);
+        }
+        finally { childStack.RemoveRange(first, end - first); }
+    }
+
+    (int First, int End) PushComponents(GameObject go)
+    {
+        var first = componentStack.Count;
+        var n = go.ComponentCount;
+        for (var i = 0; i < n; i++) componentStack.Add(go.ComponentAt(i));
+        return (first, first + n);
+    }
+
+    (int First, int End) PushChildren(GameObject go)
+    {
+        var first = childStack.Count;
+        var t = go.transform;
+        var n = t.childCount;
+        for (var i = 0; i < n; i++) childStack.Add(t.GetChild(i));
+        return (first, first + n);
     }
 
     internal void QueueDestroy(EngineObject target)
@@ -315,23 +346,38 @@ public sealed class World : IDisposable
 
     void DestroySubtree(GameObject go, bool active)
     {
-        var components = go.Components.ToArray();
-        if (active)
+        var (first, end) = PushComponents(go);
+        try
         {
-            foreach (var c in components) if (!c.IsDestroyed) InvokeDisable(c);
-        }
-        foreach (var child in go.transform.Children.ToArray()) DestroySubtree(child.gameObject, active && child.gameObject.activeSelf);
-        foreach (var c in components)
-        {
-            if (c.IsDestroyed) continue;
-            Sequences.StopAll(c);
-            if (c.Awoken)
+            if (active)
             {
-                try { c.OnDestroy(); }
-                catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDestroy)); }
+                for (var i = first; i < end; i++)
+                    if (!componentStack[i].IsDestroyed) InvokeDisable(componentStack[i]);
             }
-            MarkComponentDestroyed(c);
+            var (firstChild, endChild) = PushChildren(go);
+            try
+            {
+                for (var i = firstChild; i < endChild; i++)
+                {
+                    var child = childStack[i].gameObject;
+                    DestroySubtree(child, active && child.activeSelf);
+                }
+            }
+            finally { childStack.RemoveRange(firstChild, endChild - firstChild); }
+            for (var i = first; i < end; i++)
+            {
+                var c = componentStack[i];
+                if (c.IsDestroyed) continue;
+                Sequences.StopAll(c);
+                if (c.Awoken)
+                {
+                    try { c.OnDestroy(); }
+                    catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.OnDestroy)); }
+                }
+                MarkComponentDestroyed(c);
+            }
         }
+        finally { componentStack.RemoveRange(first, end - first); }
         go.MarkDestroyed();
     }
 

@@ -12,7 +12,9 @@ public sealed class RenderSystem : IFrameHook
     readonly World world;
     readonly DrawList drawList;
     readonly List<Camera> cameras = [];
-    readonly List<Renderer> renderers = [];
+    // Enabled renderers; a removal leaves a hole (see RemoveRenderer).
+    readonly List<Renderer?> renderers = [];
+    int rendererHoles;
     readonly List<IRenderPass> passes = [];
     Renderer[] sortedRenderers = new Renderer[16];
     // A cached delegate: Array.Sort with a comparer makes a new one on every call.
@@ -79,6 +81,7 @@ public sealed class RenderSystem : IFrameHook
         if (!ReferenceEquals(main, drawnMainCamera)) return true;
         foreach (var renderer in renderers)
         {
+            if (renderer is null) continue;
             var drawn = main is not null || renderer.PassDrawNumber == builtDrawNumber;
             if (drawn && renderer.ChangedSinceDrawn()) return true;
         }
@@ -112,6 +115,7 @@ public sealed class RenderSystem : IFrameHook
 
     void DrawWorld(Camera camera)
     {
+        CloseRendererHoles();
         var n = renderers.Count;
         if (sortedRenderers.Length < n) sortedRenderers = new Renderer[Math.Max(n, sortedRenderers.Length * 2)];
         renderers.CopyTo(sortedRenderers);
@@ -134,7 +138,9 @@ public sealed class RenderSystem : IFrameHook
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
 
     // Renderers are sorted every frame, so their list order does not matter: each knows its slot, and a removal
-    // moves the last one into it. Thousands of sprites come and go at constant cost each.
+    // leaves a hole that the next frame (or the removal that makes holes half the list) closes. Thousands of sprites
+    // come and go at constant cost each, and a removal touches only the removed renderer: moving the last one into
+    // its slot would reach into an unrelated object for every removal, a cache miss apiece once sprites are many.
     internal void AddRenderer(Renderer r)
     {
         if (r.RenderSlot >= 0) return;
@@ -147,13 +153,27 @@ public sealed class RenderSystem : IFrameHook
         var slot = r.RenderSlot;
         if (slot < 0) return;
         r.RenderSlot = -1;
-        var last = renderers.Count - 1;
-        if (slot != last)
+        if (slot == renderers.Count - 1)
         {
-            renderers[slot] = renderers[last];
-            renderers[slot].RenderSlot = slot;
+            renderers.RemoveAt(slot);
+            return;
         }
-        renderers.RemoveAt(last);
+        renderers[slot] = null;
+        if (++rendererHoles > renderers.Count / 2) CloseRendererHoles();
+    }
+
+    void CloseRendererHoles()
+    {
+        if (rendererHoles == 0) return;
+        var write = 0;
+        for (var read = 0; read < renderers.Count; read++)
+        {
+            if (renderers[read] is not { } r) continue;
+            r.RenderSlot = write;
+            renderers[write++] = r;
+        }
+        renderers.RemoveRange(write, renderers.Count - write);
+        rendererHoles = 0;
     }
 
     sealed class RendererComparer(SortingLayers layers) : IComparer<Renderer>

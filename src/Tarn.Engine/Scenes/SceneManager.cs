@@ -82,7 +82,8 @@ public sealed class SceneManager
     internal void SetSceneRecursive(GameObject go, Scene scene)
     {
         go.scene = scene;
-        foreach (var child in go.transform.Children) SetSceneRecursive(child.gameObject, scene);
+        var t = go.transform;
+        for (var i = 0; i < t.childCount; i++) SetSceneRecursive(t.GetChild(i).gameObject, scene);
     }
 
     internal void MoveToPersistent(GameObject go)
