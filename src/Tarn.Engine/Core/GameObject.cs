@@ -16,6 +16,8 @@ public sealed class GameObject : EngineObject
     Component? component1;
     Component[]? moreComponents;
     int componentCount;
+    // The public view, made on first use: delivered hot-fix code binds to its interface type.
+    IReadOnlyList<Component>? componentsView;
     bool isActiveSelf = true;
 
     internal bool ActiveInHierarchyCache = true;
@@ -47,7 +49,10 @@ public sealed class GameObject : EngineObject
     public bool activeInHierarchy => ActiveInHierarchyCache && !IsDestroyed;
 
     /// <summary>The components in order, the transform first (a live view).</summary>
-    public ComponentList Components => new(this);
+    public IReadOnlyList<Component> Components => componentsView ??= ComponentView;
+
+    /// <summary>The same view without an allocation, for the engine's own walks.</summary>
+    internal ComponentList ComponentView => new(this);
 
     internal int ComponentCount => componentCount;
 

@@ -38,13 +38,13 @@ public static class Instantiation
         ArgumentNullException.ThrowIfNull(original);
         var source = original.gameObject;
         var index = 0;
-        foreach (var c in source.Components)
+        foreach (var c in source.ComponentView)
         {
             if (ReferenceEquals(c, original)) break;
             if (c.GetType() == original.GetType()) index++;
         }
         var clone = Instantiate(source, parent);
-        foreach (var c in clone.Components)
+        foreach (var c in clone.ComponentView)
             if (c.GetType() == original.GetType() && index-- == 0) return (T)c;
         throw new InvalidOperationException($"The clone of '{source.name}' lacks its {typeof(T).Name}.");
     }

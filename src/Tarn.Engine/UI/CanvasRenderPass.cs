@@ -133,7 +133,7 @@ public sealed class CanvasRenderPass : IRenderPass
         Graphic? graphic = null;
         Renderer? renderer = null;
         var masked = false;
-        var components = go.Components;
+        var components = go.ComponentView;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])

@@ -158,7 +158,7 @@ public abstract class Graphic : Component
     {
         for (var t = transform; t is not null; t = t.parent)
         {
-            var components = t.gameObject.Components;
+            var components = t.gameObject.ComponentView;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is ICanvasRaycastFilter filter && components[i].isActiveAndEnabled && !filter.IsRaycastLocationValid(screenPoint, eventCamera)) return false;

@@ -13,7 +13,7 @@ public static class ExecuteEvents
         if (target is null || !target.Exists() || !target.activeInHierarchy) return false;
         var buffer = handlerBuffer ??= [];
         var start = buffer.Count;
-        var components = target.Components;
+        var components = target.ComponentView;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is T && components[i].isActiveAndEnabled) buffer.Add(components[i]);
         var any = buffer.Count > start;
@@ -49,7 +49,7 @@ public static class ExecuteEvents
 
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
-        var components = go.Components;
+        var components = go.ComponentView;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is T && components[i].isActiveAndEnabled) return true;
         return false;
