@@ -35,7 +35,10 @@ public class ObjectCreationBenchmarks
     [Benchmark(Description = "80,000 objects")]
     public int Create80k() => CreateAndDestroy(80_000);
 
-    int CreateAndDestroy(int count)
+    int CreateAndDestroy(int count) => CreateAndDestroy(world, created, count);
+
+    /// <summary>The measured operation (the probe runs it too); returns the scene's root count at its fullest.</summary>
+    internal static int CreateAndDestroy(World world, GameObject[] created, int count)
     {
         var holder = new GameObject(world, "holder");
         for (var i = 0; i < count; i++)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
+using Tarn.Benchmarks.Engine;
 using Tarn.Engine;
-using Tarn.Engine.Rendering;
 
 namespace Tarn.Benchmarks.Probes;
 
@@ -19,10 +19,10 @@ internal static class ObjectCreationProbe
         using var world = World.Create();
         var created = new GameObject[Sizes[^1]];
         for (var i = 0; i < 3; i++)
-            foreach (var n in Sizes) CreateAndDestroy(world, created, n);
+            foreach (var n in Sizes) ObjectCreationBenchmarks.CreateAndDestroy(world, created, n);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        CreateAndDestroy(world, created, 20_000);
+        ObjectCreationBenchmarks.CreateAndDestroy(world, created, 20_000);
         Console.WriteLine($"allocated per object (create, parent every second one, destroy): {(GC.GetAllocatedBytesForCurrentThread() - before) / 20_000.0:F0} B");
 
         // With the collector first: a no-GC region leaves a large allocation budget behind it.
@@ -33,7 +33,7 @@ internal static class ObjectCreationProbe
         {
             var n = Sizes[s];
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-            withGc[s] = Median(Times(runs, () => CreateAndDestroy(world, created, n))) * 1e6 / n;
+            withGc[s] = Median(Times(runs, () => ObjectCreationBenchmarks.CreateAndDestroy(world, created, n))) * 1e6 / n;
             collections[s] = $"gen0 {(GC.CollectionCount(0) - gen0) / (double)runs:F2}, gen1 {(GC.CollectionCount(1) - gen1) / (double)runs:F2}, gen2 {(GC.CollectionCount(2) - gen2) / (double)runs:F2}";
         }
         for (var s = 0; s < Sizes.Length; s++)
@@ -44,27 +44,11 @@ internal static class ObjectCreationProbe
             {
                 GC.Collect();
                 var inRegion = GC.TryStartNoGCRegion(200_000_000);
-                noGc[r] = Times(1, () => CreateAndDestroy(world, created, n))[0];
+                noGc[r] = Times(1, () => ObjectCreationBenchmarks.CreateAndDestroy(world, created, n))[0];
                 if (inRegion && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
             }
             Console.WriteLine($"{n,6:N0} objects: with GC {withGc[s]:F0} ns/object (collections per run {collections[s]}); no GC {Median(noGc) * 1e6 / n:F0} ns/object");
         }
-    }
-
-    // The benchmark's operation.
-    static void CreateAndDestroy(World world, GameObject[] created, int count)
-    {
-        var holder = new GameObject(world, "holder");
-        for (var i = 0; i < count; i++)
-        {
-            var go = new GameObject(world, "sprite");
-            go.AddComponent<SpriteRenderer>();
-            if ((i & 1) == 1) go.transform.SetParent(holder.transform, worldPositionStays: false);
-            created[i] = go;
-        }
-        for (var i = 0; i < count; i += 2) EngineObject.DestroyImmediate(created[i]);
-        EngineObject.DestroyImmediate(holder);
-        Array.Clear(created, 0, count);
     }
 
     static double[] Times(int runs, Action run)
