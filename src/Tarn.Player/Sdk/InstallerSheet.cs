@@ -66,7 +66,7 @@ internal sealed class InstallerSheet
             var version = root.TryGetProperty(InstallerPackage.VersionKey, out var v) ? v.GetString() : null;
             return ($"{id ?? "unnamed package"} {version ?? "(no version)"}", $"{size} · {path}");
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
+        catch (Exception e) when (e is InvalidDataException or JsonException or IOException or InvalidOperationException)
         {
             return ("Not an installer package", $"{size} · {path}: {e.Message}");
         }

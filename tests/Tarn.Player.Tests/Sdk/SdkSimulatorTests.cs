@@ -50,10 +50,15 @@ public sealed class SdkSimulatorTests : IDisposable
             manifest.Write("""{ "package": "com.example.game", "versionName": "2.1.0" }""");
         var notAPackage = folder["broken.apk"];
         File.WriteAllText(notAPackage, "not a zip");
+        var oddManifest = folder["odd.apk"];
+        using (var archive = System.IO.Compression.ZipFile.Open(oddManifest, System.IO.Compression.ZipArchiveMode.Create))
+        using (var manifest = new StreamWriter(archive.CreateEntry(InstallerPackage.ManifestEntry).Open()))
+            manifest.Write("""{ "package": 7 }""");
 
         Assert.Equal("com.example.game 2.1.0", InstallerSheet.Describe(package).Name);
         Assert.EndsWith(package, InstallerSheet.Describe(package).Detail, StringComparison.Ordinal);
         Assert.Equal("Not an installer package", InstallerSheet.Describe(notAPackage).Name);
+        Assert.Equal("Not an installer package", InstallerSheet.Describe(oddManifest).Name);
         Assert.Equal("No package file", InstallerSheet.Describe(folder["missing.apk"]).Name);
     }
 
