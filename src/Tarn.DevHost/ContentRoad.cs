@@ -99,20 +99,24 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         StartupTimeline.Mark("published set");
         EngineLog.Info($"Published set: {publishedBuild.Files.Count} files in '{published}', resource version {ContentSets.PublishedResourceVersion}, list signed.");
 
-        var installer = DevelopmentInstaller.Write(published, options.AppVersion);
         var service = serviceStart!.GetAwaiter().GetResult();
         StartupTimeline.Mark("embedded service");
         // Only the bundle and installer downloads are slowed: the version answer and the lists still arrive at once.
-        var throttled = new HashSet<string>(StringComparer.Ordinal);
-        if (options.ThrottleBytesPerSecond is not null) throttled.UnionWith(publishedBuild.Files.Select(f => f.Name));
-        if (options.InstallerBytesPerSecond is not null) throttled.Add(installer.RelativeName);
-        if ((options.ThrottleBytesPerSecond ?? options.InstallerBytesPerSecond) is { } bps)
-            service.Faults = new FaultOptions { Throttle = new ThrottleFault { BytesPerSecond = bps, Files = throttled } };
-        EngineLog.Info($"Embedded service on {service.BaseUrl}" + ((options.ThrottleBytesPerSecond ?? options.InstallerBytesPerSecond) is { } rate ? $", downloads throttled to {rate} bytes/s." : "."));
+        var rate = options.ThrottleBytesPerSecond ?? options.InstallerBytesPerSecond;
+        if (rate is { } bytesPerSecond)
+        {
+            var throttled = new HashSet<string>(StringComparer.Ordinal);
+            if (options.ThrottleBytesPerSecond is not null) throttled.UnionWith(publishedBuild.Files.Select(f => f.Name));
+            if (options.InstallerBytesPerSecond is not null) throttled.Add(DevelopmentInstaller.RelativeNameFor(options.AppVersion));
+            service.Faults = new FaultOptions { Throttle = new ThrottleFault { BytesPerSecond = bytesPerSecond, Files = throttled } };
+        }
+        EngineLog.Info($"Embedded service on {service.BaseUrl}" + (rate is null ? "." : $", downloads throttled to {rate} bytes/s."));
         var versionsFile = EmbeddedService.VersionsFileOf(published);
         return new ContentRoad(service.BaseUrl, keys.PublicKeyPem, service,
             version => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, version, forced: true),
-            () => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, ContentSets.PublishedResourceVersion, forced: false, installer, service.BaseUrl));
+            // The stand-in installer is made only when it is offered: an ordinary start does not pay for it.
+            () => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, ContentSets.PublishedResourceVersion, forced: false,
+                DevelopmentInstaller.Write(published, options.AppVersion), service.BaseUrl));
     }
 
     /// <summary>Stops a service that was started for content that then failed to lay out.</summary>

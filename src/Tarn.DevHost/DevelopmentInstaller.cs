@@ -21,8 +21,8 @@ public sealed record DevelopmentInstaller(string RelativeName, string AppVersion
     public static DevelopmentInstaller Write(string publishedDirectory, string currentAppVersion)
     {
         var version = NextVersion(currentAppVersion);
-        var relative = $"{FolderName}/tarn-{version}.apk";
-        var path = Path.Combine(publishedDirectory, FolderName, $"tarn-{version}.apk");
+        var relative = RelativeNameFor(currentAppVersion);
+        var path = Path.Combine(publishedDirectory, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         byte[] bytes;
         using (var buffer = new MemoryStream())
@@ -44,6 +44,9 @@ public sealed record DevelopmentInstaller(string RelativeName, string AppVersion
         if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) File.WriteAllBytes(path, bytes);
         return new DevelopmentInstaller(relative, version, Convert.ToHexStringLower(MD5.HashData(bytes)), bytes.LongLength);
     }
+
+    /// <summary>Where, inside the published set's folder, the package of the version after <paramref name="currentAppVersion"/> is served from.</summary>
+    public static string RelativeNameFor(string currentAppVersion) => $"{FolderName}/tarn-{NextVersion(currentAppVersion)}.apk";
 
     static void WriteEntry(ZipArchive archive, string name, byte[] content, CompressionLevel level)
     {

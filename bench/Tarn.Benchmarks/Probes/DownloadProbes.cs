@@ -202,15 +202,9 @@ internal static class DownloadProbes
         {
             var folder = Path.Combine(root, "plain");
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-            Directory.CreateDirectory(folder);
-            var rows = new ABResInfo(listText, false).dicFileInfo.Values.ToArray();
+            var rows = new ABResInfo(listText, false).dicFileInfo;
             var clock = Stopwatch.StartNew();
-            Parallel.ForEach(rows, new ParallelOptions { MaxDegreeOfParallelism = 5 }, row =>
-            {
-                var bytes = PlainClient.GetByteArrayAsync(Server.BaseUrl + row.File).GetAwaiter().GetResult();
-                if (!MD5Utils.SameDigest(MD5Utils.MD5ByteFile(bytes), row.MD5)) throw new InvalidDataException(row.File);
-                Tarn.Engine.Platform.AtomicFile.WriteAllBytes(Path.Combine(folder, row.File), bytes);
-            });
+            UpdateBench.PlainDownload(PlainClient, Server.BaseUrl, rows.Keys, folder, name => rows[name].MD5);
             return clock.Elapsed.TotalMilliseconds;
         }
 

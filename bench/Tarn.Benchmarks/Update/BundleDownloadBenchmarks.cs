@@ -15,7 +15,7 @@ public class BundleDownloadBenchmarks
 {
     const int FileCount = 200;
     const int FileSize = 256 * 1024;
-    const int Concurrency = 5;
+    const int Concurrency = UpdateBench.PlainConcurrency;
     const string SampleSet = "sample content";
 
     /// <summary>The published sample content as the content builder makes it, or 200 random files of 256 KB.</summary>
@@ -69,20 +69,8 @@ public class BundleDownloadBenchmarks
 
     /// <summary>The baseline plus what every bundle must also go through: its digest and a write that survives a crash.</summary>
     [Benchmark(Description = "HttpClient, 5 at a time, + MD5 + atomic write")]
-    public long HttpClientWithDigestAndAtomicWrite()
-    {
-        var data = Path.Combine(root, "plain");
-        Directory.CreateDirectory(data);
-        long total = 0;
-        Parallel.ForEach(files.Keys, new ParallelOptions { MaxDegreeOfParallelism = Concurrency }, name =>
-        {
-            var bytes = client.GetByteArrayAsync(server.BaseUrl + name).GetAwaiter().GetResult();
-            if (MD5Utils.MD5ByteFile(bytes).Length != 32) throw new InvalidDataException(name);
-            Tarn.Engine.Platform.AtomicFile.WriteAllBytes(Path.Combine(data, name), bytes);
-            Interlocked.Add(ref total, bytes.Length);
-        });
-        return total;
-    }
+    public long HttpClientWithDigestAndAtomicWrite() =>
+        UpdateBench.PlainDownload(client, server.BaseUrl, files.Keys, Path.Combine(root, "plain"), static _ => null);
 
     [Benchmark(Description = "updateABFile, frames as fast as they come")]
     public int UpdateABFile() => RunUpdate();

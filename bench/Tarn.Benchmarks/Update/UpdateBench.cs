@@ -57,4 +57,27 @@ internal static class UpdateBench
         manager.downSizeVer = 0;
         return manager;
     }
+
+    /// <summary>
+    /// The plain road the update road is measured against: every file with HttpClient, five at a time, its digest
+    /// computed (and compared with <paramref name="expectedMd5"/>'s when it gives one) and written atomically into
+    /// <paramref name="folder"/>. Returns the bytes fetched.
+    /// </summary>
+    public static long PlainDownload(HttpClient client, string baseUrl, IEnumerable<string> names, string folder, Func<string, string?> expectedMd5)
+    {
+        Directory.CreateDirectory(folder);
+        long total = 0;
+        Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = PlainConcurrency }, name =>
+        {
+            var bytes = client.GetByteArrayAsync(baseUrl + name).GetAwaiter().GetResult();
+            var digest = MD5Utils.MD5ByteFile(bytes);
+            if (digest.Length != 32 || (expectedMd5(name) is { } expected && !MD5Utils.SameDigest(digest, expected))) throw new InvalidDataException(name);
+            AtomicFile.WriteAllBytes(Path.Combine(folder, name), bytes);
+            Interlocked.Add(ref total, bytes.Length);
+        });
+        return total;
+    }
+
+    /// <summary>Transfers at a time on the plain road: the update road's five download workers.</summary>
+    public const int PlainConcurrency = 5;
 }

@@ -241,7 +241,7 @@ public sealed class GameObject : EngineObject
     public bool SendMessage(string methodName, string? argument = null)
     {
         var received = false;
-        foreach (var c in Components.ToArray())
+        foreach (var c in ComponentView.ToArray())
         {
             if (c.IsDestroyed) continue;
             var method = messageTargets.GetOrAdd((c.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));

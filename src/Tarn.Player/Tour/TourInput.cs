@@ -20,12 +20,15 @@ internal sealed class TourInput(InputState input)
     }
 
     /// <summary>The centre of a UI object on the screen (pixels from the lower left; the canvas is an overlay).</summary>
-    public static Vector2 CentreOf(GameObject target)
+    public static Vector2 CentreOf(GameObject target) => PointIn(target, 0.5f, 0.5f);
+
+    /// <summary>A point inside a UI object's box, at fractions of its width and height from its lower left corner.</summary>
+    public static Vector2 PointIn(GameObject target, float across, float up)
     {
         if (target.transform is not RectTransform rect) throw new InvalidOperationException($"'{target.name}' is not a UI object.");
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        return new Vector2(corners[0].X + (corners[2].X - corners[0].X) * across, corners[0].Y + (corners[2].Y - corners[0].Y) * up);
     }
 
     /// <summary>Moves over the point, presses for a frame and releases: a click.</summary>

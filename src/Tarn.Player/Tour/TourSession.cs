@@ -35,10 +35,12 @@ public sealed class TourSession
     public IFrameDriver Begin(bool headless)
     {
         Directory.CreateDirectory(directory);
-        if (continues) return tour = new GuidedTour(directory, Report, headless, continues);
-        // Screenshots of an earlier tour in the same folder would mix with this one's.
-        foreach (var old in Directory.EnumerateFiles(directory, "??-*.png"))
-            if (char.IsAsciiDigit(Path.GetFileName(old)[0]) && char.IsAsciiDigit(Path.GetFileName(old)[1])) File.Delete(old);
+        // Screenshots of an earlier tour in the same folder would mix with this one's (a continued walk keeps its own).
+        if (!continues)
+        {
+            foreach (var old in Directory.EnumerateFiles(directory, "??-*.png"))
+                if (char.IsAsciiDigit(Path.GetFileName(old)[0]) && char.IsAsciiDigit(Path.GetFileName(old)[1])) File.Delete(old);
+        }
         return tour = new GuidedTour(directory, Report, headless, continues);
     }
 }

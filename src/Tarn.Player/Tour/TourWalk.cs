@@ -156,7 +156,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
                 $"a drag moved the rack to {rack.anchoredPosition.X:0} and the wall behind it to {wall:0} (a third); \"{tool}\" became \"{TextOf(WorkshopPanel, "Window/Tool")}\""));
         });
         var crystal = Part(WorkshopPanel, "Window/Crystal");
-        yield return input.Tap(Inside(crystal, 0.1f, 0.1f));
+        yield return input.Tap(TourInput.PointIn(crystal, 0.1f, 0.1f));
         yield return TourInput.Wait(10);
         var missed = crystal.GetComponent<ImageSpriteIndex>()?.Index;
         yield return input.Tap(TourInput.CentreOf(crystal));
@@ -353,14 +353,6 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         return TourCheck.That(sorted && wired == outlets.Count && wired >= 8 && TextOf(WorkshopPanel, "Window/Title").Length > 0 && TextOf(WorkshopPanel, "Window/Tool").Length > 0
             && mist > 0 && badge == "Coin",
             string.Create(CultureInfo.InvariantCulture, $"the workshop's canvas sorts itself in layer \"{canvas?.sortingLayerName}\" at order {canvas?.sortingOrder}; {wired} of {outlets.Count} outlets wired; \"{TextOf(WorkshopPanel, "Window/Title")}\", \"{TextOf(WorkshopPanel, "Window/Tool")}\"; the mist drifted by {mist:0.000} of its texture; the chest's badge took sprite {badge ?? "none"} from its late-loaded atlas"));
-    }
-
-    /// <summary>A point inside a UI object's box, at fractions of its width and height from its lower left corner.</summary>
-    static Vector2 Inside(GameObject target, float across, float up)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)target.transform).GetWorldCorners(corners);
-        return new Vector2(corners[0].X + (corners[2].X - corners[0].X) * across, corners[0].Y + (corners[2].Y - corners[0].Y) * up);
     }
 
     // The map.

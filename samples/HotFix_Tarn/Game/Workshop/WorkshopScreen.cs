@@ -128,8 +128,7 @@ public static class WorkshopScreen
 
     static bool Contains(RectTransform area, Vector3 point)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        area.GetWorldCorners(corners);
-        return point.X >= corners[0].X && point.X <= corners[2].X && point.Y >= corners[0].Y && point.Y <= corners[2].Y;
+        var local = area.InverseTransformPoint(point);
+        return area.rect.Contains(new Vector2(local.X, local.Y));
     }
 }
