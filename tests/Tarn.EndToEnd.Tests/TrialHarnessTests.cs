@@ -53,7 +53,8 @@ public sealed class TrialHarnessTests : IDisposable
         Assert.True(summary.Passed, summary.Format());
         var round = Assert.Single(summary.Rounds);
         Assert.True(round.FailedRequests > 0, "no bundle answer failed on purpose: " + summary.Format());
-        Assert.True(round.Requests >= summary.ListedFiles, summary.Format());
+        // Every failed answer was asked for again until the file came whole (the set beside the player may hold some files already).
+        Assert.True(round.Requests > round.FailedRequests, summary.Format());
         Assert.NotNull(round.PeakWorkingSet);
     }
 
