@@ -1,11 +1,17 @@
 using BenchmarkDotNet.Running;
 using Tarn.Benchmarks.Probes;
+using Tarn.Benchmarks.Update;
 
 // Run all suites, or pick with --filter, e.g. `dotnet run -c Release --project bench/Tarn.Benchmarks -- --filter *FrameLoop*`.
 // Probes print figures a benchmark's mean cannot: `-- --probe download [paced|frames|resume]`, `-- --probe objects`.
 if (args is ["--probe", "download", ..])
 {
     DownloadProbes.Run(args.Length > 2 ? args[2] : null);
+    return;
+}
+if (args is [ChildProcessFileServer.Switch, _, _, _])
+{
+    ChildProcessFileServer.Serve(args);
     return;
 }
 if (args is ["--probe", "objects"])

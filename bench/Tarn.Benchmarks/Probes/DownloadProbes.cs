@@ -67,30 +67,35 @@ internal static class DownloadProbes
     }
 
     /// <summary>
-    /// The longest frame while 200 x 256 KB or 5,000 x 1 KB files arrive, paced at 60 fps: the main thread's CPU time
+    /// The longest frames while 200 x 256 KB or 5,000 x 1 KB files arrive, paced at 60 fps: the main thread's CPU time
     /// in the frame step (its own work), and the step's wall time (which adds waiting for a core on a busy machine).
+    /// Each size runs twice in one process: the first run also compiles the road's code on first use, the second
+    /// shows the download's own work.
     /// </summary>
     static void SlowestFrames()
     {
         foreach (var (count, size) in new[] { (200, 256 * 1024), (5000, 1024) })
         {
-            using var run = new ProbeRun(count, size, "frames");
+            // The server runs in another process: its allocations and collections would otherwise pause this one's frames.
+            using var run = new ProbeRun(count, size, "frames", serverInAnotherProcess: true);
             AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = 5 });
-            var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-            var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-            var (seconds, frames, steps) = run.Download(paced: true);
-            var allocatedPerFile = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)count;
-            (gen0, gen1, gen2) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
-            var cpu = run.StepCpuMilliseconds;
-            var slowestFrame = cpu.IndexOf(cpu.Max());
-            // The first frame compiles the road's code on first use, the last settles the bundle set from the new list.
-            var slowestBetween = cpu.Count > 2 ? cpu.Skip(1).SkipLast(1).Max() : 0;
-            cpu.Sort();
-            steps.Sort();
-            Report($"frames while {count} x {size / 1024} KB arrive (5 launches per frame), {frames} frames in {seconds:F1} s",
-                $"main-thread CPU per frame: slowest {cpu[^1]:F2} ms (frame {slowestFrame} of {cpu.Count}), slowest but the first and the last {slowestBetween:F2} ms, 99th percentile {cpu[(int)(cpu.Count * 0.99)]:F2} ms, median {cpu[cpu.Count / 2]:F3} ms; "
-                + $"wall time per frame: slowest {steps[^1]:F2} ms, median {steps[steps.Count / 2]:F3} ms; longest garbage collection pause in a frame {run.GcPauseInFrames:F2} ms; "
-                + $"allocated {allocatedPerFile / 1024:F1} KB per file (the loopback server's included; the main thread's frame steps {run.MainThreadAllocated / (double)count:F0} B), collections {gen0} / {gen1} / {gen2} (generation 0 / 1 / 2)");
+            foreach (var pass in new[] { "first run", "second run" })
+            {
+                GC.Collect(); // the probe's own set-up garbage and the previous run's are not this download's
+                var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                var (seconds, frames, steps) = run.Download(paced: true);
+                var allocatedPerFile = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)count;
+                (gen0, gen1, gen2) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
+                var cpu = run.StepCpuMilliseconds;
+                var slowestFive = string.Join(", ", cpu.Select((ms, frame) => (ms, frame)).OrderByDescending(f => f.ms).Take(5).Select(f => $"{f.frame}: {f.ms:F2}"));
+                cpu.Sort();
+                steps.Sort();
+                Report($"frames while {count} x {size / 1024} KB arrive (5 launches per frame), {pass}, {frames} frames in {seconds:F1} s",
+                    $"main-thread CPU per frame: slowest {cpu[^1]:F2} ms, 99th percentile {cpu[(int)(cpu.Count * 0.99)]:F2} ms, median {cpu[cpu.Count / 2]:F3} ms, slowest five (frame: ms) {slowestFive}; "
+                    + $"wall time per frame: slowest {steps[^1]:F2} ms, median {steps[steps.Count / 2]:F3} ms; longest garbage collection pause in a frame {run.GcPauseInFrames:F2} ms; "
+                    + $"allocated {allocatedPerFile / 1024:F1} KB per file (the main thread's frame steps {run.MainThreadAllocated / (double)count:F0} B), collections {gen0} / {gen1} / {gen2} (generation 0 / 1 / 2)");
+            }
         }
     }
 
@@ -119,15 +124,30 @@ internal static class DownloadProbes
         readonly string listText;
         World world;
 
-        public ProbeRun(int count, int size, string folder)
+        public ProbeRun(int count, int size, string folder, bool serverInAnotherProcess = false)
         {
             var files = new Dictionary<string, byte[]>();
             listText = UpdateBench.RandomFiles(files, count, size, folder);
-            Server = new LoopbackFileServer(files);
+            if (serverInAnotherProcess)
+            {
+                childServer = new ChildProcessFileServer(count, size, folder);
+                BaseUrl = childServer.BaseUrl;
+            }
+            else
+            {
+                server = new LoopbackFileServer(files);
+                BaseUrl = server.BaseUrl;
+            }
             world = UpdateBench.StartWorld(root);
         }
 
-        public LoopbackFileServer Server { get; }
+        readonly LoopbackFileServer? server;
+        readonly ChildProcessFileServer? childServer;
+
+        public string BaseUrl { get; }
+
+        /// <summary>The server with its counts, when it runs in this process.</summary>
+        public LoopbackFileServer Server => server ?? throw new InvalidOperationException("The files are served by another process.");
 
         /// <summary>Of the last download: the main thread's CPU milliseconds in each frame step.</summary>
         public List<double> StepCpuMilliseconds { get; } = new(4096);
@@ -138,7 +158,7 @@ internal static class DownloadProbes
         /// <summary>Of the last download: seconds from its start until the last worker left the pool (every file staged).</summary>
         public double LastFileStagedSeconds { get; private set; }
 
-        /// <summary>The longest garbage collection pause inside one frame step of any download so far.</summary>
+        /// <summary>Of the last download: the longest garbage collection pause inside one frame step.</summary>
         public double GcPauseInFrames { get; private set; }
 
         public void Restart()
@@ -152,11 +172,12 @@ internal static class DownloadProbes
         /// <summary>Runs the download to its end (or until <paramref name="stopWhen"/>); gives seconds, frames and each frame step's milliseconds.</summary>
         public (double Seconds, int Frames, List<double> StepMilliseconds) Download(bool paced, Func<bool>? stopWhen = null, bool freshData = true)
         {
-            var manager = UpdateBench.PrepareRun(root, Server.BaseUrl, listText, freshData);
+            var manager = UpdateBench.PrepareRun(root, BaseUrl, listText, freshData);
             var steps = new List<double>(4096);
             StepCpuMilliseconds.Clear();
             MainThreadAllocated = 0;
             LastFileStagedSeconds = 0;
+            GcPauseInFrames = 0;
             var clock = Stopwatch.StartNew();
             manager.updateABFile().Run();
             var frames = 0;
@@ -181,7 +202,7 @@ internal static class DownloadProbes
         /// <summary>One unpaced run from an empty data folder: milliseconds until the pool is empty, of the switch-over, and to the end.</summary>
         public (double Download, double SwitchOver, double Settle) DownloadPhases()
         {
-            var manager = UpdateBench.PrepareRun(root, Server.BaseUrl, listText);
+            var manager = UpdateBench.PrepareRun(root, BaseUrl, listText);
             // The stored list appears in the live folder when the switch-over is done.
             var storedList = Path.Combine(AppSetting.PersistentDataPath, AppSetting.ABFiles);
             var clock = Stopwatch.StartNew();
@@ -204,7 +225,7 @@ internal static class DownloadProbes
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             var rows = new ABResInfo(listText, false).dicFileInfo;
             var clock = Stopwatch.StartNew();
-            UpdateBench.PlainDownload(PlainClient, Server.BaseUrl, rows.Keys, folder, name => rows[name].MD5);
+            UpdateBench.PlainDownload(PlainClient, BaseUrl, rows.Keys, folder, name => rows[name].MD5);
             return clock.Elapsed.TotalMilliseconds;
         }
 
@@ -213,7 +234,8 @@ internal static class DownloadProbes
         public void Dispose()
         {
             world.Dispose();
-            Server.Dispose();
+            server?.Dispose();
+            childServer?.Dispose();
             Directory.Delete(root, recursive: true);
         }
     }

@@ -84,11 +84,11 @@ public partial class VersionCheckMgr
         }
 
         stopwatch.Stop();
-        if (!await CommitStagedSet()) return;
+        if (await CommitStagedSet() is not { } locations) return;
         SetTitle(VerCheckLang.Version_Update_Complate);
         SetValue(1);
         await RoutineBase.WaitForSeconds(0.5f);
-        SetComplate(remoteABRes!);
+        Settle(remoteABRes!, locations);
         CLog.Log("热更完成");
     }
 
@@ -118,24 +118,26 @@ public partial class VersionCheckMgr
 
     /// <summary>
     /// Verifies the staged set as a whole (the hot-fix assembly's signature, when the update brings it) and commits
-    /// it. False, with the retry alert up and the live set as it was, when the check or the switch-over fails.
+    /// it; gives the new set's bundle locations. Null, with the retry alert up and the live set as it was, when the
+    /// check or the switch-over fails.
     /// </summary>
-    async CTask<bool> CommitStagedSet()
+    async CTask<Dictionary<string, string>?> CommitStagedSet()
     {
         var staging = StagedUpdate.Current;
-        var listText = StoredListText(remoteABRes!);
-        CLog.Log($"Switching over to the staged update (version {remoteABRes!.Version}).");
-        // The signature check and thousands of moves take far longer than a frame; the run waits for them.
+        var remote = remoteABRes!;
+        CLog.Log($"Switching over to the staged update (version {remote.Version}).");
+        // The signature check, the list's text, thousands of moves and as many bundle locations take far longer than
+        // a frame; the run waits for them. Nothing changes the remote list meanwhile.
         var switchOver = BackgroundOperation<SwitchOver>.Run(() =>
         {
-            if (StagedHotFixProblem(staging) is { } problem) return new SwitchOver(problem, null, null);
+            if (StagedHotFixProblem(staging) is { } problem) return new SwitchOver(problem, null, null, null);
             try
             {
-                return new SwitchOver(null, staging.Commit(listText), null);
+                return new SwitchOver(null, staging.Commit(StoredListText(remote)), BundleLocations(remote), null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return new SwitchOver(null, null, e.Message);
+                return new SwitchOver(null, null, null, e.Message);
             }
         });
         await switchOver;
@@ -144,19 +146,19 @@ public partial class VersionCheckMgr
         {
             CLog.Error("The update is not installed, the current content is kept: " + hotFixProblem);
             ShowRetry(VerCheckLang.Content_Verify_Error, () => loadRemoteABFiles().Run());
-            return false;
+            return null;
         }
         if (outcome.CommitFailure is { } failure)
         {
             CLog.Error("The update could not be switched over, the current content is kept: " + failure);
             ShowRetry(VerCheckLang.Version_Update_SaveError, () => loadRemoteABFiles().Run());
-            return false;
+            return null;
         }
         if (outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
-        return true;
+        return outcome.Locations;
     }
 
-    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, string? CommitFailure);
+    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, Dictionary<string, string>? Locations, string? CommitFailure);
 
     /// <summary>
     /// The staged hot-fix bundle must hold an assembly whose signature verifies: a bad one, even inside a validly

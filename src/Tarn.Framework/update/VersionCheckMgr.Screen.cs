@@ -17,13 +17,27 @@ public partial class VersionCheckMgr
     public void SetComplate(ABResInfo abRes)
     {
         ArgumentNullException.ThrowIfNull(abRes);
+        Settle(abRes, BundleLocations(abRes));
+    }
+
+    /// <summary>Every bundle's location by name. It reads nothing that changes, so a large list's can be made on a worker thread.</summary>
+    internal static Dictionary<string, string> BundleLocations(ABResInfo abRes)
+    {
+        var locations = new Dictionary<string, string>(abRes.dicFileInfo.Count, StringComparer.Ordinal);
+        string persistent = AppSetting.PersistentDataURL, streaming = AppSetting.StreamingAssetsURL;
+        foreach (var row in abRes.dicFileInfo.Values) locations.Add(row.File, (row.isStreaming ? streaming : persistent) + row.File);
+        return locations;
+    }
+
+    /// <summary><see cref="SetComplate"/> with the locations already made from <paramref name="abRes"/>.</summary>
+    internal void Settle(ABResInfo abRes, Dictionary<string, string> locations)
+    {
         ResVersion = abRes.Version;
-        var locations = AssetBundleManager.assetBundleURL;
-        foreach (var row in abRes.dicFileInfo.Values)
-        {
-            if (row.File == AppSetting.ConfigName) IsUseStreamingConfig = row.isStreaming;
-            locations.Add(row.File, (row.isStreaming ? AppSetting.StreamingAssetsURL : AppSetting.PersistentDataURL) + row.File);
-        }
+        if (abRes.dicFileInfo.TryGetValue(AppSetting.ConfigName, out var config)) IsUseStreamingConfig = config.isStreaming;
+        var published = AssetBundleManager.assetBundleURL;
+        // Nothing published yet (the usual case): the new set is taken whole instead of copied entry by entry.
+        if (published.Count == 0) AssetBundleManager.assetBundleURL = locations;
+        else foreach (var (file, location) in locations) published.Add(file, location);
         remoteABRes?.Dispose();
         streamingABRes?.Dispose();
         persistentABRes?.Dispose();

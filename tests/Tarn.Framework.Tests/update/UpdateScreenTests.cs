@@ -239,4 +239,25 @@ public sealed class UpdateScreenTests : UpdateRoadTest
     [InlineData(1048577UL, "1.00M")]
     [InlineData(52428800UL, "50.00M")]
     public void getSizeString_UsesKilobytesUpTo1MiB(ulong size, string text) => Assert.Equal(text, VersionCheckMgr.getSizeString(size));
+
+    [Fact]
+    public void SetComplate_AddsToLocationsAlreadyPublished_AndRefusesOneTwice()
+    {
+        StartWorld();
+        const string digest = "0123456789abcdef0123456789abcdef";
+        AssetBundles.AssetBundleManager.assetBundleURL["earlier.kessel"] = "file:///earlier.kessel";
+        Mgr.VersionCheck.SetComplate(new ABResInfo($"3|x\nui/a.kessel|{digest}|10\nConfig|{digest}|5|True|1\n", false));
+
+        Assert.Equal(
+            new Dictionary<string, string>
+            {
+                ["earlier.kessel"] = "file:///earlier.kessel",
+                ["ui/a.kessel"] = AppSetting.PersistentDataURL + "ui/a.kessel",
+                ["Config"] = AppSetting.StreamingAssetsURL + "Config",
+            },
+            AssetBundles.AssetBundleManager.assetBundleURL);
+        Assert.True(Mgr.VersionCheck.IsUseStreamingConfig);
+        Assert.Equal(3, Mgr.VersionCheck.ResVersion);
+        Assert.Throws<ArgumentException>(() => Mgr.VersionCheck.SetComplate(new ABResInfo($"4|x\nui/a.kessel|{digest}|10\n", false)));
+    }
 }
