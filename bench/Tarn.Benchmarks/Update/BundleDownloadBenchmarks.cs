@@ -55,7 +55,7 @@ public class BundleDownloadBenchmarks
         Directory.Delete(root, recursive: true);
     }
 
-    [Benchmark(Baseline = true, Description = "HttpClient, 5 at a time")]
+    [Benchmark(Description = "HttpClient, 5 at a time")]
     public long RawHttpClient()
     {
         long total = 0;
@@ -68,17 +68,31 @@ public class BundleDownloadBenchmarks
     }
 
     /// <summary>The baseline plus what every bundle must also go through: its digest and a write that survives a crash.</summary>
-    [Benchmark(Description = "HttpClient, 5 at a time, + MD5 + atomic write")]
+    [Benchmark(Baseline = true, Description = "HttpClient, 5 at a time, + MD5 + atomic write")]
     public long HttpClientWithDigestAndAtomicWrite() =>
-        UpdateBench.PlainDownload(client, server.BaseUrl, files.Keys, Path.Combine(root, "plain"), static _ => null);
+        UpdateBench.PlainDownload(client, server.BaseUrl, files.Keys, PlainFolder, static _ => null);
+
+    string PlainFolder => Path.Combine(root, "plain");
+
+    // Both roads write into an empty folder: emptying it of the previous run's files, and queueing the rows, is not
+    // part of the measurement. One setup for every method keeps them in one job, so the ratios are worked out.
+    [IterationSetup]
+    public void EmptyFolders()
+    {
+        if (Directory.Exists(PlainFolder)) Directory.Delete(PlainFolder, recursive: true);
+        prepared = UpdateBench.PrepareRun(root, server.BaseUrl, listText);
+    }
+
+    VersionCheckMgr? prepared;
 
     [Benchmark(Description = "updateABFile, frames as fast as they come")]
     public int UpdateABFile() => RunUpdate();
 
-    /// <summary>Runs the download of every file into an empty writable directory; returns the frames it took.</summary>
+    /// <summary>Runs the download of every file into the emptied writable directory; returns the frames it took.</summary>
     int RunUpdate()
     {
-        var manager = PrepareRun();
+        var manager = prepared ?? throw new InvalidOperationException("The run was not prepared.");
+        prepared = null;
         manager.updateABFile().Run();
         var frames = 0;
         while (!manager.isUpdateCheckComplete)
@@ -109,6 +123,4 @@ public class BundleDownloadBenchmarks
         foreach (var row in new ABResInfo(list, false).dicFileInfo.Values) into[row.File] = File.ReadAllBytes(Path.Combine(output, row.File));
         return list;
     }
-
-    VersionCheckMgr PrepareRun() => UpdateBench.PrepareRun(root, server.BaseUrl, listText);
 }

@@ -1,5 +1,3 @@
-using Tarn.Engine.Platform;
-
 /// <summary>
 /// The digest check and the crash-safe write of one downloaded bundle file, run on the transfer's worker thread
 /// while the download worker's routine waits for its request, so that hashing and flushing to disk never take time
@@ -11,14 +9,14 @@ internal static class DownloadedFileCheck
     /// <summary>What the check found: the digest it computed, whether it matched, and the write's failure (none when written or not tried).</summary>
     internal readonly record struct Outcome(string Digest, bool DigestMatches, Exception? WriteFailure);
 
-    /// <summary>Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, writes the bytes to <paramref name="path"/> atomically.</summary>
+    /// <summary>Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, writes the bytes to the staged <paramref name="path"/>.</summary>
     public static Outcome CheckAndWrite(ReadOnlySpan<byte> data, string expectedMD5, string path)
     {
         var digest = MD5Utils.MD5ByteFile(data);
         if (!MD5Utils.SameDigest(digest, expectedMD5)) return new Outcome(digest, false, null);
         try
         {
-            AtomicFile.WriteAllBytes(path, data);
+            StagedUpdate.WriteStagedFile(path, data);
             return new Outcome(digest, true, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -56,8 +56,32 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         }
     }
 
-    /// <summary>Writes a verified file into the staging folder (replaced in one move, so never half-written).</summary>
-    public void Stage(string relative, ReadOnlySpan<byte> data) => AtomicFile.WriteAllBytes(StagedFile(relative), data);
+    /// <summary>Writes a verified file into the staging folder; see <see cref="WriteStagedFile"/>.</summary>
+    public void Stage(string relative, ReadOnlySpan<byte> data) => WriteStagedFile(StagedFile(relative), data);
+
+    /// <summary>
+    /// Writes a verified file to its staged path in one move, so it is never seen half-written. It is not flushed to
+    /// the disk on its own: <see cref="Commit"/> flushes the whole staged set before the list that names it, and a
+    /// later attempt keeps a staged copy only once its size and digest check out, so a copy a power cut lost is
+    /// fetched again. One flush per file while downloading would make every file wait for the disk.
+    /// </summary>
+    public static void WriteStagedFile(string path, ReadOnlySpan<byte> data)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = AtomicFile.TempPathFor(path);
+        try
+        {
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                RandomAccess.Write(handle, data, 0);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
 
     /// <summary>Removes a staged copy (one that failed a later check).</summary>
     public void Unstage(string relative)
@@ -73,8 +97,32 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     public IReadOnlyList<string> Commit(string listText)
     {
         ArgumentNullException.ThrowIfNull(listText);
+        FlushStagedFiles();
         AtomicFile.WriteAllBytes(StagedListPath, new UTF8Encoding(false).GetBytes(listText));
         return FinishCommitted();
+    }
+
+    // Flushes run side by side: the disk takes several at once faster than one after another.
+    const int FlushConcurrency = 4;
+
+    /// <summary>Makes every staged file durable: the list that commits them must not reach the disk before they do.</summary>
+    void FlushStagedFiles()
+    {
+        if (!Directory.Exists(StagingPath)) return;
+        var files = Directory.GetFiles(StagingPath, "*", SearchOption.AllDirectories);
+        try
+        {
+            Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = FlushConcurrency }, static file =>
+            {
+                using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                RandomAccess.FlushToDisk(handle);
+            });
+        }
+        catch (AggregateException e)
+        {
+            // The first failure as itself, so the caller's handling of disk errors applies.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
     }
 
     /// <summary>
