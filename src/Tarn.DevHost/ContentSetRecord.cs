@@ -60,7 +60,7 @@ internal sealed class ContentSetRecord
     {
         try
         {
-            return File.Exists(path) ? JsonSerializer.Deserialize<ContentSetRecord>(File.ReadAllBytes(path)) : null;
+            return File.Exists(path) ? JsonSerializer.Deserialize(File.ReadAllBytes(path), DevHostJson.Default.ContentSetRecord) : null;
         }
         catch (JsonException)
         {
@@ -71,7 +71,7 @@ internal sealed class ContentSetRecord
     public void Save(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Tarn.Engine.Platform.AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(this));
+        Tarn.Engine.Platform.AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(this, DevHostJson.Default.ContentSetRecord));
     }
 
     /// <summary>Whether the output folder still holds every file of the record at its size.</summary>
@@ -85,3 +85,7 @@ internal sealed class ContentSetRecord
     public ContentBuildResult AsUnchangedResult(string outputDirectory) =>
         new(outputDirectory, ManifestBundleName, [.. Files.Select(f => f with { Changed = false })]);
 }
+
+/// <summary>The content set record described at compile time, so a start reads it without building a serializer through reflection.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(ContentSetRecord))]
+internal sealed partial class DevHostJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -15,15 +15,18 @@ public sealed class DevelopmentKeys
     public const string SignatureCacheFolder = "signatures";
 
     readonly string folder;
+    readonly Lazy<string> privateKeyPem;
 
-    DevelopmentKeys(string folder, string privateKeyPem, string publicKeyPem)
+    DevelopmentKeys(string folder, string privateKeyPath, string publicKeyPem)
     {
         this.folder = folder;
-        PrivateKeyPem = privateKeyPem;
+        privateKeyPem = new Lazy<string>(() => ContentSigningKey.ReadPrivateKey(privateKeyPath));
         PublicKeyPem = publicKeyPem;
     }
 
-    public string PrivateKeyPem { get; }
+    /// <summary>The private key, read and checked when something is first signed: a start whose content is already built signs nothing.</summary>
+    /// <exception cref="ArgumentException">The key file does not hold a P-256 private key.</exception>
+    public string PrivateKeyPem => privateKeyPem.Value;
 
     public string PublicKeyPem { get; }
 
@@ -38,7 +41,7 @@ public sealed class DevelopmentKeys
         var publicPath = Path.Combine(folder, ContentSigningKey.PublicKeyFileName);
         if (!File.Exists(privatePath) || !File.Exists(publicPath))
             (privatePath, publicPath) = ContentSigningKey.Generate(folder, overwrite: true);
-        return new DevelopmentKeys(folder, ContentSigningKey.ReadPrivateKey(privatePath), File.ReadAllText(publicPath));
+        return new DevelopmentKeys(folder, privatePath, File.ReadAllText(publicPath));
     }
 
     /// <summary>

@@ -3,17 +3,28 @@ using System.Reflection;
 
 namespace Tarn.Engine.Serialization;
 
-/// <summary>One saved field of a type, with an accessor pair compiled once.</summary>
+/// <summary>
+/// One saved field of a type. Its first reads and writes go through reflection; a field used often gets an accessor
+/// pair compiled for it.
+/// </summary>
+/// <remarks>
+/// Compiling a pair costs about as much as a few hundred reflective calls, so a field set once (a screen built at
+/// start-up) never pays for it, and a field of a template instantiated again and again soon runs compiled.
+/// </remarks>
 internal sealed class SerializedField
 {
+    const int UsesBeforeCompiling = 64;
+
     ValueShape? shape;
+    Func<object, object?>? compiledGet;
+    Action<object, object?>? compiledSet;
+    int uses;
 
     public SerializedField(string name, FieldInfo field)
     {
         Name = name;
         Field = field;
         FieldType = field.FieldType;
-        (Get, Set) = BuildAccessors(field);
     }
 
     /// <summary>The name in JSON: the field name, or the property name for an auto-property's backing field.</summary>
@@ -26,15 +37,25 @@ internal sealed class SerializedField
     /// <summary>Resolved on first use so self-referencing serialisable types do not recurse while being described.</summary>
     public ValueShape Shape => shape ??= ValueShape.For(FieldType);
 
-    public Func<object, object?> Get { get; }
+    public object? Get(object target) => compiledGet is { } get ? get(target) : Reflected().GetValue(target);
 
-    public Action<object, object?> Set { get; }
+    public void Set(object target, object? value)
+    {
+        if (compiledSet is { } set) set(target, value);
+        else Reflected().SetValue(target, value);
+    }
 
-    static (Func<object, object?>, Action<object, object?>) BuildAccessors(FieldInfo field)
+    FieldInfo Reflected()
+    {
+        // Fields of structs live in a boxed copy; reflection writes into that box, which a compiled cast would not.
+        // Counting from two threads at once may miss a use or compile twice: both are harmless.
+        if (++uses == UsesBeforeCompiling && !Field.DeclaringType!.IsValueType) (compiledGet, compiledSet) = Compile(Field);
+        return Field;
+    }
+
+    static (Func<object, object?>, Action<object, object?>) Compile(FieldInfo field)
     {
         var owner = field.DeclaringType!;
-        // Fields of structs live in a boxed copy; reflection writes into that box, which a compiled cast would not.
-        if (owner.IsValueType) return (field.GetValue, field.SetValue);
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(object), "value");
         var access = Expression.Field(Expression.Convert(target, owner), field);

@@ -63,7 +63,7 @@ public sealed class AppContentSettings
         "signature check {0}, DES {1}", VerifyContentSignature ? "on" : "off",
         DesInitialisationVector is null ? "unconfigured" : "configured");
 
-    sealed class FileModel
+    internal sealed class FileModel
     {
         [JsonPropertyName("VerifyContentSignature")] public bool? VerifyContentSignature { get; set; }
         [JsonPropertyName("DesInitialisationVector")] public string? DesInitialisationVector { get; set; }

@@ -58,7 +58,7 @@ public sealed class AppServerSettings
             throw new ArgumentException($"{key} must end with \"/\" ('{url}').", key);
     }
 
-    sealed class FileModel
+    internal sealed class FileModel
     {
         [JsonPropertyName("ReleaseServerURL")] public string? ReleaseServerURL { get; set; }
         [JsonPropertyName("TestServerURL")] public string? TestServerURL { get; set; }

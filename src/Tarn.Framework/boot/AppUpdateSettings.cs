@@ -26,7 +26,7 @@ public sealed class AppUpdateSettings
             throw new ArgumentException($"{nameof(DownloadLaunchesPerFrame)} must be at least 1, not {DownloadLaunchesPerFrame}.", nameof(DownloadLaunchesPerFrame));
     }
 
-    sealed class FileModel
+    internal sealed class FileModel
     {
         [JsonPropertyName("DownloadLaunchesPerFrame")] public int? DownloadLaunchesPerFrame { get; set; }
     }

@@ -3,7 +3,7 @@ using System.Text.Json;
 /// <summary>Reads one section's model from the player's settings file (JSON; comments and trailing commas allowed).</summary>
 internal static class SettingsFile
 {
-    static readonly JsonSerializerOptions jsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    static readonly JsonSerializerOptions jsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip, TypeInfoResolver = FrameworkJson.Default };
 
     /// <summary>
     /// Deserialises the file into <typeparamref name="TModel"/>, builds the settings from it and validates them;

@@ -89,12 +89,12 @@ public sealed partial class SdkSettings
     [GeneratedRegex("^[0-9a-f]{32}$")] private static partial Regex LowerHex32();
     [GeneratedRegex("^[0-9A-F]{32}$")] private static partial Regex UpperHex32();
 
-    sealed class FileModel
+    internal sealed class FileModel
     {
         [JsonPropertyName("Sdk")] public SectionModel? Sdk { get; set; }
     }
 
-    sealed class SectionModel
+    internal sealed class SectionModel
     {
         [JsonPropertyName("ChannelObjectName")] public string? ChannelObjectName { get; set; }
         [JsonPropertyName("AdvertAppId")] public string? AdvertAppId { get; set; }

@@ -51,7 +51,7 @@ public static class VerCheckLang
         VerLangConfig?[]? rows;
         try
         {
-            rows = JsonSerializer.Deserialize<VerLangConfig?[]>(json);
+            rows = JsonSerializer.Deserialize(json, FrameworkJson.Default.VerLangConfigArray);
         }
         catch (JsonException e)
         {

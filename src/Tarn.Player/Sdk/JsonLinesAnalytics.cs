@@ -42,7 +42,7 @@ public sealed class JsonLinesAnalytics : IAppAnalytics, IAdAnalytics
         foreach (var (k, v) in fields) record[k] = v;
         try
         {
-            File.AppendAllText(path, JsonSerializer.Serialize(record) + "\n");
+            File.AppendAllText(path, JsonSerializer.Serialize(record, PlayerJson.Default.DictionaryStringObject) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

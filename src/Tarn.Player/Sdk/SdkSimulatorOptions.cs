@@ -31,7 +31,7 @@ public sealed record SdkSimulatorOptions
         try
         {
             model = JsonSerializer.Deserialize<FileModel>(File.ReadAllText(settingsPath),
-                new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip });
+                new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip, TypeInfoResolver = PlayerJson.Default });
         }
         catch (JsonException e)
         {
@@ -51,12 +51,12 @@ public sealed record SdkSimulatorOptions
         return options;
     }
 
-    sealed class FileModel
+    internal sealed class FileModel
     {
         [JsonPropertyName("Simulator")] public SectionModel? Simulator { get; set; }
     }
 
-    sealed class SectionModel
+    internal sealed class SectionModel
     {
         [JsonPropertyName("DistributionChannel")] public string? DistributionChannel { get; set; }
         [JsonPropertyName("AdLoadSeconds")] public float? AdLoadSeconds { get; set; }

@@ -39,6 +39,7 @@ public sealed record VersionRecord
 
     public string? LoginUrl { get; init; }
 
+    // Settable, not init-only: the compile-time serializer fills extension data only through a setter.
     [JsonExtensionData]
-    public IDictionary<string, JsonElement>? ExtraKeys { get; init; }
+    public IDictionary<string, JsonElement>? ExtraKeys { get; set; }
 }

@@ -14,6 +14,7 @@ public static class VersionsFile
         AllowDuplicateProperties = false,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         WriteIndented = true,
+        TypeInfoResolver = ServiceJson.Default,
     };
 
     /// <summary>Options of the answer on the wire: the same keys, compact.</summary>

@@ -172,7 +172,7 @@ internal sealed class TemplateReader
                 object? value;
                 try
                 {
-                    value = e.Deserialize(shape.Type, EngineJson.Options);
+                    if (!PlainJsonValue.TryRead(e, shape.Type, out value)) value = e.Deserialize(shape.Type, EngineJson.Options);
                 }
                 catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
                 {
