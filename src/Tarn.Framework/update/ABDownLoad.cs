@@ -7,7 +7,7 @@ using Tarn.Engine.Net;
 /// <remarks>
 /// A body longer than the row's listed size is cut off by the request and counts as a failed transfer. The digest
 /// check and the write run on the transfer's thread before the outcome reaches the main thread (so hashing and
-/// flushing to disk take no time from a frame), and the routine continues with all three results in the frame the
+/// writing take no time from a frame), and the routine continues with all three results in the frame the
 /// request is seen done. The body is read into a buffer lent by the shared pool and handed back once it is written,
 /// so a download leaves no garbage of its own size. Files are written in one move into the staging folder
 /// (<see cref="StagedUpdate.WriteStagedFile"/>), so an interrupted run never leaves a half-written bundle and the live

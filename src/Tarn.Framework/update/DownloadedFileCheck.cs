@@ -1,6 +1,6 @@
 /// <summary>
 /// The digest check and the crash-safe write of one downloaded bundle file, run on the transfer's worker thread
-/// while the download worker's routine waits for its request, so that hashing and flushing to disk never take time
+/// while the download worker's routine waits for its request, so that hashing and writing never take time
 /// from a frame.
 /// </summary>
 /// <remarks>Only the file's bytes, its expected digest and its target path cross to the worker thread; the counters stay on the main thread.</remarks>
