@@ -5,7 +5,7 @@ namespace Tarn.Engine.Platform;
 /// </summary>
 /// <remarks>
 /// The bytes go to a temporary file in the same folder (so the final move is a rename on one volume), are flushed
-/// to the disk, and only then replace the target in one move.
+/// to the disk (unless the caller sees to that later), and only then replace the target in one move.
 /// </remarks>
 public static class AtomicFile
 {
@@ -14,7 +14,12 @@ public static class AtomicFile
 
     public static string TempPathFor(string path) => path + TempSuffix;
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Replaces the file's content with <paramref name="bytes"/>.</summary>
+    /// <param name="flushToDisk">
+    /// False skips the flush: a reader still never sees a mix, but a power cut may lose the new bytes. Only for files
+    /// whose durability a later step sees to (a staged update flushes its whole set before it commits it).
+    /// </param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -27,7 +32,7 @@ public static class AtomicFile
             using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
+                if (flushToDisk) RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, path, overwrite: true);
         }

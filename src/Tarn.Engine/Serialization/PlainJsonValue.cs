@@ -19,46 +19,38 @@ internal static class PlainJsonValue
 
     public static bool TryRead(JsonElement e, Type type, out object? value)
     {
-        value = null;
-        switch (e.ValueKind)
+        value = e.ValueKind switch
         {
-            case JsonValueKind.String when type == typeof(string):
-                value = e.GetString();
-                return true;
-            case JsonValueKind.Null when type == typeof(string):
-                return true;
-            case JsonValueKind.True or JsonValueKind.False when type == typeof(bool):
-                value = e.GetBoolean();
-                return true;
-            case JsonValueKind.Number when type == typeof(int) && e.TryGetInt32(out var i):
-                value = i;
-                return true;
-            case JsonValueKind.Number when type == typeof(float) && e.TryGetSingle(out var f):
-                value = f;
-                return true;
-            case JsonValueKind.Number when type == typeof(double) && e.TryGetDouble(out var d):
-                value = d;
-                return true;
-            case JsonValueKind.Number when type == typeof(long) && e.TryGetInt64(out var l):
-                value = l;
-                return true;
-            case JsonValueKind.String when type.IsEnum:
-                return TryReadMemberName(e.GetString()!, type, out value);
-            default:
-                return false;
-        }
+            JsonValueKind.String when type == typeof(string) => e.GetString(),
+            JsonValueKind.Null when type == typeof(string) => null,
+            JsonValueKind.True or JsonValueKind.False when type == typeof(bool) => e.GetBoolean(),
+            JsonValueKind.Number => Number(e, type),
+            JsonValueKind.String when type.IsEnum => MemberNamed(e.GetString()!, type),
+            _ => NotRead,
+        };
+        if (ReferenceEquals(value, NotRead)) { value = null; return false; }
+        return true;
     }
 
+    // Stands for "left to the serializer" where null is a value read.
+    static readonly object NotRead = new();
+
+    static object Number(JsonElement e, Type type) =>
+        type == typeof(int) ? (e.TryGetInt32(out var i) ? i : NotRead)
+        : type == typeof(float) ? (e.TryGetSingle(out var f) ? f : NotRead)
+        : type == typeof(double) ? (e.TryGetDouble(out var d) ? d : NotRead)
+        : type == typeof(long) ? (e.TryGetInt64(out var l) ? l : NotRead)
+        : NotRead;
+
     /// <summary>One member's own name, spelled exactly; combinations, other spellings and numbers go to the serializer.</summary>
-    static bool TryReadMemberName(string text, Type type, out object? value)
+    static object MemberNamed(string text, Type type)
     {
-        value = null;
-        if (text.Length == 0 || !(char.IsLetter(text[0]) || text[0] == '_')) return false;
+        // An identifier parses only as a member's name: no number, list or padding gets through.
+        if (text.Length == 0 || !(char.IsLetter(text[0]) || text[0] == '_')) return NotRead;
         foreach (var c in text)
-            if (!(char.IsLetterOrDigit(c) || c == '_')) return false;
+            if (!(char.IsLetterOrDigit(c) || c == '_')) return NotRead;
         if (!(bool)namedByMembers.GetValue(type, static t => !t.GetFields(BindingFlags.Public | BindingFlags.Static).Any(f => f.IsDefined(typeof(JsonStringEnumMemberNameAttribute)))))
-            return false;
-        if (!Enum.TryParse(type, text, ignoreCase: false, out value) || !Enum.IsDefined(type, value!)) return false;
-        return true;
+            return NotRead;
+        return Enum.TryParse(type, text, ignoreCase: false, out var member) ? member! : NotRead;
     }
 }

@@ -65,23 +65,7 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     /// later attempt keeps a staged copy only once its size and digest check out, so a copy a power cut lost is
     /// fetched again. One flush per file while downloading would make every file wait for the disk.
     /// </summary>
-    public static void WriteStagedFile(string path, ReadOnlySpan<byte> data)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = AtomicFile.TempPathFor(path);
-        try
-        {
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                RandomAccess.Write(handle, data, 0);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    public static void WriteStagedFile(string path, ReadOnlySpan<byte> data) => AtomicFile.WriteAllBytes(path, data, flushToDisk: false);
 
     /// <summary>Removes a staged copy (one that failed a later check).</summary>
     public void Unstage(string relative)
