@@ -135,7 +135,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
             TourCheck.That(sky.color != night, $"a swipe to the left across the sky tinted it from {night} to {sky.color}"));
 
         // The camp's coins float up as "+1" texts that come back out of a pool.
-        yield return tour.Reach("coins-floated", "a floating coin text", () => ActiveFloatingCoins() > 0 && Coins() - campCoins >= 4, () =>
+        yield return tour.Reach("coins-floated", "a floating coin text", () => RisingFloatingCoins() > 0 && Coins() - campCoins >= 4, () =>
         {
             var made = Named(FloatingCoin).Count;
             var paid = Coins() - campCoins;
@@ -339,7 +339,8 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
 
     // The camp's floating coins and the workshop.
 
-    static int ActiveFloatingCoins() => Named(FloatingCoin).Count(c => c.activeInHierarchy);
+    // A text only just risen (it fades over 1.2 s as 1 - t²): still on screen when the milestone's settle is over.
+    static int RisingFloatingCoins() => Named(FloatingCoin).Count(c => c.activeInHierarchy && c.GetComponent<Text>() is { color.a: > 0.95f });
 
     static TourCheck CheckWorkshop()
     {
