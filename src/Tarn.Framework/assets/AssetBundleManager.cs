@@ -185,7 +185,13 @@ public class AssetBundleManager : Component
             m_WaitDownloadingNum[assetBundleName] = m_WaitDownloadingNum.GetValueOrDefault(assetBundleName) + 1;
             return true;
         }
-        var url = assetBundleURL.TryGetValue(assetBundleName, out var recorded) ? recorded : m_BaseDownloadingURL + assetBundleName;
+        if (LocationOf(assetBundleName) is not { } url)
+        {
+            // Without a base address (a release build) only the bundles the list located can be loaded: say so,
+            // rather than fetching the bare name.
+            m_DownloadingErrors.TryAdd(assetBundleName, $"{assetBundleName} is not in the bundle list ({AppSetting.ABFiles}), so it has no location to load from.");
+            return false;
+        }
         var fetch = isLoadingAssetBundleManifest
             ? AssetBundleFetch.Get(url)
             : AssetBundleFetch.GetCached(url, m_AssetBundleManifest!.GetAssetBundleHash(assetBundleName), 0);
@@ -290,9 +296,14 @@ public class AssetBundleManager : Component
     /// </summary>
     internal static void DropDamagedDownload(string assetBundleName)
     {
-        var url = assetBundleURL.TryGetValue(assetBundleName, out var recorded) ? recorded : m_BaseDownloadingURL + assetBundleName;
-        if (StoredFileCheck.RowOf(url) is { } row) StoredFileCheck.DropIfDamaged(row);
+        if (LocationOf(assetBundleName) is { } url && StoredFileCheck.RowOf(url) is { } row) StoredFileCheck.DropIfDamaged(row);
     }
+
+    /// <summary>Where a bundle is loaded from: its recorded location, else the base address and its name; null when there is neither.</summary>
+    static string? LocationOf(string assetBundleName) =>
+        assetBundleURL.TryGetValue(assetBundleName, out var recorded) ? recorded
+        : m_BaseDownloadingURL.Length > 0 ? m_BaseDownloadingURL + assetBundleName
+        : null;
 
     protected override void Update()
     {

@@ -206,6 +206,21 @@ public class AssetBundleManagerTests : AssetTest
     }
 
     [Fact]
+    public void NameMissingFromTheList_WithoutABaseUrl_FailsSayingSo_AndFetchesNothing()
+    {
+        InitializeAssets();
+        AssetBundleManager.assetBundleURL.Remove(Splash);
+
+        var operation = AssetBundleManager.LoadAssetAsync(Splash, "Splash", typeof(Texture2D));
+
+        Assert.Empty(AssetBundleManager.DownloadingWWWs);
+        StepUntil(operation.IsDone);
+        Assert.Null(operation.GetAsset<Texture2D>());
+        Assert.Contains($"{Splash} is not in the bundle list (ABFiles.txt), so it has no location to load from.", Errors);
+        Assert.DoesNotContain(Errors, e => e.Contains("Unsupported address", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void UnloadCallsOnBundlesNotOpen_DoNothing()
     {
         InitializeAssets();
