@@ -73,7 +73,9 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
     static ContentRoad LayOutContent(ContentRoadOptions options, PlayerDirectories directories, string platform, string published, Task<ContentService>? serviceStart)
     {
         var source = options.ContentSource ?? ContentSets.DefaultSourceDirectory();
-        if (source is null) EngineLog.Warning("No sample content source was found; the content sets hold only the release markers.");
+        if (source is null) EngineLog.Warning("No sample content source was found; the content sets are empty.");
+        // The sample's patch belongs to the sample's own content; a developer's source is published as it stands.
+        var patch = ContentSets.IsSampleSource(source) ? SamplePatch.DefaultDirectory() : null;
         var hotFix = options.WithoutHotFix ? null : options.HotFixAssembly ?? ContentSets.DefaultHotFixAssembly();
         if (hotFix is null && !options.WithoutHotFix) EngineLog.Warning("No sample hot-fix assembly was found beside the player; the content sets carry none.");
         // The sample's published set carries its next release; an assembly given by the user goes into both sets.
@@ -84,7 +86,7 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         StartupTimeline.Mark("development key");
 
         var packaged = Path.Combine(directories.PackagedData, platform);
-        var packagedBuild = ContentSets.Build(source, Path.Combine(staging, "packaged"), packaged, platform, ContentSets.PackagedResourceVersion, hotFix, keys);
+        var packagedBuild = ContentSets.Build(source, null, Path.Combine(staging, "packaged"), packaged, platform, ContentSets.PackagedResourceVersion, hotFix, keys);
         StartupTimeline.Mark("packaged set");
         EngineLog.Info($"Packaged set: {packagedBuild.Files.Count} files in '{packaged}' ({packagedBuild.Changed.Count()} rebuilt).");
 
@@ -95,7 +97,7 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
             return new ContentRoad(outside.EndsWith('/') ? outside : outside + "/", publicKey, null);
         }
 
-        var publishedBuild = ContentSets.Build(source, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion, publishedHotFix, keys);
+        var publishedBuild = ContentSets.Build(source, patch, Path.Combine(staging, "published"), published, platform, ContentSets.PublishedResourceVersion, publishedHotFix, keys);
         StartupTimeline.Mark("published set");
         EngineLog.Info($"Published set: {publishedBuild.Files.Count} files in '{published}', resource version {ContentSets.PublishedResourceVersion}, list signed.");
 

@@ -7,7 +7,7 @@ namespace Tarn.DevHost;
 
 /// <summary>
 /// What a content set was last built from and what the build wrote: a digest of every input (the source tree, the
-/// resource version, the platform, the hot-fix assembly, the signing key and the builder's own code) and the build's
+/// patch laid over it, the resource version, the platform, the hot-fix assembly, the signing key and the builder's own code) and the build's
 /// file list. A start whose inputs have that digest, and whose output still holds every listed file at its listed
 /// size, has nothing to build.
 /// </summary>
@@ -21,7 +21,7 @@ internal sealed class ContentSetRecord
     public required List<BuiltFile> Files { get; init; }
 
     /// <summary>The digest of a build's inputs; any change of a source file's name or bytes, of the code or the key gives another.</summary>
-    public static string DigestInputs(string? sourceDirectory, string platform, int resourceVersion, string? hotFixAssembly, string signingPublicKeyPem)
+    public static string DigestInputs(string? sourceDirectory, string? patchDirectory, string platform, int resourceVersion, string? hotFixAssembly, string signingPublicKeyPem)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Text(string value)
@@ -35,8 +35,18 @@ internal sealed class ContentSetRecord
             hash.AppendData(BitConverter.GetBytes((long)value.Length));
             hash.AppendData(value);
         }
-        Text("tarn content set inputs 1");
-        // The builder and the release markers are code: a new build of either may write other bytes.
+        void Tree(string label, string? directory)
+        {
+            Text(directory is null ? "no " + label : label);
+            if (directory is null) return;
+            foreach (var file in ContentSets.SourceFiles(directory))
+            {
+                Text(Path.GetRelativePath(directory, file).Replace('\\', '/'));
+                Bytes(File.ReadAllBytes(file));
+            }
+        }
+        Text("tarn content set inputs 2");
+        // The builder and the staging are code: a new build of either may write other bytes.
         Text(typeof(ContentBuilder).Assembly.ManifestModule.ModuleVersionId.ToString());
         Text(typeof(ContentSets).Assembly.ManifestModule.ModuleVersionId.ToString());
         Text(platform);
@@ -44,14 +54,8 @@ internal sealed class ContentSetRecord
         Text(signingPublicKeyPem);
         Text(hotFixAssembly is null ? "no hot-fix" : "hot-fix");
         if (hotFixAssembly is not null) Bytes(File.ReadAllBytes(hotFixAssembly));
-        if (sourceDirectory is not null)
-        {
-            foreach (var file in ContentSets.SourceFiles(sourceDirectory))
-            {
-                Text(Path.GetRelativePath(sourceDirectory, file).Replace('\\', '/'));
-                Bytes(File.ReadAllBytes(file));
-            }
-        }
+        Tree("source", sourceDirectory);
+        Tree("patch", patchDirectory);
         return Convert.ToHexString(hash.GetHashAndReset());
     }
 

@@ -8,11 +8,12 @@ namespace Tarn.DevHost;
 
 /// <summary>
 /// Builds the sample content twice: the packaged set the player ships with (resource version 1) and the set a
-/// content server publishes later (resource version 2), which differs in a rebuilt texture and a changed text
-/// asset, so that a first start has bundles to download.
+/// content server publishes later (resource version 2), which carries the sample's patch (<see cref="SamplePatch"/>),
+/// so that a first start has bundles to download.
 /// </summary>
 /// <remarks>
-/// Both builds go through a staging copy of the content source, where the two release markers are written. A set
+/// Both builds go through a staging copy of the content source, with the patch's files laid over it for the
+/// published set. A set
 /// whose inputs have not changed since its last build (<see cref="ContentSetRecord"/>) is not built again, so a
 /// second start goes straight to the first frame; when something did change, the builder rewrites only the files
 /// whose bytes changed, leaving the digests of unchanged bundles where they were.
@@ -26,10 +27,18 @@ public static class ContentSets
     public const string PatchHotFixFolderName = "SampleHotFixPatch";
 
     /// <summary>The sample content source of the repository the player was built from, or null when it is not there.</summary>
-    public static string? DefaultSourceDirectory()
+    public static string? DefaultSourceDirectory() => BuiltFolder(SourceMetadataKey);
+
+    /// <summary>Whether a content source is the repository's sample content (the one the sample's patch belongs to).</summary>
+    public static bool IsSampleSource(string? sourceDirectory) =>
+        sourceDirectory is not null && DefaultSourceDirectory() is { } sample
+        && string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(sourceDirectory)), Path.TrimEndingDirectorySeparator(sample), StringComparison.Ordinal);
+
+    /// <summary>A repository folder recorded in the host's build under <paramref name="metadataKey"/>, or null when it is not there.</summary>
+    internal static string? BuiltFolder(string metadataKey)
     {
         var built = typeof(ContentSets).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == SourceMetadataKey)?.Value;
+            .FirstOrDefault(a => a.Key == metadataKey)?.Value;
         return built is not null && Directory.Exists(built) ? Path.GetFullPath(built) : null;
     }
 
@@ -49,21 +58,21 @@ public static class ContentSets
     }
 
     /// <summary>
-    /// Builds one set into <paramref name="outputDirectory"/>, staging the source under <paramref name="stagingDirectory"/>:
-    /// the source's configuration tables become "Config", and the hot-fix assembly, when given, is packed with its
-    /// signature by <paramref name="signer"/>.
+    /// Builds one set into <paramref name="outputDirectory"/>, staging the source under <paramref name="stagingDirectory"/>
+    /// with the files of <paramref name="patchDirectory"/>, when given, laid over it: the source's configuration
+    /// tables become "Config", and the hot-fix assembly, when given, is packed with its signature by <paramref name="signer"/>.
     /// </summary>
     /// <exception cref="ContentBuildException">The source does not build; the problems name the files.</exception>
-    public static ContentBuildResult Build(string? sourceDirectory, string stagingDirectory, string outputDirectory, string platform, int resourceVersion,
-        string? hotFixAssembly, DevelopmentKeys signer)
+    public static ContentBuildResult Build(string? sourceDirectory, string? patchDirectory, string stagingDirectory, string outputDirectory, string platform,
+        int resourceVersion, string? hotFixAssembly, DevelopmentKeys signer)
     {
         ArgumentNullException.ThrowIfNull(signer);
         var recordPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagingDirectory)) + ".build.json";
-        var inputs = ContentSetRecord.DigestInputs(sourceDirectory, platform, resourceVersion, hotFixAssembly, signer.PublicKeyPem);
+        var inputs = ContentSetRecord.DigestInputs(sourceDirectory, patchDirectory, platform, resourceVersion, hotFixAssembly, signer.PublicKeyPem);
         if (ContentSetRecord.Load(recordPath) is { } record && record.InputsDigest == inputs && record.IsIntactIn(outputDirectory))
             return record.AsUnchangedResult(outputDirectory);
 
-        Stage(sourceDirectory, stagingDirectory, resourceVersion);
+        Stage(sourceDirectory, patchDirectory, stagingDirectory);
         var contributors = new List<IContentContributor>();
         if (ConfigDatabaseContributor.ForSource(stagingDirectory) is { } tables) contributors.Add(tables);
         if (hotFixAssembly is not null)
@@ -97,12 +106,12 @@ public static class ContentSets
         }
     }
 
-    static void Stage(string? sourceDirectory, string stagingDirectory, int resourceVersion)
+    static void Stage(string? sourceDirectory, string? patchDirectory, string stagingDirectory)
     {
         if (Directory.Exists(stagingDirectory)) Directory.Delete(stagingDirectory, recursive: true);
         Directory.CreateDirectory(stagingDirectory);
         if (sourceDirectory is not null) CopyTree(sourceDirectory, stagingDirectory);
-        ReleaseMarkers.Write(stagingDirectory, resourceVersion);
+        if (patchDirectory is not null) CopyTree(patchDirectory, stagingDirectory);
     }
 
     static void CopyTree(string from, string to)

@@ -88,7 +88,7 @@ public sealed class ContentRoadTests : IDisposable
         var keys = DevelopmentKeys.LoadOrCreate(folder["keys"]);
         var output = folder["out"];
         ContentBuildResultSummary Build(int version = 1) =>
-            new(ContentSets.Build(source, folder["staging"], output, RoadLayout.Platform, version, null, keys));
+            new(ContentSets.Build(source, null, folder["staging"], output, RoadLayout.Platform, version, null, keys));
 
         Assert.NotEqual(0, Build().Rebuilt);
         var list = Path.Combine(output, "ABFiles.txt");

@@ -43,7 +43,7 @@ public sealed class OutsideServerTests : IAsyncLifetime
         Assert.Contains("Content verification failed", run.Output + run.Error, StringComparison.Ordinal);
         Assert.Contains("does not match the list", run.Output + run.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, ReleaseMarkers.BannerBundle)));
+        Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, SamplePatch.BannerBundle)));
     }
 
     public async Task DisposeAsync()

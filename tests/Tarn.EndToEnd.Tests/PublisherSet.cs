@@ -1,32 +1,37 @@
 using Tarn.DevHost;
 using Tarn.Service;
-using Tarn.Service.Versions;
 
 namespace Tarn.EndToEnd.Tests;
 
 /// <summary>
-/// The sample content built and signed as a publisher would, with a key of the publisher's own (not the player's
-/// development key), and a versions file that offers it: folder["published"], folder["publisher.pub.pem"],
-/// folder["versions.json"].
+/// The sample content published as the README's publish road does it, with the <c>tarn</c> command: a key pair of
+/// the publisher's own (not the player's development key), the content built with the sample's hot-fix assembly
+/// and signed, the set verified, and a versions file that offers it: folder["published"], folder["versions.json"].
 /// </summary>
 internal static class PublisherSet
 {
     /// <summary>Builds the set at <paramref name="version"/> and returns the public key file that verifies it.</summary>
     public static string Build(TemporaryFolder folder, int version)
     {
-        var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
-        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], folder["published"], RoadLayout.Platform, version,
-            ContentSets.DefaultHotFixAssembly(), publisher);
-        var publicKeyFile = folder["publisher.pub.pem"];
-        File.WriteAllText(publicKeyFile, publisher.PublicKeyPem);
-        VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
-        {
-            [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = version, ResURL = "" },
-        });
+        var keys = folder["keys"];
+        Tarn("keys", "generate", "--out", keys);
+        var hotFix = ContentSets.DefaultHotFixAssembly() ?? throw new InvalidOperationException("The sample hot-fix assembly is not built beside the tests.");
+        Tarn("content", "build", ContentSets.DefaultSourceDirectory()!, "--out", folder["published"], "--platform", RoadLayout.Platform,
+            "--res-version", version.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hotfix", hotFix, "--sign-key", Path.Combine(keys, "content-signing.key"));
+        var publicKeyFile = Path.Combine(keys, "content-signing.pub");
+        Tarn("content", "verify", folder["published"], "--public-key", publicKeyFile);
+        File.WriteAllText(folder["versions.json"],
+            $$$"""{"{{{RoadLayout.Platform}}}": {"Platform": "{{{RoadLayout.Platform}}}", "AppVersion": "1.0.0", "ResVersion": {{{version}}}, "ResURL": ""}}""");
         return publicKeyFile;
     }
 
-    /// <summary>The version service and content server for the set, on a port the system picks.</summary>
+    static void Tarn(params string[] arguments)
+    {
+        var result = PlayerProcess.Tool.Run(arguments);
+        Assert.True(result.ExitCode == 0, $"tarn {string.Join(' ', arguments)}: {result}");
+    }
+
+    /// <summary>The version service and content server for the set (what <c>tarn serve</c> runs), on a port the system picks.</summary>
     public static Task<ContentService> ServeAsync(TemporaryFolder folder) => ContentService.StartAsync(new ServiceOptions
     {
         Urls = "http://127.0.0.1:0",

@@ -26,8 +26,8 @@ public sealed class UpdateRoadTests : IDisposable
 
         // Exactly the rows whose digest moved were downloaded, into the writable set, with the published bytes.
         var changed = published.Rows.Values.Where(r => packaged.Rows.GetValueOrDefault(r.File)?.MD5 != r.MD5).Select(r => r.File).ToHashSet();
-        Assert.Contains(ReleaseMarkers.BannerBundle, changed);
-        Assert.Contains(ReleaseMarkers.NoteBundle, changed);
+        Assert.Contains(SamplePatch.BannerBundle, changed);
+        Assert.Contains(SamplePatch.NoteBundle, changed);
         Assert.True(changed.Count < published.Rows.Count, "some bundles must be unchanged, and stay packaged");
         Assert.Contains($"需要更新资源数：{changed.Count}", first.Output, StringComparison.Ordinal);
         Assert.Contains("热更完成", first.Output, StringComparison.Ordinal);
@@ -63,7 +63,7 @@ public sealed class UpdateRoadTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("是数据流量", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, ReleaseMarkers.BannerBundle)));
+        Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, SamplePatch.BannerBundle)));
     }
 
     [Fact]

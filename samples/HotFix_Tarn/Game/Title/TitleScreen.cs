@@ -33,10 +33,13 @@ public static class TitleScreen
         Routines.Start(ShowBanner(panel), "show the release banner");
     }
 
-    /// <summary>The release's banner art, a texture of its own in each content release.</summary>
+    /// <summary>The release's banner art, a texture of its own in each content release; the art stays clear until it has loaded.</summary>
     static async CTask ShowBanner(GameObject panel)
     {
         var banner = await Mgr.Assetbundle.LoadAsset<Texture2D>(BannerPath, "Banner");
-        if (banner is not null && panel.Exists()) Widgets.Component<RawImage>(panel, "Banner/Art").texture = banner;
+        if (banner is null || !panel.Exists()) return;
+        var art = Widgets.Component<RawImage>(panel, "Banner/Art");
+        art.texture = banner;
+        art.color = new Color(1f, 1f, 1f, 1f);
     }
 }
