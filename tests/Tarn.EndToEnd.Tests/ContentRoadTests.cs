@@ -65,6 +65,22 @@ public sealed class ContentRoadTests : IDisposable
     public void NextVersion_OrdersAfterTheCurrentAsTextComparesThem(string version, string next) => Assert.Equal(next, DevelopmentInstaller.NextVersion(version));
 
     [Fact]
+    public void ADevelopersContentSource_IsPublishedAsItStands_WithoutTheSamplesPatch()
+    {
+        var source = folder["source"];
+        Directory.CreateDirectory(Path.Combine(source, "Data"));
+        File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello");
+        var directories = Directories();
+
+        using (ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0", ContentSource = source, WithoutHotFix = true }, directories, RoadLayout.Platform)) { }
+
+        var packaged = BundleList.Load(RoadLayout.ListOf(Path.Combine(directories.PackagedData, RoadLayout.Platform)));
+        var published = BundleList.Load(RoadLayout.ListOf(Path.Combine(directories.WritableData, ContentRoad.ServiceFolderName, ContentRoad.PublishedFolderName, RoadLayout.Platform)));
+        Assert.DoesNotContain(SamplePatch.BannerBundle, published.Rows.Keys);
+        Assert.Equal(packaged.Rows.Values.Select(r => (r.File, r.MD5)).Order(), published.Rows.Values.Select(r => (r.File, r.MD5)).Order());
+    }
+
+    [Fact]
     public void PreparingAgain_KeepsTheKeyAndEveryBundleByteForByte()
     {
         var directories = Directories();
@@ -87,8 +103,11 @@ public sealed class ContentRoadTests : IDisposable
         File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello");
         var keys = DevelopmentKeys.LoadOrCreate(folder["keys"]);
         var output = folder["out"];
-        ContentBuildResultSummary Build(int version = 1) =>
-            new(ContentSets.Build(source, null, folder["staging"], output, RoadLayout.Platform, version, null, keys));
+        var patch = folder["patch"];
+        Directory.CreateDirectory(Path.Combine(patch, "Data"));
+        File.WriteAllText(Path.Combine(patch, "Data", "Hello.txt"), "hello from the patch");
+        ContentBuildResultSummary Build(int version = 1, string? patchDirectory = null) =>
+            new(ContentSets.Build(source, patchDirectory, folder["staging"], output, RoadLayout.Platform, version, null, keys));
 
         Assert.NotEqual(0, Build().Rebuilt);
         var list = Path.Combine(output, "ABFiles.txt");
@@ -100,12 +119,20 @@ public sealed class ContentRoadTests : IDisposable
         File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello again");
         Assert.NotEqual(0, Build().Rebuilt);
         Assert.Equal(0, Build().Rebuilt);
-        Assert.NotEqual(0, Build(version: 2).Rebuilt);
+        Build(version: 2);
+        Assert.StartsWith("2|", File.ReadAllText(list), StringComparison.Ordinal);
+
+        // A patch laid over the source is an input too: its files replace the source's.
+        Assert.NotEqual(0, Build(version: 2, patch).Rebuilt);
+        Assert.Equal(0, Build(version: 2, patch).Rebuilt);
+        File.WriteAllText(Path.Combine(patch, "Data", "Hello.txt"), "hello from the next patch");
+        Assert.NotEqual(0, Build(version: 2, patch).Rebuilt);
+        Assert.Equal("hello from the next patch", File.ReadAllText(Path.Combine(folder["staging"], "Data", "Hello.txt")));
 
         // A set whose output lost a file is built again, though its inputs did not change.
         var bundle = Directory.EnumerateFiles(output, "*.kessel", SearchOption.AllDirectories).First();
         File.Delete(bundle);
-        Build(version: 2);
+        Build(version: 2, patch);
         Assert.True(File.Exists(bundle));
     }
 

@@ -4,7 +4,7 @@ using Tarn.Service;
 
 namespace Tarn.EndToEnd.Tests;
 
-/// <summary>The player alone against a service the test runs itself, with content built and signed by the test, as a publisher would.</summary>
+/// <summary>The player alone against a service the test runs itself, with content built, signed and verified by the test as the README's publish road does.</summary>
 public sealed class OutsideServerTests : IAsyncLifetime
 {
     const int PublishedVersion = 3;
@@ -27,6 +27,39 @@ public sealed class OutsideServerTests : IAsyncLifetime
         Assert.Contains("热更完成", run.Output, StringComparison.Ordinal);
         Assert.Equal(PublishedVersion, BundleList.Load(RoadLayout.ListOf(new RoadLayout(folder).Stored)).Version);
         Assert.False(Directory.Exists(Path.Combine(folder["data"], ContentRoad.ServiceFolderName)), "no embedded service may run beside --server");
+    }
+
+    [Fact]
+    public void InTheWindow_TheTitleShowsTheReleasesBannerArt_AndItsNote()
+    {
+        WindowTests.RequireDisplay();
+        // The title panel on the notch phone: its top under the 90-pixel cut-out, canvas units are screen pixels.
+        const int ScreenWidth = 1080, PanelTop = 90;
+        const double ArtLeft = (ScreenWidth - 840) / 2.0, ArtTop = PanelTop + 260 + 560 - 30 - 200, ArtWidth = 840, ArtHeight = 200;
+        const double NoteTop = PanelTop + 1080 - 35;
+        var shot = folder["title.png"];
+
+        var run = PlayerProcess.Player.Run(folder, 300, "--device", "phone-notch", "--screenshot", shot, "--server", service.BaseUrl, "--public-key", publicKeyFile);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("加载资源失败", run.Output + run.Error, StringComparison.Ordinal);
+        var title = Screenshot.Load(shot, ScreenWidth);
+        using var artFile = File.OpenRead(Path.Combine(ContentSets.DefaultSourceDirectory()!, "Textures", "Release", "Banner.png"));
+        var art = StbImageSharp.ImageResult.FromStream(artFile, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        // The banner's own picture, point by point, where the title puts it (a missing texture leaves a flat square).
+        var points = 0;
+        var matching = 0;
+        for (var x = ArtLeft + 10; x < ArtLeft + ArtWidth - 10; x += 40)
+            for (var y = ArtTop + 10; y < ArtTop + ArtHeight - 10; y += 30)
+            {
+                var i = ((int)((y - ArtTop) / ArtHeight * art.Height) * art.Width + (int)((x - ArtLeft) / ArtWidth * art.Width)) * 4;
+                points++;
+                if (Screenshot.Near(title.At(x, y), (art.Data[i], art.Data[i + 1], art.Data[i + 2]), 48)) matching++;
+            }
+        Assert.True(matching >= points * 3 / 4, $"{matching} of {points} points of the banner art match the release's banner");
+        // The note line (from the release-notes table) is drawn over the plain background.
+        var background = title.At(30, NoteTop + 35);
+        Assert.True(title.CountDiffering(60, NoteTop, ScreenWidth - 120, 70, background) > 200, "the title's note line is empty");
     }
 
     [Fact]
