@@ -17,6 +17,7 @@ public class ContentBuilderTests
         [
             "Linux",
             "audio/click.wav.kessel",
+            "data/release/note.txt.kessel",
             "fonts/dejavusans-license.txt.kessel",
             "fonts/dejavusans.ttf.kessel",
             "game/audio/coin.wav.kessel",
@@ -44,6 +45,7 @@ public class ContentBuilderTests
             "textures/floor.png.kessel",
             "textures/floorlightmap.png.kessel",
             "textures/globe.png.kessel",
+            "textures/release/banner.png.kessel",
             "textures/splash.png.kessel",
             "ui/bag/bagpanel.prefab.kessel",
             "ui/game/globe/globepanel.prefab.kessel",

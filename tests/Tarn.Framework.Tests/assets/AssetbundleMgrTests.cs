@@ -95,7 +95,7 @@ public class AssetbundleMgrTests : AssetTest
         var reports = new List<float>();
         Await(() => Mgr.Assetbundle.LoadScene("Map/Nowhere", false, reports.Add));
         Assert.Equal(1f, reports[^1]);
-        Assert.Contains(Errors, e => e.StartsWith("Failed downloading bundle scene/map/nowhere.scn.kessel from ", StringComparison.Ordinal));
+        Assert.Contains("scene/map/nowhere.scn.kessel is not in the bundle list (ABFiles.txt), so it has no location to load from.", Errors);
     }
 
     [Theory]
