@@ -29,14 +29,18 @@ public sealed class OutsideServerTests : IAsyncLifetime
         Assert.False(Directory.Exists(Path.Combine(folder["data"], ContentRoad.ServiceFolderName)), "no embedded service may run beside --server");
     }
 
-    [Fact]
-    public void InTheWindow_TheTitleShowsTheReleasesBannerArt_AndItsNote()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InTheWindow_TheTitleShowsTheSetsBannerArt_ItsNote_AndThePatchsSaleLine(bool patch)
     {
         WindowTests.RequireDisplay();
         // The title panel on the notch phone: its top under the 90-pixel cut-out, canvas units are screen pixels.
         const int ScreenWidth = 1080, PanelTop = 90;
         const double ArtLeft = (ScreenWidth - 840) / 2.0, ArtTop = PanelTop + 260 + 560 - 30 - 200, ArtWidth = 840, ArtHeight = 200;
-        const double NoteTop = PanelTop + 1080 - 35;
+        const double NoteTop = PanelTop + 1080 - 35, PatchTop = PanelTop + 1160 - 35;
+        // The patch goes out as the README has it: built again over the served set at a higher version.
+        if (patch) PublisherSet.Build(folder, PublishedVersion + 1, withPatch: true);
         var shot = folder["title.png"];
 
         var run = PlayerProcess.Player.Run(folder, 300, "--device", "phone-notch", "--screenshot", shot, "--server", service.BaseUrl, "--public-key", publicKeyFile);
@@ -44,9 +48,10 @@ public sealed class OutsideServerTests : IAsyncLifetime
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("加载资源失败", run.Output + run.Error, StringComparison.Ordinal);
         var title = Screenshot.Load(shot, ScreenWidth);
-        using var artFile = File.OpenRead(Path.Combine(ContentSets.DefaultSourceDirectory()!, "Textures", "Release", "Banner.png"));
+        var banner = Path.Combine((patch ? SamplePatch.DefaultDirectory() : ContentSets.DefaultSourceDirectory())!, "Textures", "Release", "Banner.png");
+        using var artFile = File.OpenRead(banner);
         var art = StbImageSharp.ImageResult.FromStream(artFile, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        // The banner's own picture, point by point, where the title puts it (a missing texture leaves a flat square).
+        // The set's own banner picture, point by point, where the title puts it (a missing texture leaves a flat square).
         var points = 0;
         var matching = 0;
         for (var x = ArtLeft + 10; x < ArtLeft + ArtWidth - 10; x += 40)
@@ -56,10 +61,12 @@ public sealed class OutsideServerTests : IAsyncLifetime
                 points++;
                 if (Screenshot.Near(title.At(x, y), (art.Data[i], art.Data[i + 1], art.Data[i + 2]), 48)) matching++;
             }
-        Assert.True(matching >= points * 3 / 4, $"{matching} of {points} points of the banner art match the release's banner");
-        // The note line (from the release-notes table) is drawn over the plain background.
+        Assert.True(matching >= points * 3 / 4, $"{matching} of {points} points of the banner art match {banner}");
+        // The note line (the release-notes table's newest) is drawn over the plain background; the sale line only by the patch's code.
         var background = title.At(30, NoteTop + 35);
         Assert.True(title.CountDiffering(60, NoteTop, ScreenWidth - 120, 70, background) > 200, "the title's note line is empty");
+        var saleLine = title.CountDiffering(60, PatchTop, ScreenWidth - 120, 70, background);
+        Assert.True(patch == saleLine > 200, $"{saleLine} pixels of the sale line drawn");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarn.DevHost;
 using Tarn.Service;
 
@@ -10,15 +11,26 @@ namespace Tarn.EndToEnd.Tests;
 /// </summary>
 internal static class PublisherSet
 {
-    /// <summary>Builds the set at <paramref name="version"/> and returns the public key file that verifies it.</summary>
-    public static string Build(TemporaryFolder folder, int version)
+    /// <summary>
+    /// Builds the set at <paramref name="version"/> (with <paramref name="withPatch"/>, the sample's patch: samples/patch
+    /// laid over a copy of the sample content and the game's next release) and returns the public key file that verifies it.
+    /// </summary>
+    public static string Build(TemporaryFolder folder, int version, bool withPatch = false)
     {
         var keys = folder["keys"];
-        Tarn("keys", "generate", "--out", keys);
-        var hotFix = ContentSets.DefaultHotFixAssembly() ?? throw new InvalidOperationException("The sample hot-fix assembly is not built beside the tests.");
-        Tarn("content", "build", ContentSets.DefaultSourceDirectory()!, "--out", folder["published"], "--platform", RoadLayout.Platform,
-            "--res-version", version.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hotfix", hotFix, "--sign-key", Path.Combine(keys, "content-signing.key"));
         var publicKeyFile = Path.Combine(keys, "content-signing.pub");
+        if (!File.Exists(publicKeyFile)) Tarn("keys", "generate", "--out", keys);
+        var source = ContentSets.DefaultSourceDirectory()!;
+        var hotFix = withPatch ? ContentSets.DefaultPatchHotFixAssembly() : ContentSets.DefaultHotFixAssembly();
+        if (withPatch)
+        {
+            CopyInto(source, folder["patched"]);
+            CopyInto(SamplePatch.DefaultDirectory()!, folder["patched"]);
+            source = folder["patched"];
+        }
+        Tarn("content", "build", source, "--out", folder["published"], "--platform", RoadLayout.Platform, "--res-version", version.ToString(CultureInfo.InvariantCulture),
+            "--hotfix", hotFix ?? throw new InvalidOperationException("The sample hot-fix assembly is not built beside the tests."),
+            "--sign-key", Path.Combine(keys, "content-signing.key"));
         Tarn("content", "verify", folder["published"], "--public-key", publicKeyFile);
         File.WriteAllText(folder["versions.json"],
             $$$"""{"{{{RoadLayout.Platform}}}": {"Platform": "{{{RoadLayout.Platform}}}", "AppVersion": "1.0.0", "ResVersion": {{{version}}}, "ResURL": ""}}""");
@@ -29,6 +41,16 @@ internal static class PublisherSet
     {
         var result = PlayerProcess.Tool.Run(arguments);
         Assert.True(result.ExitCode == 0, $"tarn {string.Join(' ', arguments)}: {result}");
+    }
+
+    static void CopyInto(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     /// <summary>The version service and content server for the set (what <c>tarn serve</c> runs), on a port the system picks.</summary>
