@@ -7,9 +7,9 @@ namespace Tarn.DevHost;
 
 /// <summary>
 /// What a content set was last built from and what the build wrote: a digest of every input (the source tree, the
-/// patch laid over it, the resource version, the platform, the hot-fix assembly, the signing key and the builder's own code) and the build's
-/// file list. A start whose inputs have that digest, and whose output still holds every listed file at its listed
-/// size, has nothing to build.
+/// patch laid over it, the resource version, the platform, the hot-fix assembly, the signing key and the builder's
+/// own code) and the build's file list. A start whose inputs have that digest, and whose output still holds every
+/// listed file at its listed size, has nothing to build.
 /// </summary>
 /// <remarks>The record lives in the cache folder beside the set's staging copy; without it (or with a damaged one) the set is built.</remarks>
 internal sealed class ContentSetRecord

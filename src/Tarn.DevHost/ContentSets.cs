@@ -13,10 +13,9 @@ namespace Tarn.DevHost;
 /// </summary>
 /// <remarks>
 /// Both builds go through a staging copy of the content source, with the patch's files laid over it for the
-/// published set. A set
-/// whose inputs have not changed since its last build (<see cref="ContentSetRecord"/>) is not built again, so a
-/// second start goes straight to the first frame; when something did change, the builder rewrites only the files
-/// whose bytes changed, leaving the digests of unchanged bundles where they were.
+/// published set. A set whose inputs have not changed since its last build (<see cref="ContentSetRecord"/>) is not
+/// built again, so a second start goes straight to the first frame; when something did change, the builder rewrites
+/// only the files whose bytes changed, leaving the digests of unchanged bundles where they were.
 /// </remarks>
 public static class ContentSets
 {
