@@ -97,4 +97,26 @@ public sealed class PlayerCommandTests
         Assert.DoesNotContain("Player on", result.Output);
         Assert.False(Directory.Exists("/no/such"), "the screenshot's folders were created");
     }
+
+    public static TheoryData<string[], string[]> OptionMistakes => new()
+    {
+        // A slip of the option's name points at the right one, and its value is no mistake of its own.
+        { ["--frame", "10"], ["unknown option '--frame'; did you mean '--frames'? (see --help)"] },
+        { ["--headles"], ["unknown option '--headles'; did you mean '--headless'? (see --help)"] },
+        { ["--frames", "abc"], ["--frames: 'abc' is not a whole number. (see --help)"] },
+        { ["--frames", "10", "extra"], ["unexpected argument 'extra'. (see --help)"] },
+        // Each mistake on its own line, each naming its option.
+        { ["--headless", "--device", "watch", "--network", "wifi"],
+            ["--device: 'watch' is not one of phone-notch, phone, tablet.", "--network: 'wifi' is not one of lan, carrier, none. (see --help)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionMistakes))]
+    public void OptionMistakes_GiveOnePlainLinePerMistake(string[] arguments, string[] lines)
+    {
+        using var folder = new TemporaryFolder();
+        var result = PlayerProcess.Player.Run([.. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Equal(lines.Select(l => "Tarn.Player: " + l), result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
 }

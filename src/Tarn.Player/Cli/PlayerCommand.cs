@@ -47,12 +47,12 @@ public sealed class PlayerCommand
             Description = $"Device profile to simulate: {string.Join(", ", DeviceNames)}.",
             DefaultValueFactory = _ => DefaultDevice,
         };
-        device.AcceptOnlyFromAmong(DeviceNames);
+        CommandLineErrors.AcceptOnly(device, DeviceNames);
         headless = new Option<bool>("--headless") { Description = "Run without a window (servers, CI)." };
-        frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit." };
+        frames = CommandLineErrors.WholeNumber("--frames", "Run this many frames, then quit.");
         frames.Validators.Add(result =>
         {
-            // A token that is no number is reported by the parser itself.
+            // A token that is no number is reported by the parser.
             if (result.Tokens is [var token] && int.TryParse(token.Value, System.Globalization.CultureInfo.InvariantCulture, out var count) && count <= 0)
                 result.AddError("--frames must be a positive number of frames.");
         });
@@ -85,16 +85,13 @@ public sealed class PlayerCommand
             Description = $"PEM file of the public key that signs the server's ABFiles.txt (with --server; default: {publicKeyDefault}).",
         };
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
-        network.AcceptOnlyFromAmong(NetworkNames);
+        CommandLineErrors.AcceptOnly(network, NetworkNames);
         tour = new Option<string?>("--tour")
         {
             Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed.",
         };
-        tourContinue = new Option<int?>(TourContinueOption)
-        {
-            Description = "Internal: the tour's walk goes on after the game restarted, this many milestones in.",
-            Hidden = true,
-        };
+        tourContinue = CommandLineErrors.WholeNumber(TourContinueOption, "Internal: the tour's walk goes on after the game restarted, this many milestones in.");
+        tourContinue.Hidden = true;
 
         reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
         hotFixDev = new Option<string?>("--hotfix-dev")
@@ -112,13 +109,13 @@ public sealed class PlayerCommand
         {
             Description = "Show the gallery from one page: ui (the UI primitives), pointer, texts, effects, tree (the arrow keys and the page bar page on), or map (the map view and walkers).",
         };
-        galleryPage.AcceptOnlyFromAmong([.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
+        CommandLineErrors.AcceptOnly(galleryPage, [.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
         sdkFail = new Option<string[]>("--sdk-fail")
         {
             Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
             AllowMultipleArgumentsPerToken = true,
         };
-        sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
+        CommandLineErrors.AcceptOnly(sdkFail, Sdk.SdkFailureNames.All);
         inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
         inputScript.Validators.Add(result =>
         {
@@ -154,8 +151,8 @@ public sealed class PlayerCommand
     }
 
     /// <summary>
-    /// Parses and runs the command. A bad command line is the caller's mistake: one line on the error stream and exit
-    /// code <see cref="ExitBadArguments"/>, as shell tools do, with no help text or stack trace after it.
+    /// Parses and runs the command. A bad command line is the caller's mistake: one line per mistake on the error
+    /// stream and exit code <see cref="ExitBadArguments"/>, as shell tools do, with no help text or stack trace after it.
     /// </summary>
     public static int Invoke(RootCommand root, string[] args)
     {
@@ -164,7 +161,9 @@ public sealed class PlayerCommand
         var parse = root.Parse(args);
         Boot.StartupTimeline.Mark("command line parsed");
         if (parse.Errors.Count == 0) return parse.Invoke();
-        Console.Error.WriteLine($"{root.Name}: {string.Join("; ", parse.Errors.Select(e => OneLine(e.Message)))} (see --help)");
+        var lines = CommandLineErrors.Describe(parse);
+        for (var i = 0; i < lines.Count; i++)
+            Console.Error.WriteLine($"{root.Name}: {lines[i]}" + (i == lines.Count - 1 ? " (see --help)" : ""));
         return ExitBadArguments;
     }
 
@@ -172,8 +171,6 @@ public sealed class PlayerCommand
 
     /// <summary>The option with which a tour's restart of the program continues the walk.</summary>
     public const string TourContinueOption = "--tour-continue";
-
-    static string OneLine(string message) => System.Text.RegularExpressions.Regex.Replace(message.Trim(), @"\s*[\r\n]+\s*", " ");
 
     /// <summary>The root command with the player's options and checks; the caller adds its action.</summary>
     public RootCommand Root { get; }
