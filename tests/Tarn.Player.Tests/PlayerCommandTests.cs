@@ -98,6 +98,36 @@ public sealed class PlayerCommandTests
         Assert.False(Directory.Exists("/no/such"), "the screenshot's folders were created");
     }
 
+    [Theory]
+    [InlineData("missing", "no file")]
+    [InlineData("folder", "cannot be read")]
+    [InlineData("not-a-key", "holds no PEM key")]
+    [InlineData("certificate-request", "not a public key")]
+    [InlineData("private", "holds a private key")]
+    public void APublicKeyThatIsNone_IsRefusedAtStart_NamingTheFile(string kind, string problem)
+    {
+        using var folder = new TemporaryFolder();
+        var file = folder["key.pem"];
+        var (privatePem, _) = Tarn.Engine.Security.ContentSignature.GenerateKeyPair();
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(file); break;
+            case "not-a-key": File.WriteAllText(file, "ssh-ed25519 AAAAC3NzaC1lZDI1NTE5AAAA user@host\n"); break;
+            case "certificate-request": File.WriteAllText(file, "-----BEGIN CERTIFICATE REQUEST-----\nAAAA\n-----END CERTIFICATE REQUEST-----\n"); break;
+            case "private": File.WriteAllText(file, privatePem); break;
+        }
+
+        var result = PlayerProcess.Player.Run(["--headless", "--frames", "5", "--no-pacing", "--server", "http://127.0.0.1:9/", "--public-key", file,
+            "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tarn.Player: --public-key: ", line);
+        Assert.Contains($"'{file}'", line);
+        Assert.Contains(problem, line);
+        Assert.DoesNotContain("Player on", result.Output);
+    }
+
     public static TheoryData<string[], string[]> OptionMistakes => new()
     {
         // A slip of the option's name points at the right one, and its value is no mistake of its own.

@@ -84,6 +84,10 @@ public sealed class PlayerCommand
         {
             Description = $"PEM file of the public key that signs the server's ABFiles.txt (with --server; default: {publicKeyDefault}).",
         };
+        publicKey.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } file && PublicKeyFileProblem(file) is { } problem) result.AddError(problem);
+        });
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         CommandLineErrors.AcceptOnly(network, NetworkNames);
         tour = new Option<string?>("--tour")
@@ -168,6 +172,25 @@ public sealed class PlayerCommand
     }
 
     public const int ExitBadArguments = 2;
+
+    /// <summary>What keeps <paramref name="file"/> from serving as the content's public key, naming the file; null when it serves.</summary>
+    static string? PublicKeyFileProblem(string file)
+    {
+        string pem;
+        try
+        {
+            pem = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return $"--public-key: no file '{file}'.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--public-key: '{file}' cannot be read: {e.Message}";
+        }
+        return Engine.Security.ContentSignature.PublicKeyProblem(pem) is { } problem ? $"--public-key: '{file}' {problem}." : null;
+    }
 
     /// <summary>The option with which a tour's restart of the program continues the walk.</summary>
     public const string TourContinueOption = "--tour-continue";
