@@ -23,6 +23,7 @@ public static class PlayerApp
     public const int ExitStoppedOnAlert = 4;
     public const int ExitDataFolderInUse = 5;
     public const int ExitTourFailed = 6;
+    public const int ExitFolderNotWritable = 7;
 
     /// <summary>Runs the player on its own.</summary>
     public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
@@ -58,6 +59,10 @@ public static class PlayerApp
         {
             directories = PlayerDirectories.LayOut(options.DataDirectory, options.CacheDirectory);
         }
+        catch (FolderNotWritableException e)
+        {
+            return NotWritable(e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"The player's folders could not be laid out: {e.Message}");
@@ -90,6 +95,10 @@ public static class PlayerApp
                 Console.Error.WriteLine($"The data folder '{directories.WritableData}' is in use by another player ({holder}). Close that player first, or start this one with another --data-dir.");
                 return ExitDataFolderInUse;
             }
+        }
+        catch (FolderNotWritableException e)
+        {
+            return NotWritable(e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -166,6 +175,13 @@ public static class PlayerApp
             Console.Error.WriteLine($"The player stopped because of an error: {e.Message}");
             return ExitFailed;
         }
+    }
+
+    static int NotWritable(FolderNotWritableException e)
+    {
+        var option = e.Role == "cache folder" ? "--cache-dir" : "--data-dir";
+        Console.Error.WriteLine($"The {e.Role} '{e.Folder}' cannot be written ({e.InnerException?.Message}). Make it writable, or start the player with another {option}.");
+        return ExitFolderNotWritable;
     }
 
     static IRunLoop CreateLoop(bool headless, RunSettings settings)

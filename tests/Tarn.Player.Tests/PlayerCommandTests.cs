@@ -58,6 +58,36 @@ public sealed class PlayerCommandTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void AFolderUsedBeforeThatCannotBeWritten_IsSaidSo_NotBlamedOnAnotherPlayer()
+    {
+        using var folder = new TemporaryFolder();
+        var first = PlayerProcess.Player.Run(folder, 2, "--headless", "--no-pacing", "--gallery");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(File.Exists(Path.Combine(folder["data"], "tarn.lock")), "the first run left no lock file");
+        string[] again = ["--headless", "--frames", "2", "--no-pacing", "--gallery", "--data-dir", folder["data"], "--cache-dir", folder["cache"]];
+
+        // The data folder's permissions take writing away; root is refused nothing, so then the run is another user's.
+        var readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(folder["data"], readOnly);
+        File.SetUnixFileMode(folder["cache"], readOnly | UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite);
+        try
+        {
+            var second = Environment.UserName == "root" ? PlayerProcess.Player.RunAsUser(65534, again) : PlayerProcess.Player.Run(again);
+
+            Assert.True(second.ExitCode == PlayerApp.ExitFolderNotWritable, second.ToString());
+            var line = Assert.Single(second.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"The data folder '{folder["data"]}' cannot be written (", line);
+            Assert.Contains("--data-dir", line);
+            Assert.DoesNotContain("in use", line);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder["data"], readOnly | UnixFileMode.UserWrite);
+        }
+    }
+
+    [Fact]
     public void NoDisplay_ExplainsXvfbAndHeadlessAndFails()
     {
         using var folder = new TemporaryFolder();
