@@ -160,10 +160,12 @@ public static class PlayerApp
                 return ExitOk;
             }
             if (tour is not null) return tour.Report.Passed ? ExitOk : ExitTourFailed;
-            // A run of a set number of frames is a script's or CI's: a boot that stands on an error alert is a failure.
-            if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenAlertText is { } alert)
+            // A run of a set number of frames is a script's or CI's: a boot that stands on any dialog of the update
+            // screen (an error alert, the carrier-data question) waits for a user who is not there, and fails.
+            if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenDialogText is { } dialog)
             {
-                Console.Error.WriteLine($"The boot stopped on an alert: {alert.ReplaceLineEndings(" ")}");
+                var kind = screen.OpenAlertText is null ? "a question" : "an alert";
+                Console.Error.WriteLine($"The boot stopped on {kind}: {dialog.ReplaceLineEndings(" ")}");
                 return ExitStoppedOnAlert;
             }
             return ExitOk;

@@ -60,7 +60,9 @@ public sealed class UpdateRoadTests : IDisposable
     {
         var run = PlayerProcess.DevHost.Run(folder, Frames / 2, "--headless", "--network", "carrier");
 
-        Assert.True(run.ExitCode == 0, run.ToString());
+        // A run of set frames that ends on the question waits for a user who is not there: it fails and says why.
+        Assert.True(run.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, run.ToString());
+        Assert.Contains("The boot stopped on a question: ", run.Error, StringComparison.Ordinal);
         Assert.Contains("是数据流量", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, ReleaseMarkers.BannerBundle)));
