@@ -69,6 +69,21 @@ public sealed class UpdateRoadTests : IDisposable
     }
 
     [Fact]
+    public void WithoutANetwork_NothingIsFetched_AndTheBootStandsOnTheRetryAlert()
+    {
+        var run = PlayerProcess.DevHost.Run(folder, Frames / 2, "--headless", "--network", "none");
+
+        Assert.True(run.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, run.ToString());
+        Assert.Contains("The boot stopped on an alert: ", run.Error, StringComparison.Ordinal);
+        Assert.Contains("URL Error[", run.Output + run.Error, StringComparison.Ordinal);
+        Assert.Contains("the device has no network connection", run.Output + run.Error, StringComparison.Ordinal);
+        // The game's advert, a server of the SDK's, cannot load either.
+        Assert.Contains("no network connection", run.Output.Split('\n').Where(l => l.Contains("AdLoadFail", StringComparison.Ordinal)).FirstOrDefault() ?? "", StringComparison.Ordinal);
+        Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(RoadLayout.ListOf(new RoadLayout(folder).Stored)), "no list may be stored without a network");
+    }
+
+    [Fact]
     public void APlayerKilledInTheMiddleOfADownload_EndsWithACompleteBundleSetOnTheNextStart()
     {
         // Bundles trickle in at 200 bytes a second, so the download is still running when the process is killed.
