@@ -61,6 +61,22 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
     }
 
     [Fact]
+    public void WithoutAPackagedSet_EveryBundleIsDownloaded_AndTheMissingSetIsSaidOnceAsInformation()
+    {
+        TestContentSet.Write(PublishedPath, 2, PublishedFiles, TestContentSet.Keys.PrivateKeyPem, "second");
+        WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = 2, ResURL = "" });
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the check did not complete");
+        Assert.Equal(AppSetting.PersistentDataURL + Root, AssetBundleManager.assetBundleURL[Root]);
+        Assert.Single(Log.Messages(LogSeverity.Info), m => m.StartsWith("No packaged bundle set (", StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.Contains("StreamingAssets", StringComparison.Ordinal));
+        // A file address has three slashes, the path's own leading one the third.
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("file:////", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ChangedBundles_AreDownloaded_TheStoredListIsExact_AndTheNextStartTakesItAsItIs()
     {
         PublishVersion2();
