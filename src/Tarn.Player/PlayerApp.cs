@@ -35,8 +35,18 @@ public static class PlayerApp
     /// </remarks>
     public static int Run(PlayerOptions options, PlayerHost host)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        // A new tour runs on fresh folders of its own unless it is given some, whatever an earlier run left in the default ones.
+        var tourFolders = TourFolders.For(options);
+        if (tourFolders is not null)
+        {
+            options = tourFolders.Apply(options);
+            Console.Out.WriteLine(tourFolders.Describe() + ".");
+        }
         var exit = RunOnce(options, host, out var tourRestartAfter);
-        return tourRestartAfter is { } passed ? TourRestart.Relaunch(passed) : exit;
+        if (tourRestartAfter is { } passed) exit = TourRestart.Relaunch(passed, tourFolders?.RestartArguments() ?? []);
+        tourFolders?.Finish(exit == ExitOk);
+        return exit;
     }
 
     static int RunOnce(PlayerOptions options, PlayerHost host, out int? tourRestartAfter)

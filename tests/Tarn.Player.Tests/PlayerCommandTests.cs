@@ -158,6 +158,20 @@ public sealed class PlayerCommandTests
         Assert.DoesNotContain("Player on", result.Output);
     }
 
+    [Fact]
+    public void ATourOnADataFolderThatIsNotEmpty_IsRefusedAtOnce_NotAfterWaitingForADownload()
+    {
+        using var folder = new TemporaryFolder();
+        Directory.CreateDirectory(folder["data"]);
+        File.WriteAllText(Path.Combine(folder["data"], "player.log"), "an earlier run\n");
+
+        var result = PlayerProcess.Player.Run(["--headless", "--tour", folder["tour"], "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"'{folder["data"]}' is not empty: leave --data-dir out", line);
+    }
+
     public static TheoryData<string[], string[]> OptionMistakes => new()
     {
         // A slip of the option's name points at the right one, and its value is no mistake of its own.

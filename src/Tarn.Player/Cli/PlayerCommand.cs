@@ -92,7 +92,7 @@ public sealed class PlayerCommand
         CommandLineErrors.AcceptOnly(network, NetworkNames);
         tour = new Option<string?>("--tour")
         {
-            Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed.",
+            Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed. It runs on fresh data and cache folders of its own (removed when it passes) unless --data-dir (which must be empty) or --cache-dir name them.",
         };
         tourContinue = CommandLineErrors.WholeNumber(TourContinueOption, "Internal: the tour's walk goes on after the game restarted, this many milestones in.");
         tourContinue.Hidden = true;
@@ -147,6 +147,9 @@ public sealed class PlayerCommand
                 result.AddError("--tour plays the game and takes its own screenshots: it cannot be used with --gallery or --screenshot.");
             if (result.GetValue(tourContinue) is not null && result.GetValue(tour) is null)
                 result.AddError($"{TourContinueOption} continues a --tour.");
+            if (result.GetValue(tour) is not null && result.GetValue(tourContinue) is null && result.GetValue(dataDir) is { } data
+                && Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any())
+                result.AddError($"--tour starts from a data folder no run has used, and '{data}' is not empty: leave --data-dir out (the tour then makes fresh folders of its own) or give an empty folder.");
             if (result.GetValue(tour) is not null && result.GetValue(inputScript) is not null)
                 result.AddError("--tour drives the window itself; it cannot be combined with --input-script.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
