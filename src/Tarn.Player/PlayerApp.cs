@@ -191,7 +191,7 @@ public static class PlayerApp
 
     static int NotWritable(FolderNotWritableException e)
     {
-        var option = e.Role == "cache folder" ? "--cache-dir" : "--data-dir";
+        var option = e.Role == FolderNotWritableException.CacheFolder ? "--cache-dir" : "--data-dir";
         Console.Error.WriteLine($"The {e.Role} '{e.Folder}' cannot be written ({e.InnerException?.Message}). Make it writable, or start the player with another {option}.");
         return ExitFolderNotWritable;
     }

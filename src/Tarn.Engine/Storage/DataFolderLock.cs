@@ -46,7 +46,7 @@ public sealed class DataFolderLock : IDisposable
         {
             // A lock file left by an earlier run also fails to open in a folder that cannot be written: only a folder
             // that takes a new file is one whose lock another process holds.
-            FolderNotWritableException.EnsureWritable(folder, "data folder");
+            FolderNotWritableException.EnsureWritable(folder, FolderNotWritableException.DataFolder);
             if (e is UnauthorizedAccessException || !File.Exists(path)) throw;
             holder = ReadHolder(System.IO.Path.Combine(folder, OwnerFileName));
             return null;
@@ -59,7 +59,7 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stream.Dispose();
-            FolderNotWritableException.EnsureWritable(folder, "data folder");
+            FolderNotWritableException.EnsureWritable(folder, FolderNotWritableException.DataFolder);
             throw;
         }
         holder = string.Empty;

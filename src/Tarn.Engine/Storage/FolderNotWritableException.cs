@@ -3,7 +3,11 @@ namespace Tarn.Engine.Storage;
 /// <summary>A folder the program must write (its data or cache folder) cannot be created or written.</summary>
 public sealed class FolderNotWritableException : IOException
 {
-    /// <param name="role">What the folder is to the program, for the message ("data folder").</param>
+    public const string DataFolder = "data folder";
+
+    public const string CacheFolder = "cache folder";
+
+    /// <param name="role">What the folder is to the program, for the message: <see cref="DataFolder"/>, <see cref="CacheFolder"/>.</param>
     public FolderNotWritableException(string folder, string role, Exception reason)
         : base($"The {role} '{folder}' cannot be written: {reason?.Message}", reason)
     {

@@ -27,9 +27,9 @@ public sealed record PlayerDirectories(string Resources, string PackagedData, st
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new Engine.Storage.FolderNotWritableException(data, "data folder", e);
+            throw new Engine.Storage.FolderNotWritableException(data, Engine.Storage.FolderNotWritableException.DataFolder, e);
         }
-        Engine.Storage.FolderNotWritableException.EnsureWritable(cache, "cache folder");
+        Engine.Storage.FolderNotWritableException.EnsureWritable(cache, Engine.Storage.FolderNotWritableException.CacheFolder);
         return new PlayerDirectories(resources, Path.GetFullPath(DataDirectories.DefaultPackaged()), data, cache);
     }
 }
