@@ -26,10 +26,11 @@ public static class DevHostCommand
             "Tarn development host: builds and signs the sample content, serves it from an embedded service and runs the player against it.",
             serverDefault: "an embedded service with the sample content",
             publicKeyDefault: "the data folder's development key");
-        var serveThrottle = new Option<int?>("--serve-throttle") { Description = "Embedded service only: send bundles at this many bytes per second." };
+        var serveThrottle = CommandLineErrors.WholeNumber("--serve-throttle", "Embedded service only: send bundles at this many bytes per second.");
         serveThrottle.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<int?>() is <= 0) result.AddError("--serve-throttle must be a positive number of bytes per second.");
+            if (result.Tokens is [var token] && int.TryParse(token.Value, System.Globalization.CultureInfo.InvariantCulture, out var rate) && rate <= 0)
+                result.AddError("--serve-throttle must be a positive number of bytes per second.");
         });
         var contentSource = new Option<string?>("--content-source") { Description = "Embedded service only: content source folder (default: the repository's samples/content)." };
         var hotFix = new Option<string?>("--hotfix") { Description = "Built hot-fix assembly (HotFix_Tarn.dll) the content carries, or none (default: the sample's)." };

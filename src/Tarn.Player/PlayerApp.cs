@@ -23,6 +23,7 @@ public static class PlayerApp
     public const int ExitStoppedOnAlert = 4;
     public const int ExitDataFolderInUse = 5;
     public const int ExitTourFailed = 6;
+    public const int ExitFolderNotWritable = 7;
 
     /// <summary>Runs the player on its own.</summary>
     public static int Run(PlayerOptions options) => Run(options, PlayerHost.Player);
@@ -34,8 +35,18 @@ public static class PlayerApp
     /// </remarks>
     public static int Run(PlayerOptions options, PlayerHost host)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        // A new tour runs on fresh folders of its own unless it is given some, whatever an earlier run left in the default ones.
+        var tourFolders = TourFolders.For(options);
+        if (tourFolders is not null)
+        {
+            options = tourFolders.Apply(options);
+            Console.Out.WriteLine(tourFolders.Describe() + ".");
+        }
         var exit = RunOnce(options, host, out var tourRestartAfter);
-        return tourRestartAfter is { } passed ? TourRestart.Relaunch(passed) : exit;
+        if (tourRestartAfter is { } passed) exit = TourRestart.Relaunch(passed, tourFolders?.RestartArguments() ?? []);
+        tourFolders?.Finish(exit == ExitOk);
+        return exit;
     }
 
     static int RunOnce(PlayerOptions options, PlayerHost host, out int? tourRestartAfter)
@@ -57,6 +68,10 @@ public static class PlayerApp
         try
         {
             directories = PlayerDirectories.LayOut(options.DataDirectory, options.CacheDirectory);
+        }
+        catch (FolderNotWritableException e)
+        {
+            return NotWritable(e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -90,6 +105,10 @@ public static class PlayerApp
                 Console.Error.WriteLine($"The data folder '{directories.WritableData}' is in use by another player ({holder}). Close that player first, or start this one with another --data-dir.");
                 return ExitDataFolderInUse;
             }
+        }
+        catch (FolderNotWritableException e)
+        {
+            return NotWritable(e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -151,10 +170,12 @@ public static class PlayerApp
                 return ExitOk;
             }
             if (tour is not null) return tour.Report.Passed ? ExitOk : ExitTourFailed;
-            // A run of a set number of frames is a script's or CI's: a boot that stands on an error alert is a failure.
-            if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenAlertText is { } alert)
+            // A run of a set number of frames is a script's or CI's: a boot that stands on any dialog of the update
+            // screen (an error alert, the carrier-data question) waits for a user who is not there, and fails.
+            if (options.Frames is not null && Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenDialogText is { } dialog)
             {
-                Console.Error.WriteLine($"The boot stopped on an alert: {alert.ReplaceLineEndings(" ")}");
+                var kind = screen.OpenAlertText is null ? "a question" : "an alert";
+                Console.Error.WriteLine($"The boot stopped on {kind}: {dialog.ReplaceLineEndings(" ")}");
                 return ExitStoppedOnAlert;
             }
             return ExitOk;
@@ -166,6 +187,13 @@ public static class PlayerApp
             Console.Error.WriteLine($"The player stopped because of an error: {e.Message}");
             return ExitFailed;
         }
+    }
+
+    static int NotWritable(FolderNotWritableException e)
+    {
+        var option = e.Role == FolderNotWritableException.CacheFolder ? "--cache-dir" : "--data-dir";
+        Console.Error.WriteLine($"The {e.Role} '{e.Folder}' cannot be written ({e.InnerException?.Message}). Make it writable, or start the player with another {option}.");
+        return ExitFolderNotWritable;
     }
 
     static IRunLoop CreateLoop(bool headless, RunSettings settings)

@@ -64,9 +64,24 @@ internal sealed class PlayerProcess(string programFile)
         Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder["data"], "--cache-dir", folder["cache"], .. arguments]);
 
     /// <summary>Runs the player to its end and returns its exit code and what it printed.</summary>
-    public Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    public Result Run(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null) => Run(StartInfo(arguments, environment));
+
+    /// <summary>
+    /// Runs the program to its end as another user (by <c>setpriv</c>), for what a folder's permissions refuse: a
+    /// test run as root is refused nothing. Only a process running as root may do this.
+    /// </summary>
+    public Result RunAsUser(int userId, IEnumerable<string> arguments)
     {
-        using var process = Process.Start(StartInfo(arguments, environment)) ?? throw new InvalidOperationException($"The process of {programFile} did not start.");
+        var start = StartInfo(arguments, null);
+        start.ArgumentList.Insert(0, start.FileName);
+        foreach (var a in new[] { "--", "--clear-groups", $"--regid={userId}", $"--reuid={userId}" }) start.ArgumentList.Insert(0, a);
+        start.FileName = "setpriv";
+        return Run(start);
+    }
+
+    Result Run(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"The process of {programFile} did not start.");
         var output = new StringBuilder();
         var error = new StringBuilder();
         Collect(process, output, error);

@@ -37,6 +37,29 @@ public sealed partial class GuidedTourWindowTests : IDisposable
                     $"{Path.GetFileName(files[i])} and {Path.GetFileName(files[j])} show the same picture");
     }
 
+    [Fact]
+    public void Tour_AfterANormalRunOnTheDefaultFolders_WalksOnFreshFoldersOfItsOwn_AndLeavesTheDefaultOnesAlone()
+    {
+        // The user's default folders, here inside the test's folder; a normal run leaves the patch installed in them.
+        var home = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = folder["home-data"], ["XDG_CACHE_HOME"] = folder["home-cache"] };
+        var normal = PlayerProcess.DevHost.Run(["--headless", "--frames", "300"], home);
+        Assert.True(normal.ExitCode == 0, normal.ToString());
+        var defaultLog = Directory.GetFiles(folder["home-data"], "player.log", SearchOption.AllDirectories).Single();
+        var logBefore = File.ReadAllText(defaultLog);
+
+        var tour = PlayerProcess.DevHost.Run(["--headless", "--tour", folder["tour"]], home);
+
+        Assert.True(tour.ExitCode == 0, tour.ToString());
+        Assert.Contains($"tour: {Milestones.Length} of {Milestones.Length} milestones passed", tour.Output, StringComparison.Ordinal);
+        var fresh = FreshFolders().Match(tour.Output);
+        Assert.True(fresh.Success, tour.ToString());
+        Assert.False(Directory.Exists(fresh.Groups[1].Value), "a passed tour removes the folders it made");
+        Assert.Equal(logBefore, File.ReadAllText(defaultLog));
+    }
+
+    [GeneratedRegex(@"^tour: fresh data and cache folders in '([^']+)'\.", RegexOptions.Multiline)]
+    private static partial Regex FreshFolders();
+
     [GeneratedRegex(@"^tour (\d\d) ([a-z-]+): (passed|FAILED) — ", RegexOptions.Multiline)]
     private static partial Regex MilestoneLine();
 

@@ -60,10 +60,27 @@ public sealed class UpdateRoadTests : IDisposable
     {
         var run = PlayerProcess.DevHost.Run(folder, Frames / 2, "--headless", "--network", "carrier");
 
-        Assert.True(run.ExitCode == 0, run.ToString());
+        // A run of set frames that ends on the question waits for a user who is not there: it fails and says why.
+        Assert.True(run.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, run.ToString());
+        Assert.Contains("The boot stopped on a question: ", run.Error, StringComparison.Ordinal);
         Assert.Contains("是数据流量", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(new RoadLayout(folder).Stored, SamplePatch.BannerBundle)));
+    }
+
+    [Fact]
+    public void WithoutANetwork_NothingIsFetched_AndTheBootStandsOnTheRetryAlert()
+    {
+        var run = PlayerProcess.DevHost.Run(folder, Frames / 2, "--headless", "--network", "none");
+
+        Assert.True(run.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, run.ToString());
+        Assert.Contains("The boot stopped on an alert: ", run.Error, StringComparison.Ordinal);
+        Assert.Contains("URL Error[", run.Output + run.Error, StringComparison.Ordinal);
+        Assert.Contains("the device has no network connection", run.Output + run.Error, StringComparison.Ordinal);
+        // The game's advert, a server of the SDK's, cannot load either.
+        Assert.Contains("no network connection", run.Output.Split('\n').Where(l => l.Contains("AdLoadFail", StringComparison.Ordinal)).FirstOrDefault() ?? "", StringComparison.Ordinal);
+        Assert.DoesNotContain("开始热更", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(RoadLayout.ListOf(new RoadLayout(folder).Stored)), "no list may be stored without a network");
     }
 
     [Fact]

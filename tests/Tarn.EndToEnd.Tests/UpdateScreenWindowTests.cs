@@ -20,12 +20,15 @@ public sealed class UpdateScreenWindowTests : IDisposable
 
     readonly TemporaryFolder folder = new();
 
-    Screenshot Capture(int frame, params string[] arguments)
+    Screenshot Capture(int frame, params string[] arguments) => Capture(frame, Tarn.Player.PlayerApp.ExitOk, arguments);
+
+    /// <param name="exitCode">What the run ends with: a run that ends on a dialog of the update screen fails.</param>
+    Screenshot Capture(int frame, int exitCode, params string[] arguments)
     {
         WindowTests.RequireDisplay();
         var shot = folder["shot.png"];
         var run = PlayerProcess.DevHost.Run(folder, frame, ["--device", "phone-notch", "--screenshot", shot, .. arguments]);
-        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written. {run}");
         // The game asks for a screen that never sleeps, and the window keeps the screen saver off for it.
         Assert.Contains("Screen saver inhibited while the game runs", run.Output, StringComparison.Ordinal);
@@ -78,7 +81,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
     [Fact]
     public void OnCarrierData_TheConfirmDialogAsksBeforeDownloading()
     {
-        var shot = Capture(150, "--network", "carrier");
+        var shot = Capture(150, Tarn.Player.PlayerApp.ExitStoppedOnAlert, "--network", "carrier");
 
         // The dialog: 880×620 in the middle of the screen, its title 80 high 40 below its top edge.
         const double dialogTop = (ScreenHeight - 620) / 2.0;

@@ -58,6 +58,36 @@ public sealed class PlayerCommandTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void AFolderUsedBeforeThatCannotBeWritten_IsSaidSo_NotBlamedOnAnotherPlayer()
+    {
+        using var folder = new TemporaryFolder();
+        var first = PlayerProcess.Player.Run(folder, 2, "--headless", "--no-pacing", "--gallery");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(File.Exists(Path.Combine(folder["data"], "tarn.lock")), "the first run left no lock file");
+        string[] again = ["--headless", "--frames", "2", "--no-pacing", "--gallery", "--data-dir", folder["data"], "--cache-dir", folder["cache"]];
+
+        // The data folder's permissions take writing away; root is refused nothing, so then the run is another user's.
+        var readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(folder["data"], readOnly);
+        File.SetUnixFileMode(folder["cache"], readOnly | UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite);
+        try
+        {
+            var second = Environment.UserName == "root" ? PlayerProcess.Player.RunAsUser(65534, again) : PlayerProcess.Player.Run(again);
+
+            Assert.True(second.ExitCode == PlayerApp.ExitFolderNotWritable, second.ToString());
+            var line = Assert.Single(second.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"The data folder '{folder["data"]}' cannot be written (", line);
+            Assert.Contains("--data-dir", line);
+            Assert.DoesNotContain("in use", line);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder["data"], readOnly | UnixFileMode.UserWrite);
+        }
+    }
+
+    [Fact]
     public void NoDisplay_ExplainsXvfbAndHeadlessAndFails()
     {
         using var folder = new TemporaryFolder();
@@ -96,5 +126,71 @@ public sealed class PlayerCommandTests
         Assert.DoesNotContain("   at ", result.Output + result.Error);
         Assert.DoesNotContain("Player on", result.Output);
         Assert.False(Directory.Exists("/no/such"), "the screenshot's folders were created");
+    }
+
+    [Theory]
+    [InlineData("missing", "no file")]
+    [InlineData("folder", "cannot be read")]
+    [InlineData("not-a-key", "holds no PEM key")]
+    [InlineData("certificate-request", "not a public key")]
+    [InlineData("private", "holds a private key")]
+    public void APublicKeyThatIsNone_IsRefusedAtStart_NamingTheFile(string kind, string problem)
+    {
+        using var folder = new TemporaryFolder();
+        var file = folder["key.pem"];
+        var (privatePem, _) = Tarn.Engine.Security.ContentSignature.GenerateKeyPair();
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(file); break;
+            case "not-a-key": File.WriteAllText(file, "ssh-ed25519 AAAAC3NzaC1lZDI1NTE5AAAA user@host\n"); break;
+            case "certificate-request": File.WriteAllText(file, "-----BEGIN CERTIFICATE REQUEST-----\nAAAA\n-----END CERTIFICATE REQUEST-----\n"); break;
+            case "private": File.WriteAllText(file, privatePem); break;
+        }
+
+        var result = PlayerProcess.Player.Run(["--headless", "--frames", "5", "--no-pacing", "--server", "http://127.0.0.1:9/", "--public-key", file,
+            "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tarn.Player: --public-key: ", line);
+        Assert.Contains($"'{file}'", line);
+        Assert.Contains(problem, line);
+        Assert.DoesNotContain("Player on", result.Output);
+    }
+
+    [Fact]
+    public void ATourOnADataFolderThatIsNotEmpty_IsRefusedAtOnce_NotAfterWaitingForADownload()
+    {
+        using var folder = new TemporaryFolder();
+        Directory.CreateDirectory(folder["data"]);
+        File.WriteAllText(Path.Combine(folder["data"], "player.log"), "an earlier run\n");
+
+        var result = PlayerProcess.Player.Run(["--headless", "--tour", folder["tour"], "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"'{folder["data"]}' is not empty: leave --data-dir out", line);
+    }
+
+    public static TheoryData<string[], string[]> OptionMistakes => new()
+    {
+        // A slip of the option's name points at the right one, and its value is no mistake of its own.
+        { ["--frame", "10"], ["unknown option '--frame'; did you mean '--frames'? (see --help)"] },
+        { ["--headles"], ["unknown option '--headles'; did you mean '--headless'? (see --help)"] },
+        { ["--frames", "abc"], ["--frames: 'abc' is not a whole number. (see --help)"] },
+        { ["--frames", "10", "extra"], ["unexpected argument 'extra'. (see --help)"] },
+        // Each mistake on its own line, each naming its option.
+        { ["--headless", "--device", "watch", "--network", "wifi"],
+            ["--device: 'watch' is not one of phone-notch, phone, tablet.", "--network: 'wifi' is not one of lan, carrier, none. (see --help)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionMistakes))]
+    public void OptionMistakes_GiveOnePlainLinePerMistake(string[] arguments, string[] lines)
+    {
+        using var folder = new TemporaryFolder();
+        var result = PlayerProcess.Player.Run([.. arguments, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Equal(lines.Select(l => "Tarn.Player: " + l), result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }

@@ -31,6 +31,8 @@ public sealed class ToolCommandLineTests : IDisposable
         { ["content", "build", ".", "--out", "x", "--res-version", "abc"], "Cannot parse argument 'abc'" },
         { ["content", "verify", "."], "Option '--public-key' is required." },
         { ["no-such-verb"], "Unrecognized command or argument 'no-such-verb'" },
+        { ["serve", "--versions", "/no/such/versions.json", "--urls", "http://127.0.0.1:0"], "--versions: the versions file '/no/such/versions.json' does not exist." },
+        { ["serve", "--content", "/no/such/set", "--urls", "http://127.0.0.1:0"], "--content: the published set folder '/no/such/set' does not exist." },
     };
 
     [Theory]

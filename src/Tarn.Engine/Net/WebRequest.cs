@@ -34,6 +34,7 @@ public sealed class WebRequest : IDisposable
     volatile bool abortRequested;
     volatile bool done;
     bool disposed;
+    bool offline;
     byte[]? body;
     string? decodedText;
 
@@ -115,6 +116,8 @@ public sealed class WebRequest : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (operation is not null) throw new InvalidOperationException($"The request for '{url}' was already sent.");
         world = World.RequireCurrent();
+        // A device without a network (flight mode) reaches no server; its own files it still reads.
+        offline = Platform.AppInfo.For(world).InternetReachability == Platform.NetworkReachability.NotReachable;
         operation = new WebRequestOperation(this);
         _ = Task.Run(RunAsync);
         return operation;
@@ -156,7 +159,9 @@ public sealed class WebRequest : IDisposable
             if (!WebAddress.TryParse(url, out var address, out var addressError))
                 outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, addressError);
             else if (address.Http is { } uri)
-                outcome = await FetchAsync(uri, token).ConfigureAwait(false);
+                outcome = offline
+                    ? Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Cannot connect to '{uri.Authority}': the device has no network connection")
+                    : await FetchAsync(uri, token).ConfigureAwait(false);
             else
                 outcome = await ReadFileAsync(address.FilePath!, token).ConfigureAwait(false);
         }

@@ -19,6 +19,31 @@ public static class ContentSignature
         return (key.ExportPkcs8PrivateKeyPem(), key.ExportSubjectPublicKeyInfoPem());
     }
 
+    /// <summary>
+    /// What is wrong with <paramref name="pem"/> as the key content is checked with, in words that follow "the file";
+    /// null when it is a public key this class verifies with.
+    /// </summary>
+    public static string? PublicKeyProblem(string pem)
+    {
+        ArgumentNullException.ThrowIfNull(pem);
+        if (!PemEncoding.TryFind(pem, out var fields)) return "holds no PEM key (no \"-----BEGIN PUBLIC KEY-----\" block)";
+        var label = pem[fields.Label];
+        // A private key would verify too, but it belongs with the publisher and must not travel with a player.
+        if (label.EndsWith("PRIVATE KEY", StringComparison.Ordinal))
+            return "holds a private key, not a public one; give the public half (the .pub file of 'tarn keys generate')";
+        if (label is not "PUBLIC KEY") return $"holds a PEM \"{label}\" block, not a public key";
+        using var key = ECDsa.Create();
+        try
+        {
+            key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(pem[fields.Base64Data]), out _);
+        }
+        catch (CryptographicException)
+        {
+            return "holds a public key that is not an ECDSA P-256 key";
+        }
+        return key.KeySize == 256 ? null : $"holds an ECDSA key of {key.KeySize} bits, not a P-256 key";
+    }
+
     /// <summary>Signs the bytes and returns the signature text.</summary>
     public static string Sign(ReadOnlySpan<byte> data, string privateKeyPem)
     {

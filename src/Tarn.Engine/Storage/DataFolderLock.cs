@@ -29,19 +29,25 @@ public sealed class DataFolderLock : IDisposable
     /// Takes the folder's lock; null when another process holds it, with <paramref name="holder"/> naming that
     /// process as its lock file tells it (its id, or "another process" when the file says nothing readable).
     /// </summary>
-    /// <exception cref="IOException">The lock file cannot be created for another reason (a read-only folder, a full disk).</exception>
+    /// <exception cref="FolderNotWritableException">The folder cannot be written (a read-only file system or
+    /// folder, no permission), so no player could run on it.</exception>
+    /// <exception cref="IOException">The lock file cannot be created for another reason (a full disk).</exception>
     public static DataFolderLock? TryAcquire(string folder, out string holder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        Directory.CreateDirectory(folder);
         var path = System.IO.Path.Combine(folder, FileName);
         FileStream stream;
         try
         {
+            Directory.CreateDirectory(folder);
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A lock file left by an earlier run also fails to open in a folder that cannot be written: only a folder
+            // that takes a new file is one whose lock another process holds.
+            FolderNotWritableException.EnsureWritable(folder, FolderNotWritableException.DataFolder);
+            if (e is UnauthorizedAccessException || !File.Exists(path)) throw;
             holder = ReadHolder(System.IO.Path.Combine(folder, OwnerFileName));
             return null;
         }
@@ -50,9 +56,10 @@ public sealed class DataFolderLock : IDisposable
             AtomicFile.WriteAllBytes(System.IO.Path.Combine(folder, OwnerFileName),
                 Encoding.UTF8.GetBytes("process " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stream.Dispose();
+            FolderNotWritableException.EnsureWritable(folder, FolderNotWritableException.DataFolder);
             throw;
         }
         holder = string.Empty;

@@ -151,7 +151,8 @@ public static class AppSetting
 
     public static long InstallerMaxBytes => content.InstallerMaxBytes;
 
-    public static string PersistentDataURL => "file:///" + PersistentDataPath;
+    /// <summary>"file:///" and the path; a rooted path's own leading slash is the third, so the address never has four.</summary>
+    public static string PersistentDataURL => PersistentDataPath.StartsWith('/') ? "file://" + PersistentDataPath : "file:///" + PersistentDataPath;
 
     public static string StreamingAssetsPath => environment.StreamingAssetsDir + "/" + PlatformName + "/";
 

@@ -21,11 +21,23 @@ public partial class VersionCheckMgr
         StartSequence(DownloadApkAsync());
     }
 
-    /// <summary>Downloads the installer, one step per frame; installs it only when its size matches the announced length and its digest the answer's.</summary>
+    /// <summary>
+    /// Downloads the installer, one step per frame; installs it only when its size matches the announced length and,
+    /// when the version answer carries an AppDownloadMD5, its digest matches that too.
+    /// </summary>
     IEnumerator DownloadApkAsync()
     {
         var fullpath = installPath;
         if (File.Exists(fullpath)) File.Delete(fullpath);
+        // The installer comes from a web server: a local file or any other scheme in the answer is not fetched.
+        if (!IsWebAddress(url))
+        {
+            CLog.Error("Installer download " + url + " refused: only absolute http and https addresses are downloaded.");
+            // The offer's dialog closes in this frame; the alert shows once it has.
+            yield return null;
+            ShowError(string.Format(CultureInfo.InvariantCulture, VerCheckLang.Version_Update_Error, url));
+            yield break;
+        }
         using var request = WebRequest.Get(url, new WebRequestOptions { MaxBodyBytes = AppSetting.InstallerMaxBytes });
         request.SendWebRequest();
         ulong totalLength = 0;
@@ -62,11 +74,16 @@ public partial class VersionCheckMgr
             yield break;
         }
         var digest = MD5Utils.MD5ByteFile(request.data ?? []);
-        if (!MD5Utils.SameDigest(digest, remoteVersion.AppDownloadMD5))
+        if (string.IsNullOrWhiteSpace(remoteVersion.AppDownloadMD5))
+        {
+            // A version service that gives no digest (the key is an addition) still gets its installer, with the size check alone.
+            EngineLog.Warning("Installer download " + url + " could not be checked: the version answer carries no AppDownloadMD5; installing it after the size check alone (digest " + digest + ").");
+        }
+        else if (!MD5Utils.SameDigest(digest, remoteVersion.AppDownloadMD5))
         {
             // Code from the download server is run only when the version answer vouches for exactly these bytes.
             CLog.Error("Installer download " + url + " is not installed: its digest " + digest + " does not match the version answer's AppDownloadMD5 "
-                + (remoteVersion.AppDownloadMD5 ?? "(none given)") + ".");
+                + remoteVersion.AppDownloadMD5 + ".");
             ShowError(string.Format(CultureInfo.InvariantCulture, VerCheckLang.Version_Update_MD5Error, url));
             yield break;
         }
@@ -76,6 +93,9 @@ public partial class VersionCheckMgr
         SetTitle(VerCheckLang.Version_Download_Complete);
         InstallApk(installPath);
     }
+
+    static bool IsWebAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     static ulong ContentLength(WebRequest request) =>
         ulong.TryParse(request.GetResponseHeader("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out var length) ? length : 0;

@@ -7,7 +7,7 @@ using Tarn.Engine.Security;
 // The three bundle file lists: packaged, stored and remote; their comparison and the stored list's writing.
 public partial class VersionCheckMgr
 {
-    /// <summary>Reads the packaged list into <see cref="streamingABRes"/>; a missing list is logged and left as it was.</summary>
+    /// <summary>Reads the packaged list into <see cref="streamingABRes"/>; a list that cannot be read is logged and left as it was.</summary>
     async CTask loadStreamingABFiles()
     {
         var address = AppSetting.StreamingAssetsURL + AppSetting.ABFiles;
@@ -16,11 +16,24 @@ public partial class VersionCheckMgr
         await request.SendWebRequest();
         if (request.error is not null)
         {
+            // A program shipped without a packaged set is no failure: every bundle comes from the server. Said once.
+            if (!File.Exists(AppSetting.StreamingAssetsPath + AppSetting.ABFiles))
+            {
+                if (!noPackagedSetLogged)
+                {
+                    var missing = Directory.Exists(AppSetting.StreamingAssetsDir) ? AppSetting.StreamingAssetsPath + AppSetting.ABFiles : AppSetting.StreamingAssetsDir;
+                    CLog.Log($"No packaged bundle set ('{missing}' does not exist): every bundle comes from the server.");
+                }
+                noPackagedSetLogged = true;
+                return;
+            }
             CLog.Error("Load StreamingAssets Error:" + request.error);
             return;
         }
         if (TryParseList(request.text ?? string.Empty, true, address) is { } list) streamingABRes = list;
     }
+
+    bool noPackagedSetLogged;
 
     /// <summary>Reads the stored list into <see cref="persistentABRes"/>, with the packaged list standing in for a missing one.</summary>
     async CTask loadPersistentABFiles()

@@ -44,6 +44,9 @@ public class VersionCheckUI : Component
     /// <summary>The text of the alert (a dialog without cancel) on screen, or null: where the boot stands still for the user.</summary>
     public string? OpenAlertText => isOpen && !btnCancel.gameObject.activeSelf ? txtConfirmContent.text : null;
 
+    /// <summary>The text of the dialog on screen, an alert or a question with cancel, or null: the boot waits on the user either way.</summary>
+    public string? OpenDialogText => isOpen ? txtConfirmContent.text : null;
+
     protected override void Awake()
     {
         sliderProg.value = 1;

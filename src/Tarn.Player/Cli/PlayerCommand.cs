@@ -47,12 +47,12 @@ public sealed class PlayerCommand
             Description = $"Device profile to simulate: {string.Join(", ", DeviceNames)}.",
             DefaultValueFactory = _ => DefaultDevice,
         };
-        device.AcceptOnlyFromAmong(DeviceNames);
+        CommandLineErrors.AcceptOnly(device, DeviceNames);
         headless = new Option<bool>("--headless") { Description = "Run without a window (servers, CI)." };
-        frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit." };
+        frames = CommandLineErrors.WholeNumber("--frames", "Run this many frames, then quit.");
         frames.Validators.Add(result =>
         {
-            // A token that is no number is reported by the parser itself.
+            // A token that is no number is reported by the parser.
             if (result.Tokens is [var token] && int.TryParse(token.Value, System.Globalization.CultureInfo.InvariantCulture, out var count) && count <= 0)
                 result.AddError("--frames must be a positive number of frames.");
         });
@@ -84,17 +84,18 @@ public sealed class PlayerCommand
         {
             Description = $"PEM file of the public key that signs the server's ABFiles.txt (with --server; default: {publicKeyDefault}).",
         };
+        publicKey.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } file && PublicKeyFileProblem(file) is { } problem) result.AddError(problem);
+        });
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
-        network.AcceptOnlyFromAmong(NetworkNames);
+        CommandLineErrors.AcceptOnly(network, NetworkNames);
         tour = new Option<string?>("--tour")
         {
-            Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed.",
+            Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed. It runs on fresh data and cache folders of its own (removed when it passes) unless --data-dir (which must be empty) or --cache-dir name them.",
         };
-        tourContinue = new Option<int?>(TourContinueOption)
-        {
-            Description = "Internal: the tour's walk goes on after the game restarted, this many milestones in.",
-            Hidden = true,
-        };
+        tourContinue = CommandLineErrors.WholeNumber(TourContinueOption, "Internal: the tour's walk goes on after the game restarted, this many milestones in.");
+        tourContinue.Hidden = true;
 
         reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
         hotFixDev = new Option<string?>("--hotfix-dev")
@@ -112,13 +113,13 @@ public sealed class PlayerCommand
         {
             Description = "Show the gallery from one page: ui (the UI primitives), pointer, texts, effects, tree (the arrow keys and the page bar page on), or map (the map view and walkers).",
         };
-        galleryPage.AcceptOnlyFromAmong([.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
+        CommandLineErrors.AcceptOnly(galleryPage, [.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
         sdkFail = new Option<string[]>("--sdk-fail")
         {
             Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
             AllowMultipleArgumentsPerToken = true,
         };
-        sdkFail.AcceptOnlyFromAmong(Sdk.SdkFailureNames.All);
+        CommandLineErrors.AcceptOnly(sdkFail, Sdk.SdkFailureNames.All);
         inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
         inputScript.Validators.Add(result =>
         {
@@ -146,6 +147,9 @@ public sealed class PlayerCommand
                 result.AddError("--tour plays the game and takes its own screenshots: it cannot be used with --gallery or --screenshot.");
             if (result.GetValue(tourContinue) is not null && result.GetValue(tour) is null)
                 result.AddError($"{TourContinueOption} continues a --tour.");
+            if (result.GetValue(tour) is not null && result.GetValue(tourContinue) is null && result.GetValue(dataDir) is { } data
+                && Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any())
+                result.AddError($"--tour starts from a data folder no run has used, and '{data}' is not empty: leave --data-dir out (the tour then makes fresh folders of its own) or give an empty folder.");
             if (result.GetValue(tour) is not null && result.GetValue(inputScript) is not null)
                 result.AddError("--tour drives the window itself; it cannot be combined with --input-script.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
@@ -154,8 +158,8 @@ public sealed class PlayerCommand
     }
 
     /// <summary>
-    /// Parses and runs the command. A bad command line is the caller's mistake: one line on the error stream and exit
-    /// code <see cref="ExitBadArguments"/>, as shell tools do, with no help text or stack trace after it.
+    /// Parses and runs the command. A bad command line is the caller's mistake: one line per mistake on the error
+    /// stream and exit code <see cref="ExitBadArguments"/>, as shell tools do, with no help text or stack trace after it.
     /// </summary>
     public static int Invoke(RootCommand root, string[] args)
     {
@@ -164,16 +168,35 @@ public sealed class PlayerCommand
         var parse = root.Parse(args);
         Boot.StartupTimeline.Mark("command line parsed");
         if (parse.Errors.Count == 0) return parse.Invoke();
-        Console.Error.WriteLine($"{root.Name}: {string.Join("; ", parse.Errors.Select(e => OneLine(e.Message)))} (see --help)");
+        var lines = CommandLineErrors.Describe(parse);
+        for (var i = 0; i < lines.Count; i++)
+            Console.Error.WriteLine($"{root.Name}: {lines[i]}" + (i == lines.Count - 1 ? " (see --help)" : ""));
         return ExitBadArguments;
     }
 
     public const int ExitBadArguments = 2;
 
+    /// <summary>What keeps <paramref name="file"/> from serving as the content's public key, naming the file; null when it serves.</summary>
+    static string? PublicKeyFileProblem(string file)
+    {
+        string pem;
+        try
+        {
+            pem = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return $"--public-key: no file '{file}'.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--public-key: '{file}' cannot be read: {e.Message}";
+        }
+        return Engine.Security.ContentSignature.PublicKeyProblem(pem) is { } problem ? $"--public-key: '{file}' {problem}." : null;
+    }
+
     /// <summary>The option with which a tour's restart of the program continues the walk.</summary>
     public const string TourContinueOption = "--tour-continue";
-
-    static string OneLine(string message) => System.Text.RegularExpressions.Regex.Replace(message.Trim(), @"\s*[\r\n]+\s*", " ");
 
     /// <summary>The root command with the player's options and checks; the caller adds its action.</summary>
     public RootCommand Root { get; }

@@ -14,6 +14,12 @@ internal sealed class SimulatedAccounts(SignInSheet sheet, SdkSimulatorOptions o
     public void SignIn(Action<ChannelUser> success, Action<string> failure)
     {
         if (sheet.IsShown) return;
+        // The account service is a server: without a network the sign-in fails before the sheet asks anything.
+        if (SimulatedNetwork.IsOffline)
+        {
+            failure(SimulatedNetwork.NoConnection);
+            return;
+        }
         sheet.Show(options.AccountName, signIn =>
         {
             if (!signIn)

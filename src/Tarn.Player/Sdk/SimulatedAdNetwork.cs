@@ -24,6 +24,7 @@ internal sealed class SimulatedAdNetwork(AdvertPanel panel, SimulatorClock clock
 {
     public const string LoadFailCode = "2001";
     public const string ShowFailCode = "3002";
+    public const string NoNetworkCode = "2002";
 
     readonly HashSet<IAdvertClient> ready = [];
     readonly HashSet<IAdvertClient> loading = [];
@@ -37,6 +38,11 @@ internal sealed class SimulatedAdNetwork(AdvertPanel panel, SimulatorClock clock
         clock.After(options.AdLoadSeconds, () =>
         {
             loading.Remove(client);
+            if (SimulatedNetwork.IsOffline)
+            {
+                client.LoadFailed(NoNetworkCode, SimulatedNetwork.NoConnection);
+                return;
+            }
             if (options.Failures.HasFlag(SdkFailures.AdLoad))
             {
                 // The advert listener loads again after every failure; one warning says why they all fail.

@@ -12,6 +12,7 @@ public sealed record PlayerDirectories(string Resources, string PackagedData, st
 
     /// <summary>Resolves the folders (the options win over the user's default folders) and creates the writable ones.</summary>
     /// <exception cref="DirectoryNotFoundException">The program's Data/Resources folder is missing.</exception>
+    /// <exception cref="Engine.Storage.FolderNotWritableException">The data or cache folder cannot be created or written.</exception>
     public static PlayerDirectories LayOut(string? dataDirectory, string? cacheDirectory)
     {
         var resources = Path.Combine(AppContext.BaseDirectory, "Data", "Resources");
@@ -19,8 +20,16 @@ public sealed record PlayerDirectories(string Resources, string PackagedData, st
             throw new DirectoryNotFoundException($"The packaged resources folder '{resources}' is missing; the player's Data folder must sit beside the program.");
         var data = Path.GetFullPath(dataDirectory ?? DataDirectories.DefaultPersistent());
         var cache = Path.GetFullPath(cacheDirectory ?? DataDirectories.DefaultTemporaryCache());
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(cache);
+        // The data folder proves itself writable when its lock is taken; the cache is written only later, so here.
+        try
+        {
+            Directory.CreateDirectory(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new Engine.Storage.FolderNotWritableException(data, Engine.Storage.FolderNotWritableException.DataFolder, e);
+        }
+        Engine.Storage.FolderNotWritableException.EnsureWritable(cache, Engine.Storage.FolderNotWritableException.CacheFolder);
         return new PlayerDirectories(resources, Path.GetFullPath(DataDirectories.DefaultPackaged()), data, cache);
     }
 }

@@ -10,7 +10,8 @@ namespace Tarn.Player.Tour;
 /// </summary>
 internal static class TourRestart
 {
-    public static int Relaunch(int passedMilestones)
+    /// <param name="extraArguments">Options the first run did not get on its command line but chose itself (the tour's own folders).</param>
+    public static int Relaunch(int passedMilestones, IEnumerable<string> extraArguments)
     {
         var program = Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is unknown, so the tour cannot restart it.");
         var arguments = Environment.GetCommandLineArgs();
@@ -26,6 +27,7 @@ internal static class TourRestart
             }
             start.ArgumentList.Add(arguments[i]);
         }
+        foreach (var argument in extraArguments) start.ArgumentList.Add(argument);
         start.ArgumentList.Add(PlayerCommand.TourContinueOption);
         start.ArgumentList.Add(passedMilestones.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();

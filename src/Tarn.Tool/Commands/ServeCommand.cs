@@ -45,6 +45,21 @@ public static class ServeCommand
                 result.AddError("Give --content, --versions or both.");
             }
         });
+        // A folder or file that is not there is a mistake in the command line, found before anything starts.
+        content.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<DirectoryInfo?>() is { Exists: false } folder)
+            {
+                result.AddError($"--content: the published set folder '{folder.FullName}' does not exist.");
+            }
+        });
+        versions.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<FileInfo?>() is { Exists: false } file)
+            {
+                result.AddError($"--versions: the versions file '{file.FullName}' does not exist.");
+            }
+        });
         urls.Validators.Add(result =>
         {
             foreach (var url in (result.GetValueOrDefault<string>() ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

@@ -117,6 +117,24 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(200, request.responseCode);
     }
 
+    [Fact]
+    public void Offline_NoServerIsReached_ButLocalFilesAreStillRead()
+    {
+        server.MapBytes("/Version", 200, "{}"u8.ToArray());
+        var path = Path.Combine(folder.Path, "ABFiles.txt");
+        File.WriteAllText(path, "3|v3\n");
+        Tarn.Engine.Platform.AppInfo.For(world).InternetReachability = Tarn.Engine.Platform.NetworkReachability.NotReachable;
+
+        var http = Fetch(server.Url("/Version"));
+        var file = Fetch("file://" + path);
+
+        Assert.Equal(WebRequestErrorKind.ConnectionError, http.errorKind);
+        Assert.Contains("no network connection", http.error);
+        Assert.Null(http.data);
+        lock (server.Requests) Assert.Empty(server.Requests);
+        Assert.Equal("3|v3\n", file.text);
+    }
+
     [Theory]
     [MemberData(nameof(FileAddressForms))]
     public void Get_MissingFile_CompletesWithAConnectionError(string form)

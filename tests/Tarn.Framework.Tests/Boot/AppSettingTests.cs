@@ -30,7 +30,7 @@ public sealed class AppSettingTests : FrameworkTest, IDisposable
         AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.Android, PersistentDataDir = "/data/files", StreamingAssetsDir = "/apk/assets" });
 
         Assert.Equal("/data/files/Android/", AppSetting.PersistentDataPath);
-        Assert.Equal("file:////data/files/Android/", AppSetting.PersistentDataURL);
+        Assert.Equal("file:///data/files/Android/", AppSetting.PersistentDataURL);
         Assert.Equal("/apk/assets/Android/", AppSetting.StreamingAssetsPath);
         Assert.Equal("/apk/assets/Android/", AppSetting.StreamingAssetsURL);
         Assert.Equal("/apk/assets", AppSetting.StreamingAssetsDir);

@@ -61,6 +61,22 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
     }
 
     [Fact]
+    public void WithoutAPackagedSet_EveryBundleIsDownloaded_AndTheMissingSetIsSaidOnceAsInformation()
+    {
+        TestContentSet.Write(PublishedPath, 2, PublishedFiles, TestContentSet.Keys.PrivateKeyPem, "second");
+        WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = 2, ResURL = "" });
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the check did not complete");
+        Assert.Equal(AppSetting.PersistentDataURL + Root, AssetBundleManager.assetBundleURL[Root]);
+        Assert.Single(Log.Messages(LogSeverity.Info), m => m.StartsWith("No packaged bundle set (", StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.Contains("StreamingAssets", StringComparison.Ordinal));
+        // A file address has three slashes, the path's own leading one the third.
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("file:////", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ChangedBundles_AreDownloaded_TheStoredListIsExact_AndTheNextStartTakesItAsItIs()
     {
         PublishVersion2();
@@ -93,14 +109,18 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.Empty(Exceptions);
     }
 
-    [Fact]
-    public void InstallerOffer_DownloadsTheInstaller_ChecksItsSize_AndHandsItToTheJavaBridge()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a version service without the added digest key: the size check alone, and a warning
+    public void InstallerOffer_DownloadsTheInstaller_ChecksItsSize_AndHandsItToTheJavaBridge(bool withDigest)
     {
         var installer = TestContentSet.Bytes(50_000, 5);
         File.WriteAllBytes(Path.Combine(PublishedPath, "tarn.apk"), installer);
         TestContentSet.Write(PackagedPath, 1, PackagedFiles);
         // Text order: 1.0.10 comes before 1.0.9.
-        WriteVersions(new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 1, ResURL = "", IsAPPDownLoad = true, AppDownloadURL = Service.BaseUrl + "tarn.apk", AppDownloadMD5 = MD5Utils.MD5ByteFile(installer) });
+        WriteVersions(withDigest
+            ? new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 1, ResURL = "", IsAPPDownLoad = true, AppDownloadURL = Service.BaseUrl + "tarn.apk", AppDownloadMD5 = MD5Utils.MD5ByteFile(installer) }
+            : new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 1, ResURL = "", IsAPPDownLoad = true, AppDownloadURL = Service.BaseUrl + "tarn.apk" });
         StartWorld(appVersion: "1.0.10");
         StartCheck();
 
@@ -116,8 +136,32 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.Equal(1, Screen.downloadSlider.value);
         Assert.Equal(VerCheckLang.Version_Download_Complete, Screen.txtInfo.text);
         Assert.Contains(Errors, e => e.StartsWith("InstallApk " + Application.persistentDataPath + "/tarn.apk", StringComparison.Ordinal));
+        Assert.Equal(withDigest ? 0 : 1, Log.Messages(LogSeverity.Warning).Count(w => w.Contains("could not be checked: the version answer carries no AppDownloadMD5", StringComparison.Ordinal)));
         Step(60);
         Assert.False(CheckDone);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("ftp://127.0.0.1/tarn.apk")]
+    public void InstallerOffer_AnAddressThatIsNoWebAddress_IsNeitherFetchedNorInstalled(string address)
+    {
+        // A local file with exactly the announced bytes: only its address keeps it from being installed.
+        var installer = TestContentSet.Bytes(50_000, 5);
+        var local = Path.Combine(PublishedPath, "tarn.apk");
+        File.WriteAllBytes(local, installer);
+        var url = address == "file" ? "file://" + local : address;
+        WriteVersions(new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 1, ResURL = "", IsAPPDownLoad = true, AppDownloadURL = url, AppDownloadMD5 = MD5Utils.MD5ByteFile(installer) });
+        StartWorld(appVersion: "1.0.10");
+        StartCheck();
+
+        Assert.True(RunUntil(() => DialogOpen, 600));
+        Press(Screen.btnConfirm);
+        Assert.True(RunUntil(() => DialogOpen, 600), "the refusal was not shown");
+        Assert.StartsWith(VerCheckLang.Version_Update_Error[..6], Screen.txtConfirmContent.text, StringComparison.Ordinal);
+        Assert.Contains(Errors, e => e == "Installer download " + url + " refused: only absolute http and https addresses are downloaded.");
+        Assert.DoesNotContain(Errors, e => e.StartsWith("InstallApk", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(PersistentRoot, "tarn.apk")));
     }
 
     public enum InstallerFault { CutOff, Stalled }
