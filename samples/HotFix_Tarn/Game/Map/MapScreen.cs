@@ -20,12 +20,12 @@ public static class MapScreen
 
     /// <summary>
     /// The roads of the walkers, in map units from the map's centre: points on the two roads the ground shows, in the
-    /// part of the map the screen opens on (the second road also crosses the middle that a pinch zooms into).
+    /// part of the map the screen opens on. The second starts in the middle, where a pinch at the screen's centre zooms in.
     /// </summary>
     static readonly Vector3[][] Roads =
     [
         [new(-447, -630, 0), new(-236, -503, 0), new(-25, -225, 0), new(186, 120, 0), new(397, 430, 0)],
-        [new(183, 534, 0), new(0, 253, 0), new(-181, -28, 0), new(-308, -309, 0)],
+        [new(0, 253, 0), new(-181, -28, 0), new(-308, -309, 0), new(-334, -591, 0)],
     ];
 
     static GameObject? panel;

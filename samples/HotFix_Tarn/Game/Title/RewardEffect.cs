@@ -38,7 +38,7 @@ public static class RewardEffect
         particles.startLifetime = 1.1f;
         particles.startSpeed = 800;
         particles.speedVariation = 0.4f;
-        particles.direction = 90;
+        particles.direction = 0;  // up
         particles.spread = 70;
         particles.gravity = new Vector2(0, -1400);
         particles.startSize = 56;
