@@ -22,8 +22,8 @@ public class NodeUI : Component
     public Action<NodeUI>? ClickSelf;
 #pragma warning restore CA1051
 
-    // Where the template puts the row's right edge (as the pivot's x plus its share of the width): indented rows
-    // keep it, so deeper rows are narrower instead of sticking out further.
+    // The row's right edge as the template places it, from its anchors: indented rows keep it, so deeper rows are
+    // narrower instead of sticking out further.
     float rightEdge;
 
     protected override void Awake()
