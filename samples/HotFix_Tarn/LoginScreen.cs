@@ -40,11 +40,16 @@ public static class LoginScreen
 
         var statusObject = Instantiation.Instantiate(title, panel.transform);
         statusObject.name = StatusName;
-        // Under the release lines and above the advert button: room for two lines clear of both.
+        // Hung from just under the release lines: a first line stays above the sign-in sheet, a second one above the
+        // advert button.
         var statusRect = (RectTransform)statusObject.transform;
-        statusRect.anchoredPosition = new Vector2(0, -1280);
+        statusRect.anchoredPosition = new Vector2(0, -1305);
         status = statusObject.GetComponent<Text>();
-        if (status is not null) status.fontSize = 44;
+        if (status is not null)
+        {
+            status.fontSize = 44;
+            status.alignment = TextAnchor.UpperCenter;
+        }
         Show("");
 
         advertButton = Instantiation.Instantiate(start, panel.transform);
