@@ -43,7 +43,7 @@ public static class LoginScreen
         // Hung from just under the release lines: a first line stays above the sign-in sheet, a second one above the
         // advert button.
         var statusRect = (RectTransform)statusObject.transform;
-        statusRect.anchoredPosition = new Vector2(0, -1305);
+        statusRect.anchoredPosition = new Vector2(0, -1320);
         status = statusObject.GetComponent<Text>();
         if (status is not null)
         {
