@@ -25,7 +25,7 @@ public static class LoginScreen
 
     public static int Gold { get; private set; }
 
-    /// <summary>Wires the panel: the start button signs in; an advert button and a status line are added below the title.</summary>
+    /// <summary>Wires the panel: the start button signs in; a status line and an advert button are added below the release lines.</summary>
     public static void Attach(GameObject panel)
     {
         IsSignedIn = false;
@@ -40,10 +40,16 @@ public static class LoginScreen
 
         var statusObject = Instantiation.Instantiate(title, panel.transform);
         statusObject.name = StatusName;
+        // Hung from just under the release lines: a first line stays above the sign-in sheet, a second one above the
+        // advert button.
         var statusRect = (RectTransform)statusObject.transform;
-        statusRect.anchoredPosition = new Vector2(0, -900);
+        statusRect.anchoredPosition = new Vector2(0, -1320);
         status = statusObject.GetComponent<Text>();
-        if (status is not null) status.fontSize = 56;
+        if (status is not null)
+        {
+            status.fontSize = 44;
+            status.alignment = TextAnchor.UpperCenter;
+        }
         Show("");
 
         advertButton = Instantiation.Instantiate(start, panel.transform);

@@ -66,10 +66,10 @@ public sealed class SdkSimulatorWindowTests : IDisposable
         Assert.True(Screenshot.Near(sheet.At(ScreenWidth / 2.0, 1700), SheetColour, 20), $"sign-in sheet {sheet.At(ScreenWidth / 2.0, 1700)}");
         var advert = Shot("advert");
         Assert.True(Screenshot.Near(advert.At(ScreenWidth / 2.0, 1000), PosterColour, 30), $"advert poster {advert.At(ScreenWidth / 2.0, 1000)}");
-        // Back on the login panel, the status line under the banner carries the reward's text.
+        // Back on the login panel, the status line under the release lines carries the reward's text.
         var rewarded = Shot("rewarded");
-        var background = rewarded.At(40, 1000);
-        Assert.True(rewarded.CountDiffering(60, 940, ScreenWidth - 120, 120, background) > 300, "the reward's status line is not drawn");
+        var background = rewarded.At(40, 1335);
+        Assert.True(rewarded.CountDiffering(60, 1300, ScreenWidth - 120, 70, background) > 300, "the reward's status line is not drawn");
         _ = Shot("signed-in");
     }
 

@@ -42,6 +42,19 @@ public sealed class UpdateScreenTemplateTests : IDisposable
             text => Assert.NotNull(text.font));
     }
 
+    // The installer's download shows one bar: its slider stands in the progress bar's place and is drawn over it,
+    // not beside a bar left empty on that road.
+    [Fact]
+    public void InstallerSlider_TakesTheProgressBarsPlace_DrawnOverIt()
+    {
+        var screen = Resources.Load<ObjectTemplate>("VersionCheck/VersionCheckUI")!.Instantiate();
+        var ui = screen.GetComponent<VersionCheckUI>()!;
+        var bar = (RectTransform)ui.sliderProg.transform;
+        var slider = (RectTransform)ui.downloadSlider.transform;
+        Assert.Equal((bar.anchorMin, bar.anchorMax, bar.anchoredPosition, bar.sizeDelta), (slider.anchorMin, slider.anchorMax, slider.anchoredPosition, slider.sizeDelta));
+        Assert.True(slider.GetSiblingIndex() > bar.GetSiblingIndex(), "the installer's slider is drawn under the progress bar");
+    }
+
     public void Dispose()
     {
         world.Dispose();

@@ -160,6 +160,11 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
             AppSetting.IsAPPDownLoad = answer.IsAPPDownLoad;
         }
 
+        // The stored list is read before the installer and store roads too, so that every screen of the check shows
+        // the content version the device holds beside the application's.
+        await loadPersistentABFiles();
+        if (persistentABRes is not null) SetVersion(persistentABRes.Version);
+
         var older = remoteVersion.AppVersion is not null && string.CompareOrdinal(ApplicationVersion, remoteVersion.AppVersion) < 0;
         if (older && AppSetting.IsAPPDownLoad)
         {
@@ -172,8 +177,6 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
             return;
         }
 
-        await loadPersistentABFiles();
-        if (persistentABRes is not null) SetVersion(persistentABRes.Version);
         CLog.Log("检查热更");
         if (persistentABRes is not null)
         {

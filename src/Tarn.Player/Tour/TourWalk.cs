@@ -77,7 +77,7 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return input.Drag(from, from + new Vector2(0, 500), 20);
         yield return tour.Reach("shop-scrolled", "the list to move", () => ContentOffset() > 50, CheckScrolledReused);
         var hint = TextOf(ShopPanel, "Window/Detail");
-        yield return input.Hold(TourInput.CentreOf(Part(ShopPanel, "Window/List")), 60);
+        yield return input.Hold(TourInput.CentreOf(RowNearest(TourInput.CentreOf(Part(ShopPanel, "Window/List")))), 60);
         yield return tour.Reach("long-press", "the held offer's details", () => TextOf(ShopPanel, "Window/Detail") != hint, () =>
             TourCheck.That(TextOf(ShopPanel, "Window/Detail") != hint, $"held an offer for a second: \"{TextOf(ShopPanel, "Window/Detail")}\" (was \"{hint}\")"));
         yield return input.Tap(TourInput.CentreOf(Part(ShopPanel, "Window/Close")));
@@ -324,6 +324,11 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         return TourCheck.That(ShopRows() >= 6 && name.Length > 0 && price.Length > 0 && icon is not null && sale.Length > 0,
             $"{ShopRows()} rows; the first: \"{name}\" for \"{price}\" with icon {icon?.name ?? "none"}; sale line \"{sale}\"");
     }
+
+    /// <summary>The shown row whose centre is nearest the point: a hold there lands on a row, not in the gap between two.</summary>
+    static GameObject RowNearest(Vector2 point) =>
+        Children(Part(ShopPanel, ShopContent)).Where(r => r.activeSelf).MinBy(r => Vector2.Distance(TourInput.CentreOf(r), point))
+        ?? throw new InvalidOperationException("The shop shows no rows.");
 
     static float ContentOffset() => Part(ShopPanel, ShopContent).transform is RectTransform content ? content.anchoredPosition.Y : 0;
 

@@ -56,6 +56,29 @@ public class TreeMenuTests : FrameworkTest
         Assert.Equal([-50f, -100f, 5000f, -150f], RowYs(menu));
     }
 
+    // A row template anchored at the left or centred: indentation narrows deeper rows, their right edges line up.
+    [Theory]
+    [InlineData(0f, 0f, 860f)]
+    [InlineData(0.5f, 0f, 400f)]
+    [InlineData(0f, 1f, -60f)]
+    public void IndentedRows_KeepTheTemplatesRightEdge(float pivotX, float anchorMaxX, float width)
+    {
+        var root = new NodeData(1, "root");
+        root.GetChildNode(2, "child").GetChildNode(3, "grandchild");
+        var menu = Menu();
+        var template = (RectTransform)menu.NodeUIItem!.transform;
+        template.anchorMin = new Vector2(0, 1);
+        template.anchorMax = new Vector2(anchorMaxX, 1);
+        template.pivot = new Vector2(pivotX, 1);
+        template.sizeDelta = new Vector2(width, 96);
+        menu.Init(root, 0);
+        var rows = menu.nodeUIs.Select(r => r.rectTransform!).ToArray();
+        var rights = rows.Select(r => r.offsetMax.X).Distinct().ToArray();
+        Assert.Equal([template.offsetMax.X], rights);
+        Assert.Equal([0f, 10f, 20f], rows.Select(r => r.anchoredPosition.X));
+        Assert.True(rows[0].rect.width > rows[1].rect.width && rows[1].rect.width > rows[2].rect.width);
+    }
+
     [Fact]
     public void GetChildNode_FindsByIdAlone_AndAddNodeDatasSetsTheDepthOfTheAddedNodes()
     {

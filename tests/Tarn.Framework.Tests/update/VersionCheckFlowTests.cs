@@ -127,6 +127,7 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         Assert.True(RunUntil(() => DialogOpen, 600));
         Assert.Equal(VerCheckLang.Version_Download, Screen.txtConfirmContent.text);
         Assert.False(Screen.btnCancel.gameObject.activeSelf);
+        Assert.Equal("1.0.10.1", Screen.txtVersion.text);  // the stored content version, as on the bundle road
         Press(Screen.btnConfirm);
         Assert.True(Screen.downloadSlider.gameObject.activeSelf);
 

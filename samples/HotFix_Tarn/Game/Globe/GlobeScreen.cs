@@ -34,7 +34,7 @@ public static class GlobeScreen
         Region = null;
         panel = await Mgr.UI.LoadUI(PanelPath, Panels.WindowNode);
         Widgets.SetText(panel, "Header/Title", Texts.Get("Globe_Title"));
-        Widgets.SetText(panel, "Hint", Texts.Get("Globe_Hint"));
+        Widgets.SetText(panel, "Header/Hint", Texts.Get("Globe_Hint"));
         Widgets.SetText(panel, "TurnPad/Label", Texts.Get("Globe_TurnPad"));
         Widgets.OnClick(panel, "Back", Texts.Get("Globe_Back"), () => Routines.Start(Close(), "leave the world"));
         HomeScreen.Panel?.SetVisible(false);

@@ -18,11 +18,14 @@ public static class MapScreen
     const string WalkerAtlas = "Game/Walker";
     const float FrameSeconds = 0.15f;
 
-    /// <summary>The roads of the walkers, in map units from the map's centre.</summary>
+    /// <summary>
+    /// The roads of the walkers, in map units from the map's centre: points on the two roads the ground shows, in the
+    /// part of the map the screen opens on. The second starts in the middle, where a pinch at the screen's centre zooms in.
+    /// </summary>
     static readonly Vector3[][] Roads =
     [
-        [new(-760, -1300, 0), new(-380, -820, 0), new(80, -1060, 0), new(520, -520, 0)],
-        [new(-700, 300, 0), new(-200, 760, 0), new(300, 420, 0)],
+        [new(-447, -630, 0), new(-236, -503, 0), new(-25, -225, 0), new(186, 120, 0), new(397, 430, 0)],
+        [new(0, 253, 0), new(-181, -28, 0), new(-308, -309, 0), new(-334, -591, 0)],
     ];
 
     static GameObject? panel;

@@ -49,10 +49,23 @@ public static class ShopScreen
         Widgets.SetText(panel, "Window/Sale", GameRules.PatchLine is { } sale ? Texts.Get(sale) : "");
         Widgets.SetText(panel, "Window/Detail", Texts.Get("Shop_Hold"));
         Widgets.OnClick(panel, "Window/Close", Texts.Get("Shop_Close"), () => Routines.Start(Close(), "close the shop"));
+        ShowWholeRows((RectTransform)Widgets.Part(panel, "Window/List").transform);
         var content = (RectTransform)Widgets.Part(panel, "Window/List/Viewport/Content").transform;
         for (var i = 0; i < offers.Count; i++) ShowRow(pools, content, offers[i], i);
-        content.sizeDelta = new Vector2(0, offers.Count * (RowHeight + RowGap));
+        content.sizeDelta = new Vector2(0, offers.Count * (RowHeight + RowGap) - RowGap);
         await Mgr.UI.UIAnim(panel, EUIAnim.ScaleIn);
+    }
+
+    /// <summary>
+    /// Raises the list's bottom edge so that it ends with a whole row: at either end of the scroll no row is cut
+    /// through its text, whatever height the screen leaves the list.
+    /// </summary>
+    static void ShowWholeRows(RectTransform list)
+    {
+        var height = list.rect.height;
+        var rows = MathF.Max(1, MathF.Floor((height + RowGap) / (RowHeight + RowGap)));
+        var spare = height - (rows * (RowHeight + RowGap) - RowGap);
+        if (spare > 0) list.offsetMin += new Vector2(0, spare);
     }
 
     static void ShowRow(PoolMgr pools, RectTransform content, ShopOffer offer, int index)

@@ -25,18 +25,20 @@ public static class RewardEffect
         var holder = new GameObject(Name, withRectTransform: true);
         var rect = (RectTransform)holder.transform;
         rect.SetParent(titlePanel.transform, worldPositionStays: false);
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = new Vector2(0, 200);
+        // A fountain from under the title that falls back and fades within the banner's height: the status line
+        // under the release lines, where the reward is told, stays clear of it.
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1);
+        rect.anchoredPosition = new Vector2(0, -560);
         var particles = holder.AddComponent<ParticleSystem>();
         particles.playOnAwake = false;
         particles.loop = false;
         particles.duration = 1.5f;
         particles.emissionRate = 0;
         particles.bursts = [new ParticleBurst(0, 60), new ParticleBurst(0.4f, 40)];
-        particles.startLifetime = 1.6f;
-        particles.startSpeed = 900;
+        particles.startLifetime = 1.1f;
+        particles.startSpeed = 800;
         particles.speedVariation = 0.4f;
-        particles.direction = 90;
+        particles.direction = 0;  // up
         particles.spread = 70;
         particles.gravity = new Vector2(0, -1400);
         particles.startSize = 56;

@@ -62,8 +62,8 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Tarn.Engine.Physics.Physics), "Raycast");
         bindings.Register(typeof(global::Tarn.Engine.Physics.RaycastHit), "collider", "point", "transform");
         bindings.Register(typeof(global::Tarn.Engine.Platform.Application), "Quit");
-        bindings.Register(typeof(global::Tarn.Engine.Rect), "Contains", "width");
-        bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchorMax", "anchorMin", "anchoredPosition", "pivot", "rect", "sizeDelta");
+        bindings.Register(typeof(global::Tarn.Engine.Rect), "Contains", "height", "width");
+        bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchorMax", "anchorMin", "anchoredPosition", "offsetMin", "pivot", "rect", "sizeDelta");
         bindings.Register(typeof(global::Tarn.Engine.Rendering.AudioSource), "Play", "clip", "isPlaying", "playOnAwake");
         bindings.Register(typeof(global::Tarn.Engine.Rendering.Camera), "ScreenPointToRay");
         bindings.Register(typeof(global::Tarn.Engine.Rendering.ParticleBurst), ".ctor");

@@ -22,9 +22,14 @@ public class NodeUI : Component
     public Action<NodeUI>? ClickSelf;
 #pragma warning restore CA1051
 
+    // The row's right edge as the template places it, from its anchors: indented rows keep it, so deeper rows are
+    // narrower instead of sticking out further.
+    float rightEdge;
+
     protected override void Awake()
     {
         rectTransform = transform as RectTransform;
+        if (rectTransform is not null) rightEdge = rectTransform.anchoredPosition.X + (1 - rectTransform.pivot.X) * rectTransform.sizeDelta.X;
         btnArrow?.onClick.AddListener(OnArrowClick);
         GetComponent<Button>()?.onClick.AddListener(OnClickSelf);
     }
@@ -35,9 +40,17 @@ public class NodeUI : Component
         ArgumentNullException.ThrowIfNull(node);
         Data = node;
         if (textName is not null) textName.text = node.Name;
-        if (rectTransform is not null) rectTransform.anchoredPosition = new Vector2(node.LevelX * 10, 0);
+        if (rectTransform is not null) Indent(rectTransform, node.LevelX * 10);
         btnArrow?.gameObject.SetActive(node.NodeDatas.Count > 0);
         TurnArrow();
+    }
+
+    /// <summary>Moves the row in by the indentation and narrows it by as much, so that its right edge stays put.</summary>
+    void Indent(RectTransform row, float indentation)
+    {
+        row.anchoredPosition = new Vector2(indentation, 0);
+        var share = 1 - row.pivot.X;
+        if (share > 0) row.sizeDelta = new Vector2((rightEdge - indentation) / share, row.sizeDelta.Y);
     }
 
     /// <summary>The name red when selected, black otherwise.</summary>
