@@ -11,8 +11,8 @@ namespace Tarn.Engine.Net;
 /// move while the transfer runs and may be read from any thread. The outcome (<see cref="isDone"/>, <see cref="error"/>,
 /// <see cref="errorKind"/>, <see cref="data"/>, <see cref="text"/>) and the operation's completion appear together on
 /// the main thread, in the delivery step of the frame after the transfer ends. Every transfer ends: failures
-/// (refused, missing file, server error, timeout, a peer silent for longer than the stall timeout, abort) complete
-/// with their error.
+/// (refused, missing file, server error, timeout, a peer silent for longer than the stall timeout, a transfer slower
+/// than its rate floor, abort) complete with their error.
 /// </remarks>
 public sealed class WebRequest : IDisposable
 {
@@ -23,6 +23,10 @@ public sealed class WebRequest : IDisposable
     readonly Action deliverProgress;
     readonly Action deliverOutcome;
     bool stallTimerArmed;
+    TransferRateWatch? rateWatch;
+    CancellationTokenSource? deadline;
+    long deadlineStarted;
+    string? tooSlowReason;
     Outcome outcome;
     World? world;
     WebRequestOperation? operation;
@@ -77,6 +81,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>What went wrong, or null; set when done.</summary>
     public string? error { get; private set; }
+
+    /// <summary>The transfer failed because it was slower than its <see cref="WebRequestOptions.RateFloor"/> (a connection error); set when done.</summary>
+    public bool isTooSlow { get; private set; }
 
     /// <summary>The body, once done (also the body of an error page); null before, on failure without a body, or after Dispose.</summary>
     public byte[]? data => body;
@@ -144,7 +151,21 @@ public sealed class WebRequest : IDisposable
         Outcome outcome;
         // Only a whole-transfer limit needs a second source; the stall timer is the request's own source's.
         using var timeout = Options.Timeout is { } limit ? new CancellationTokenSource(limit) : null;
-        using var linked = timeout is null ? null : CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, timeout.Token);
+        if (Options.RateFloor is { } floor)
+        {
+            rateWatch = new TransferRateWatch(floor);
+            deadlineStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+            deadline = new CancellationTokenSource();
+            ShortenDeadlineTo(null);
+        }
+        using var deadlineSource = deadline;
+        using var linked = (timeout, deadline) switch
+        {
+            (null, null) => null,
+            ({ } t, null) => CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, t.Token),
+            (null, { } d) => CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, d.Token),
+            ({ } t, { } d) => CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, t.Token, d.Token),
+        };
         var token = linked?.Token ?? cancellation.Token;
         if (Options.StallTimeout is { } silence)
         {
@@ -164,6 +185,14 @@ public sealed class WebRequest : IDisposable
         catch (Exception) when (abortRequested)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, "Request aborted");
+        }
+        catch (TransferTooSlowException e)
+        {
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, e.Message) with { TooSlow = true };
+        }
+        catch (Exception) when (deadline?.IsCancellationRequested == true)
+        {
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, tooSlowReason ?? $"Transfer too slow: no complete answer from '{url}' in time") with { TooSlow = true };
         }
         catch (Exception) when (timeout?.IsCancellationRequested == true)
         {
@@ -202,6 +231,7 @@ public sealed class WebRequest : IDisposable
             RestartStallTimer();
             var length = response.Content.Headers.ContentLength;
             if (length is { } known) Interlocked.Exchange(ref expectedLength, known);
+            ShortenDeadlineTo(length);
 
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
 
@@ -258,6 +288,7 @@ public sealed class WebRequest : IDisposable
         {
             var length = stream.Length;
             Interlocked.Exchange(ref expectedLength, length);
+            ShortenDeadlineTo(length);
             headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
             var bodyBuffer = NewBody(length);
@@ -292,8 +323,14 @@ public sealed class WebRequest : IDisposable
             var read = await stream.ReadAsync(buffer.NextChunk(), token).ConfigureAwait(false);
             if (read == 0) return;
             buffer.Advance(read);
-            Interlocked.Add(ref received, read);
+            var now = Interlocked.Add(ref received, read);
             RestartStallTimer();
+            if (rateWatch?.Observe(now - read, now) is >= 0 and var inWindow)
+            {
+                var floor = Options.RateFloor!.Value;
+                throw new TransferTooSlowException(
+                    $"Transfer too slow: '{url}' sent {inWindow} bytes in the last {floor.Window.TotalSeconds:0.###} s (after {now} bytes), below the minimum of {floor}");
+            }
             if (buffer.OverLimit) return;
             if (Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
         }
@@ -311,6 +348,23 @@ public sealed class WebRequest : IDisposable
         {
             return new Outcome(WebRequestErrorKind.DataProcessingError, $"The body of '{url}' arrived, but checking it failed: {e.Message}", kept);
         }
+    }
+
+    /// <summary>
+    /// Arms the whole transfer's deadline for the size known so far (the declared length once the head has come, else
+    /// the largest body allowed), counted from the start of the request; no size at all leaves it to the rate windows.
+    /// </summary>
+    void ShortenDeadlineTo(long? declared)
+    {
+        if (deadline is null || Options.RateFloor is not { } floor) return;
+        var expected = declared is { } length && Options.MaxBodyBytes is { } max ? Math.Min(length, max) : declared ?? Options.MaxBodyBytes;
+        if (expected is not { } size) return;
+        var allowed = floor.DeadlineFor(size);
+        if (allowed == Timeout.InfiniteTimeSpan) return;
+        tooSlowReason = $"Transfer too slow: no complete answer from '{url}' within {allowed.TotalSeconds:0.###} s (the time {size} bytes take at the minimum of {floor}, and two windows more)";
+        var left = allowed - System.Diagnostics.Stopwatch.GetElapsedTime(deadlineStarted);
+        try { deadline.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero); }
+        catch (ObjectDisposedException) { }
     }
 
     /// <summary>Something arrived: the peer has another stall timeout to send the next bytes.</summary>
@@ -340,6 +394,7 @@ public sealed class WebRequest : IDisposable
         this.outcome = default;
         errorKind = outcome.Kind;
         error = outcome.Error;
+        isTooSlow = outcome.TooSlow;
         if (!disposed) body = outcome.Body;
         bodyCheckResult = outcome.CheckResult;
         done = true;
@@ -363,8 +418,11 @@ public sealed class WebRequest : IDisposable
         return inner == e ? e.Message : $"{e.Message} ({inner.Message})";
     }
 
-    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body, object? CheckResult = null)
+    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body, object? CheckResult = null, bool TooSlow = false)
     {
         public static Outcome Failed(WebRequestErrorKind kind, string error) => new(kind, error, null);
     }
 }
+
+/// <summary>A transfer fell below its rate floor; caught by the request, which fails with its message.</summary>
+internal sealed class TransferTooSlowException(string message) : Exception(message);

@@ -130,7 +130,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
             if (request.error is not null || request.text == "error")
             {
                 CLog.Error("URL Error[" + address + "]:" + (request.error ?? request.text) + " ");
-                ShowRetry(VerCheckLang.Request_Version_Error, RetryValidation);
+                ShowRetry(request.isTooSlow ? VerCheckLang.Server_Too_Slow : VerCheckLang.Request_Version_Error, RetryValidation);
                 return;
             }
 

@@ -68,6 +68,8 @@ public static class FrameworkSetup
             EditorTestServerURL = source.ServerUrl,
             ContentPublicKey = source.PublicKeyPem ?? servers.ContentPublicKey,
             TransferStallSeconds = servers.TransferStallSeconds,
+            MinimumTransferBytesPerSecond = servers.MinimumTransferBytesPerSecond,
+            TransferRateWindowSeconds = servers.TransferRateWindowSeconds,
         });
     }
 
