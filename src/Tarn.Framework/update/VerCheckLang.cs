@@ -122,6 +122,6 @@ public static class VerCheckLang
     public static string Version_Update_Confirm_Title => GetLang("Version_Update_Confirm_Title", "资源下载");
     public static string Version_Update_Confirm_Content => GetLang("Version_Update_Confirm_Content", "有资源需要下载,大小{0},\n现在是否开始下载？");
     public static string ConfigInit => GetLang("Config_Init", "初始化配置文件");
-    public static string Start_Error => GetLang("Start_Error", "游戏无法启动，文件可能已损坏，请重新启动游戏以重新下载!");
+    public static string Start_Error => GetLang("Start_Error", "游戏无法启动，请重新启动游戏再试；损坏的文件会重新下载!");
     public static string ConfigInit_Error => GetLang("Config_Error", "初始化配置文件失败,可能文件已损坏,请重新安装应用!");
 }
