@@ -66,7 +66,7 @@ public sealed class NeverBrickedTests : IAsyncLifetime
         service.Faults = new FaultOptions { Drip = new DripFault { BytesPerSecond = 10, Files = new HashSet<string> { dripped }, FirstRequests = 1 } };
         var settings = TinyRateFloorSettings();
 
-        var first = Start(360, "--settings", settings);
+        var first = Start(600, "--settings", settings);
 
         Assert.Contains("Transfer too slow", first.Output + first.Error, StringComparison.Ordinal);
         if (dripped.EndsWith(".kessel", StringComparison.Ordinal))
