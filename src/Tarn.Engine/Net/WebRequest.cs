@@ -26,7 +26,7 @@ public sealed class WebRequest : IDisposable
     TransferRateWatch? rateWatch;
     CancellationTokenSource? deadline;
     long deadlineStarted;
-    string? tooSlowReason;
+    long deadlineSize = -1;
     Outcome outcome;
     World? world;
     WebRequestOperation? operation;
@@ -149,7 +149,7 @@ public sealed class WebRequest : IDisposable
     async Task RunAsync()
     {
         Outcome outcome;
-        // Only a whole-transfer limit needs a second source; the stall timer is the request's own source's.
+        // A whole-transfer limit and the rate floor's deadline need sources of their own; the stall timer is the request's own source's.
         using var timeout = Options.Timeout is { } limit ? new CancellationTokenSource(limit) : null;
         if (Options.RateFloor is { } floor)
         {
@@ -192,7 +192,9 @@ public sealed class WebRequest : IDisposable
         }
         catch (Exception) when (deadline?.IsCancellationRequested == true)
         {
-            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, tooSlowReason ?? $"Transfer too slow: no complete answer from '{url}' in time") with { TooSlow = true };
+            var rateFloor = Options.RateFloor!.Value;
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
+                $"Transfer too slow: no complete answer from '{url}' within {rateFloor.DeadlineFor(deadlineSize).TotalSeconds:0.###} s (the time {deadlineSize} bytes take at the minimum of {rateFloor}, and two windows more)") with { TooSlow = true };
         }
         catch (Exception) when (timeout?.IsCancellationRequested == true)
         {
@@ -361,7 +363,7 @@ public sealed class WebRequest : IDisposable
         if (expected is not { } size) return;
         var allowed = floor.DeadlineFor(size);
         if (allowed == Timeout.InfiniteTimeSpan) return;
-        tooSlowReason = $"Transfer too slow: no complete answer from '{url}' within {allowed.TotalSeconds:0.###} s (the time {size} bytes take at the minimum of {floor}, and two windows more)";
+        deadlineSize = size;
         var left = allowed - System.Diagnostics.Stopwatch.GetElapsedTime(deadlineStarted);
         try { deadline.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero); }
         catch (ObjectDisposedException) { }

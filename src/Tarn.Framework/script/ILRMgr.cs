@@ -62,7 +62,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     public async CTask Initialize() => await loadHotFixAssembly();
 
     /// <summary>Calls "HotFix_Tarn.Main"."Start".</summary>
-    public void StartMain() => TryInvoke(HotFixMainClass, "Start", null, out _);
+    public void StartMain() => Invoke(HotFixMainClass, "Start", null);
 
     /// <summary>
     /// The boot's call of "HotFix_Tarn.Main"."Start": logged like every by-name call when it fails, and false then, so
