@@ -18,14 +18,15 @@ public sealed class WebRequest : IDisposable
 {
     static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>(0, StringComparer.OrdinalIgnoreCase);
 
-    // Cancelled by an abort, and by the stall timer when the peer goes silent (abortRequested tells the two apart).
+    // Cancelled by an abort, and by the timer when the peer goes silent or the rate floor's deadline passes
+    // (abortRequested and the deadline tell the three apart).
     readonly CancellationTokenSource cancellation = new();
     readonly Action deliverProgress;
     readonly Action deliverOutcome;
-    bool stallTimerArmed;
+    bool timerArmed;
     TransferRateWatch? rateWatch;
-    CancellationTokenSource? deadline;
-    long deadlineStarted;
+    long started;
+    long deadlineAt = long.MaxValue;
     long deadlineSize = -1;
     Outcome outcome;
     World? world;
@@ -149,29 +150,18 @@ public sealed class WebRequest : IDisposable
     async Task RunAsync()
     {
         Outcome outcome;
-        // A whole-transfer limit and the rate floor's deadline need sources of their own; the stall timer is the request's own source's.
+        // Only a whole-transfer limit needs a second source; the stall timer and the rate floor's deadline share the request's own.
         using var timeout = Options.Timeout is { } limit ? new CancellationTokenSource(limit) : null;
+        using var linked = timeout is null ? null : CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, timeout.Token);
+        var token = linked?.Token ?? cancellation.Token;
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Options.RateFloor is { } floor)
         {
             rateWatch = new TransferRateWatch(floor);
-            deadlineStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-            deadline = new CancellationTokenSource();
             ShortenDeadlineTo(null);
         }
-        using var deadlineSource = deadline;
-        using var linked = (timeout, deadline) switch
-        {
-            (null, null) => null,
-            ({ } t, null) => CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, t.Token),
-            (null, { } d) => CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, d.Token),
-            ({ } t, { } d) => CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, t.Token, d.Token),
-        };
-        var token = linked?.Token ?? cancellation.Token;
-        if (Options.StallTimeout is { } silence)
-        {
-            stallTimerArmed = true;
-            cancellation.CancelAfter(silence);
-        }
+        timerArmed = Options.StallTimeout is not null || deadlineAt != long.MaxValue;
+        ArmTimer();
         try
         {
             if (!WebAddress.TryParse(url, out var address, out var addressError))
@@ -190,7 +180,7 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, e.Message) with { TooSlow = true };
         }
-        catch (Exception) when (deadline?.IsCancellationRequested == true)
+        catch (Exception) when (timerArmed && cancellation.IsCancellationRequested && DeadlinePassed)
         {
             var rateFloor = Options.RateFloor!.Value;
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
@@ -200,7 +190,7 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Request timeout: no complete answer from '{url}' within {Options.Timeout!.Value.TotalSeconds:0.###} s");
         }
-        catch (Exception) when (stallTimerArmed && cancellation.IsCancellationRequested)
+        catch (Exception) when (timerArmed && cancellation.IsCancellationRequested && Options.StallTimeout is not null)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
                 $"Request stalled: nothing received from '{url}' for {Options.StallTimeout!.Value.TotalSeconds:0.###} s (after {downloadedBytes} bytes)");
@@ -209,7 +199,7 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Transfer of '{url}' failed: {e.Message}");
         }
-        stallTimerArmed = false;
+        timerArmed = false;
         this.outcome = outcome;
         world!.Post(deliverOutcome);
     }
@@ -358,22 +348,35 @@ public sealed class WebRequest : IDisposable
     /// </summary>
     void ShortenDeadlineTo(long? declared)
     {
-        if (deadline is null || Options.RateFloor is not { } floor) return;
+        if (Options.RateFloor is not { } floor) return;
         var expected = declared is { } length && Options.MaxBodyBytes is { } max ? Math.Min(length, max) : declared ?? Options.MaxBodyBytes;
         if (expected is not { } size) return;
         var allowed = floor.DeadlineFor(size);
         if (allowed == Timeout.InfiniteTimeSpan) return;
         deadlineSize = size;
-        var left = allowed - System.Diagnostics.Stopwatch.GetElapsedTime(deadlineStarted);
-        try { deadline.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero); }
-        catch (ObjectDisposedException) { }
+        deadlineAt = started + (long)(allowed.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        ArmTimer();
     }
 
-    /// <summary>Something arrived: the peer has another stall timeout to send the next bytes.</summary>
-    void RestartStallTimer()
+    // A timer may strike a little before its time: a few milliseconds short of the deadline count as past it.
+    bool DeadlinePassed => System.Diagnostics.Stopwatch.GetTimestamp() >= deadlineAt - System.Diagnostics.Stopwatch.Frequency / 50;
+
+    /// <summary>Something arrived: the peer has another stall timeout to send the next bytes, within the deadline.</summary>
+    void RestartStallTimer() => ArmTimer();
+
+    /// <summary>Sets the request's timer to whichever comes first: the stall timeout from now, or the deadline.</summary>
+    void ArmTimer()
     {
-        if (!stallTimerArmed || Options.StallTimeout is not { } silence) return;
-        try { cancellation.CancelAfter(silence); }
+        if (!timerArmed) return;
+        var wait = Options.StallTimeout ?? Timeout.InfiniteTimeSpan;
+        if (deadlineAt != long.MaxValue)
+        {
+            var left = TimeSpan.FromSeconds((double)(deadlineAt - System.Diagnostics.Stopwatch.GetTimestamp()) / System.Diagnostics.Stopwatch.Frequency);
+            if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+            if (wait == Timeout.InfiniteTimeSpan || left < wait) wait = left;
+        }
+        if (wait == Timeout.InfiniteTimeSpan) return;
+        try { cancellation.CancelAfter(wait); }
         catch (ObjectDisposedException) { }
     }
 
