@@ -117,8 +117,9 @@ public static class PlayerApp
         }
         using var heldLock = dataLock;
 
+        FrameworkSetup.SettingsPath = options.SettingsFile is { } settingsFile ? Path.GetFullPath(settingsFile) : FrameworkSetup.DefaultSettingsPath;
         // Opened once the folder is this player's: a refused second player leaves the running one's log alone.
-        using var logFile = PlayerLogFile.Open(directories.WritableData);
+        using var logFile = PlayerLogFile.Open(directories.WritableData, FrameworkSetup.SettingsPath);
         var device = DeviceProfile.Find(options.Device);
         var settings = new RunSettings
         {

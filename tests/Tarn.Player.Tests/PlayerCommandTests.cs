@@ -115,6 +115,7 @@ public sealed class PlayerCommandTests
     [InlineData("--tour", "tour", "--gallery")]           // the tour walks the game
     [InlineData("--tour", "tour", "--frames", "3", "--screenshot", "x.png")] // it takes its own screenshots
     [InlineData("--headless", "--tour-continue", "3")]   // it continues a tour
+    [InlineData("--headless", "--settings", "/no/such/settings.json")]
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();

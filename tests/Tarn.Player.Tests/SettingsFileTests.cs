@@ -13,6 +13,8 @@ public sealed class SettingsFileTests
         var content = AppContentSettings.Load(FrameworkSetup.SettingsPath);
 
         Assert.EndsWith("/", servers.ReleaseServerURL, StringComparison.Ordinal);
+        // The shipped rate floor is the framework's, written out where a deployment can change it.
+        Assert.Equal(Tarn.Engine.Net.TransferRateFloor.SlowPhoneNetwork, servers.RateFloor);
         Assert.True(content.VerifyContentSignature);
         Assert.Equal(8, content.InitialisationVectorBytes()!.Length);
         AppSetting.ConfigureContent(content);

@@ -81,6 +81,24 @@ public sealed class FaultInjectionTests
         Assert.Contains(site.LogLines(), line => line.Contains("throttle", StringComparison.Ordinal) && line.Contains("delay", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Drip_SendsTheHeadAtOnce_ThenTheBodyAByteAtATime_Intact()
+    {
+        await using TestSite site = await TestSite.StartAsync(o => o.Faults.Drip = new DripFault { BytesPerSecond = 50 });
+
+        using HttpResponseMessage response = await site.Client.GetAsync(site.VersionUrl(), HttpCompletionOption.ResponseHeadersRead);
+        await using Stream body = await response.Content.ReadAsStreamAsync();
+        byte[] buffer = new byte[1024];
+        int first = await body.ReadAsync(buffer);
+        using var rest = new MemoryStream();
+        await body.CopyToAsync(rest);
+
+        // A throttle at that rate would send five bytes a write; the drip sends one.
+        Assert.Equal(1, first);
+        Assert.Equal(response.Content.Headers.ContentLength, 1 + rest.Length);
+        Assert.Contains("\"ResVersion\":3", System.Text.Encoding.UTF8.GetString([buffer[0], .. rest.ToArray()]));
+    }
+
     public static TheoryData<string> FaultKinds => ["refuse", "server-error", "truncate", "corrupt"];
 
     [Theory]

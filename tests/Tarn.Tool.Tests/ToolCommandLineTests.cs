@@ -27,6 +27,8 @@ public sealed class ToolCommandLineTests : IDisposable
     public static TheoryData<string[], string> BadArguments => new()
     {
         { ["serve", "--urls", "notaurl", "--content", "."], "--urls: 'notaurl' is not an http:// or https:// address" },
+        { ["serve", "--content", ".", "--drip", "0"], "--drip: " },
+        { ["serve", "--content", ".", "--drip", "bps=2;speed=1"], "--drip: Fault rule 'bps=2;speed=1': unknown key 'speed'" },
         { ["content", "build", ".", "--out", "x", "--res-version", "-5"], "--res-version must be 0 or more, not -5." },
         { ["content", "build", ".", "--out", "x", "--res-version", "abc"], "Cannot parse argument 'abc'" },
         { ["content", "verify", "."], "Option '--public-key' is required." },

@@ -11,18 +11,23 @@ namespace Tarn.Engine.Net;
 /// move while the transfer runs and may be read from any thread. The outcome (<see cref="isDone"/>, <see cref="error"/>,
 /// <see cref="errorKind"/>, <see cref="data"/>, <see cref="text"/>) and the operation's completion appear together on
 /// the main thread, in the delivery step of the frame after the transfer ends. Every transfer ends: failures
-/// (refused, missing file, server error, timeout, a peer silent for longer than the stall timeout, abort) complete
-/// with their error.
+/// (refused, missing file, server error, timeout, a peer silent for longer than the stall timeout, a transfer slower
+/// than its rate floor, abort) complete with their error.
 /// </remarks>
 public sealed class WebRequest : IDisposable
 {
     static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>(0, StringComparer.OrdinalIgnoreCase);
 
-    // Cancelled by an abort, and by the stall timer when the peer goes silent (abortRequested tells the two apart).
+    // Cancelled by an abort, and by the timer when the peer goes silent or the rate floor's deadline passes
+    // (abortRequested and the deadline tell the three apart).
     readonly CancellationTokenSource cancellation = new();
     readonly Action deliverProgress;
     readonly Action deliverOutcome;
-    bool stallTimerArmed;
+    bool timerArmed;
+    TransferRateWatch? rateWatch;
+    long started;
+    long deadlineAt = long.MaxValue;
+    long deadlineSize = -1;
     Outcome outcome;
     World? world;
     WebRequestOperation? operation;
@@ -78,6 +83,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>What went wrong, or null; set when done.</summary>
     public string? error { get; private set; }
+
+    /// <summary>The transfer failed because it was slower than its <see cref="WebRequestOptions.RateFloor"/> (a connection error); set when done.</summary>
+    public bool isTooSlow { get; private set; }
 
     /// <summary>The body, once done (also the body of an error page); null before, on failure without a body, or after Dispose.</summary>
     public byte[]? data => body;
@@ -145,15 +153,18 @@ public sealed class WebRequest : IDisposable
     async Task RunAsync()
     {
         Outcome outcome;
-        // Only a whole-transfer limit needs a second source; the stall timer is the request's own source's.
+        // Only a whole-transfer limit needs a second source; the stall timer and the rate floor's deadline share the request's own.
         using var timeout = Options.Timeout is { } limit ? new CancellationTokenSource(limit) : null;
         using var linked = timeout is null ? null : CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, timeout.Token);
         var token = linked?.Token ?? cancellation.Token;
-        if (Options.StallTimeout is { } silence)
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Options.RateFloor is { } floor)
         {
-            stallTimerArmed = true;
-            cancellation.CancelAfter(silence);
+            rateWatch = new TransferRateWatch(floor);
+            ShortenDeadlineTo(null);
         }
+        timerArmed = Options.StallTimeout is not null || deadlineAt != long.MaxValue;
+        ArmTimer();
         try
         {
             if (!WebAddress.TryParse(url, out var address, out var addressError))
@@ -170,11 +181,21 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, "Request aborted");
         }
+        catch (TransferTooSlowException e)
+        {
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, e.Message) with { TooSlow = true };
+        }
+        catch (Exception) when (timerArmed && cancellation.IsCancellationRequested && DeadlinePassed)
+        {
+            var rateFloor = Options.RateFloor!.Value;
+            outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
+                $"Transfer too slow: no complete answer from '{url}' within {rateFloor.DeadlineFor(deadlineSize).TotalSeconds:0.###} s (the time {deadlineSize} bytes take at the minimum of {rateFloor}, and two windows more)") with { TooSlow = true };
+        }
         catch (Exception) when (timeout?.IsCancellationRequested == true)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Request timeout: no complete answer from '{url}' within {Options.Timeout!.Value.TotalSeconds:0.###} s");
         }
-        catch (Exception) when (stallTimerArmed && cancellation.IsCancellationRequested)
+        catch (Exception) when (timerArmed && cancellation.IsCancellationRequested && Options.StallTimeout is not null)
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
                 $"Request stalled: nothing received from '{url}' for {Options.StallTimeout!.Value.TotalSeconds:0.###} s (after {downloadedBytes} bytes)");
@@ -183,7 +204,7 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Transfer of '{url}' failed: {e.Message}");
         }
-        stallTimerArmed = false;
+        timerArmed = false;
         this.outcome = outcome;
         world!.Post(deliverOutcome);
     }
@@ -207,6 +228,7 @@ public sealed class WebRequest : IDisposable
             RestartStallTimer();
             var length = response.Content.Headers.ContentLength;
             if (length is { } known) Interlocked.Exchange(ref expectedLength, known);
+            ShortenDeadlineTo(length);
 
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
 
@@ -263,6 +285,7 @@ public sealed class WebRequest : IDisposable
         {
             var length = stream.Length;
             Interlocked.Exchange(ref expectedLength, length);
+            ShortenDeadlineTo(length);
             headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
             var bodyBuffer = NewBody(length);
@@ -297,8 +320,14 @@ public sealed class WebRequest : IDisposable
             var read = await stream.ReadAsync(buffer.NextChunk(), token).ConfigureAwait(false);
             if (read == 0) return;
             buffer.Advance(read);
-            Interlocked.Add(ref received, read);
+            var now = Interlocked.Add(ref received, read);
             RestartStallTimer();
+            if (rateWatch?.Observe(now - read, now) is >= 0 and var inWindow)
+            {
+                var floor = Options.RateFloor!.Value;
+                throw new TransferTooSlowException(
+                    $"Transfer too slow: '{url}' sent {inWindow} bytes in the last {floor.Window.TotalSeconds:0.###} s (after {now} bytes), below the minimum of {floor}");
+            }
             if (buffer.OverLimit) return;
             if (Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
         }
@@ -318,11 +347,41 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>Something arrived: the peer has another stall timeout to send the next bytes.</summary>
-    void RestartStallTimer()
+    /// <summary>
+    /// Arms the whole transfer's deadline for the size known so far (the declared length once the head has come, else
+    /// the largest body allowed), counted from the start of the request; no size at all leaves it to the rate windows.
+    /// </summary>
+    void ShortenDeadlineTo(long? declared)
     {
-        if (!stallTimerArmed || Options.StallTimeout is not { } silence) return;
-        try { cancellation.CancelAfter(silence); }
+        if (Options.RateFloor is not { } floor) return;
+        var expected = declared is { } length && Options.MaxBodyBytes is { } max ? Math.Min(length, max) : declared ?? Options.MaxBodyBytes;
+        if (expected is not { } size) return;
+        var allowed = floor.DeadlineFor(size);
+        if (allowed == Timeout.InfiniteTimeSpan) return;
+        deadlineSize = size;
+        deadlineAt = started + (long)(allowed.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        ArmTimer();
+    }
+
+    // A timer may strike a little before its time: a few milliseconds short of the deadline count as past it.
+    bool DeadlinePassed => System.Diagnostics.Stopwatch.GetTimestamp() >= deadlineAt - System.Diagnostics.Stopwatch.Frequency / 50;
+
+    /// <summary>Something arrived: the peer has another stall timeout to send the next bytes, within the deadline.</summary>
+    void RestartStallTimer() => ArmTimer();
+
+    /// <summary>Sets the request's timer to whichever comes first: the stall timeout from now, or the deadline.</summary>
+    void ArmTimer()
+    {
+        if (!timerArmed) return;
+        var wait = Options.StallTimeout ?? Timeout.InfiniteTimeSpan;
+        if (deadlineAt != long.MaxValue)
+        {
+            var left = TimeSpan.FromSeconds((double)(deadlineAt - System.Diagnostics.Stopwatch.GetTimestamp()) / System.Diagnostics.Stopwatch.Frequency);
+            if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+            if (wait == Timeout.InfiniteTimeSpan || left < wait) wait = left;
+        }
+        if (wait == Timeout.InfiniteTimeSpan) return;
+        try { cancellation.CancelAfter(wait); }
         catch (ObjectDisposedException) { }
     }
 
@@ -345,6 +404,7 @@ public sealed class WebRequest : IDisposable
         this.outcome = default;
         errorKind = outcome.Kind;
         error = outcome.Error;
+        isTooSlow = outcome.TooSlow;
         if (!disposed) body = outcome.Body;
         bodyCheckResult = outcome.CheckResult;
         done = true;
@@ -368,8 +428,11 @@ public sealed class WebRequest : IDisposable
         return inner == e ? e.Message : $"{e.Message} ({inner.Message})";
     }
 
-    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body, object? CheckResult = null)
+    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body, object? CheckResult = null, bool TooSlow = false)
     {
         public static Outcome Failed(WebRequestErrorKind kind, string error) => new(kind, error, null);
     }
 }
+
+/// <summary>A transfer fell below its rate floor; caught by the request, which fails with its message.</summary>
+internal sealed class TransferTooSlowException(string message) : Exception(message);

@@ -16,6 +16,9 @@ public sealed class WebRequestOptions
 
     static TimeSpan defaultStallTimeout = TimeSpan.FromSeconds(20);
 
+    /// <summary>The slowest a transfer may be, unless a request says otherwise; <see cref="TransferRateFloor.SlowPhoneNetwork"/> to begin with.</summary>
+    public static TransferRateFloor? DefaultRateFloor { get; set; } = TransferRateFloor.SlowPhoneNetwork;
+
     public static WebRequestOptions Default => new();
 
     /// <summary>The longest the whole transfer may take; null waits as long as data keeps coming.</summary>
@@ -26,6 +29,14 @@ public sealed class WebRequestOptions
     /// fails with a connection error; null never gives up on a silent peer. Defaults to <see cref="DefaultStallTimeout"/>.
     /// </summary>
     public TimeSpan? StallTimeout { get; init; } = DefaultStallTimeout;
+
+    /// <summary>
+    /// The slowest the transfer may be: below this average rate over any of its windows, or past the deadline its
+    /// expected size gives (the declared length, else <see cref="MaxBodyBytes"/>), it fails as too slow
+    /// (<see cref="WebRequest.isTooSlow"/>); null lets a peer take as long as it never falls silent. Defaults to
+    /// <see cref="DefaultRateFloor"/>.
+    /// </summary>
+    public TransferRateFloor? RateFloor { get; init; } = DefaultRateFloor;
 
     /// <summary>The largest body accepted, in bytes; a body growing past it is cut off and the request fails.</summary>
     public long? MaxBodyBytes { get; init; }

@@ -57,8 +57,8 @@ public static class AppSetting
     }
 
     /// <summary>
-    /// Supplies the deployment's version service addresses and transfer stall timeout (see
-    /// <see cref="AppServerSettings.Load"/>); the timeout becomes every web request's default.
+    /// Supplies the deployment's version service addresses, transfer stall timeout and rate floor (see
+    /// <see cref="AppServerSettings.Load"/>); the timeout and the floor become every web request's defaults.
     /// </summary>
     public static void ConfigureServers(AppServerSettings serverSettings)
     {
@@ -66,6 +66,7 @@ public static class AppSetting
         serverSettings.Validate();
         servers = serverSettings;
         Tarn.Engine.Net.WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(serverSettings.TransferStallSeconds);
+        Tarn.Engine.Net.WebRequestOptions.DefaultRateFloor = serverSettings.RateFloor;
     }
 
     /// <summary>
@@ -196,5 +197,6 @@ public static class AppSetting
         content = new AppContentSettings();
         update = new AppUpdateSettings();
         Tarn.Engine.Net.WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(AppServerSettings.DefaultTransferStallSeconds);
+        Tarn.Engine.Net.WebRequestOptions.DefaultRateFloor = Tarn.Engine.Net.TransferRateFloor.SlowPhoneNetwork;
     }
 }

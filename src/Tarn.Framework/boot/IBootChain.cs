@@ -14,7 +14,8 @@ internal interface IBootChain
 
     CTask InitializeHotFix();
 
-    void StartHotFix();
+    /// <summary>Calls the hot-fix entry point; false when it failed (logged by the host).</summary>
+    bool StartHotFix();
 
     void UpdateHotFix(float deltaTime);
 
@@ -27,6 +28,6 @@ internal interface IBootChain
     /// <summary>Calls a method of the hot-fix call class by name, with no arguments.</summary>
     void InvokeHotFix(string method);
 
-    /// <summary>Tells the user that the boot stopped after the version check (content that cannot be loaded).</summary>
+    /// <summary>Tells the user that the boot stopped after the version check (content or code that cannot be loaded or started).</summary>
     void ShowBootFailure() { }
 }

@@ -96,14 +96,17 @@ public class Main : Component
         await Chain.InitializeAssets();
         await Chain.InitializeUIRoot();
         await Chain.InitializeHotFix();
-        Chain.StartHotFix();
+        // Code whose entry point failed is not driven: the boot stops on its alert like a load failure.
+        if (!Chain.StartHotFix())
+            throw new HotFixLoadException($"Hot-fix entry point '{AppSetting.HotFixName}.Main.Start' failed (see the ILRInvokeError line above); the game is not run.");
         isStart = true;
     }
 
     /// <summary>
-    /// A failure anywhere in the boot chain ends it (logged as any failed routine). Content that cannot be loaded (a
-    /// file damaged on disk is deleted by the check that found it and downloaded again at the next start) must not
-    /// leave the user before a screen that never changes: the update screen says so, and its confirm quits.
+    /// A failure anywhere in the boot chain ends it (logged as any failed routine). Content or code that cannot be
+    /// loaded or started (a file damaged on disk is deleted by the check that found it and downloaded again at the
+    /// next start; an intact hot-fix that fails waits for the publisher's next update) must not leave the user before
+    /// a screen that never changes: the update screen says so, and its confirm quits.
     /// </summary>
     void OnBootStopped(Exception? exception)
     {

@@ -15,7 +15,7 @@ internal sealed class ManagerBootChain : IBootChain
 
     public CTask InitializeHotFix() => Mgr.ILR.Initialize();
 
-    public void StartHotFix() => Mgr.ILR.StartMain();
+    public bool StartHotFix() => Mgr.ILR.TryStartMain();
 
     public void UpdateHotFix(float deltaTime) => Mgr.ILR.CallHotFixMainUpdate(deltaTime);
 

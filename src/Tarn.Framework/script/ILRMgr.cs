@@ -64,6 +64,12 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// <summary>Calls "HotFix_Tarn.Main"."Start".</summary>
     public void StartMain() => Invoke(HotFixMainClass, "Start", null);
 
+    /// <summary>
+    /// The boot's call of "HotFix_Tarn.Main"."Start": logged like every by-name call when it fails, and false then, so
+    /// the boot can stop on its alert instead of driving code that never started.
+    /// </summary>
+    internal bool TryStartMain() => TryInvoke(HotFixMainClass, "Start", null, out _);
+
     /// <summary>Calls "HotFix_Tarn.Main"."Update" through a delegate bound once at load: no lookup, no allocation, no argument frame.</summary>
     public void CallHotFixMainUpdate(float deltaTime)
     {
@@ -118,16 +124,25 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// </summary>
     public object? Invoke(string typeName, string method, object?[]? args)
     {
+        TryInvoke(typeName, method, args, out var result);
+        return result;
+    }
+
+    /// <summary><see cref="Invoke"/>, telling whether the call returned (false when it failed and was logged).</summary>
+    bool TryInvoke(string typeName, string method, object?[]? args, out object? result)
+    {
         try
         {
             var loaded = domain ?? throw new InvalidOperationException("the hot-fix assembly is not loaded");
-            return loaded.Invoke(typeName, method, null, args);
+            result = loaded.Invoke(typeName, method, null, args);
+            return true;
         }
         catch (Exception e)
         {
             ILRHelper.MethodException(e, domain);
             CLog.Error("ILRInvokeError:" + typeName + "," + method + "," + e.Message + ILRHelper.HotFixLocation(e, domain));
-            return null;
+            result = null;
+            return false;
         }
     }
 

@@ -85,13 +85,15 @@ public sealed class ABDownLoad
         if (request.error is not null)
         {
             CLog.Error("DownLoad Error:" + address + "  " + request.error);
-            downErrorNum++;
+            // A transfer too slow to be of use has already taken a whole window: the user hears of it at once.
+            var tooSlow = request.isTooSlow;
+            downErrorNum = tooSlow ? 0 : downErrorNum + 1;
             await RoutineBase.WaitForSeconds(2);
             DownloadAsync(file, true).Run();
-            if (downErrorNum >= TransferErrorsPerDialog)
+            if (tooSlow || downErrorNum >= TransferErrorsPerDialog)
             {
                 downErrorNum = 0;
-                Mgr.VersionCheck.ShowError(string.Format(System.Globalization.CultureInfo.InvariantCulture, VerCheckLang.Version_Update_Error, file.File));
+                Mgr.VersionCheck.ShowError(string.Format(System.Globalization.CultureInfo.InvariantCulture, tooSlow ? VerCheckLang.Version_Update_TooSlow : VerCheckLang.Version_Update_Error, file.File));
             }
             return;
         }

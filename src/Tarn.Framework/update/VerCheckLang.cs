@@ -106,6 +106,7 @@ public static class VerCheckLang
     public static string Cancel => GetLang("Cancel", "取消");
     public static string ErrorTitle => GetLang("ErrorTitle", "错误提示");
     public static string Request_Version_Error => GetLang("Request_Version_Error", "请求服务器信息失败，可能因为你的网络情况不佳，请检查网络设置，点击确定尝试重新请求!!!");
+    public static string Server_Too_Slow => GetLang("Server_Too_Slow", "服务器响应太慢，请稍后点击确定尝试重新请求!!!");
     public static string Content_Verify_Error => GetLang("Content_Verify_Error", "下载的资源无法通过校验，未被使用。点击确定尝试重新请求!!!");
     public static string Version_Platform_Error => GetLang("Version_Platform_Error", "服务器平台配置错误，点击确定尝试重新请求!!!");
     public static string Version_Low => GetLang("Version_Low", "当前版本过低，请前往平台更新最新版本!");
@@ -115,11 +116,12 @@ public static class VerCheckLang
     public static string Version_Update => GetLang("Version_Update", "正在更新资源 {0}/{1}\n速度:{2}/秒");
     public static string Version_Update_Complate => GetLang("Version_Update_Complate", "更新完成!!");
     public static string Version_Update_Error => GetLang("Version_Update_Error", "下载文件失败，可能网络情况不佳,正在重新下载！！！\n{0}");
+    public static string Version_Update_TooSlow => GetLang("Version_Update_TooSlow", "服务器发送文件太慢，正在重新下载\n{0}");
     public static string Version_Update_SaveError => GetLang("Version_Update_SaveError", "保存文件失败，可能存储空间不足！！！");
     public static string Version_Update_MD5Error => GetLang("Version_Update_MD5Error", "文件MD5效验失败，正在重新下载\n{0}");
     public static string Version_Update_Confirm_Title => GetLang("Version_Update_Confirm_Title", "资源下载");
     public static string Version_Update_Confirm_Content => GetLang("Version_Update_Confirm_Content", "有资源需要下载,大小{0},\n现在是否开始下载？");
     public static string ConfigInit => GetLang("Config_Init", "初始化配置文件");
-    public static string Start_Error => GetLang("Start_Error", "游戏无法启动，文件可能已损坏，请重新启动游戏以重新下载!");
+    public static string Start_Error => GetLang("Start_Error", "游戏无法启动，请重新启动游戏再试；损坏的文件会重新下载!");
     public static string ConfigInit_Error => GetLang("Config_Error", "初始化配置文件失败,可能文件已损坏,请重新安装应用!");
 }

@@ -109,11 +109,13 @@ public partial class VersionCheckMgr
         await request.SendWebRequest();
         var failure = request.error;
         var unverified = false;
+        var tooSlow = request.isTooSlow;
         if (failure is null)
         {
             var signature = await VerifyListSignature(address, request.data ?? []);
             failure = signature.Failure;
             unverified = signature.Unverified;
+            tooSlow = signature.TooSlow;
         }
         ABResInfo? remote = null;
         if (failure is null)
@@ -144,7 +146,7 @@ public partial class VersionCheckMgr
             else
             {
                 CLog.Error("URL Error[" + address + "]:" + failure + " ");
-                ShowRetry(VerCheckLang.Request_Version_Error, () => loadRemoteABFiles().Run());
+                ShowRetry(tooSlow ? VerCheckLang.Server_Too_Slow : VerCheckLang.Request_Version_Error, () => loadRemoteABFiles().Run());
             }
             return;
         }
@@ -173,25 +175,25 @@ public partial class VersionCheckMgr
     /// <summary>
     /// The content server is not trusted with what the client runs: the list (which names every bundle's digest)
     /// must carry a detached signature by the configured key. Gives no failure when the list is signed; otherwise the
-    /// cause, and whether it is the content that could not be verified (a missing, refused or wrong signature, no
-    /// key) rather than the network that failed on the way.
+    /// cause, whether it is the content that could not be verified (a missing, refused or wrong signature, no key)
+    /// rather than the network that failed on the way, and whether the server sent the signature too slowly.
     /// </summary>
-    static async CTask<(string? Failure, bool Unverified)> VerifyListSignature(string listAddress, byte[] list)
+    static async CTask<(string? Failure, bool Unverified, bool TooSlow)> VerifyListSignature(string listAddress, byte[] list)
     {
         if (!AppSetting.IsContentSignatureRequired)
         {
             CLog.Warning("Content signature check is switched off (development mode): " + listAddress);
-            return (null, false);
+            return (null, false, false);
         }
-        if (string.IsNullOrWhiteSpace(AppSetting.ContentPublicKey)) return ("no content public key is configured, so the list cannot be verified", true);
+        if (string.IsNullOrWhiteSpace(AppSetting.ContentPublicKey)) return ("no content public key is configured, so the list cannot be verified", true, false);
         var signatureAddress = listAddress + ContentSignature.FileSuffix;
         using var request = WebRequest.Get(signatureAddress, new WebRequestOptions { MaxBodyBytes = 4096 });
         await request.SendWebRequest();
         if (request.error is not null)
-            return ("signature " + signatureAddress + ": " + request.error, request.errorKind != WebRequestErrorKind.ConnectionError);
+            return ("signature " + signatureAddress + ": " + request.error, request.errorKind != WebRequestErrorKind.ConnectionError, request.isTooSlow);
         return ContentSignature.Verify(list, request.data, AppSetting.ContentPublicKey)
-            ? (null, false)
-            : ("the signature " + signatureAddress + " does not match the list", true);
+            ? (null, false, false)
+            : ("the signature " + signatureAddress + " does not match the list", true, false);
     }
 
     /// <summary>Queues the remote rows to download and counts the update's sizes (rows already at the new version count as done).</summary>

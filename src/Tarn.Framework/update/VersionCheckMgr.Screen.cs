@@ -98,8 +98,12 @@ public partial class VersionCheckMgr
     /// <summary>The alert of a boot that stopped after the check: content that cannot be loaded; its confirm quits.</summary>
     public void ShowStartError()
     {
+        startFailed = true;
         if (checkUI.Exists()) checkUI!.Confirm(Utils.ApplicationQuit, null, VerCheckLang.Start_Error, VerCheckLang.ErrorTitle, true);
     }
+
+    // The boot stopped on the start alert: code that got as far as asking for the screen to close must not take the alert with it.
+    bool startFailed;
 
     /// <summary>Removes the update screen and lets go of its template.</summary>
     public override void Dispose()

@@ -83,6 +83,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     /// <summary>Called by the game when its first screen is ready: fills the bar, fades the screen out and removes it.</summary>
     public async CTask Close()
     {
+        if (startFailed) return;
         SetValue(1);
         await RoutineBase.WaitForSeconds(0.3f);
         if (checkUI.Exists()) await Mgr.UI.UIAnim(checkUI!.gameObject, EUIAnim.FadeOut);
@@ -130,7 +131,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
             if (request.error is not null || request.text == "error")
             {
                 CLog.Error("URL Error[" + address + "]:" + (request.error ?? request.text) + " ");
-                ShowRetry(VerCheckLang.Request_Version_Error, RetryValidation);
+                ShowRetry(request.isTooSlow ? VerCheckLang.Server_Too_Slow : VerCheckLang.Request_Version_Error, RetryValidation);
                 return;
             }
 

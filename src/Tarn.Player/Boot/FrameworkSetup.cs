@@ -12,7 +12,10 @@ namespace Tarn.Player.Boot;
 public static class FrameworkSetup
 {
     /// <summary>The player's settings file beside the program: service addresses, the content key, the cipher settings, the download pacing, the SDK identifiers.</summary>
-    public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
+    public static string DefaultSettingsPath => Path.Combine(AppContext.BaseDirectory, "Data", "settings.json");
+
+    /// <summary>The settings file this run reads: <see cref="DefaultSettingsPath"/> unless --settings names another.</summary>
+    public static string SettingsPath { get; set; } = DefaultSettingsPath;
 
     /// <param name="source">The service to update from; null keeps the settings file's services and key.</param>
     /// <param name="hotFixDevelopmentDir">Development mode: the folder the hot-fix assembly runs from, unsigned, and is reloaded from.</param>
@@ -68,6 +71,8 @@ public static class FrameworkSetup
             EditorTestServerURL = source.ServerUrl,
             ContentPublicKey = source.PublicKeyPem ?? servers.ContentPublicKey,
             TransferStallSeconds = servers.TransferStallSeconds,
+            MinimumTransferBytesPerSecond = servers.MinimumTransferBytesPerSecond,
+            TransferRateWindowSeconds = servers.TransferRateWindowSeconds,
         });
     }
 

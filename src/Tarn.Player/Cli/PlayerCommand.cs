@@ -36,6 +36,7 @@ public sealed class PlayerCommand
     readonly Option<string?> inputScript;
     readonly Option<string?> tour;
     readonly Option<int?> tourContinue;
+    readonly Option<string?> settingsFile;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -127,10 +128,21 @@ public sealed class PlayerCommand
             if (path is not null && !File.Exists(path)) result.AddError($"--input-script: no file '{path}'.");
         });
 
+        settingsFile = new Option<string?>("--settings")
+        {
+            HelpName = "FILE",
+            Description = "Read the settings from FILE instead of Data/settings.json beside the program (services, key, transfer limits, log size).",
+        };
+        settingsFile.Validators.Add(result =>
+        {
+            var path = result.GetValueOrDefault<string?>();
+            if (path is not null && !File.Exists(path)) result.AddError($"--settings: no file '{path}'.");
+        });
+
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue,
+            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue, settingsFile,
         };
         Root.Validators.Add(result =>
         {
@@ -240,6 +252,7 @@ public sealed class PlayerCommand
             InputScript = parse.GetValue(inputScript),
             TourDirectory = parse.GetValue(tour),
             TourContinuedAfter = parse.GetValue(tourContinue),
+            SettingsFile = parse.GetValue(settingsFile),
         };
     }
 }

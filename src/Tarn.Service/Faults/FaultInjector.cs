@@ -17,10 +17,12 @@ internal sealed class FaultInjector
     private readonly ActiveRule? throttle;
     private readonly ActiveRule? truncate;
     private readonly ActiveRule? corrupt;
+    private readonly ActiveRule? drip;
     private readonly TimeSpan delayDuration;
     private readonly int throttleBytesPerSecond;
     private readonly TruncateFault? truncateCopy;
     private readonly int corruptBytes;
+    private readonly int dripBytesPerSecond;
 
     public FaultInjector(FaultOptions options)
     {
@@ -34,10 +36,12 @@ internal sealed class FaultInjector
         throttle = ActiveRule.From(options.Throttle);
         truncate = ActiveRule.From(options.Truncate);
         corrupt = ActiveRule.From(options.Corrupt);
+        drip = ActiveRule.From(options.Drip);
         delayDuration = options.Delay?.Duration ?? TimeSpan.Zero;
         throttleBytesPerSecond = options.Throttle?.BytesPerSecond ?? 0;
         truncateCopy = options.Truncate is { } t ? new TruncateFault { KeepBytes = t.KeepBytes, KeepFraction = t.KeepFraction } : null;
         corruptBytes = options.Corrupt?.ByteCount ?? 0;
+        dripBytesPerSecond = options.Drip?.BytesPerSecond ?? 0;
     }
 
     public FaultOptions Options { get; }
@@ -49,7 +53,8 @@ internal sealed class FaultInjector
         Delay: Strikes(delay, name) ? delayDuration : TimeSpan.Zero,
         ThrottleBytesPerSecond: Strikes(throttle, name) ? throttleBytesPerSecond : 0,
         Truncate: Strikes(truncate, name) ? truncateCopy : null,
-        CorruptBytes: Strikes(corrupt, name) ? corruptBytes : 0);
+        CorruptBytes: Strikes(corrupt, name) ? corruptBytes : 0,
+        DripBytesPerSecond: Strikes(drip, name) ? dripBytesPerSecond : 0);
 
     /// <summary>Distinct positions below <paramref name="length"/>, in ascending order, at most <paramref name="count"/>.</summary>
     public long[] PickPositions(int count, long length)

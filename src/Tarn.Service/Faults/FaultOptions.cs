@@ -3,7 +3,7 @@ namespace Tarn.Service.Faults;
 /// <summary>
 /// The faults a service injects. Every kind is off while its rule is null. When several strike one
 /// request they act in this order: refuse, delay, server error, then the body faults together
-/// (truncate, corrupt, throttle).
+/// (truncate, corrupt, throttle, drip).
 /// </summary>
 public sealed class FaultOptions
 {
@@ -21,6 +21,9 @@ public sealed class FaultOptions
 
     public CorruptFault? Corrupt { get; set; }
 
+    /// <summary>Sends the body a byte at a time at a slow rate (the head at once).</summary>
+    public DripFault? Drip { get; set; }
+
     /// <summary>Seed of the random choices (rates, corrupted positions); null for an unseeded random.</summary>
     public int? Seed { get; set; }
 
@@ -33,5 +36,6 @@ public sealed class FaultOptions
         Throttle?.Validate();
         Truncate?.Validate();
         Corrupt?.Validate();
+        Drip?.Validate();
     }
 }

@@ -7,9 +7,10 @@ internal readonly record struct FaultPlan(
     TimeSpan Delay,
     int ThrottleBytesPerSecond,
     TruncateFault? Truncate,
-    int CorruptBytes)
+    int CorruptBytes,
+    int DripBytesPerSecond = 0)
 {
-    public bool HasBodyFaults => ThrottleBytesPerSecond > 0 || Truncate is not null || CorruptBytes > 0;
+    public bool HasBodyFaults => ThrottleBytesPerSecond > 0 || Truncate is not null || CorruptBytes > 0 || DripBytesPerSecond > 0;
 
     public bool IsEmpty => !Refuse && !ServerError && Delay == TimeSpan.Zero && !HasBodyFaults;
 
@@ -50,6 +51,11 @@ internal readonly record struct FaultPlan(
         if (ThrottleBytesPerSecond > 0)
         {
             parts.Add($"throttle {ThrottleBytesPerSecond}B/s");
+        }
+
+        if (DripBytesPerSecond > 0)
+        {
+            parts.Add($"drip {DripBytesPerSecond}B/s");
         }
 
         return " [fault: " + string.Join(", ", parts) + "]";

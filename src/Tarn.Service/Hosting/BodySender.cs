@@ -7,8 +7,8 @@ namespace Tarn.Service.Hosting;
 
 /// <summary>
 /// Sends an answer body with its full Content-Length, applying the body faults of the request's plan:
-/// truncation (part of the body, then the connection is closed), corruption (bytes flipped in place)
-/// and throttling (a byte rate).
+/// truncation (part of the body, then the connection is closed), corruption (bytes flipped in place),
+/// throttling (a byte rate) and a drip (one byte at a time at a byte rate; the slower of the two rates wins).
 /// </summary>
 internal static class BodySender
 {
@@ -28,7 +28,16 @@ internal static class BodySender
         long limit = plan.Truncate?.BytesToSend(length) ?? length;
         bool truncated = limit < length;
         long[] flips = plan.CorruptBytes > 0 ? injector.PickPositions(plan.CorruptBytes, limit) : [];
-        int chunkSize = plan.ThrottleBytesPerSecond > 0 ? Math.Clamp(plan.ThrottleBytesPerSecond / 10, 1, BufferSize) : BufferSize;
+        int rate = plan.DripBytesPerSecond > 0 && (plan.ThrottleBytesPerSecond == 0 || plan.DripBytesPerSecond < plan.ThrottleBytesPerSecond)
+            ? plan.DripBytesPerSecond
+            : plan.ThrottleBytesPerSecond;
+        int chunkSize = plan.DripBytesPerSecond > 0 ? 1 : rate > 0 ? Math.Clamp(rate / 10, 1, BufferSize) : BufferSize;
+        if (plan.DripBytesPerSecond > 0)
+        {
+            // The head goes out at once: the client sees an answer that is coming, only slowly.
+            await response.StartAsync(aborted);
+            await response.Body.FlushAsync(aborted);
+        }
 
         byte[] buffer = ArrayPool<byte>.Shared.Rent(chunkSize);
         try
@@ -54,9 +63,14 @@ internal static class BodySender
                 await response.Body.WriteAsync(buffer.AsMemory(0, read), aborted);
                 sent += read;
 
-                if (plan.ThrottleBytesPerSecond > 0)
+                if (rate > 0)
                 {
-                    TimeSpan due = TimeSpan.FromSeconds((double)sent / plan.ThrottleBytesPerSecond);
+                    if (plan.DripBytesPerSecond > 0)
+                    {
+                        await response.Body.FlushAsync(aborted);
+                    }
+
+                    TimeSpan due = TimeSpan.FromSeconds((double)sent / rate);
                     TimeSpan wait = due - Stopwatch.GetElapsedTime(started);
                     if (wait > TimeSpan.Zero)
                     {

@@ -31,11 +31,33 @@ public static class ServeCommand
         var throttle = RuleOption<ThrottleFault>("--throttle", "RULE; bps=bytes per second: limit the body's rate.");
         var truncate = RuleOption<TruncateFault>("--truncate", "RULE; bytes=N or fraction=0..1: declare the full length, send that much, close.");
         var corrupt = RuleOption<CorruptFault>("--corrupt", "RULE; bytes=how many: flip bytes in the body, same length.");
+        var drip = new Option<DripFault?>("--drip")
+        {
+            HelpName = "BYTES_PER_SECOND",
+            Description = "Send every answer's head at once and its body a byte at a time at this rate (or a RULE with bps=…), a server slower than any client should wait for.",
+            CustomParser = result =>
+            {
+                var token = result.Tokens[0].Value;
+                try
+                {
+                    var rule = int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var bytesPerSecond)
+                        ? new DripFault { BytesPerSecond = bytesPerSecond }
+                        : FaultRule.Parse<DripFault>(token);
+                    rule.Validate();
+                    return rule;
+                }
+                catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
+                {
+                    result.AddError($"--drip: {e.Message}");
+                    return null;
+                }
+            },
+        };
         var seed = new Option<int?>("--fault-seed") { HelpName = "SEED", Description = "Seed of the random fault choices, for repeatable runs." };
 
         var command = new Command("serve", Description)
         {
-            content, versions, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, seed,
+            content, versions, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, drip, seed,
         };
 
         command.Validators.Add(result =>
@@ -87,6 +109,7 @@ public static class ServeCommand
                     Throttle = parse.GetValue(throttle),
                     Truncate = parse.GetValue(truncate),
                     Corrupt = parse.GetValue(corrupt),
+                    Drip = parse.GetValue(drip),
                     Seed = parse.GetValue(seed),
                 },
                 Log = Console.Out.WriteLine,

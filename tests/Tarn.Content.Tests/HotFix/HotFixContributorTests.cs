@@ -61,6 +61,27 @@ public class HotFixContributorTests
         Assert.False(ContentSignature.Verify(changed, signature, publicPem));
     }
 
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.95)]
+    public void Build_ASignedAssemblyCutShort_IsRefusedBeforeAnythingIsWritten(double kept)
+    {
+        // A cut assembly keeps its PE header; signed, it would install and fail to load on every start.
+        using var source = new TempFolder();
+        using var output = new TempFolder();
+        using var assemblyFolder = new TempFolder();
+        var path = WriteAssembly(assemblyFolder, withSymbols: false);
+        File.WriteAllBytes(path, Assembly[..(int)(Assembly.Length * kept)]);
+        var (privatePem, _) = ContentSignature.GenerateKeyPair();
+
+        var refused = Assert.Throws<ContentBuildException>(() => Build(source, output, new HotFixContributor(path, privatePem)));
+
+        var problem = Assert.Single(refused.Problems);
+        Assert.Equal(path, problem.SourcePath);
+        Assert.Contains("cannot be loaded as the player loads it", problem.Reason);
+        Assert.False(File.Exists(Path.Combine(output.Path, "ABFiles.txt")));
+    }
+
     [Fact]
     public void Build_TwiceWithTheSameKey_GivesByteIdenticalBundlesListAndSignatures()
     {

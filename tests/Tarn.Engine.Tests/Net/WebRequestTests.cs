@@ -299,6 +299,63 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 10).Select(i => (byte)i), request.data!);
     }
 
+    public enum SlowPeer { Drip, WithheldHead, SteadyAboveTheFloor }
+
+    [Theory]
+    [InlineData(SlowPeer.Drip, "Transfer too slow: '", "in the last 0.2 s")]
+    [InlineData(SlowPeer.WithheldHead, "Transfer too slow: no complete answer from '", "within 0.5 s")]
+    [InlineData(SlowPeer.SteadyAboveTheFloor, null, null)]
+    public void Get_APeerSlowerThanTheRateFloor_FailsAsTooSlow_WhileOneAboveItArrives(SlowPeer peer, string? errorStart, string? errorPart)
+    {
+        // Every gap stays far inside the stall timeout: only the rate floor can tell these peers apart.
+        var body = Enumerable.Range(0, 1500).Select(i => (byte)i).ToArray();
+        server.Map("/Version", async (stream, token) =>
+        {
+            if (peer == SlowPeer.WithheldHead) await Task.Delay(2000, token);
+            await LoopbackHttpServer.WriteHeadAsync(stream, 200, [$"Content-Length: {body.Length}"], token);
+            var (chunk, pause) = peer == SlowPeer.Drip ? (1, 20) : (50, 10);
+            for (var sent = 0; sent < body.Length; sent += chunk)
+            {
+                await stream.WriteAsync(body.AsMemory(sent, Math.Min(chunk, body.Length - sent)), token);
+                await stream.FlushAsync(token);
+                await Task.Delay(pause, token);
+            }
+        });
+
+        // 1,000 bytes per second over 0.2-s windows: the drip sends 50; the steady peer about 5,000. A head withheld
+        // for 2 s passes the deadline of a 100-byte limit (two windows and 0.1 s).
+        var request = Fetch(server.Url("/Version"), new WebRequestOptions
+        {
+            StallTimeout = TimeSpan.FromSeconds(5),
+            RateFloor = new TransferRateFloor(1000, TimeSpan.FromMilliseconds(200)),
+            MaxBodyBytes = peer == SlowPeer.WithheldHead ? 100 : null,
+        });
+
+        if (errorStart is null)
+        {
+            Assert.Null(request.error);
+            Assert.False(request.isTooSlow);
+            Assert.Equal(body, request.data);
+            return;
+        }
+        Assert.Equal(WebRequestErrorKind.ConnectionError, request.errorKind);
+        Assert.True(request.isTooSlow);
+        Assert.StartsWith(errorStart, request.error);
+        Assert.Contains(errorPart!, request.error);
+        Assert.Null(request.data);
+    }
+
+    [Fact]
+    public void RateFloor_MustBePositive_AndBoundsAWholeTransferByItsSize()
+    {
+        var floor = new TransferRateFloor(1024, TimeSpan.FromSeconds(30));
+        Assert.Equal(TimeSpan.FromSeconds(60 + 64), floor.DeadlineFor(64 * 1024));
+        Assert.Equal(Timeout.InfiniteTimeSpan, floor.DeadlineFor(long.MaxValue));
+        Assert.Equal(TransferRateFloor.SlowPhoneNetwork, new WebRequestOptions().RateFloor);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new TransferRateFloor(0, TimeSpan.FromSeconds(1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new TransferRateFloor(1, TimeSpan.Zero));
+    }
+
     [Fact]
     public void Options_TakeTheDefaultStallTimeout_WhichMustBePositive()
     {

@@ -24,7 +24,11 @@ internal sealed class RecordingBootChain : IBootChain
 
     public CTask InitializeHotFix() => StepTakingAFrame("InitializeHotFix");
 
-    public void StartHotFix() => Calls.Add("StartHotFix");
+    public bool StartHotFix()
+    {
+        Calls.Add("StartHotFix");
+        return true;
+    }
 
     public void UpdateHotFix(float deltaTime) => Updates.Add(deltaTime);
 
@@ -61,7 +65,11 @@ internal sealed class ManagersChain : IBootChain
 
     public CTask InitializeHotFix() => managers.InitializeHotFix();
 
-    public void StartHotFix() => managers.StartHotFix();
+    public bool StartHotFix() => managers.StartHotFix();
+
+    public int BootFailuresShown { get; private set; }
+
+    public void ShowBootFailure() => BootFailuresShown++;
 
     public void UpdateHotFix(float deltaTime) => managers.UpdateHotFix(deltaTime);
 

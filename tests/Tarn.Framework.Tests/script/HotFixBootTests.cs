@@ -37,6 +37,30 @@ public sealed class HotFixBootTests : HotFixHostTest
         Assert.Equal(["OnFocus:", "OnApplicationQuit:"], events.Where(e => e.StartsWith("On", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("start failed on purpose", "start failed on purpose")]
+    [InlineData(null, "'Start'")]
+    public void AnEntryPointThatThrowsOrIsMissing_StopsTheBootOnItsAlert_AndUpdateIsNeverCalled(string? startThrows, string logged)
+    {
+        // Update would call the framework's quit: were it ever called, the world would be told to quit.
+        ServeSigned(EmittedHotFix.With("HotFix_Tarn.Main", typeof(Utils).GetMethod(nameof(Utils.ApplicationQuit)), startThrows));
+        var chain = new ManagersChain { HotFixOnly = true };
+        Main.Chain = chain;
+        var main = new GameObject("Main").AddComponent<Main>();
+
+        Step(5);
+
+        Assert.NotNull(Mgr.ILR.appdomain);
+        Assert.False(main.isStart);
+        Assert.Equal(1, chain.BootFailuresShown);
+        Assert.False(World.QuitRequested);
+        Assert.Contains(Log.Messages(Tarn.Engine.Logging.LogSeverity.Error), e => e.StartsWith("ILRInvokeError:HotFix_Tarn.Main,Start,", StringComparison.Ordinal) && e.Contains(logged, StringComparison.Ordinal));
+        var stopped = Assert.Single(Exceptions);
+        Assert.IsType<HotFixLoadException>(stopped.Exception);
+        Assert.Contains("'HotFix_Tarn.Main.Start' failed", stopped.Exception!.Message);
+        Assert.DoesNotContain(Log.Messages(Tarn.Engine.Logging.LogSeverity.Info), m => m == "First hot-fix frame done.");
+    }
+
     [Fact]
     public void ABadSignature_StopsTheBoot_AndTheHotFixIsNeverCalled()
     {

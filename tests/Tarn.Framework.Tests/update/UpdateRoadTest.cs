@@ -88,7 +88,9 @@ public abstract class UpdateRoadTest : IDisposable
     /// <summary>Starts a fresh world on the fixture's folders with the managers created, as the entry component does.</summary>
     protected void StartWorld(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork,
         SystemLanguage language = SystemLanguage.ChineseSimplified, string appVersion = AppVersion, bool signatureRequired = true, bool editor = false,
-        double transferStallSeconds = AppServerSettings.DefaultTransferStallSeconds)
+        double transferStallSeconds = AppServerSettings.DefaultTransferStallSeconds,
+        double minimumTransferBytesPerSecond = AppServerSettings.DefaultMinimumTransferBytesPerSecond,
+        double transferRateWindowSeconds = AppServerSettings.DefaultTransferRateWindowSeconds)
     {
         ResetStatics();
         World = World.Create();
@@ -116,6 +118,8 @@ public abstract class UpdateRoadTest : IDisposable
             ReleaseServerURL = Service.BaseUrl,
             ContentPublicKey = TestContentSet.Keys.PublicKeyPem,
             TransferStallSeconds = transferStallSeconds,
+            MinimumTransferBytesPerSecond = minimumTransferBytesPerSecond,
+            TransferRateWindowSeconds = transferRateWindowSeconds,
         });
         AppSetting.ConfigureContent(new AppContentSettings { VerifyContentSignature = signatureRequired });
         AppSetting.SetHttpServer();

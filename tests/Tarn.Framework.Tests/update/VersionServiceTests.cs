@@ -143,4 +143,27 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
         var error = Assert.Throws<InvalidDataException>(() => AppServerSettings.Load(file));
         Assert.Contains("TransferStallSeconds must be a number of seconds above 0", error.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("{}", 1024.0, 30.0, null)]
+    [InlineData("""{"MinimumTransferBytesPerSecond": 256, "TransferRateWindowSeconds": 60}""", 256.0, 60.0, null)]
+    [InlineData("""{"MinimumTransferBytesPerSecond": 0}""", null, null, null)]
+    [InlineData("""{"MinimumTransferBytesPerSecond": -1}""", null, null, "MinimumTransferBytesPerSecond must be a number of bytes per second of 0 (no floor) or more")]
+    [InlineData("""{"TransferRateWindowSeconds": 0}""", null, null, "TransferRateWindowSeconds must be a number of seconds above 0")]
+    public void TheRateFloor_FromTheSettingsFile_BecomesEveryRequestsFloor(string settings, double? bytesPerSecond, double? windowSeconds, string? error)
+    {
+        var file = Path.Combine(PublishedPath, "settings.json");
+        File.WriteAllText(file, settings);
+        if (error is not null)
+        {
+            Assert.Contains(error, Assert.Throws<InvalidDataException>(() => AppServerSettings.Load(file)).Message, StringComparison.Ordinal);
+            return;
+        }
+
+        AppSetting.ConfigureServers(AppServerSettings.Load(file));
+
+        var floor = new Tarn.Engine.Net.WebRequestOptions().RateFloor;
+        Assert.Equal(bytesPerSecond, floor?.BytesPerSecond);
+        Assert.Equal(windowSeconds, floor?.Window.TotalSeconds);
+    }
 }
