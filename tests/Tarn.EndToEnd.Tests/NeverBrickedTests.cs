@@ -25,7 +25,7 @@ public sealed class NeverBrickedTests : IAsyncLifetime
     async Task Serve(string? hotFixAssembly = null)
     {
         var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
-        ContentSets.Build(ContentSets.DefaultSourceDirectory(), folder["staging"], folder["published"], RoadLayout.Platform, Version,
+        ContentSets.Build(ContentSets.DefaultSourceDirectory(), null, folder["staging"], folder["published"], RoadLayout.Platform, Version,
             hotFixAssembly ?? ContentSets.DefaultHotFixAssembly(), publisher);
         publicKeyFile = folder["publisher.pub.pem"];
         File.WriteAllText(publicKeyFile, publisher.PublicKeyPem);
