@@ -22,11 +22,22 @@ public class NodeUI : Component
     public Action<NodeUI>? ClickSelf;
 #pragma warning restore CA1051
 
+    Button? rowButton;
+    Action? clickSelf;
+
     protected override void Awake()
     {
         rectTransform = transform as RectTransform;
         btnArrow?.onClick.AddListener(OnArrowClick);
-        GetComponent<Button>()?.onClick.AddListener(OnClickSelf);
+        rowButton = GetComponent<Button>();
+        clickSelf = OnClickSelf;
+        rowButton?.onClick.AddListener(OnRowClick);
+    }
+
+    // The row template may bind OnClickSelf to its button itself; then that binding selects and this one stands down.
+    void OnRowClick()
+    {
+        if (!rowButton!.onClick.HasListener(clickSelf!)) OnClickSelf();
     }
 
     /// <summary>Shows a node: its name, its indentation, and the arrow when it has children.</summary>
