@@ -23,10 +23,13 @@ public sealed class PolygonCollider2D : Component
     }
 
     /// <summary>Whether a point in world space (screen pixels for an overlay canvas) lies inside the polygon.</summary>
-    public bool OverlapPoint(Vector2 worldPoint)
+    public bool OverlapPoint(Vector2 worldPoint) => OverlapPoint(new Vector3(worldPoint, 0));
+
+    /// <summary>Whether a point in world space, taken into the polygon's plane along its local z, lies inside the polygon.</summary>
+    public bool OverlapPoint(Vector3 worldPoint)
     {
         if (!isActiveAndEnabled) return false;
-        var local = Vector3.Transform(new Vector3(worldPoint, 0), transform.worldToLocalMatrix);
+        var local = Vector3.Transform(worldPoint, transform.worldToLocalMatrix);
         return ContainsPoint(pointsValue, new Vector2(local.X, local.Y) - offset);
     }
 

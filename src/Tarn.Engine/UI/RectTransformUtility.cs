@@ -13,14 +13,31 @@ public static class RectTransformUtility
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var world = camera is null ? new Vector3(screenPoint, 0) : camera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
-        if (!Matrix4x4.Invert(rect.localToWorldMatrix, out var inverse))
-        {
-            localPoint = default;
-            return false;
-        }
-        var local = Vector3.Transform(world with { Z = 0 }, inverse);
+        localPoint = default;
+        var world = new Vector3(screenPoint, 0);
+        if (camera is not null && !ScreenPointToWorldPointInPlane(rect, screenPoint, camera, out world)) return false;
+        if (!Matrix4x4.Invert(rect.localToWorldMatrix, out var inverse)) return false;
+        var local = Vector3.Transform(world, inverse);
         localPoint = new Vector2(local.X, local.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// Where the camera's ray through a screen point meets the plane of <paramref name="plane"/> (its local x-y plane),
+    /// in world space. False when the ray runs along the plane, or the plane lies behind a perspective camera.
+    /// </summary>
+    public static bool ScreenPointToWorldPointInPlane(Transform plane, Vector2 screenPoint, Camera camera, out Vector3 worldPoint)
+    {
+        ArgumentNullException.ThrowIfNull(plane);
+        ArgumentNullException.ThrowIfNull(camera);
+        worldPoint = default;
+        var ray = camera.ScreenPointToRay(new Vector3(screenPoint, 0));
+        var normal = plane.TransformDirection(Vector3.UnitZ);
+        var along = Vector3.Dot(normal, ray.direction);
+        if (MathF.Abs(along) < 1e-6f) return false;
+        var distance = Vector3.Dot(plane.position - ray.origin, normal) / along;
+        if (distance < 0 && !camera.orthographic) return false;
+        worldPoint = ray.GetPoint(distance);
         return true;
     }
 

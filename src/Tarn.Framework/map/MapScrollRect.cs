@@ -7,10 +7,10 @@ using Tarn.Engine.Tweening;
 using Tarn.Engine.UI;
 
 /// <summary>
-/// The map view: a scroll view over a large map that pans by dragging (paused under two fingers), zooms by pinching
-/// or by the wheel about the point between the fingers, returns into its scale limits step by step while keeping
-/// its anchor point in place, moves two parallax layers, brings targets into the visible area and zooms in on a
-/// looked-at target and back.
+/// The map view: a scroll view over a large map that pans by dragging (paused under two fingers), returns into its
+/// scale limits step by step while keeping its anchor point in place, moves two parallax layers, brings targets into
+/// the visible area and zooms in on a looked-at target and back. With <see cref="IsEnabledZoom"/> on it also zooms by
+/// pinching or by the wheel about the point between the fingers; off, the scale is the game's own to set.
 /// </summary>
 public class MapScrollRect : ScrollRect
 {
@@ -28,6 +28,8 @@ public class MapScrollRect : ScrollRect
     public float MaxScale = 2f;
     public float MinScale = 1f;
     public bool IsEnabledDrag = true;
+    /// <summary>Built-in pinch and wheel zoom; off by default, so game code that zooms by its own gesture is alone.</summary>
+    public bool IsEnabledZoom;
     public bool IsLock;
     public bool IsLookAt;
     public RectTransform? visualArea;
@@ -94,9 +96,14 @@ public class MapScrollRect : ScrollRect
         base.OnDrag(eventData);
     }
 
-    /// <summary>The wheel zooms about the pointer, one step per notch.</summary>
+    /// <summary>With the built-in zoom on, the wheel zooms about the pointer, one step per notch; off, it scrolls as in any scroll view.</summary>
     public override void OnScroll(PointerEventData eventData)
     {
+        if (!IsEnabledZoom)
+        {
+            base.OnScroll(eventData);
+            return;
+        }
         if (!IsEnabledDrag || IsLookAt || content is null || eventData.scrollDelta.Y == 0) return;
         GetTargetPos(eventData.position, eventData.position);
         ScaleContent(MathF.Pow(WheelZoomStep, eventData.scrollDelta.Y));
@@ -149,7 +156,7 @@ public class MapScrollRect : ScrollRect
     /// </summary>
     void Pinch()
     {
-        if (Input.touchCount < 2 || !IsEnabledDrag || IsLookAt)
+        if (!IsEnabledZoom || Input.touchCount < 2 || !IsEnabledDrag || IsLookAt)
         {
             pinching = false;
             return;

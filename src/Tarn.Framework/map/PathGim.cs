@@ -6,7 +6,8 @@ using Tarn.Engine.Tweening;
 /// <summary>
 /// Walks a sprite figure back and forth along a polyline of waypoints without end, flipping its sprite and setting
 /// its "Move" animation parameter by the direction of each segment; in <see cref="MoveType.Wait"/> mode it stands
-/// idle for a whole 3 or 4 seconds of game time at each end.
+/// idle for a whole 3 or 4 seconds of game time at each end. A path of one waypoint is a figure standing on it, idle,
+/// facing its one direction.
 /// </summary>
 public class PathGim : Component
 {
@@ -46,7 +47,9 @@ public class PathGim : Component
     {
         ArgumentNullException.ThrowIfNull(_WayPoint);
         ArgumentNullException.ThrowIfNull(_aniTypeArry);
-        if (_WayPoint.Length < 2) throw new ArgumentException($"PathGim on '{name}': a path needs at least two waypoints, not {_WayPoint.Length}.", nameof(_WayPoint));
+        if (_WayPoint.Length == 0) throw new ArgumentException($"PathGim on '{name}': a path needs at least one waypoint.", nameof(_WayPoint));
+        if (_WayPoint.Length == 1 && _aniTypeArry.Length == 0)
+            throw new ArgumentException($"PathGim on '{name}': a path of one waypoint needs the direction its figure faces, and no direction is given.", nameof(_aniTypeArry));
         if (_aniTypeArry.Length < _WayPoint.Length - 1)
             throw new ArgumentException($"PathGim on '{name}': {_WayPoint.Length} waypoints need {_WayPoint.Length - 1} segment directions, not {_aniTypeArry.Length}.", nameof(_aniTypeArry));
         reverse = _reverse;
@@ -56,15 +59,25 @@ public class PathGim : Component
         aniTypeArry = _aniTypeArry;
     }
 
-    /// <summary>Takes the figure and starts it walking from the first waypoint.</summary>
+    /// <summary>Takes the figure and starts it walking from the first waypoint (or stands it on a path's only one).</summary>
     public void SetAni(Transform obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (WayPoint.Length < 2) throw new InvalidOperationException($"PathGim on '{name}': SetData must give the path before SetAni.");
+        if (WayPoint.Length == 0) throw new InvalidOperationException($"PathGim on '{name}': SetData must give the path before SetAni.");
         soldier = obj;
         spRender = obj.gameObject.GetComponent<SpriteRenderer>();
         animator = obj.gameObject.GetComponent<Animator>();
         tween?.Kill();
+        tween = null;
+        CancelPendingResume();
+        if (IsStanding)
+        {
+            isStart = false;
+            nowIndex = 0;
+            obj.localPosition = WayPoint[0];
+            SetIdle(aniTypeArry[0], backwards: false);
+            return;
+        }
         tween = obj.TweenLocalPath(WayPoint, MoveTime)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Yoyo)
@@ -76,10 +89,14 @@ public class PathGim : Component
     public void Resume()
     {
         CancelPendingResume();
+        if (IsStanding) return;
         if (reverse) PlayWalk(aniTypeArry[nowIndex - 1], backwards: true);
         else PlayWalk(aniTypeArry[nowIndex], backwards: false);
         tween?.Play();
     }
+
+    /// <summary>A path of one waypoint: the figure stands there and never walks.</summary>
+    bool IsStanding => WayPoint.Length == 1;
 
     void OnWaypoint(int index)
     {

@@ -12,8 +12,8 @@ public static partial class ILRHelper
     /// A hot-fix "interpreted object" is any object here, since hot-fix types are real types.
     /// </summary>
     /// <remarks>
-    /// Not registered yet, because their types do not exist yet: the 2D integer vector; the skeletal animation track
-    /// entry and (track entry, animation event).
+    /// There is no skeletal animation runtime, so its forms (track entry; track entry and animation event) are not
+    /// registered.
     /// </remarks>
     static void RegisterCallbackSignatures(CallbackSignatureRegistry signatures)
     {
@@ -26,6 +26,7 @@ public static partial class ILRHelper
         signatures.RegisterMethod<int>();
         signatures.RegisterMethod<bool>();
         signatures.RegisterMethod<Vector2>();
+        signatures.RegisterMethod<Tarn.Engine.Vector2Int>();
         signatures.RegisterMethod<float>();
         signatures.RegisterMethod<BaseEventData>();
         signatures.RegisterMethod<PointerEventData>();

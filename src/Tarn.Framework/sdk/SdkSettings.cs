@@ -8,8 +8,11 @@ using System.Text.RegularExpressions;
 /// </summary>
 public sealed partial class SdkSettings
 {
+    /// <summary>The name of the scene object the channel SDK's plug-in sends its callbacks to, when none is configured.</summary>
+    public const string DefaultChannelObjectName = "ChannelSdkListener";
+
     /// <summary>The scene object the channel SDK's plug-in sends its callbacks to.</summary>
-    public string ChannelObjectName { get; init; } = nameof(QuickEventHandle);
+    public string ChannelObjectName { get; init; } = DefaultChannelObjectName;
 
     /// <summary>The advertising SDK's application identifier: 14 lower-case letters and digits.</summary>
     public string AdvertAppId { get; init; } = "";

@@ -52,9 +52,13 @@ public sealed class HotFixCompiler
         return full.EndsWith(".cs", StringComparison.OrdinalIgnoreCase) && (buildSources.Contains(full) || IsInProjectTree(full));
     }
 
-    /// <summary>Takes in the current text of changed, added or deleted source files.</summary>
-    public void Update(IEnumerable<string> changedFiles)
+    /// <summary>
+    /// Takes in the current text of changed, added or deleted source files. False when none of them differs from
+    /// what the compilation holds (an editor's second event for one save, a file touched without a change).
+    /// </summary>
+    public bool Update(IEnumerable<string> changedFiles)
     {
+        var changedAny = false;
         foreach (var changed in changedFiles)
         {
             var path = Path.GetFullPath(changed);
@@ -63,7 +67,9 @@ public sealed class HotFixCompiler
             {
                 if (exists)
                 {
-                    var tree = Parse(path);
+                    var text = Read(path);
+                    if (old.GetText().ContentEquals(text)) continue;
+                    var tree = Parse(path, text);
                     compilation = compilation.ReplaceSyntaxTree(old, tree);
                     trees[path] = tree;
                 }
@@ -72,14 +78,17 @@ public sealed class HotFixCompiler
                     compilation = compilation.RemoveSyntaxTrees(old);
                     trees.Remove(path);
                 }
+                changedAny = true;
             }
             else if (exists && IsSource(path))
             {
                 var tree = Parse(path);
                 compilation = compilation.AddSyntaxTrees(tree);
                 trees[path] = tree;
+                changedAny = true;
             }
         }
+        return changedAny;
     }
 
     /// <summary>Compiles the current sources into an assembly with its portable PDB, or the compiler's errors.</summary>
@@ -94,15 +103,18 @@ public sealed class HotFixCompiler
         var errors = result.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error || d.IsWarningAsError).ToImmutableArray();
         return result.Success && errors.IsEmpty
             ? new HotFixBuild(assembly.ToArray(), symbols.ToArray(), [])
-            : new HotFixBuild(null, null, [.. errors.Select(d => d.ToString())]);
+            : new HotFixBuild(null, null, [.. errors.Select(d => d.ToString()).Distinct(StringComparer.Ordinal)]);
     }
 
-    SyntaxTree Parse(string path)
+    SyntaxTree Parse(string path) => Parse(path, Read(path));
+
+    SyntaxTree Parse(string path, SourceText text) => CSharpSyntaxTree.ParseText(text, arguments.ParseOptions, path);
+
+    static SourceText Read(string path)
     {
         // Shared read: an editor may still hold the file it has just saved.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var text = SourceText.From(stream, Encoding.UTF8, canBeEmbedded: true);
-        return CSharpSyntaxTree.ParseText(text, arguments.ParseOptions, path);
+        return SourceText.From(stream, Encoding.UTF8, canBeEmbedded: true);
     }
 
     IEnumerable<string> ProjectSources() =>

@@ -79,9 +79,10 @@ public sealed class HotFixWatcher(string projectPath, string outputDirectory, st
                     output.WriteLine("Project file changed; asking MSBuild again ...");
                     compiler = await LoadCompilerAsync(projectFile, cancellation);
                 }
-                else
+                else if (!compiler.Update(sources))
                 {
-                    compiler.Update(sources);
+                    // The same text again: its build, or its errors, are already out.
+                    continue;
                 }
                 var build = compiler.Emit();
                 var buildTime = Stopwatch.GetElapsedTime(buildStarted);
@@ -91,9 +92,10 @@ public sealed class HotFixWatcher(string projectPath, string outputDirectory, st
                     Built?.Invoke(null);
                     continue;
                 }
+                var writtenUtc = DateTime.UtcNow;
                 var mvid = Write(build, outputFolder, compiler.AssemblyName, buildTime);
                 Built?.Invoke(mvid);
-                _ = ReportWhenRunningAsync(outputFolder, mvid, savedUtc, buildTime, cancellation);
+                _ = ReportWhenRunningAsync(outputFolder, mvid, savedUtc, writtenUtc, buildTime, cancellation);
             }
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
@@ -143,7 +145,7 @@ public sealed class HotFixWatcher(string projectPath, string outputDirectory, st
         return mvid;
     }
 
-    async Task ReportWhenRunningAsync(string folder, Guid mvid, DateTime savedUtc, TimeSpan buildTime, CancellationToken cancellation)
+    async Task ReportWhenRunningAsync(string folder, Guid mvid, DateTime savedUtc, DateTime writtenUtc, TimeSpan buildTime, CancellationToken cancellation)
     {
         var path = Path.Combine(folder, RunningFileName);
         var deadline = DateTime.UtcNow + PlayerWait;
@@ -151,7 +153,9 @@ public sealed class HotFixWatcher(string projectPath, string outputDirectory, st
         string? reported = null;
         while (DateTime.UtcNow < deadline && !cancellation.IsCancellationRequested)
         {
-            if (TryReadRunning(path) is { } running)
+            // Only what a player wrote about this very write counts: the same text builds the same module id, so an
+            // earlier run's file may name it too.
+            if (TryReadRunning(path) is { } running && running.BuildSeenUtc >= writtenUtc)
             {
                 if (running.ModuleVersionId == wanted && running.FirstFrameUtc is { } firstFrame)
                 {
@@ -163,7 +167,7 @@ public sealed class HotFixWatcher(string projectPath, string outputDirectory, st
                     return;
                 }
                 // A refusal is printed once; the player may still take a later try (symbols and assembly arrive one after the other).
-                if (running.Error is { } error && running.BuildSeenUtc >= savedUtc && error != reported)
+                if (running.Error is { } error && error != reported)
                 {
                     output.WriteLine("  the player did not load this build: " + error);
                     reported = error;

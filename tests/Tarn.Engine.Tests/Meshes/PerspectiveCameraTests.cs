@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarn.Engine.Rendering;
+using Tarn.Engine.UI;
 using Tarn.Engine.Tests.UI;
 using Xunit;
 
@@ -87,6 +88,23 @@ public sealed class PerspectiveCameraTests
         go.transform.LookAt(new Vector3(4, 2, 7));
         Assert.Equal(new Vector3(0.6f, 0, 0.8f), go.transform.TransformDirection(Vector3.UnitZ), new Vector3Tolerance(1e-4f));
         Assert.Equal(Vector3.UnitY, go.transform.TransformDirection(Vector3.UnitY), new Vector3Tolerance(1e-4f));
+    }
+
+    [Fact]
+    public void ScreenPointToLocalPointInRectangle_MeetsTheRectanglesPlane_UnderAnObliqueCamera()
+    {
+        using var scene = new UiTestScene(1000, 2000);
+        var camera = CameraAt(new Vector3(3, 4, -8), new Vector3(0, 1, 0), fov: 50);
+        var panel = new GameObject("Panel", withRectTransform: true);
+        var rect = (RectTransform)panel.transform;
+        rect.position = new Vector3(1, 2, 3);
+        rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var spot = Vector3.Transform(new Vector3(0.6f, -0.3f, 0), rect.localToWorldMatrix);
+        var s = camera.WorldToScreenPoint(spot);
+
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(s.X, s.Y), camera, out var local));
+        Assert.Equal(0.6f, local.X, 3);
+        Assert.Equal(-0.3f, local.Y, 3);
     }
 }
 

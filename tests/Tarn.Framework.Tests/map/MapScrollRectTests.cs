@@ -168,7 +168,7 @@ public sealed class MapScrollRectTests : FrameworkTest
     [Fact]
     public void Pinching_ZoomsAboutTheFingersMidpoint_WhichStaysOnTheSameMapPoint()
     {
-        var view = CreateView();
+        var view = CreateView(configure: v => v.IsEnabledZoom = true);
         var map = view.content!;
         SetTouches(new Vector2(500, 1000), new Vector2(700, 1000));
         Step();
@@ -180,6 +180,38 @@ public sealed class MapScrollRectTests : FrameworkTest
         Assert.Equal(1.5f, map.localScale.X, 3);
         Assert.Equal(new Vector3(600, 1000, 0), view.WorldPos);
         Assert.True(Vector3.Distance(anchor, view.anchorsPoint.position) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1.1f)]
+    public void TheWheel_ZoomsOnlyWithTheZoomSwitchOn_AndOtherwiseScrolls(bool zoom, float scale)
+    {
+        var view = CreateView(configure: v => v.IsEnabledZoom = zoom);
+        var map = view.content!;
+        var start = map.anchoredPosition;
+
+        view.OnScroll(new PointerEventData(events) { position = new Vector2(540, 960), scrollDelta = new Vector2(0, 1) });
+
+        Assert.Equal(scale, map.localScale.X, 3);
+        Assert.Equal(!zoom, map.anchoredPosition != start); // off: the scroll view's own wheel scrolling
+    }
+
+    [Fact]
+    public void WithTheZoomSwitchOff_APinchLeavesTheScaleToTheGame_AndOneFingerStillDrags()
+    {
+        var view = CreateView();
+        var map = view.content!;
+        SetTouches(new Vector2(500, 1000), new Vector2(700, 1000));
+        SetTouches(new Vector2(450, 1000), new Vector2(750, 1000));
+        Step();
+        Assert.False(view.IsEnabledZoom);
+        Assert.Equal(1f, map.localScale.X);
+
+        SetTouches();
+        var start = map.anchoredPosition;
+        Drag(view, new Vector2(500, 900), new Vector2(540, 900));
+        Assert.Equal(start.X + 40, map.anchoredPosition.X, 3);
     }
 
     void SetTouches(params Vector2[] positions)

@@ -103,13 +103,36 @@ public sealed class PathGimTests : FrameworkTest, IDisposable
         Assert.NotEqual(standing, figure.localPosition);
     }
 
-    [Fact]
-    public void SetData_RefusesAPathWithoutEnoughDirections()
+    [Theory]
+    [InlineData(MoveType.Back)]
+    [InlineData(MoveType.Wait)]
+    public void AOnePointPath_StandsTheFigureOnItsPoint_FacingItsDirection_AndNeverMoves(MoveType mode)
+    {
+        var point = new Vector3(3, 4, 0);
+        var (walker, figure) = CreateWalker(mode, [point], [AniType.LeftUp], 1f);
+
+        Step(60 * 3);
+        walker.Resume();
+        Step(30);
+
+        Assert.Equal(point, figure.localPosition);
+        Assert.Equal((true, 3), Facing(figure)); // up-left: flipped, standing facing up
+        Assert.False(walker.reverse);
+        Assert.Empty(Exceptions);
+    }
+
+    [Theory]
+    [InlineData(3, 1, "2 segment directions")]
+    [InlineData(1, 0, "needs the direction its figure faces")]
+    [InlineData(0, 1, "at least one waypoint")]
+    public void SetData_RefusesAPathWithoutWaypointsOrEnoughDirections(int points, int directions, string message)
     {
         var walker = new GameObject("Path").AddComponent<PathGim>();
+        Vector3[] path = [.. Enumerable.Range(0, points).Select(i => new Vector3(i, 0, 0))];
+        AniType[] faces = [.. Enumerable.Repeat(AniType.LeftUp, directions)];
 
-        var error = Assert.Throws<ArgumentException>(() => walker.SetData(false, [Vector3.Zero, Vector3.One, Vector3.UnitX], 1, MoveType.Back, [AniType.LeftUp]));
-        Assert.Contains("2 segment directions", error.Message, StringComparison.Ordinal);
+        var error = Assert.Throws<ArgumentException>(() => walker.SetData(false, path, 1, MoveType.Back, faces));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
 
     public new void Dispose()

@@ -37,6 +37,7 @@ public sealed class ILRHelperTests : HotFixHostTest
             {
                 typeof(Action<List<object>>), typeof(Action<Adapt_IMessage.Adaptor>), typeof(Action<string, string, float>), typeof(Action<Dictionary<string, object>>),
                 typeof(Action<Tarn.Engine.UI.BaseEventData>), typeof(Action<Tarn.Engine.UI.PointerEventData>), typeof(Action<Tarn.Engine.UI.AxisEventData>),
+                typeof(Action<Tarn.Engine.Vector2Int>), // the swipe pad's direction callback
             },
             domain.CallbackSignatures.MethodSignatures.ToHashSet());
         Assert.Superset(

@@ -63,7 +63,7 @@ public sealed class SdkHandlerTests : HotFixHostTest
     }
 
     [Fact]
-    public void RewardedVideo_IsLoadedAgainAfterCloseFailureAndLoadFailure_AndTheRewardComesBeforeTheClose()
+    public void RewardedVideo_IsLoadedAgainAtOnceAfterCloseAndPlayFailure_AfterAPauseAfterLoadFailure_AndTheRewardComesBeforeTheClose()
     {
         LoadSample();
         QuickEventHandle.Instance.Init();
@@ -81,8 +81,46 @@ public sealed class SdkHandlerTests : HotFixHostTest
         Assert.Equal(Placement, ATCallbackListener.loadPlacementId);
         Assert.Equal(["AdPlayCallBack:OnRewardVerifyTrue", "AdPlayCallBack:OnAdClose", "AdPlayCallBack:OnAdShowFailed"], HotFixEvents);
         var load = "advert.Load " + Placement + " extras 0";
-        Assert.Equal(["ads.Show " + Placement + "," + Placement + ",True", load, load, load], sdk.Calls);
+        Assert.Equal(["ads.Show " + Placement + "," + Placement + ",True", load, load], sdk.Calls);
         Assert.Contains("Developer onRewardedVideoAdLoadFail------:code4--message:timeout", Log.Messages(LogSeverity.Info));
+        Step(61);
+        Assert.Equal(3, sdk.Calls.Count(c => c == load));
+    }
+
+    [Fact]
+    public void FailedLoads_AreRetriedAfterAPauseThatDoublesUpToAMinute_OnRealTime_AndALoadedAdvertStartsItAgain()
+    {
+        QuickEventHandle.Instance.Init();
+        var listener = sdk.VideoListener!;
+        GameTime.timeScale = 0; // a paused game still gets its advert
+        var loadTimes = new List<float>();
+        void FailEveryLoad(int seconds)
+        {
+            for (var frame = 0; frame < seconds * 20; frame++)
+            {
+                var loads = sdk.Calls.Count(c => c.StartsWith("advert.Load", StringComparison.Ordinal));
+                World.Step(0.05f);
+                if (sdk.Calls.Count(c => c.StartsWith("advert.Load", StringComparison.Ordinal)) == loads) continue;
+                loadTimes.Add(GameTime.unscaledTime);
+                listener.OnRewardedVideoAdLoadFail(Placement, "2001", "no fill");
+            }
+        }
+
+        listener.OnRewardedVideoAdLoadFail(Placement, "2001", "no fill");
+        var start = GameTime.unscaledTime;
+        FailEveryLoad(200);
+        float[] pauses = [.. loadTimes.Zip([start, .. loadTimes], (at, before) => MathF.Round(at - before, 1))];
+        Assert.Equal([1f, 2f, 4f, 8f, 16f, 32f, 60f, 60f], pauses);
+
+        // A successful load starts the pauses from the beginning; a failure while a retry waits adds none.
+        World.Step(61);
+        listener.OnRewardedVideoAdLoaded(Placement);
+        loadTimes.Clear();
+        listener.OnRewardedVideoAdLoadFail(Placement, "2001", "no fill");
+        listener.OnRewardedVideoAdLoadFail(Placement, "2001", "no fill");
+        start = GameTime.unscaledTime;
+        FailEveryLoad(4);
+        Assert.Equal([1f, 2f], loadTimes.Zip([start, .. loadTimes], (at, before) => MathF.Round(at - before, 1)));
     }
 
     [Theory]

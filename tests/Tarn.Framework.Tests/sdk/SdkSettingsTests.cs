@@ -24,6 +24,18 @@ public sealed class SdkSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "Sdk": { "AdvertChannel": "store" } }""")]
+    [InlineData(null)] // the player's own settings file
+    public void TheChannelObject_IsCalledChannelSdkListener_WhenTheFileLeavesItOut_AndInThePlayersFile(string? json)
+    {
+        var file = path;
+        if (json is null) file = Path.Combine(Tarn.Testing.RepositoryRoot.Folder, "src", "Tarn.Player", "Data", "settings.json");
+        else File.WriteAllText(path, json);
+
+        Assert.Equal("ChannelSdkListener", SdkSettings.Load(file).ChannelObjectName);
+    }
+
+    [Theory]
     [InlineData("AdvertAppId", "ABC123DEF456GH")]                     // upper case
     [InlineData("AdvertAppKey", "5c3e8a1f0b7d4e29a6f1c8b3d0e7a4f")]    // 31 digits
     [InlineData("AppAnalyticsAppId", "3f8a1c6e9b2d4f7a0c5e8b1d6a9f2c4e")] // lower case

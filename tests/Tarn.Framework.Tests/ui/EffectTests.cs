@@ -179,6 +179,33 @@ public class EffectTests : FrameworkTest
         Assert.False(image.IsRaycastLocationValid(new Vector2(450, 550), camera));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UIPolygonImage_WithAnOrthographicOrPerspectiveCamera_MeetsTheCanvasPlaneUnderThePointer(bool orthographic)
+    {
+        World.Screen.Set(1000, 1000);
+        // Straight in front of the unit square, ten units back: the old depth-0 conversion lands every point on the
+        // camera itself, the middle of the square.
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.orthographic = orthographic;
+        camera.transform.position = new Vector3(0.5f, 0.5f, -10);
+        var area = new GameObject("Area");
+        area.transform.position = new Vector3(0, 0, 2); // the canvas plane need not pass through the world origin
+        var collider = area.AddComponent<PolygonCollider2D>();
+        collider.points = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        var image = area.AddComponent<UIPolygonImage>();
+        Vector2 OnScreen(float x, float y)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(x, y, 2));
+            return new Vector2(s.X, s.Y);
+        }
+
+        Assert.True(image.IsRaycastLocationValid(OnScreen(0.9f, 0.2f), camera));
+        Assert.False(image.IsRaycastLocationValid(OnScreen(1.3f, 0.2f), camera));
+        Assert.False(image.IsRaycastLocationValid(OnScreen(0.5f, -0.4f), camera));
+    }
+
     [Fact]
     public void ImageScroll_MovesTheTextureRectangleSidewaysOnGameTime()
     {

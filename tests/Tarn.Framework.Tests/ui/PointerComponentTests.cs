@@ -126,6 +126,19 @@ public class PointerComponentTests : FrameworkTest
     }
 
     [Fact]
+    public void LongPressEventTrigger_ThePressState_IsReadableByGameCode()
+    {
+        var errors = Tarn.Framework.Tests.Script.InMemoryHotFix.Errors("""
+            public static class PressReader
+            {
+                public static string Read(LongPressEventTrigger t) => $"{t.isPointerDown} {t.longPressTriggered} {t.timePressStarted}";
+            }
+            """);
+
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void LongPressTriggers_RunOnGameTime_SoPausingStretchesTheHold()
     {
         var scene = new PointerScene(World);

@@ -132,6 +132,27 @@ public class TreeMenuTests : FrameworkTest
         Assert.Same(depth3, c.Data);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the row template binds the row's click to OnClickSelf, as a template may
+    public void ClickingARow_SelectsItOnce_WhetherOrNotTheTemplateBoundTheClick(bool boundByTemplate)
+    {
+        var (root, _, _) = Deep();
+        var menu = Menu();
+        menu.Init(root, 0);
+        var row = menu.nodeUIs[3];
+        var button = row.GetComponent<Button>()!;
+        if (boundByTemplate) button.onClick.AddListener(row.OnClickSelf);
+        var selections = 0;
+        var menuSelect = row.ClickSelf;
+        row.ClickSelf = node => { selections++; menuSelect?.Invoke(node); };
+
+        button.onClick.Invoke();
+
+        Assert.Equal(1, selections);
+        Assert.Same(row, menu.currNodeUI);
+    }
+
     [Fact]
     public void ATreeWithACycle_IsReported_AndTheRestIsShown()
     {

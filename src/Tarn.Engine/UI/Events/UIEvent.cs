@@ -26,6 +26,9 @@ public class UIEvent : IListenerList
         if (listeners.Remove(listener)) changed = true;
     }
 
+    /// <summary>Whether <paramref name="listener"/> (the same method of the same object) is bound.</summary>
+    public bool HasListener(Action listener) => listeners.Contains(listener);
+
     public void RemoveAllListeners()
     {
         listeners.Clear();

@@ -33,15 +33,15 @@ public class UIPolygonImage : Image, ICanvasRaycastFilter
 
     /// <summary>
     /// Whether a pointer at <paramref name="screenPoint"/> hits the polygon. An overlay canvas's world space is the
-    /// screen; with a camera the point goes through that camera into the canvas's world first. (A point in the
-    /// camera's 0..1 viewport could never fall inside a polygon whose points are in the canvas's world units.)
+    /// screen; with a camera the point is where the camera's ray through it meets the canvas plane, which holds for a
+    /// perspective camera as for an orthographic one. (A point in the camera's 0..1 viewport could never fall inside
+    /// a polygon whose points are in the canvas's world units.)
     /// </summary>
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         var area = areaPolygon;
         if (area is null) return false;
         if (eventCamera is null) return area.OverlapPoint(screenPoint);
-        var world = eventCamera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
-        return area.OverlapPoint(new Vector2(world.X, world.Y));
+        return RectTransformUtility.ScreenPointToWorldPointInPlane(area.transform, screenPoint, eventCamera, out var world) && area.OverlapPoint(world);
     }
 }

@@ -11,11 +11,12 @@ public class LongPressEventTrigger : Component, IPointerDownHandler, IPointerUpH
     public float durationThreshold = 0.7f;
     public float moveDisCancel = 10f;
     public UIEvent onLongPress = new();
-#pragma warning restore CA1051
 
-    internal bool isPointerDown;
-    internal bool longPressTriggered;
-    internal float timePressStarted;
+    // The press under way, for game code to read.
+    public bool isPointerDown;
+    public bool longPressTriggered;
+    public float timePressStarted;
+#pragma warning restore CA1051
 
     protected override void Update()
     {

@@ -25,13 +25,23 @@ public class NodeUI : Component
     // The row's right edge as the template places it, from its anchors: indented rows keep it, so deeper rows are
     // narrower instead of sticking out further.
     float rightEdge;
+    Button? rowButton;
+    Action? clickSelf;
 
     protected override void Awake()
     {
         rectTransform = transform as RectTransform;
         if (rectTransform is not null) rightEdge = rectTransform.anchoredPosition.X + (1 - rectTransform.pivot.X) * rectTransform.sizeDelta.X;
         btnArrow?.onClick.AddListener(OnArrowClick);
-        GetComponent<Button>()?.onClick.AddListener(OnClickSelf);
+        rowButton = GetComponent<Button>();
+        clickSelf = OnClickSelf;
+        rowButton?.onClick.AddListener(OnRowClick);
+    }
+
+    // The row template may bind OnClickSelf to its button itself; then that binding selects and this one stands down.
+    void OnRowClick()
+    {
+        if (!rowButton!.onClick.HasListener(clickSelf!)) OnClickSelf();
     }
 
     /// <summary>Shows a node: its name, its indentation, and the arrow when it has children.</summary>

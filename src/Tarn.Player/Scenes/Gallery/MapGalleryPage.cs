@@ -78,6 +78,7 @@ public sealed class MapGalleryPage : IFirstSceneContent
         scroll.movementType = ScrollRect.MovementType.Elastic;
         scroll.MinScale = MinScale;
         scroll.MaxScale = MaxScale;
+        scroll.IsEnabledZoom = true;
         scroll.times = [0.6f, 0.8f];
         scroll.Vista = vista;
         scroll.CloseShot = closeShot;

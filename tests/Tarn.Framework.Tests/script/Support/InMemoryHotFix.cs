@@ -29,6 +29,17 @@ internal static class InMemoryHotFix
     public static int LineOf(string fileName, string marker) =>
         Array.FindIndex(File.ReadAllLines(SourcePath(fileName)), line => line.Contains("// " + marker, StringComparison.Ordinal)) + 1;
 
+    /// <summary>The compiler's errors for hot-fix source text compiled against the framework, as a game's project compiles it.</summary>
+    public static IReadOnlyList<string> Errors(string source)
+    {
+        var compilation = CSharpCompilation.Create(
+            "HotFix_Tarn",
+            [CSharpSyntaxTree.ParseText(source)],
+            References,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        return [.. compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString())];
+    }
+
     /// <summary>Compiles <paramref name="fileName"/> with the text VERSION replaced by <paramref name="version"/>.</summary>
     public static (byte[] Assembly, byte[] Symbols) Compile(string fileName, string version)
     {
