@@ -134,8 +134,11 @@ internal sealed class TourWalk(GuidedTour tour, TourInput input)
         yield return tour.Reach("swipe", "the sky to turn", () => sky.color != night, () =>
             TourCheck.That(sky.color != night, $"a swipe to the left across the sky tinted it from {night} to {sky.color}"));
 
-        // The camp's coins float up as "+1" texts that come back out of a pool.
-        yield return tour.Reach("coins-floated", "a floating coin text", () => RisingFloatingCoins() > 0 && Coins() - campCoins >= 4, () =>
+        // The camp's coins float up as "+1" texts that come back out of a pool. A second swipe turns the sky on to its
+        // next tint first, so this screen is told apart from the swipe's by more than a digit of the counter.
+        var turned = sky.color;
+        yield return input.Drag(swipeAt + new Vector2(300, 0), swipeAt - new Vector2(300, 0), 10);
+        yield return tour.Reach("coins-floated", "a floating coin text", () => sky.color != turned && RisingFloatingCoins() > 0 && Coins() - campCoins >= 4, () =>
         {
             var made = Named(FloatingCoin).Count;
             var paid = Coins() - campCoins;

@@ -51,8 +51,11 @@ public static class HomeScreen
         await Mgr.UI.UIAnim(panel, EUIAnim.FadeIn);
     }
 
-    /// <summary>The sky's tints, night to dawn; a sideways swipe on the sky turns it one way or the other.</summary>
-    static readonly Color[] SkyTints = [Color.White, new(1f, 0.78f, 0.62f, 1f), new(0.62f, 0.82f, 1f, 1f)];
+    /// <summary>
+    /// The sky's tints: night, dawn and the northern lights; a sideways swipe on the sky turns it one way or the other.
+    /// A tint multiplies the dark night texture, so each leans hard on one channel to show at all.
+    /// </summary>
+    static readonly Color[] SkyTints = [Color.White, new(1f, 0.55f, 0.4f, 1f), new(0.45f, 1f, 0.7f, 1f)];
     static int skyTint;
 
     static void TurnSky(Vector2Int direction)
