@@ -81,8 +81,9 @@ public partial class VersionCheckMgr
 
     /// <summary>
     /// Checks that every file the stored list places in the writable directory is there, as a plain file, with its
-    /// listed size. A file of the wrong size, or a folder or link where the file belongs, is removed; either way the
-    /// normal download road fetches it again. True when all are whole.
+    /// listed size (and, for the files the boot opens first, its digest). A file of the wrong size or digest, or a
+    /// folder or link where the file belongs, is removed; either way the normal download road fetches it again. True
+    /// when all are whole.
     /// </summary>
     bool StoredFilesAreWhole(ABResInfo stored)
     {
@@ -102,7 +103,18 @@ public partial class VersionCheckMgr
                     continue;
                 }
                 var info = new FileInfo(path);
-                if (info.Exists && (ulong)info.Length == row.Size) continue;
+                if (info.Exists && (ulong)info.Length == row.Size)
+                {
+                    if (!IsOpenedByTheBoot(row.File)) continue;
+                    // The few files the boot opens next are checked by digest too: one damaged on disk is fetched
+                    // again now, instead of stopping this start on an alert and healing only at the next.
+                    var digest = MD5Utils.MD5File(path);
+                    if (MD5Utils.SameDigest(digest, row.MD5)) continue;
+                    whole = false;
+                    CLog.Error($"Stored bundle file {row.File} has the digest {digest} where the list says {row.MD5}; it is deleted and downloaded again.");
+                    File.Delete(path);
+                    continue;
+                }
                 whole = false;
                 CLog.Error(info.Exists
                     ? $"Stored bundle file {row.File} has {info.Length} bytes where the list says {row.Size}; it is deleted and downloaded again."
@@ -118,6 +130,10 @@ public partial class VersionCheckMgr
         }
         return whole;
     }
+
+    /// <summary>The manifest, the configuration source and the hot-fix bundle: opened by the boot right after the check.</summary>
+    static bool IsOpenedByTheBoot(string row) =>
+        row == AppSetting.PlatformName || row == AppSetting.ConfigName || row == HotFixSignature.BundleFile;
 
     /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
     async CTask loadRemoteABFiles()

@@ -209,7 +209,7 @@ public sealed class StagedUpdateTests : UpdateRoadTest
     }
 
     [Fact]
-    public void ADamagedConfigSource_TakesTheConfigurationErrorRoad_AndIsFetchedAgainAtTheNextStart()
+    public void ADamagedConfigSource_IsFetchedAgainInTheSameStart_AndTheBootGoesOn()
     {
         var set = Set(1);
         Install(set, 1);
@@ -220,16 +220,24 @@ public sealed class StagedUpdateTests : UpdateRoadTest
 
         StartWorld();
         StartCheck();
-        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text == VerCheckLang.ConfigInit_Error), "no configuration alert");
+        Assert.True(RunUntil(() => CheckDone), "the damaged start did not heal");
+        Assert.Contains(Errors, e => e.StartsWith("Stored bundle file Config has the digest ", StringComparison.Ordinal));
         Assert.Empty(Exceptions);
-        Assert.False(File.Exists(config));
-        StopWorld();
+        Assert.Equal(set[2].Bytes, File.ReadAllBytes(config));
+        Assert.Equal(2, Fetches("Config"));
+        Assert.Equal(1, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
+    }
 
+    [Fact]
+    public void AConfigSourceThatMatchesItsRowButCannotBeUnpacked_TakesTheConfigurationErrorRoad()
+    {
+        // The publisher's own file is broken: downloading it again would not mend it, so the alert says so.
+        Publish(Set(1, config: TestContentSet.Bytes(3000, 5)), 1);
         StartWorld();
         StartCheck();
-        Assert.True(RunUntil(() => CheckDone), "the next start did not heal");
-        Assert.Equal(set[2].Bytes, File.ReadAllBytes(config));
-        Assert.Equal(1, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
+        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text == VerCheckLang.ConfigInit_Error), "no configuration alert");
+        Assert.Contains(Errors, e => e == "Downloaded file Config matches its list row, so it is kept: the fault is not in the stored copy.");
+        Assert.True(File.Exists(Path.Combine(PersistentPath, "Config")));
     }
 
     [Fact]
