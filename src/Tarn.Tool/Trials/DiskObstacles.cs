@@ -70,6 +70,7 @@ public sealed class DiskObstacles
         var row = nested[random.Next(nested.Length)];
         var folder = Path.Combine(Live, row.File[..row.File.IndexOf('/', StringComparison.Ordinal)]);
         var staging = Path.Combine(data, "Staging");
+        Directory.CreateDirectory(data);
         if (obstacle == DiskObstacle.LinkedStaging && Directory.Exists(staging)) obstacle = DiskObstacle.LinkedFolder;
         switch (obstacle)
         {
