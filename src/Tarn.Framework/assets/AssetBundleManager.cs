@@ -185,7 +185,13 @@ public class AssetBundleManager : Component
             m_WaitDownloadingNum[assetBundleName] = m_WaitDownloadingNum.GetValueOrDefault(assetBundleName) + 1;
             return true;
         }
-        var url = assetBundleURL.TryGetValue(assetBundleName, out var recorded) ? recorded : m_BaseDownloadingURL + assetBundleName;
+        if (!assetBundleURL.TryGetValue(assetBundleName, out var recorded) && BundlePath.Problem(assetBundleName) is { } problem)
+        {
+            // A name from the manifest or a caller becomes a path below the base folder: one that cannot be is refused.
+            m_DownloadingErrors.TryAdd(assetBundleName, $"Bundle name \"{assetBundleName}\" {problem}, so it is not loaded.");
+            return true;
+        }
+        var url = recorded ?? m_BaseDownloadingURL + assetBundleName;
         var fetch = isLoadingAssetBundleManifest
             ? AssetBundleFetch.Get(url)
             : AssetBundleFetch.GetCached(url, m_AssetBundleManifest!.GetAssetBundleHash(assetBundleName), 0);
