@@ -230,9 +230,8 @@ public static class CrashTrials
             var landing = audit.Landing(firstFrameBeforeKill);
             var consistent = audit.ConsistentAfterKill(out var problem);
             // The obstacle comes after the kill's audit; the files it removes are not counted as verified.
-            var obstacle = options.DiskObstacles ? (DiskObstacle)(index % Enum.GetValues<DiskObstacle>().Length) : DiskObstacle.None;
             Obstacles.PrepareOutside();
-            Obstacles.Place(obstacle, random);
+            var obstacle = Obstacles.Place(options.DiskObstacles ? (DiskObstacle)(index % Enum.GetValues<DiskObstacle>().Length) : DiskObstacle.None, random);
             var verified = audit.VerifiedFiles();
             // The service notes an answer when it has finished sending it, which can be after the client has it:
             // the killed start's last lines are let in before the restart's requests are counted.

@@ -62,8 +62,8 @@ public sealed class DiskObstacles
         snapshot = Snapshot();
     }
 
-    /// <summary>Places the obstacle; gives what was placed.</summary>
-    public string Place(DiskObstacle obstacle, Random random)
+    /// <summary>Places the obstacle; gives the one placed (a linked folder instead of a linked staging folder that already exists).</summary>
+    public DiskObstacle Place(DiskObstacle obstacle, Random random)
     {
         ArgumentNullException.ThrowIfNull(random);
         var nested = content.Rows.Files.Values.Where(r => !r.Packaged && r.File.Contains('/', StringComparison.Ordinal)).OrderBy(r => r.File, StringComparer.Ordinal).ToArray();
@@ -75,27 +75,28 @@ public sealed class DiskObstacles
         switch (obstacle)
         {
             case DiskObstacle.None:
-                return "nothing";
+                break;
             case DiskObstacle.FolderWhereAFileBelongs:
                 var file = Path.Combine(Live, row.File);
                 RemoveEntry(file);
                 Directory.CreateDirectory(Path.Combine(file, "inner"));
                 File.WriteAllText(Path.Combine(file, "inner", "left.txt"), "in the way");
-                return "a folder at " + row.File;
+                break;
             case DiskObstacle.FileWhereAFolderBelongs:
                 RemoveEntry(folder);
                 Directory.CreateDirectory(Live);
                 File.WriteAllText(folder, "in the way");
-                return "a file at " + Path.GetFileName(folder);
+                break;
             case DiskObstacle.LinkedFolder:
                 RemoveEntry(folder);
                 Directory.CreateDirectory(Live);
                 Directory.CreateSymbolicLink(folder, Path.Combine(outside, "linked"));
-                return "a link at " + Path.GetFileName(folder);
+                break;
             default:
                 Directory.CreateSymbolicLink(staging, Path.Combine(outside, "Staging"));
-                return "a link at Staging";
+                break;
         }
+        return obstacle;
     }
 
     /// <summary>What changed outside the data folder since it was prepared, or null when nothing did.</summary>

@@ -113,9 +113,9 @@ public static class SoakRun
             var cache = Path.Combine(options.WorkDirectory, "player", "cache");
             if (Directory.Exists(Path.GetDirectoryName(data))) Directory.Delete(Path.GetDirectoryName(data)!, recursive: true);
             var obstacles = new DiskObstacles(data, Path.Combine(options.WorkDirectory, "outside"), content);
-            var obstacle = options.DiskObstacles ? SoakObstacles[rounds.Count % SoakObstacles.Length] : DiskObstacle.None;
             obstacles.PrepareOutside();
-            obstacles.Place(obstacle, new Random(HashCode.Combine(options.Seed, rounds.Count)));
+            var obstacle = obstacles.Place(options.DiskObstacles ? SoakObstacles[rounds.Count % SoakObstacles.Length] : DiskObstacle.None,
+                new Random(HashCode.Combine(options.Seed, rounds.Count)));
             var started = clock.Elapsed;
             long? peak;
             bool reached;
