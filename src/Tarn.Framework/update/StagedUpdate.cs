@@ -40,9 +40,6 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     /// <summary>The live copy of a row's file.</summary>
     public string LiveFile(string relative) => Folder.PathOf(LivePath, relative);
 
-    /// <summary>True when the live copy of a row is a plain file reached through plain folders (no link, nothing in the way).</summary>
-    public bool HasLiveFile(string relative) => Folder.HasPlainFile(LiveFile(relative));
-
     /// <summary>True when a staged copy of the row exists with its listed size and digest (verified by an earlier attempt).</summary>
     public bool HasVerified(ABResFile row)
     {

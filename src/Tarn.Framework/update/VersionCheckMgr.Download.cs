@@ -133,6 +133,7 @@ public partial class VersionCheckMgr
         {
             if (StagedHotFixProblem(staging) is { } problem) return new SwitchOver(problem, null, null, null, false);
             IReadOnlyList<string> moved;
+            var configMayHaveMoved = false;
             try
             {
                 moved = staging.Commit(StoredListText(remote));
@@ -143,9 +144,11 @@ public partial class VersionCheckMgr
                 // by every later start.
                 if (!staging.IsCommitPending) return new SwitchOver(null, null, null, e, false);
                 if (CompleteAfterFailedSwitchOver(staging, e) is not { } completed) return new SwitchOver(null, null, null, e, true);
+                // The failed attempt's own moves are not known: the configuration source may be among them.
                 moved = completed;
+                configMayHaveMoved = true;
             }
-            return new SwitchOver(null, moved, BundleLocations(remote), null, false);
+            return new SwitchOver(null, moved, BundleLocations(remote), null, false, configMayHaveMoved);
         });
         await switchOver;
         var outcome = switchOver.Result;
@@ -170,11 +173,12 @@ public partial class VersionCheckMgr
             }
             return null;
         }
-        if (outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+        if (outcome.ConfigMayHaveMoved || outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
         return outcome.Locations;
     }
 
-    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, Dictionary<string, string>? Locations, Exception? CommitFailure, bool LiveSetRemoved);
+    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, Dictionary<string, string>? Locations, Exception? CommitFailure,
+        bool LiveSetRemoved, bool ConfigMayHaveMoved = false);
 
     /// <summary>
     /// A committed switch-over that failed part-way is tried once more (what was in the way has been cleared by
