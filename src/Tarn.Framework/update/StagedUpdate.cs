@@ -66,11 +66,14 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         WriteStagedFile(path, data);
     }
 
-    /// <summary>The file is written through its temporary copy beside it: neither may be a link or a folder.</summary>
+    /// <summary>
+    /// The file is written through its temporary copy beside it: the way to it is cleared, and whatever stands at the
+    /// temporary name (a crash's leftover, a link, a pipe that would block the write) is removed first.
+    /// </summary>
     void MakeWayForWrite(string path)
     {
         Folder.ClearWay(path);
-        Folder.ClearWay(AtomicFile.TempPathFor(path));
+        Folder.Delete(AtomicFile.TempPathFor(path));
     }
 
     /// <summary>

@@ -84,6 +84,24 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(before, OutsideFiles());
     }
 
+    [Fact]
+    public void StagingAFile_WhoseTemporaryNameIsALinkOutside_WritesInsideOnly()
+    {
+        // The staged copy is written through "<name>.tmp" and then moved: a link there must not take the bytes outside.
+        var staging = new StagedUpdate(Path.Combine(data, "Linux") + "/", Path.Combine(data, "Staging", "Linux") + "/");
+        var temp = Tarn.Engine.Platform.AtomicFile.TempPathFor(staging.StagedFile("audio/click.wav"));
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+        File.CreateSymbolicLink(temp, Path.Combine(outside, "click.wav"));
+        var before = OutsideFiles();
+
+        staging.Stage("audio/click.wav", "staged"u8);
+
+        Assert.Equal("staged", File.ReadAllText(staging.StagedFile("audio/click.wav")));
+        Assert.Null(new FileInfo(staging.StagedFile("audio/click.wav")).LinkTarget);
+        Assert.Equal("outside", File.ReadAllText(Path.Combine(outside, "click.wav")));
+        Assert.Equal(before, OutsideFiles());
+    }
+
     [Theory]
     [InlineData("../outside/click.wav")]
     [InlineData("a/../../outside/click.wav")]
