@@ -69,7 +69,7 @@ public sealed class NeverBrickedTests(ITestOutputHelper output) : IAsyncLifetime
     [InlineData(Road.TrailingSeparatorRow, "file name \"audio/\" ends with a separator")]
     [InlineData(Road.FolderAtManifest, "Stored bundle file Linux cannot be read: Linux/Linux is a folder where a file belongs")]
     [InlineData(Road.FolderAtBundle, "is a folder where a file belongs")]
-    [InlineData(Road.LinkedBundleFolder, "Linux/data is a link")]
+    [InlineData(Road.LinkedBundleFolder, "The link Linux/data in the data folder was removed; what it pointed to is not touched.")]
     [InlineData(Road.LinkedStaging, "Staging is a link")]
     [InlineData(Road.StaleList, "below the version 5 the version service announces; it is refused as stale")]
     public void EveryRoad_EndsInTheGameOrOnAClearAlert_OnTheOldOrNewSetExactly_WithNothingOutsideTouched(Road road, string logged)

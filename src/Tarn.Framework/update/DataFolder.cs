@@ -100,6 +100,46 @@ public sealed class DataFolder
     }
 
     /// <summary>
+    /// Removes every link in <paramref name="folder"/> and below it, the folder itself or one on the way to it
+    /// included, without following any; files and plain folders stay. Gives what was removed.
+    /// </summary>
+    public IReadOnlyList<string> RemoveLinksBelow(string folder)
+    {
+        var removed = new List<string>();
+        var current = Root.TrimEnd(Path.DirectorySeparatorChar);
+        foreach (var segment in Segments(folder))
+        {
+            current += Path.DirectorySeparatorChar + segment;
+            var kind = KindOf(current);
+            if (kind == Kind.Folder) continue;
+            if (kind == Kind.Link)
+            {
+                Remove(current, kind);
+                removed.Add(Shown(current));
+            }
+            return removed;
+        }
+        var pending = new Stack<DirectoryInfo>();
+        pending.Push(new DirectoryInfo(current));
+        while (pending.TryPop(out var directory))
+        {
+            foreach (var entry in directory.EnumerateFileSystemInfos())
+            {
+                if ((entry.Attributes & FileAttributes.ReparsePoint) != 0)
+                {
+                    Remove(entry.FullName, Kind.Link);
+                    removed.Add(Shown(entry.FullName));
+                }
+                else if (entry is DirectoryInfo below)
+                {
+                    pending.Push(below);
+                }
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>
     /// Deletes the file or folder at <paramref name="path"/>. A link or file met on the way is removed instead (the
     /// path then names nothing of the folder's own); nothing a link points to is ever touched.
     /// </summary>

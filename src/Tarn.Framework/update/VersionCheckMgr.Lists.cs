@@ -80,6 +80,24 @@ public partial class VersionCheckMgr
     }
 
     /// <summary>
+    /// Removes the links the installed set's folder holds (wherever they point, nothing of the set lies behind one),
+    /// so that no later read or write of the update goes through them.
+    /// </summary>
+    static void RemoveLinksFromTheInstalledSet()
+    {
+        var staging = StagedUpdate.Current;
+        try
+        {
+            foreach (var link in staging.Folder.RemoveLinksBelow(staging.LivePath)) CLog.Error($"The link {link} in the data folder was removed; what it pointed to is not touched.");
+        }
+        catch (Exception e)
+        {
+            // Whatever is left, the update makes way again where it writes.
+            CLog.Error($"The links in {staging.LivePath} could not all be removed ({e.GetType().Name}: {e.Message}).");
+        }
+    }
+
+    /// <summary>
     /// Checks that every file the stored list places in the writable directory is there, as a plain file, with its
     /// listed size (and, for the files the boot opens first, its digest). A file of the wrong size or digest, or a
     /// folder or link where the file belongs, is removed; either way the normal download road fetches it again. True

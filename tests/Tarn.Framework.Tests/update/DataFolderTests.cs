@@ -85,6 +85,30 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void LinksAnywhereBelowTheInstalledFolder_AreRemoved_AndNothingElse()
+    {
+        var live = Path.Combine(data, "Linux");
+        Directory.CreateDirectory(Path.Combine(live, "ui", "deep"));
+        File.WriteAllText(Path.Combine(live, "ui", "kept.kessel"), "kept");
+        Directory.CreateSymbolicLink(Path.Combine(live, "ui", "deep", "linked"), outside);
+        File.CreateSymbolicLink(Path.Combine(live, "audio.kessel"), Path.Combine(outside, "click.wav"));
+        var before = OutsideFiles();
+        var folder = new DataFolder(data);
+
+        Assert.Equal(["Linux/audio.kessel", "Linux/ui/deep/linked"], folder.RemoveLinksBelow(live).Order(StringComparer.Ordinal));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(live, "ui", "kept.kessel")));
+        Assert.True(Directory.Exists(Path.Combine(live, "ui", "deep")));
+        Assert.Equal(before, OutsideFiles());
+
+        // The installed folder itself linked elsewhere: the link goes, the folder it points to stays whole.
+        Directory.Delete(live, recursive: true);
+        Directory.CreateSymbolicLink(live, outside);
+        Assert.Equal(["Linux"], folder.RemoveLinksBelow(live));
+        Assert.False(Path.Exists(live));
+        Assert.Equal(before, OutsideFiles());
+    }
+
+    [Fact]
     public void StagingAFile_WhoseTemporaryNameIsALinkOutside_WritesInsideOnly()
     {
         // The staged copy is written through "<name>.tmp" and then moved: a link there must not take the bytes outside.
