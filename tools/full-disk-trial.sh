@@ -53,6 +53,9 @@ after=$(digests)
 grep -q "文件保存失败" "$work/full.log" || { echo "FAIL: no save error was logged on the full disk"; exit 1; }
 [ "$before" = "$after" ] || { echo "FAIL: the installed set changed on the full disk"; exit 1; }
 grep -q "First hot-fix frame done." "$work/full.log" && { echo "FAIL: the update was reported done on a full disk"; exit 1; }
+# The disk said it is full, so the alert says so (any other write failure names its own cause instead).
+grep -q "The boot stopped on an alert: Could not save a file. Your device may be out of storage space." "$work/full.log" \
+  || { echo "FAIL: the alert on a full disk does not say that storage is full"; exit 1; }
 echo "full disk: save error logged, installed set and stored list unchanged ($(echo "$before" | wc -l) files)"
 grep -m1 "文件保存失败" -A1 "$work/full.log" | tr -d '\r' | cut -c1-200
 

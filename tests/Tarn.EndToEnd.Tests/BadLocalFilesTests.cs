@@ -40,8 +40,8 @@ public sealed class BadLocalFilesTests : IAsyncLifetime
     string Stored => new RoadLayout(folder).Stored;
 
     [Theory]
-    [InlineData(Damage.HotFixBundleByte, false, "Downloaded file data/hotfix/hotfix_tarn.bytes.kessel is damaged")]
-    [InlineData(Damage.ManifestBundleByte, false, "Downloaded file Linux is damaged")]
+    [InlineData(Damage.HotFixBundleByte, true, "Stored bundle file data/hotfix/hotfix_tarn.bytes.kessel has the digest ")]
+    [InlineData(Damage.ManifestBundleByte, true, "Stored bundle file Linux has the digest ")]
     [InlineData(Damage.BundleDeleted, true, "Stored bundle file data/hotfix/hotfix_tarn.bytes.kessel is missing; it is downloaded again.")]
     [InlineData(Damage.BundleCut, true, "Stored bundle file data/hotfix/hotfix_tarn.bytes.kessel has 100 bytes")]
     [InlineData(Damage.StoredListGarbage, true, "ABFiles.txt cannot be read, so it is not used")]

@@ -1,126 +1,176 @@
-using System.Text.RegularExpressions;
+using System.Globalization;
+using System.Security.Cryptography;
 using Tarn.DevHost;
+using Tarn.Engine.Security;
 using Tarn.Service;
-using Tarn.Service.Faults;
 using Tarn.Service.Versions;
+using Xunit.Abstractions;
 
 namespace Tarn.EndToEnd.Tests;
 
 /// <summary>
-/// The real player against a real service on loopback, where the server drips or the game's code fails: each start
-/// ends in the game or on a clear alert (exit code 4 for a run of set frames), never on a screen that waits forever
-/// or a log that grows without bound.
+/// The real player against the real service on 127.0.0.1, with what a hostile list, a lagging mirror or the disk
+/// itself throws at it: each start ends in the game or on a clear alert, the stored set is byte for byte the old or
+/// the new one, and nothing outside the player's folders changes. The figures (seconds from the start to the alert's
+/// cause) are written to the test output.
 /// </summary>
-public sealed class NeverBrickedTests : IAsyncLifetime
+public sealed class NeverBrickedTests(ITestOutputHelper output) : IAsyncLifetime
 {
-    const int Version = 3;
+    const int Installed = 3;
+    const int Frames = 480;
     const string FirstFrame = "First hot-fix frame done.";
     readonly TemporaryFolder folder = new();
     ContentService service = null!;
     string publicKeyFile = null!;
 
-    public Task InitializeAsync() => Task.CompletedTask;
+    public enum Road { DotRow, TrailingSeparatorRow, FolderAtManifest, FolderAtBundle, LinkedBundleFolder, LinkedStaging, StaleList }
 
-    /// <summary>The sample content with the given hot-fix assembly (the sample's when none), signed by a publisher key and served.</summary>
-    async Task Serve(string? hotFixAssembly = null)
+    public async Task InitializeAsync()
     {
-        var publisher = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
-        ContentSets.Build(ContentSets.DefaultSourceDirectory(), null, folder["staging"], folder["published"], RoadLayout.Platform, Version,
-            hotFixAssembly ?? ContentSets.DefaultHotFixAssembly(), publisher);
-        publicKeyFile = folder["publisher.pub.pem"];
-        File.WriteAllText(publicKeyFile, publisher.PublicKeyPem);
-        VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
-        {
-            [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = Version, ResURL = "" },
-        });
-        service = await ContentService.StartAsync(new ServiceOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            ContentDirectory = folder["published"],
-            VersionsFile = folder["versions.json"],
-        });
+        publicKeyFile = PublisherSet.Build(folder, Installed);
+        service = await PublisherSet.ServeAsync(folder);
     }
 
-    PlayerProcess.Result Start(int frames, params string[] more) =>
-        PlayerProcess.Player.Run(folder, frames, ["--headless", "--server", service.BaseUrl, "--public-key", publicKeyFile, .. more]);
+    PlayerProcess.Result Start() => PlayerProcess.Player.Run(folder, Frames, "--headless", "--server", service.BaseUrl, "--public-key", publicKeyFile);
 
-    /// <summary>The player's own settings file with a rate floor a test can see strike: 2,000 bytes per second over 1-s windows.</summary>
-    string TinyRateFloorSettings()
+    string Stored => new RoadLayout(folder).Stored;
+
+    string Outside => folder["outside"];
+
+    /// <summary>Every file below a folder with its digest: the whole of what a set or the outside folder holds.</summary>
+    static Dictionary<string, string> Files(string root) => Directory.Exists(root)
+        ? Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), f => Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(f))))
+        : [];
+
+    void ReSign(Func<string, string> change)
     {
-        var settings = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "settings.json"));
-        settings = Regex.Replace(settings, "\"MinimumTransferBytesPerSecond\": [0-9.]+", "\"MinimumTransferBytesPerSecond\": 2000");
-        settings = Regex.Replace(settings, "\"TransferRateWindowSeconds\": [0-9.]+", "\"TransferRateWindowSeconds\": 1");
-        var path = folder["tiny-floor-settings.json"];
-        File.WriteAllText(path, settings);
-        return path;
+        var list = RoadLayout.ListOf(folder["published"]);
+        File.WriteAllText(list, change(File.ReadAllText(list)));
+        var key = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
+        File.WriteAllText(list + ContentSignature.FileSuffix, ContentSignature.Sign(File.ReadAllBytes(list), key.PrivateKeyPem));
     }
+
+    /// <summary>The list as the next version, with the same files.</summary>
+    static string Newer(string list) => (Installed + 1).ToString(CultureInfo.InvariantCulture) + list[list.IndexOf('|', StringComparison.Ordinal)..];
+
+    static string WithRow(string list, string name)
+    {
+        var header = list.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return list[..header] + name + "|" + new string('0', 32) + "|1\n" + list[header..];
+    }
+
+    void Announce(int version) => VersionsFile.Save(folder["versions.json"], new Dictionary<string, VersionRecord?>
+    {
+        [RoadLayout.Platform] = new() { Platform = RoadLayout.Platform, AppVersion = "1.0.0", ResVersion = version, ResURL = "" },
+    });
 
     [Theory]
-    [InlineData("Version")]
-    [InlineData("ABFiles.txt")]
-    [InlineData("data/hotfix/hotfix_tarn.bytes.kessel")]
-    public async Task ADrippingServer_EndsOnTheTooSlowAlert_OrIsRetried_AndTheNextStartReachesTheGame(string dripped)
+    [InlineData(Road.DotRow, "file name \".\" has a \".\" segment")]
+    [InlineData(Road.TrailingSeparatorRow, "file name \"audio/\" ends with a separator")]
+    [InlineData(Road.FolderAtManifest, "Stored bundle file Linux cannot be read: Linux/Linux is a folder where a file belongs")]
+    [InlineData(Road.FolderAtBundle, "is a folder where a file belongs")]
+    [InlineData(Road.LinkedBundleFolder, "The link Linux/data in the data folder was removed; what it pointed to is not touched.")]
+    [InlineData(Road.LinkedStaging, "Staging is a link")]
+    [InlineData(Road.StaleList, "below the version 5 the version service announces; it is refused as stale")]
+    public void EveryRoad_EndsInTheGameOrOnAClearAlert_OnTheOldOrNewSetExactly_WithNothingOutsideTouched(Road road, string logged)
     {
-        await Serve();
-        // The first answer drips at 10 bytes a second, never silent for the 20-s stall timer.
-        service.Faults = new FaultOptions { Drip = new DripFault { BytesPerSecond = 10, Files = new HashSet<string> { dripped }, FirstRequests = 1 } };
-        var settings = TinyRateFloorSettings();
+        var install = Start();
+        Assert.True(install.ExitCode == 0 && install.Output.Contains(FirstFrame, StringComparison.Ordinal), install.ToString());
+        var installed = Files(Stored);
+        Directory.CreateDirectory(Path.Combine(Outside, "hotfix"));
+        foreach (var file in installed.Keys) WriteOutside(file);
+        var outside = Files(Outside);
 
-        var first = Start(600, "--settings", settings);
-
-        Assert.Contains("Transfer too slow", first.Output + first.Error, StringComparison.Ordinal);
-        if (dripped.EndsWith(".kessel", StringComparison.Ordinal))
+        var refused = road is Road.DotRow or Road.TrailingSeparatorRow or Road.StaleList;
+        switch (road)
         {
-            // A bundle is downloaded again by itself: the same start reaches the game.
-            Assert.True(first.ExitCode == 0 && first.Output.Contains(FirstFrame, StringComparison.Ordinal), first.ToString());
-            return;
+            case Road.DotRow:
+                ReSign(list => WithRow(Newer(list), "."));
+                Announce(Installed + 1);
+                break;
+            case Road.TrailingSeparatorRow:
+                ReSign(list => WithRow(Newer(list), "audio/"));
+                Announce(Installed + 1);
+                break;
+            case Road.StaleList: Announce(5); break;
+            case Road.FolderAtManifest: ReplaceWithFolder(Path.Combine(Stored, RoadLayout.Platform)); break;
+            case Road.FolderAtBundle: ReplaceWithFolder(Path.Combine(Stored, installed.Keys.First(k => k.StartsWith("data", StringComparison.Ordinal) && k.Contains('/', StringComparison.Ordinal)))); break;
+            case Road.LinkedBundleFolder:
+                Directory.Delete(Path.Combine(Stored, "data"), recursive: true);
+                Directory.CreateSymbolicLink(Path.Combine(Stored, "data"), Outside);
+                break;
+            case Road.LinkedStaging:
+                // An update is pending, and the staging folder points outside.
+                var extra = RandomNumberGenerator.GetBytes(5000);
+                Directory.CreateDirectory(folder["published/extra"]);
+                File.WriteAllBytes(folder["published/extra/new.kessel"], extra);
+                ReSign(list => Newer(list).TrimEnd('\n') + $"\nextra/new.kessel|{Convert.ToHexStringLower(MD5.HashData(extra))}|{extra.Length}\n");
+                Announce(Installed + 1);
+                Directory.CreateSymbolicLink(folder["data/Staging"], Outside);
+                break;
         }
-        Assert.True(first.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, first.ToString());
-        Assert.Matches("The boot stopped on an alert: .*(too slowly|太慢)", first.Error);
-        Assert.DoesNotContain(FirstFrame, first.Output, StringComparison.Ordinal);
 
-        var next = Start(480, "--settings", settings);
-        Assert.True(next.ExitCode == 0 && next.Output.Contains(FirstFrame, StringComparison.Ordinal), next.ToString());
+        var damaged = Start();
+        var text = damaged.Output + damaged.Error;
+        Assert.True(text.Contains(logged, StringComparison.Ordinal), damaged.ToString());
+        Assert.Equal(outside, Files(Outside));
+        if (refused)
+        {
+            // A clear alert, the old set exactly.
+            Assert.True(damaged.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, damaged.ToString());
+            Assert.Contains("The boot stopped on an alert: ", damaged.Error, StringComparison.Ordinal);
+            Assert.Equal(installed, Files(Stored));
+            output.WriteLine($"{road}: alert after {SecondsTo(damaged.Output + "\n" + damaged.Error, logged)} s");
+            // The retry, once the server mends its side, reaches the game.
+            if (road == Road.StaleList) Announce(Installed);
+            else ReSign(list => string.Join('\n', list.Split('\n').Where(l => !l.StartsWith(road == Road.DotRow ? ".|" : "audio/|", StringComparison.Ordinal))));
+            damaged = Start();
+        }
+        Assert.True(damaged.ExitCode == 0 && damaged.Output.Contains(FirstFrame, StringComparison.Ordinal), damaged.ToString());
+        var published = BundleList.Load(RoadLayout.ListOf(folder["published"]));
+        var stored = BundleList.Load(RoadLayout.ListOf(Stored));
+        // A newer list with the same files is settled from the stored list, which keeps its version.
+        Assert.Equal(published.Rows.Keys.Order(StringComparer.Ordinal), stored.Rows.Keys.Order(StringComparer.Ordinal));
+        foreach (var row in stored.Rows.Values.Where(r => r.Extra[0] == "False"))
+            Assert.Equal(published.Rows[row.File].MD5, Files(Stored)[row.File.Replace('/', Path.DirectorySeparatorChar)]);
+        Assert.Equal(outside, Files(Outside));
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(folder["data"], "*", SearchOption.AllDirectories), e => new FileInfo(e).LinkTarget is not null);
     }
 
-    [Fact]
-    public async Task AHotFixStartThatThrows_StopsOnTheStartAlert_AndItsUpdateNeverRuns()
+    void WriteOutside(string file)
     {
-        await Serve(FailingHotFix.Write(folder["code"], startThrows: "start failed on purpose", updateThrows: "update must not run"));
-
-        var run = Start(300);
-
-        Assert.True(run.ExitCode == Tarn.Player.PlayerApp.ExitStoppedOnAlert, run.ToString());
-        Assert.Contains("ILRInvokeError:HotFix_Tarn.Main,Start,", run.Error, StringComparison.Ordinal);
-        Assert.Contains("start failed on purpose", run.Error, StringComparison.Ordinal);
-        Assert.Contains("The boot stopped on an alert: ", run.Error, StringComparison.Ordinal);
-        Assert.DoesNotContain("update must not run", run.Output + run.Error, StringComparison.Ordinal);
-        Assert.DoesNotContain(FirstFrame, run.Output, StringComparison.Ordinal);
+        // Files of the same names as the set's, where a write through a link would land.
+        var path = Path.Combine(Outside, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "outside: " + file);
+        var below = file.IndexOf(Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        if (below > 0)
+        {
+            var linked = Path.Combine(Outside, file[(below + 1)..]);
+            Directory.CreateDirectory(Path.GetDirectoryName(linked)!);
+            File.WriteAllText(linked, "outside, below a link: " + file);
+        }
     }
 
-    [Fact]
-    public async Task AHotFixUpdateThatThrowsEveryFrame_IsLoggedOnce_ThenCounted()
+    static void ReplaceWithFolder(string file)
     {
-        await Serve(FailingHotFix.Write(folder["code"], startThrows: null, updateThrows: "boom every frame"));
+        File.Delete(file);
+        Directory.CreateDirectory(Path.Combine(file, "inner"));
+    }
 
-        var run = Start(600);
-
-        // No frame of that code ever ends well, yet the game runs on: the player's loop is not taken down by it.
-        Assert.True(run.ExitCode == 0 && run.Output.Contains("Player stopped after 600 frames", StringComparison.Ordinal), run.ToString());
-        var log = File.ReadAllLines(folder["data/player.log"]);
-        var failures = log.Where(l => l.Contains("boom every frame", StringComparison.Ordinal)).ToArray();
-        var summaries = failures.Where(l => l.Contains("… repeated", StringComparison.Ordinal)).ToArray();
-        // Each distinct text (the stack changes a few times as the runtime recompiles the frames) is written once,
-        // then counted: a handful of lines for hundreds of frames, and every frame accounted for.
-        Assert.True(failures.Length <= 12 && summaries.Length > 0, string.Join("\n", log));
-        var counted = summaries.Sum(l => int.Parse(Regex.Match(l, "… repeated ([0-9]+) times$").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
-        Assert.InRange(failures.Length - summaries.Length + counted, 400, 600);
-        Assert.InRange(new FileInfo(folder["data/player.log"]).Length, 1, 64 * 1024);
+    /// <summary>Seconds from the run's first log line to the first line that contains <paramref name="text"/>.</summary>
+    static string SecondsTo(string log, string text)
+    {
+        var lines = log.Split('\n');
+        static TimeSpan? At(string line) => line.Length >= 12 && TimeSpan.TryParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture, out var at) ? at : null;
+        var first = lines.Select(At).FirstOrDefault(t => t is not null);
+        var hit = lines.Where(l => l.Contains(text, StringComparison.Ordinal)).Select(At).FirstOrDefault(t => t is not null);
+        return first is { } a && hit is { } b ? (b - a).TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
     }
 
     public async Task DisposeAsync()
     {
-        if (service is not null) await service.DisposeAsync();
+        await service.DisposeAsync();
         folder.Dispose();
     }
 }

@@ -31,6 +31,9 @@ public sealed class TrialHarnessTests : IDisposable
         Assert.Equal(4, summary.Trials.Count);
         Assert.Equal([KillAim.RandomMoment, KillAim.RandomMoment, KillAim.SwitchOver, KillAim.ConfigUnpack], summary.Trials.Select(t => t.Aim));
         Assert.All(summary.Trials, t => Assert.True(t.Recovered && t.CompleteSet && t.ConsistentAfterKill, t.ToString()));
+        // After the kills: nothing, a folder where a file belongs, a file where a folder belongs, a link to a folder outside.
+        Assert.Equal([DiskObstacle.None, DiskObstacle.FolderWhereAFileBelongs, DiskObstacle.FileWhereAFolderBelongs, DiskObstacle.LinkedFolder], summary.Trials.Select(t => t.Obstacle));
+        Assert.Equal(0, summary.OutsideTouched);
     }
 
     [Fact]
@@ -56,6 +59,8 @@ public sealed class TrialHarnessTests : IDisposable
         // Every failed answer was asked for again until the file came whole (the set beside the player may hold some files already).
         Assert.True(round.Requests > round.FailedRequests, summary.Format());
         Assert.NotNull(round.PeakWorkingSet);
+        Assert.Equal(DiskObstacle.LinkedStaging, round.Obstacle);
+        Assert.False(round.OutsideTouched, summary.Format());
     }
 
     public void Dispose() => folder.Dispose();

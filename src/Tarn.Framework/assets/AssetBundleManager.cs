@@ -172,7 +172,7 @@ public class AssetBundleManager : Component
         }
     }
 
-    /// <summary>Opens one bundle; true when it was open or in flight already.</summary>
+    /// <summary>Opens one bundle; true when it starts no fetch: open or in flight already, or refused with its error recorded.</summary>
     public static bool LoadAssetBundleInternal(string assetBundleName, bool isLoadingAssetBundleManifest)
     {
         if (m_LoadedAssetBundles.TryGetValue(assetBundleName, out var bundle))
@@ -185,12 +185,18 @@ public class AssetBundleManager : Component
             m_WaitDownloadingNum[assetBundleName] = m_WaitDownloadingNum.GetValueOrDefault(assetBundleName) + 1;
             return true;
         }
+        if (!assetBundleURL.ContainsKey(assetBundleName) && BundlePath.Problem(assetBundleName) is { } problem)
+        {
+            // A name from the manifest or a caller becomes a path below the base folder: one that cannot be is refused.
+            m_DownloadingErrors.TryAdd(assetBundleName, $"Bundle name \"{assetBundleName}\" {problem}, so it is not loaded.");
+            return true;
+        }
         if (LocationOf(assetBundleName) is not { } url)
         {
             // Without a base address (a release build) only the bundles the list located can be loaded: say so,
             // rather than fetching the bare name.
             m_DownloadingErrors.TryAdd(assetBundleName, $"{assetBundleName} is not in the bundle list ({AppSetting.ABFiles}), so it has no location to load from.");
-            return false;
+            return true;
         }
         var fetch = isLoadingAssetBundleManifest
             ? AssetBundleFetch.Get(url)

@@ -10,7 +10,7 @@ using Tarn.Engine.Net;
 /// writing take no time from a frame), and the routine continues with all three results in the frame the
 /// request is seen done. The body is read into a buffer lent by the shared pool and handed back once it is written,
 /// so a download leaves no garbage of its own size. Files are written in one move into the staging folder
-/// (<see cref="StagedUpdate.WriteStagedFile"/>), so an interrupted run never leaves a half-written bundle and the live
+/// (<see cref="StagedUpdate.Stage"/>), so an interrupted run never leaves a half-written bundle and the live
 /// set is untouched until the whole update is verified and flushed to the disk.
 /// </remarks>
 public sealed class ABDownLoad
@@ -59,24 +59,15 @@ public sealed class ABDownLoad
         }
 
         var address = rootURL + file.File;
-        string stagedPath;
-        try
-        {
-            // A worker serves one run: its staging folder is worked out once.
-            stagedPath = (staging ??= StagedUpdate.Current).StagedFile(file.File);
-        }
-        catch (ArgumentException e)
-        {
-            await SaveFailed(file, e.Message);
-            return;
-        }
+        // A worker serves one run: its staging folder is worked out once. Row names were checked with the list.
+        var stage = staging ??= StagedUpdate.Current;
         // A finished request holds nothing but its body, which the next one replaces; only a running one is stopped.
         if (request is { isDone: false }) request.Dispose();
         var expectedMD5 = file.MD5;
         request = WebRequest.Get(address, new WebRequestOptions
         {
             MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue),
-            BodyCheck = data => DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stagedPath),
+            BodyCheck = data => DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stage, file.File),
             // Once checked and written the bytes are of no further use: they are read into a pooled buffer.
             KeepBody = false,
         });
@@ -116,18 +107,19 @@ public sealed class ABDownLoad
 
         if (check.WriteFailure is { } failure)
         {
-            await SaveFailed(file, failure.Message);
+            await SaveFailed(file, failure);
             return;
         }
 
         isDownload = true;
     }
 
-    async CTask SaveFailed(ABResFile file, string message)
+    async CTask SaveFailed(ABResFile file, Exception failure)
     {
-        CLog.Error("文件保存失败！！！！" + file.File + "\n" + message);
+        CLog.Error("文件保存失败！！！！" + file.File + "\n" + failure.GetType().Name + ": " + failure.Message);
         saveErrorNum = 0;
-        Mgr.VersionCheck.ShowError(VerCheckLang.Version_Update_SaveError);
+        // The alert names the cause: out of storage only when the disk said so.
+        Mgr.VersionCheck.ShowError(WriteFailure.AlertText(failure));
         await RoutineBase.WaitForSeconds(3);
         DownloadAsync(file, true).Run();
     }

@@ -17,7 +17,7 @@ public sealed class ABResInfo : IDisposable
     public ABResInfo() { }
 
     /// <summary>Parses a list text; rows without their own location take <paramref name="isStreaming"/>.</summary>
-    /// <exception cref="FormatException">The header, a number or a flag is malformed, a file name is unsafe, or a file is listed twice.</exception>
+    /// <exception cref="FormatException">The header, a number or a flag is malformed, a file name is unsafe, a file is listed twice, or two names cannot lie side by side.</exception>
     public ABResInfo(string fileTxt, bool isStreaming)
     {
         ArgumentNullException.ThrowIfNull(fileTxt);
@@ -31,6 +31,7 @@ public sealed class ABResInfo : IDisposable
             lineNumber = i + 1;
             setFileInfo(lines[i], isStreaming);
         }
+        if (BundlePath.Clash(dicFileInfo.Keys) is { } clash) throw new FormatException($"Bundle list rows clash: {clash}.");
     }
 
     /// <summary>Parses and adds one row; lines of two fields or fewer (empty lines) are skipped.</summary>
@@ -59,20 +60,10 @@ public sealed class ABResInfo : IDisposable
             throw new FormatException($"Bundle list {where}: \"{row.File}\" is listed twice.");
     }
 
-    /// <summary>
-    /// A row names a file below the list's folder. Names that could reach outside the writable directory
-    /// (absolute, "..", backslashes, drive or stream colons, control characters) make the whole list invalid.
-    /// </summary>
+    /// <summary>A row names a file below the list's folder (<see cref="BundlePath"/>); one that does not makes the whole list invalid.</summary>
     static void CheckFileName(string name, string where)
     {
-        string? problem = null;
-        if (name.Length == 0) problem = "is empty";
-        else if (name[0] == '/') problem = "is absolute";
-        else if (name.Contains('\\')) problem = "contains a backslash";
-        else if (name.Contains(':')) problem = "contains a colon";
-        else if (name.Any(char.IsControl)) problem = "contains a control character";
-        else if (name.Split('/').Contains("..")) problem = "climbs out with \"..\"";
-        if (problem is not null) throw new FormatException($"Bundle list {where}: file name \"{Shorten(name)}\" {problem}.");
+        if (BundlePath.Problem(name) is { } problem) throw new FormatException($"Bundle list {where}: file name \"{Shorten(name)}\" {problem}.");
     }
 
     static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";

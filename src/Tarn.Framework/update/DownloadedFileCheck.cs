@@ -3,23 +3,26 @@
 /// while the download worker's routine waits for its request, so that hashing and writing never take time
 /// from a frame.
 /// </summary>
-/// <remarks>Only the file's bytes, its expected digest and its target path cross to the worker thread; the counters stay on the main thread.</remarks>
+/// <remarks>
+/// Only the file's bytes, its expected digest and its staged name cross to the worker thread; the counters stay on
+/// the main thread. Any failure of the write is handed back as the outcome, never thrown on the transfer's thread.
+/// </remarks>
 internal static class DownloadedFileCheck
 {
     /// <summary>What the check found: the digest it computed, whether it matched, and the write's failure (none when written or not tried).</summary>
     internal readonly record struct Outcome(string Digest, bool DigestMatches, Exception? WriteFailure);
 
-    /// <summary>Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, writes the bytes to the staged <paramref name="path"/>.</summary>
-    public static Outcome CheckAndWrite(ReadOnlySpan<byte> data, string expectedMD5, string path)
+    /// <summary>Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, stages the bytes as <paramref name="relative"/>.</summary>
+    public static Outcome CheckAndWrite(ReadOnlySpan<byte> data, string expectedMD5, StagedUpdate staging, string relative)
     {
         var digest = MD5Utils.MD5ByteFile(data);
         if (!MD5Utils.SameDigest(digest, expectedMD5)) return new Outcome(digest, false, null);
         try
         {
-            StagedUpdate.WriteStagedFile(path, data);
+            staging.Stage(relative, data);
             return new Outcome(digest, true, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
             return new Outcome(digest, true, e);
         }

@@ -27,17 +27,18 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     string LiveListPath => Path.Combine(LivePath, AppSetting.ABFiles);
 
     /// <summary>Whether a committed switch-over still has files to move.</summary>
-    public bool IsCommitPending => File.Exists(StagedListPath);
+    public bool IsCommitPending => Folder.HasPlainFile(StagedListPath);
 
-    /// <summary>The staged copy of a row's file; the row name is held inside the staging folder.</summary>
-    public string StagedFile(string relative) => Inside(stagingRoot ??= FolderRoot(StagingPath), StagingPath, relative);
+    /// <summary>The data folder holding both: nothing the update writes, moves or deletes lies outside it.</summary>
+    public DataFolder Folder => folder ??= DataFolder.Around(LivePath, StagingPath);
+
+    DataFolder? folder;
+
+    /// <summary>The staged copy of a row's file; the row name is checked and held inside the staging folder.</summary>
+    public string StagedFile(string relative) => Folder.PathOf(StagingPath, relative);
 
     /// <summary>The live copy of a row's file.</summary>
-    public string LiveFile(string relative) => Inside(liveRoot ??= FolderRoot(LivePath), LivePath, relative);
-
-    // The full paths of the two folders, with a trailing separator, worked out once.
-    string? stagingRoot;
-    string? liveRoot;
+    public string LiveFile(string relative) => Folder.PathOf(LivePath, relative);
 
     /// <summary>True when a staged copy of the row exists with its listed size and digest (verified by an earlier attempt).</summary>
     public bool HasVerified(ABResFile row)
@@ -46,6 +47,7 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         var path = StagedFile(row.File);
         try
         {
+            if (!Folder.HasPlainFile(path)) return false;
             var info = new FileInfo(path);
             if (!info.Exists || (ulong)info.Length != row.Size) return false;
             return MD5Utils.SameDigest(MD5Utils.MD5File(path), row.MD5);
@@ -56,8 +58,23 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         }
     }
 
-    /// <summary>Writes a verified file into the staging folder; see <see cref="WriteStagedFile"/>.</summary>
-    public void Stage(string relative, ReadOnlySpan<byte> data) => WriteStagedFile(StagedFile(relative), data);
+    /// <summary>Writes a verified file into the staging folder, making way for it first; see <see cref="WriteStagedFile"/>.</summary>
+    public void Stage(string relative, ReadOnlySpan<byte> data)
+    {
+        var path = StagedFile(relative);
+        MakeWayForWrite(path);
+        WriteStagedFile(path, data);
+    }
+
+    /// <summary>
+    /// The file is written through its temporary copy beside it: the way to it is cleared, and whatever stands at the
+    /// temporary name (a crash's leftover, a link, a pipe that would block the write) is removed first.
+    /// </summary>
+    void MakeWayForWrite(string path)
+    {
+        Folder.ClearWay(path);
+        Folder.Delete(AtomicFile.TempPathFor(path));
+    }
 
     /// <summary>
     /// Writes a verified file to its staged path in one move, so it is never seen half-written. It is not flushed to
@@ -70,8 +87,7 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     /// <summary>Removes a staged copy (one that failed a later check).</summary>
     public void Unstage(string relative)
     {
-        var path = StagedFile(relative);
-        if (File.Exists(path)) File.Delete(path);
+        Folder.Delete(StagedFile(relative));
     }
 
     /// <summary>
@@ -82,6 +98,7 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     {
         ArgumentNullException.ThrowIfNull(listText);
         FlushStagedFiles();
+        MakeWayForWrite(StagedListPath);
         AtomicFile.WriteAllBytes(StagedListPath, new UTF8Encoding(false).GetBytes(listText));
         return FinishCommitted();
     }
@@ -93,7 +110,8 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     void FlushStagedFiles()
     {
         if (!Directory.Exists(StagingPath)) return;
-        var files = Directory.GetFiles(StagingPath, "*", SearchOption.AllDirectories);
+        // Links are not the set's and are not followed: the moves that come next replace them.
+        var files = Directory.GetFiles(StagingPath, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint });
         try
         {
             Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = FlushConcurrency }, static file =>
@@ -123,25 +141,43 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         }
         catch (FormatException e)
         {
-            // Only this class writes the staged list, in one move; a list that cannot be read was damaged on disk.
-            EngineLog.Error($"The staged bundle list {StagedListPath} cannot be read, so the staged update is dropped: {e.Message}");
-            Discard();
+            // Only this class writes the staged list, in one move; a list that cannot be read was damaged on disk (or
+            // written by a build that let a bad row through). What it had moved is unknown, so the live set cannot be
+            // trusted either: both go, and the next update downloads the new set in full.
+            EngineLog.Error($"The staged bundle list {StagedListPath} cannot be read, so the staged update and the installed content are removed and downloaded again: {e.Message}");
+            ResetToCleanDownload();
             return [];
         }
         var moved = new List<string>();
         foreach (var row in list.dicFileInfo.Values)
         {
             var staged = StagedFile(row.File);
-            if (!File.Exists(staged)) continue;
+            // Moved over already by the attempt a crash cut short.
+            if (!Folder.HasPlainFile(staged)) continue;
             var live = LiveFile(row.File);
-            Directory.CreateDirectory(Path.GetDirectoryName(live)!);
+            // A folder, a link or a file on the way is the disk's, not the set's: it makes way, so the move never
+            // fails on it and never writes through a link.
+            Folder.ClearWay(live);
             File.Move(staged, live, overwrite: true);
             moved.Add(row.File);
         }
-        Directory.CreateDirectory(LivePath);
+        Folder.ClearWay(LiveListPath);
         File.Move(StagedListPath, LiveListPath, overwrite: true);
         Discard();
         return moved;
+    }
+
+    /// <summary>
+    /// The fallback when neither the old set nor the new set can be completed: the live set with its stored list and
+    /// the staging folder are removed, so the next update downloads the new set in full. Only the update's own two
+    /// folders are touched, and no link in them is followed.
+    /// </summary>
+    public void ResetToCleanDownload()
+    {
+        // The stored list first: without it the files left count for nothing, whatever stops the rest.
+        Folder.Delete(LiveListPath);
+        Folder.Delete(LivePath);
+        Discard();
     }
 
     /// <summary>Removes the staging folder and everything in it, and its parent when that is left empty.</summary>
@@ -149,27 +185,15 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     {
         try
         {
-            if (Directory.Exists(StagingPath)) Directory.Delete(StagingPath, recursive: true);
+            Folder.Delete(StagingPath);
             var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(StagingPath)));
-            if (parent is not null && Directory.Exists(parent) && !Directory.EnumerateFileSystemEntries(parent).Any()) Directory.Delete(parent);
+            if (parent is not null && parent.Length >= Folder.Root.Length && Folder.HasPlainFolder(parent) && !Directory.EnumerateFileSystemEntries(parent).Any())
+                Directory.Delete(parent);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Left behind, the folder holds no committed list; the next update clears it or reuses what it verified.
             EngineLog.Warning($"The staging folder {StagingPath} could not be removed: {e.Message}");
         }
-    }
-
-    static string FolderRoot(string folder)
-    {
-        var full = Path.GetFullPath(folder);
-        return full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
-    }
-
-    static string Inside(string full, string root, string relative)
-    {
-        var path = Path.GetFullPath(Path.Combine(full, relative));
-        if (!path.StartsWith(full, StringComparison.Ordinal))
-            throw new ArgumentException($"Bundle file \"{relative}\" would lie outside the folder {root}.", nameof(relative));
-        return path;
     }
 }

@@ -118,6 +118,8 @@ public static class VerCheckLang
     public static string Version_Update_Error => GetLang("Version_Update_Error", "下载文件失败，可能网络情况不佳,正在重新下载！！！\n{0}");
     public static string Version_Update_TooSlow => GetLang("Version_Update_TooSlow", "服务器发送文件太慢，正在重新下载\n{0}");
     public static string Version_Update_SaveError => GetLang("Version_Update_SaveError", "保存文件失败，可能存储空间不足！！！");
+    public static string Version_Update_WriteError => GetLang("Version_Update_WriteError", "保存文件失败！！！\n{0}");
+    public static string Content_Stale_Error => GetLang("Content_Stale_Error", "服务器提供的资源比公布的版本旧，未被使用。点击确定尝试重新请求!!!");
     public static string Version_Update_MD5Error => GetLang("Version_Update_MD5Error", "文件MD5效验失败，正在重新下载\n{0}");
     public static string Version_Update_Confirm_Title => GetLang("Version_Update_Confirm_Title", "资源下载");
     public static string Version_Update_Confirm_Content => GetLang("Version_Update_Confirm_Content", "有资源需要下载,大小{0},\n现在是否开始下载？");

@@ -118,8 +118,9 @@ public partial class VersionCheckMgr
 
     /// <summary>
     /// Verifies the staged set as a whole (the hot-fix assembly's signature, when the update brings it) and commits
-    /// it; gives the new set's bundle locations. Null, with the retry alert up and the live set as it was, when the
-    /// check or the switch-over fails.
+    /// it; gives the new set's bundle locations. Null, with the retry alert up, when the check or the switch-over
+    /// fails: before the commit the live set is the old set exactly; after it, a switch-over that cannot be completed
+    /// leaves neither set, so the live set is removed and the retry downloads the new set in full.
     /// </summary>
     async CTask<Dictionary<string, string>?> CommitStagedSet()
     {
@@ -130,15 +131,24 @@ public partial class VersionCheckMgr
         // a frame; the run waits for them. Nothing changes the remote list meanwhile.
         var switchOver = BackgroundOperation<SwitchOver>.Run(() =>
         {
-            if (StagedHotFixProblem(staging) is { } problem) return new SwitchOver(problem, null, null, null);
+            if (StagedHotFixProblem(staging) is { } problem) return new SwitchOver(problem, null, null, null, false);
+            IReadOnlyList<string> moved;
+            var configMayHaveMoved = false;
             try
             {
-                return new SwitchOver(null, staging.Commit(StoredListText(remote)), BundleLocations(remote), null);
+                moved = staging.Commit(StoredListText(remote));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                return new SwitchOver(null, null, null, e.Message);
+                // Every failure takes this road, not only the disk's: a committed list left behind would be met again
+                // by every later start.
+                if (!staging.IsCommitPending) return new SwitchOver(null, null, null, e, false);
+                if (CompleteAfterFailedSwitchOver(staging, e) is not { } completed) return new SwitchOver(null, null, null, e, true);
+                // The failed attempt's own moves are not known: the configuration source may be among them.
+                moved = completed;
+                configMayHaveMoved = true;
             }
+            return new SwitchOver(null, moved, BundleLocations(remote), null, false, configMayHaveMoved);
         });
         await switchOver;
         var outcome = switchOver.Result;
@@ -150,15 +160,54 @@ public partial class VersionCheckMgr
         }
         if (outcome.CommitFailure is { } failure)
         {
-            CLog.Error("The update could not be switched over, the current content is kept: " + failure);
-            ShowRetry(VerCheckLang.Version_Update_SaveError, () => loadRemoteABFiles().Run());
+            if (outcome.LiveSetRemoved)
+            {
+                CLog.Error($"The update to version {remote.Version} could not be switched over ({Describe(failure)}); the installed content was removed and is downloaded again in full.");
+                // The lists read at this start describe a set that is gone: the retry reads them again.
+                ShowRetry(WriteFailure.AlertText(failure), RetryValidation);
+            }
+            else
+            {
+                CLog.Error("The update could not be switched over, the current content is kept: " + Describe(failure));
+                ShowRetry(WriteFailure.AlertText(failure), () => loadRemoteABFiles().Run());
+            }
             return null;
         }
-        if (outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+        if (outcome.ConfigMayHaveMoved || outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
         return outcome.Locations;
     }
 
-    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, Dictionary<string, string>? Locations, string? CommitFailure);
+    readonly record struct SwitchOver(string? HotFixProblem, IReadOnlyList<string>? Moved, Dictionary<string, string>? Locations, Exception? CommitFailure,
+        bool LiveSetRemoved, bool ConfigMayHaveMoved = false);
+
+    /// <summary>
+    /// A committed switch-over that failed part-way is tried once more (what was in the way has been cleared by
+    /// then); gives the moved files when that completes it. When it fails too, the live set and the staging folder
+    /// are removed, so the next attempt downloads the new set in full, and null is given.
+    /// </summary>
+    static IReadOnlyList<string>? CompleteAfterFailedSwitchOver(StagedUpdate staging, Exception first)
+    {
+        try
+        {
+            var moved = staging.FinishCommitted();
+            if (!staging.IsCommitPending) return moved;
+        }
+        catch (Exception again)
+        {
+            CLog.Error("The switch-over failed twice: " + Describe(first) + "; then " + Describe(again));
+        }
+        try
+        {
+            staging.ResetToCleanDownload();
+        }
+        catch (Exception e)
+        {
+            CLog.Error("The installed content could not be removed after a failed switch-over: " + Describe(e));
+        }
+        return null;
+    }
+
+    static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;
 
     /// <summary>
     /// The staged hot-fix bundle must hold an assembly whose signature verifies: a bad one, even inside a validly

@@ -60,7 +60,11 @@ public partial class VersionCheckMgr
         persistentABRes = streamingABRes;
     }
 
-    /// <summary>Completes a switch-over that a crash cut short, so the stored list read later always matches the files.</summary>
+    /// <summary>
+    /// Completes a switch-over that a crash cut short, so the stored list read later always matches the files. One
+    /// that cannot be completed leaves neither set whole: the installed content is removed and the update downloads
+    /// the new set in full, instead of meeting the same committed list at every start.
+    /// </summary>
     static void FinishInterruptedSwitchOver()
     {
         var staging = StagedUpdate.Current;
@@ -70,17 +74,47 @@ public partial class VersionCheckMgr
             var moved = staging.FinishCommitted();
             CLog.Log($"Completed an interrupted switch-over to the staged update ({moved.Count} files).");
             if (moved.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // The committed list stays in the staging folder; the next start tries again.
-            CLog.Error("The interrupted switch-over to the staged update cannot be completed: " + e.Message);
+            CLog.Error($"The interrupted switch-over to the staged update cannot be completed ({e.GetType().Name}: {e.Message}); the installed content is removed and downloaded again in full.");
+        }
+        try
+        {
+            staging.ResetToCleanDownload();
+            Mgr.Sqlite.ConfigHaveUpdate();
+        }
+        catch (Exception e)
+        {
+            // The committed list stays; the next start tries the same road again.
+            CLog.Error($"The installed content could not be removed after the failed switch-over: {e.GetType().Name}: {e.Message}");
         }
     }
 
     /// <summary>
-    /// Checks that every file the stored list places in the writable directory is there with its listed size. A file
-    /// of the wrong size is deleted; either way the normal download road fetches it again. True when all are whole.
+    /// Removes the links the installed set's folder holds (wherever they point, nothing of the set lies behind one),
+    /// so that no later read or write of the update goes through them.
+    /// </summary>
+    static void RemoveLinksFromTheInstalledSet()
+    {
+        var staging = StagedUpdate.Current;
+        try
+        {
+            foreach (var link in staging.Folder.RemoveLinksBelow(staging.LivePath)) CLog.Error($"The link {link} in the data folder was removed; what it pointed to is not touched.");
+        }
+        catch (Exception e)
+        {
+            // Whatever is left, the update makes way again where it writes.
+            CLog.Error($"The links in {staging.LivePath} could not all be removed ({e.GetType().Name}: {e.Message}).");
+        }
+    }
+
+    /// <summary>
+    /// Checks that every file the stored list places in the writable directory is there, as a plain file, with its
+    /// listed size (and, for the files the boot opens first, its digest). A file of the wrong size or digest, or a
+    /// folder or link where the file belongs, is removed; either way the normal download road fetches it again. True
+    /// when all are whole.
     /// </summary>
     bool StoredFilesAreWhole(ABResInfo stored)
     {
@@ -89,17 +123,48 @@ public partial class VersionCheckMgr
         foreach (var row in stored.dicFileInfo.Values)
         {
             if (row.isStreaming) continue;
-            var path = staging.LiveFile(row.File);
-            var info = new FileInfo(path);
-            if (info.Exists && (ulong)info.Length == row.Size) continue;
-            whole = false;
-            CLog.Error(info.Exists
-                ? $"Stored bundle file {row.File} has {info.Length} bytes where the list says {row.Size}; it is deleted and downloaded again."
-                : $"Stored bundle file {row.File} is missing; it is downloaded again.");
-            if (info.Exists) File.Delete(path);
+            try
+            {
+                var path = staging.LiveFile(row.File);
+                if (staging.Folder.Obstacle(path) is { } obstacle)
+                {
+                    whole = false;
+                    CLog.Error($"Stored bundle file {row.File} cannot be read: {obstacle}; it is removed and the file downloaded again.");
+                    staging.Folder.ClearWay(path);
+                    continue;
+                }
+                var info = new FileInfo(path);
+                if (info.Exists && (ulong)info.Length == row.Size)
+                {
+                    if (!IsOpenedByTheBoot(row.File)) continue;
+                    // The few files the boot opens next are checked by digest too: one damaged on disk is fetched
+                    // again now, instead of stopping this start on an alert and healing only at the next.
+                    var digest = MD5Utils.MD5File(path);
+                    if (MD5Utils.SameDigest(digest, row.MD5)) continue;
+                    whole = false;
+                    CLog.Error($"Stored bundle file {row.File} has the digest {digest} where the list says {row.MD5}; it is deleted and downloaded again.");
+                    File.Delete(path);
+                    continue;
+                }
+                whole = false;
+                CLog.Error(info.Exists
+                    ? $"Stored bundle file {row.File} has {info.Length} bytes where the list says {row.Size}; it is deleted and downloaded again."
+                    : $"Stored bundle file {row.File} is missing; it is downloaded again.");
+                if (info.Exists) File.Delete(path);
+            }
+            catch (Exception e)
+            {
+                // Whatever is left in the way, the switch-over makes way again or falls back to a clean download.
+                whole = false;
+                CLog.Error($"Stored bundle file {row.File} could not be checked ({e.GetType().Name}: {e.Message}); it is downloaded again.");
+            }
         }
         return whole;
     }
+
+    /// <summary>The manifest, the configuration source and the hot-fix bundle: opened by the boot right after the check.</summary>
+    static bool IsOpenedByTheBoot(string row) =>
+        row == AppSetting.PlatformName || row == AppSetting.ConfigName || row == HotFixSignature.BundleFile;
 
     /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
     async CTask loadRemoteABFiles()
@@ -126,7 +191,10 @@ public partial class VersionCheckMgr
             }
             catch (FormatException e)
             {
+                // A list that reads wrong (a row whose name cannot be a path, say) is refused whole, before any
+                // download: it is the content that fails its check, not the network.
                 failure = e.Message;
+                unverified = true;
             }
         }
         // A validly signed list older than the one installed is a replay: taking it would roll the content back.
@@ -135,10 +203,25 @@ public partial class VersionCheckMgr
             failure = $"the list has version {remote.Version}, older than the installed version {persistentABRes.Version}; it is refused";
             remote = null;
         }
+        // A validly signed list older than the version the service announces is stale (a lagging or replaying
+        // mirror): installing it on a fresh device would freeze the content at an old version.
+        var stale = false;
+        if (remote is not null && remote.Version < remoteVersion.ResVersion)
+        {
+            failure = $"the list has version {remote.Version}, below the version {remoteVersion.ResVersion} the version service announces; it is refused as stale";
+            remote = null;
+            stale = true;
+        }
         if (remote is null)
         {
             isUpdateCheckComplete = false;
-            if (unverified)
+            if (stale)
+            {
+                CLog.Error("Stale bundle list [" + address + "]: " + failure);
+                // The version service is asked again too: either of the two may have moved on.
+                ShowRetry(VerCheckLang.Content_Stale_Error, RetryValidation);
+            }
+            else if (unverified)
             {
                 CLog.Error("Content verification failed [" + address + "]: " + failure);
                 ShowRetry(VerCheckLang.Content_Verify_Error, () => loadRemoteABFiles().Run());
@@ -239,12 +322,12 @@ public partial class VersionCheckMgr
 
     /// <summary>
     /// Whether a remote row must be downloaded: the stored list lacks it, its digest moved in a newer version, or the
-    /// downloaded copy the stored list names is missing.
+    /// downloaded copy the stored list names is missing (or is a folder, or reached through a link: not the set's own file).
     /// </summary>
     internal static bool NeedsDownload(ABResFile? stored, ABResFile row, int remoteVersion, string persistentPath) =>
         stored is null
         || (!MD5Utils.SameDigest(stored.MD5, row.MD5) && stored.Version < remoteVersion)
-        || (!stored.isStreaming && !File.Exists(Path.Combine(persistentPath, stored.File)));
+        || (!stored.isStreaming && !new DataFolder(persistentPath).HasPlainFile(Path.Combine(persistentPath, stored.File)));
 
     /// <summary>The stored list's text for a complete update: the remote list's header and rows, with the locations and versions settled.</summary>
     static string StoredListText(ABResInfo remote)

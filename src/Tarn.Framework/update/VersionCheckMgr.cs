@@ -118,6 +118,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     async CTask ValidationVersion()
     {
         FinishInterruptedSwitchOver();
+        RemoveLinksFromTheInstalledSet();
         if (!AppSetting.IsVersionCheck)
         {
             remoteVersion = new VersionInfo();

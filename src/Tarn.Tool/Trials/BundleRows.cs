@@ -43,7 +43,8 @@ public sealed record BundleRows(int Version, IReadOnlyDictionary<string, BundleR
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length != row.Size) return false;
+            // A link is never a file of the set, whatever it points to.
+            if (!info.Exists || info.LinkTarget is not null || info.Length != row.Size) return false;
             using var stream = info.OpenRead();
             return string.Equals(Convert.ToHexStringLower(MD5.HashData(stream)), row.MD5, StringComparison.OrdinalIgnoreCase);
         }

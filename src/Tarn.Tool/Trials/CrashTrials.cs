@@ -39,6 +39,9 @@ public sealed record CrashTrialOptions
 
     /// <summary>How long one start may take to reach its first hot-fix frame before it counts as failed.</summary>
     public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(90);
+
+    /// <summary>Whether each trial leaves a disk obstacle (cycling through <see cref="DiskObstacle"/>) after its kill.</summary>
+    public bool DiskObstacles { get; init; } = true;
 }
 
 /// <summary>Where a trial's kill is aimed.</summary>
@@ -67,7 +70,8 @@ public enum KillLanding
 /// <summary>One trial: the kill, the state it left, and the starts it took to reach the first hot-fix frame again.</summary>
 /// <remarks><see cref="EndedBeforeKill"/> holds the exit code and last lines of a first start that ended on its own before its kill.</remarks>
 public sealed record TrialOutcome(int Index, KillAim Aim, KillLanding Landing, TimeSpan KilledAt, bool ConsistentAfterKill, int Starts,
-    bool Recovered, bool CompleteSet, int VerifiedAtKill, int VerifiedFetchedAgain, string? Problem, string? EndedBeforeKill = null);
+    bool Recovered, bool CompleteSet, int VerifiedAtKill, int VerifiedFetchedAgain, string? Problem, string? EndedBeforeKill = null,
+    DiskObstacle Obstacle = DiskObstacle.None, string? OutsideTouched = null);
 
 /// <summary>The figures of a run.</summary>
 public sealed record CrashTrialSummary(IReadOnlyList<TrialOutcome> Trials, TimeSpan Calibration, TimeSpan Duration)
@@ -79,9 +83,13 @@ public sealed record CrashTrialSummary(IReadOnlyList<TrialOutcome> Trials, TimeS
     public int VerifiedFetchedAgain => Trials.Sum(t => t.VerifiedFetchedAgain);
     public int VerifiedAtKill => Trials.Sum(t => t.VerifiedAtKill);
     public int EndedBeforeKill => Trials.Count(t => t.EndedBeforeKill is not null);
+    public int OutsideTouched => Trials.Count(t => t.OutsideTouched is not null);
 
-    /// <summary>True when no trial bricked, left a mixture, or ended with an incomplete set, and nothing verified was fetched again.</summary>
-    public bool Passed => Bricked == 0 && Inconsistent == 0 && Incomplete == 0 && VerifiedFetchedAgain == 0;
+    /// <summary>
+    /// True when no trial bricked, left a mixture, ended with an incomplete set or touched anything outside the data
+    /// folder, and nothing verified was fetched again.
+    /// </summary>
+    public bool Passed => Bricked == 0 && Inconsistent == 0 && Incomplete == 0 && VerifiedFetchedAgain == 0 && OutsideTouched == 0;
 
     public string Format()
     {
@@ -95,6 +103,8 @@ public sealed record CrashTrialSummary(IReadOnlyList<TrialOutcome> Trials, TimeS
         Line("verified files at the kills", VerifiedAtKill);
         Line("verified files downloaded again", VerifiedFetchedAgain);
         Line("first starts that ended on their own before the kill", EndedBeforeKill);
+        foreach (var obstacle in Enum.GetValues<DiskObstacle>()) Line("obstacles left after the kill: " + obstacle, Trials.Count(t => t.Obstacle == obstacle));
+        Line("trials that touched files outside the data folder", OutsideTouched);
         foreach (var aim in Enum.GetValues<KillAim>()) Line("kills aimed at " + aim, Trials.Count(t => t.Aim == aim));
         foreach (var landing in Enum.GetValues<KillLanding>()) Line("kills landing " + landing, Trials.Count(t => t.Landing == landing));
         Line("uninterrupted start to first hot-fix frame (s)", Calibration.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture));
@@ -158,6 +168,8 @@ public static class CrashTrials
         string Root => Path.Combine(options.WorkDirectory, "player-" + number.ToString(CultureInfo.InvariantCulture));
         string Data => Path.Combine(Root, "data");
         string Cache => Path.Combine(Root, "cache");
+        DiskObstacles Obstacles => obstacles ??= new DiskObstacles(Data, Path.Combine(options.WorkDirectory, "outside-" + number.ToString(CultureInfo.InvariantCulture)), content);
+        DiskObstacles? obstacles;
         DataFolderAudit Audit => new(Data, content);
 
         public async Task StartAsync() => service = await content.ServeAsync(
@@ -217,6 +229,9 @@ public static class CrashTrials
             var audit = Audit;
             var landing = audit.Landing(firstFrameBeforeKill);
             var consistent = audit.ConsistentAfterKill(out var problem);
+            // The obstacle comes after the kill's audit; the files it removes are not counted as verified.
+            Obstacles.PrepareOutside();
+            var obstacle = Obstacles.Place(options.DiskObstacles ? (DiskObstacle)(index % Enum.GetValues<DiskObstacle>().Length) : DiskObstacle.None, random);
             var verified = audit.VerifiedFiles();
             // The service notes an answer when it has finished sending it, which can be after the client has it:
             // the killed start's last lines are let in before the restart's requests are counted.
@@ -236,7 +251,14 @@ public static class CrashTrials
             if (recovered && !complete) problem ??= setProblem;
             var fetchedAgain = verified.Count(name => requests.Any(line => line.StartsWith("GET /" + name + " ", StringComparison.Ordinal)));
             if (fetchedAgain > 0) problem ??= $"{fetchedAgain} verified files were downloaded again";
-            return new TrialOutcome(index, aim, landing, killedAt, consistent, starts, recovered, complete, verified.Count, fetchedAgain, problem, endedBeforeKill);
+            var outside = Obstacles.OutsideChanged();
+            problem ??= outside;
+            if (recovered && Obstacles.LinkLeft() is { } link)
+            {
+                complete = false;
+                problem ??= $"the link {link} was left in the data folder";
+            }
+            return new TrialOutcome(index, aim, landing, killedAt, consistent, starts, recovered, complete, verified.Count, fetchedAgain, problem, endedBeforeKill, obstacle, outside);
         }
 
 

@@ -32,10 +32,14 @@ public sealed record SoakOptions
 
     /// <summary>How long one round may take before it counts as stuck.</summary>
     public TimeSpan RoundTimeout { get; init; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Whether each round's fresh data folder starts with a disk obstacle or link (the links first).</summary>
+    public bool DiskObstacles { get; init; } = true;
 }
 
 /// <summary>One round: a fresh data folder updated to the whole published set under faults.</summary>
-public sealed record SoakRound(int Index, bool Verified, TimeSpan Took, long? PeakWorkingSet, int Requests, int FailedRequests, TimeSpan LongestQuiet, string? Problem);
+public sealed record SoakRound(int Index, bool Verified, TimeSpan Took, long? PeakWorkingSet, int Requests, int FailedRequests, TimeSpan LongestQuiet, string? Problem,
+    DiskObstacle Obstacle = DiskObstacle.None, bool OutsideTouched = false);
 
 public sealed record SoakSummary(IReadOnlyList<SoakRound> Rounds, int ListedFiles, long ListedBytes, long LargestListedFile, TimeSpan Duration)
 {
@@ -48,6 +52,8 @@ public sealed record SoakSummary(IReadOnlyList<SoakRound> Rounds, int ListedFile
         static string Mb(long? bytes) => bytes is { } b ? (b / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MiB" : "n/a";
         Line("rounds (fresh data folder, whole set each)", Rounds.Count);
         Line("rounds ending with a verified set", Rounds.Count(r => r.Verified));
+        Line("rounds that started with a disk obstacle or link", Rounds.Count(r => r.Obstacle != DiskObstacle.None));
+        Line("rounds that touched files outside the data folder", Rounds.Count(r => r.OutsideTouched));
         Line("listed files / bytes", $"{ListedFiles} / {ListedBytes:N0}");
         Line("largest listed file", Mb(LargestListedFile));
         Line("peak working set, largest of the rounds", Mb(Rounds.Max(r => r.PeakWorkingSet)));
@@ -73,6 +79,9 @@ public sealed record SoakSummary(IReadOnlyList<SoakRound> Rounds, int ListedFile
 /// </remarks>
 public static class SoakRun
 {
+    static readonly DiskObstacle[] SoakObstacles =
+        [DiskObstacle.LinkedStaging, DiskObstacle.LinkedFolder, DiskObstacle.FileWhereAFolderBelongs, DiskObstacle.FolderWhereAFileBelongs];
+
     public static async Task<SoakSummary> RunAsync(SoakOptions options, IProgress<SoakRound>? progress = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -103,6 +112,10 @@ public static class SoakRun
             var data = Path.Combine(options.WorkDirectory, "player", "data");
             var cache = Path.Combine(options.WorkDirectory, "player", "cache");
             if (Directory.Exists(Path.GetDirectoryName(data))) Directory.Delete(Path.GetDirectoryName(data)!, recursive: true);
+            var obstacles = new DiskObstacles(data, Path.Combine(options.WorkDirectory, "outside"), content);
+            obstacles.PrepareOutside();
+            var obstacle = obstacles.Place(options.DiskObstacles ? SoakObstacles[rounds.Count % SoakObstacles.Length] : DiskObstacle.None,
+                new Random(HashCode.Combine(options.Seed, rounds.Count)));
             var started = clock.Elapsed;
             long? peak;
             bool reached;
@@ -127,7 +140,14 @@ public static class SoakRun
             string? problem = null;
             var verified = reached && new DataFolderAudit(data, content).CompleteSet(out problem);
             if (!reached) problem = "no first hot-fix frame within the round timeout: " + tail;
-            var round = new SoakRound(rounds.Count, verified, clock.Elapsed - started, peak, bundleAnswers.Length, failed, quiet, problem);
+            var outside = obstacles.OutsideChanged();
+            var link = obstacles.LinkLeft();
+            if (outside is not null || link is not null)
+            {
+                verified = false;
+                problem ??= outside ?? $"the link {link} was left in the data folder";
+            }
+            var round = new SoakRound(rounds.Count, verified, clock.Elapsed - started, peak, bundleAnswers.Length, failed, quiet, problem, obstacle, outside is not null);
             rounds.Add(round);
             progress?.Report(round);
         }

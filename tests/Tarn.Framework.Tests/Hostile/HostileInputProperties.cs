@@ -18,7 +18,8 @@ public sealed class HostileInputProperties
         Gen.String.Select(s => "3|x\n" + s),
         Gen.Int.Select(Gen.String, (v, s) => v.ToString(CultureInfo.InvariantCulture) + "|" + s));
 
-    static readonly Gen<string> Segment = Gen.String[Gen.Char["abcdefghijklmnopqrstuvwxyz0123456789_.-"], 1, 12].Where(s => s != ".." && s != ".");
+    static readonly Gen<string> Segment = Gen.String[Gen.Char["abcdefghijklmnopqrstuvwxyz0123456789_.-"], 1, 12]
+        .Where(s => s != ".." && s != "." && !s.EndsWith(".tmp", StringComparison.Ordinal));
 
     static readonly Gen<string> SafeName = Segment.Array[1, 4].Select(parts => string.Join('/', parts));
 
@@ -49,12 +50,52 @@ public sealed class HostileInputProperties
         });
     }
 
+    /// <summary>Names close to paths: separators of both kinds, dots, colons, controls, case and the update's own file names.</summary>
+    static readonly Gen<string> PathLikeName = Gen.OneOf(
+        Gen.String[Gen.Char["./\\:aAbB \0\u001b~"], 0, 16],
+        Gen.OneOfConst(".", "..", "./", "a/.", "a/..", "a//b", "/a", "a/", "C:a", "ABFiles.txt", "abfiles.txt.SIG", "a/b.tmp", "~", "...").Array[1, 3]
+            .Select(parts => string.Join('/', parts)),
+        SafeName.Select(Gen.OneOfConst("/", "//", "/./", "/../", "\\", ":"), Gen.Int[0, 12], (name, insert, at) => name.Insert(Math.Min(at, name.Length), insert)));
+
+    [Fact]
+    public void APathName_IsRefused_OrNamesAPlainFileStrictlyInsideTheFolder_UnchangedByNormalising()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tarn-paths");
+        var live = Path.Combine(root, "Linux");
+        var folder = new DataFolder(root);
+        PathLikeName.Sample(name =>
+        {
+            var listed = true;
+            try
+            {
+                _ = new ABResInfo($"1|v\n{name}|{new string('0', 32)}|1", false);
+            }
+            catch (FormatException)
+            {
+                listed = false;
+            }
+            if (BundlePath.Problem(name) is not null)
+            {
+                Assert.False(listed, name);
+                Assert.Throws<ArgumentException>(() => folder.PathOf(live, name));
+                return;
+            }
+            // A name that passes (and a line of it that is not a row at all, with "|" in it, never becomes one).
+            Assert.True(listed || name.Contains('|', StringComparison.Ordinal), name);
+            var path = folder.PathOf(live, name);
+            Assert.StartsWith(live + Path.DirectorySeparatorChar, path, StringComparison.Ordinal);
+            Assert.Equal(name, Path.GetRelativePath(live, path).Replace('\\', '/'));
+            Assert.DoesNotContain(name.Split('/'), segment => segment is "" or "." or "..");
+        });
+    }
+
     [Fact]
     public void AStoredListWrittenFromRows_ReadsBackAsTheSameRows()
     {
         Gen.Select(Gen.Int, Gen.String[Gen.Char.AlphaNumeric, 0, 20], Row.Array[0, 12]).Sample((version, text, rows) =>
         {
-            var unique = rows.DistinctBy(r => r.File).ToArray();
+            // Each row in a folder of its own, so that no name is another's folder.
+            var unique = rows.Select((r, i) => new ABResFile { File = $"r{i}/{r.File}", MD5 = r.MD5, Size = r.Size, isStreaming = r.isStreaming, Version = r.Version }).ToArray();
             var written = new StringBuilder().Append(version.ToString(CultureInfo.InvariantCulture)).Append('|').Append(text).Append('\n');
             foreach (var row in unique) written.Append(row.GetFileString()).Append('\n');
             var read = new ABResInfo(written.ToString(), isStreaming: false);

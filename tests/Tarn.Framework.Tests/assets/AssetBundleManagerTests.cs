@@ -57,6 +57,21 @@ public class AssetBundleManagerTests : AssetTest
         Assert.Empty(AssetBundleManager.DownloadingWWWs);
     }
 
+    [Theory]
+    [InlineData("../outside.kessel")]
+    [InlineData("ui/./bag.kessel")]
+    [InlineData("/etc/passwd")]
+    [InlineData("ui//bag.kessel")]
+    public void ANameThatCannotBeAPathBelowTheFolder_IsRefusedWithoutAFetch(string name)
+    {
+        InitializeAssets();
+        var operation = AssetBundleManager.LoadAssetAsync(name, "Any", typeof(ObjectTemplate));
+        Assert.Empty(AssetBundleManager.DownloadingWWWs);
+        StepUntil(operation.IsDone);
+        Assert.Null(operation.GetAsset<ObjectTemplate>());
+        Assert.StartsWith($"Bundle name \"{name}\" ", AssetBundleManager.DownloadingErrors[name], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TwoLoadsInOneFrame_OneFetch_OpenWithCountTwo_DependenciesOnce()
     {

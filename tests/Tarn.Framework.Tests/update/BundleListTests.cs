@@ -57,10 +57,36 @@ public sealed class BundleListTests
     [InlineData("C:x.kessel")]
     [InlineData("file.kessel:stream")]
     [InlineData("bad\u0001name")]
-    public void RowsNamingFilesOutsideTheFolder_RejectTheWholeList(string name)
+    [InlineData(".")]
+    [InlineData("audio/./click.wav")]
+    [InlineData("audio//click.wav")]
+    [InlineData("audio/")]
+    [InlineData("ABFiles.txt")]
+    [InlineData("abfiles.TXT.sig")]
+    [InlineData("audio/click.wav.tmp")]
+    public void RowsThatCannotBePlainPathsInsideTheFolder_RejectTheWholeList(string name)
     {
         var error = Assert.Throws<FormatException>(() => new ABResInfo($"1|v\nok.kessel|{Md5A}|1\n{name}|{Md5A}|1", false));
         Assert.Contains("line 3", error.Message);
+        Assert.Contains($"\"{name}\"", error.Message);
+    }
+
+    [Theory]
+    [InlineData("ui/Hero.kessel", "ui/hero.kessel", "differ only by case")]
+    [InlineData("audio", "audio/click.wav", "needs it as a folder")]
+    [InlineData("audio/click.wav", "Audio", "needs it as a folder")]
+    public void RowsThatCannotLieSideBySide_RejectTheWholeList(string first, string second, string reason)
+    {
+        var error = Assert.Throws<FormatException>(() => new ABResInfo($"1|v\n{first}|{Md5A}|1\n{second}|{Md5A}|1", false));
+        Assert.Contains(reason, error.Message);
+        Assert.Contains($"\"{first}\"", error.Message);
+    }
+
+    [Fact]
+    public void NestedFoldersAndDottedNames_AreFine()
+    {
+        var list = new ABResInfo($"1|v\naudio/sfx/click.wav|{Md5A}|1\naudio/sfx/pop.wav|{Md5A}|1\n.hidden/a..b|{Md5A}|1\nLinux|{Md5A}|1", false);
+        Assert.Equal(4, list.dicFileInfo.Count);
     }
 
     [Fact]

@@ -209,7 +209,7 @@ public sealed class StagedUpdateTests : UpdateRoadTest
     }
 
     [Fact]
-    public void ADamagedConfigSource_TakesTheConfigurationErrorRoad_AndIsFetchedAgainAtTheNextStart()
+    public void ADamagedConfigSource_IsFetchedAgainInTheSameStart_AndTheBootGoesOn()
     {
         var set = Set(1);
         Install(set, 1);
@@ -220,16 +220,24 @@ public sealed class StagedUpdateTests : UpdateRoadTest
 
         StartWorld();
         StartCheck();
-        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text == VerCheckLang.ConfigInit_Error), "no configuration alert");
+        Assert.True(RunUntil(() => CheckDone), "the damaged start did not heal");
+        Assert.Contains(Errors, e => e.StartsWith("Stored bundle file Config has the digest ", StringComparison.Ordinal));
         Assert.Empty(Exceptions);
-        Assert.False(File.Exists(config));
-        StopWorld();
+        Assert.Equal(set[2].Bytes, File.ReadAllBytes(config));
+        Assert.Equal(2, Fetches("Config"));
+        Assert.Equal(1, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
+    }
 
+    [Fact]
+    public void AConfigSourceThatMatchesItsRowButCannotBeUnpacked_TakesTheConfigurationErrorRoad()
+    {
+        // The publisher's own file is broken: downloading it again would not mend it, so the alert says so.
+        Publish(Set(1, config: TestContentSet.Bytes(3000, 5)), 1);
         StartWorld();
         StartCheck();
-        Assert.True(RunUntil(() => CheckDone), "the next start did not heal");
-        Assert.Equal(set[2].Bytes, File.ReadAllBytes(config));
-        Assert.Equal(1, Mgr.Sqlite.Connection!.CreateCommand("select count(*) from Item").ExecuteScalar<int>());
+        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text == VerCheckLang.ConfigInit_Error), "no configuration alert");
+        Assert.Contains(Errors, e => e == "Downloaded file Config matches its list row, so it is kept: the fault is not in the stored copy.");
+        Assert.True(File.Exists(Path.Combine(PersistentPath, "Config")));
     }
 
     [Fact]
@@ -238,19 +246,22 @@ public sealed class StagedUpdateTests : UpdateRoadTest
         var old = Set(1);
         var oldList = Install(old, 1);
         Publish(Set(10), 2);
-        // The staging folder cannot be made (as on a full disk, every write fails) until the blocker goes.
-        var blocker = Path.Combine(PersistentRoot, "Staging");
-        Assert.False(Directory.Exists(blocker), "a finished update leaves no staging folder");
-        File.WriteAllText(blocker, "in the way");
+        // The staging folder cannot be made (every write fails) until the folder above it takes new entries again.
+        Assert.False(Directory.Exists(Path.Combine(PersistentRoot, "Staging")), "a finished update leaves no staging folder");
+        var refusing = new UnwritableFolder(Path.Combine(PersistentRoot, "Staging"));
         StartWorld();
         StartCheck();
 
-        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text == VerCheckLang.Version_Update_SaveError, 20_000), "no save alert");
+        // The disk is not full, so the alert gives the cause the disk gave instead of "out of storage".
+        var prefix = VerCheckLang.Version_Update_WriteError[..VerCheckLang.Version_Update_WriteError.IndexOf('{', StringComparison.Ordinal)];
+        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text.StartsWith(prefix, StringComparison.Ordinal), 20_000), "no save alert");
+        Assert.NotEqual(VerCheckLang.Version_Update_SaveError, Screen.txtConfirmContent.text);
+        Assert.True(Screen.txtConfirmContent.text.Length > prefix.Length, "the alert does not give the cause");
         Assert.Contains(Errors, e => e.StartsWith("文件保存失败！！！！", StringComparison.Ordinal));
         AssertLiveSet(old, oldList);
         Assert.False(CheckDone);
 
-        File.Delete(blocker);
+        refusing.Dispose();
         Press(Screen.btnConfirm);
         Assert.True(RunUntil(() => CheckDone), "the download did not resume once there was room");
         Assert.Equal(2, new ABResInfo(File.ReadAllText(ListPath), false).Version);
@@ -283,5 +294,191 @@ public sealed class StagedUpdateTests : UpdateRoadTest
         Assert.True(RunUntil(() => DialogOpen, 20_000));
         Assert.Contains(Errors, e => e.Contains("larger than the allowed 40 bytes", StringComparison.Ordinal));
         Assert.False(File.Exists(ListPath));
+    }
+
+    /// <summary>Files outside the data folder that links in it point to: none may change.</summary>
+    string OutsidePath => Path.Combine(PersistentRoot, "..", "outside");
+
+    (string, string)[] OutsideFiles() =>
+        [.. Directory.EnumerateFiles(OutsidePath, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f))))];
+
+    void AssertOutsideUntouched((string, string)[] before) => Assert.Equal(before, OutsideFiles());
+
+    public enum DiskObstacle { FolderAtBundle, FolderAtConfig, FolderAtStoredList, FileAtStaging, LinkedBundleFolder, LinkedBundleFile, LinkedStaging, LinkedStagedFolder }
+
+    [Theory]
+    [InlineData(DiskObstacle.FolderAtBundle, false)]
+    [InlineData(DiskObstacle.FolderAtBundle, true)]
+    [InlineData(DiskObstacle.FolderAtConfig, false)]
+    [InlineData(DiskObstacle.FolderAtStoredList, false)]
+    [InlineData(DiskObstacle.FileAtStaging, true)]
+    [InlineData(DiskObstacle.LinkedBundleFolder, false)]
+    [InlineData(DiskObstacle.LinkedBundleFolder, true)]
+    [InlineData(DiskObstacle.LinkedBundleFile, true)]
+    [InlineData(DiskObstacle.LinkedStaging, true)]
+    [InlineData(DiskObstacle.LinkedStagedFolder, true)]
+    public void WhatTheDiskHoldsInTheWay_MakesWay_AndTheStartEndsOnTheExactSet_WithNothingOutsideTouched(DiskObstacle obstacle, bool updatePending)
+    {
+        Install(Set(1), 1);
+        var expected = updatePending ? Set(10) : Set(1);
+        if (updatePending) Publish(expected, 2);
+        Directory.CreateDirectory(Path.Combine(OutsidePath, "ui"));
+        File.WriteAllBytes(Path.Combine(OutsidePath, Path.GetFileName(Hero)), TestContentSet.Bytes(100, 99));
+        File.WriteAllBytes(Path.Combine(OutsidePath, "ui", Path.GetFileName(Hero)), TestContentSet.Bytes(100, 98));
+        var outside = OutsideFiles();
+        var staging = Path.Combine(PersistentRoot, "Staging");
+        switch (obstacle)
+        {
+            case DiskObstacle.FolderAtBundle: ReplaceWithFolder(Path.Combine(PersistentPath, Hero)); break;
+            case DiskObstacle.FolderAtConfig: ReplaceWithFolder(Path.Combine(PersistentPath, "Config")); break;
+            case DiskObstacle.FolderAtStoredList: ReplaceWithFolder(ListPath); break;
+            case DiskObstacle.FileAtStaging: File.WriteAllText(staging, "in the way"); break;
+            case DiskObstacle.LinkedBundleFolder:
+                Directory.Delete(Path.Combine(PersistentPath, "ui"), recursive: true);
+                Directory.CreateSymbolicLink(Path.Combine(PersistentPath, "ui"), OutsidePath);
+                break;
+            case DiskObstacle.LinkedBundleFile:
+                File.Delete(Path.Combine(PersistentPath, Hero));
+                File.CreateSymbolicLink(Path.Combine(PersistentPath, Hero), Path.Combine(OutsidePath, Path.GetFileName(Hero)));
+                break;
+            case DiskObstacle.LinkedStaging: Directory.CreateSymbolicLink(staging, OutsidePath); break;
+            case DiskObstacle.LinkedStagedFolder:
+                Directory.CreateDirectory(StagingPath);
+                Directory.CreateSymbolicLink(Path.Combine(StagingPath, "ui"), OutsidePath);
+                break;
+        }
+
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone), "the start did not reach the game");
+        foreach (var (name, bytes) in expected) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(PersistentPath, name)));
+        Assert.Equal(updatePending ? 2 : 1, new ABResInfo(File.ReadAllText(ListPath), false).Version);
+        Assert.False(Path.Exists(staging));
+        Assert.Empty(Exceptions);
+        AssertOutsideUntouched(outside);
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(PersistentRoot, "*", SearchOption.AllDirectories), e => new FileInfo(e).LinkTarget is not null);
+    }
+
+    static void ReplaceWithFolder(string file)
+    {
+        File.Delete(file);
+        Directory.CreateDirectory(Path.Combine(file, "inner"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AListWhereAFileTakesAFoldersPlace_OrAFolderAFiles_SwitchesOverToTheExactNewSet(bool fileReplacesFolder)
+    {
+        (string, byte[])[] Audio(int seed) => fileReplacesFolder == (seed == 1)
+            ? [("audio/click.wav.kessel", TestContentSet.Bytes(3000, seed)), ("audio/pop.wav.kessel", TestContentSet.Bytes(2000, seed + 1))]
+            : [("audio", TestContentSet.Bytes(4000, seed))];
+        Install([.. Set(1), .. Audio(1)], 1);
+        (string Name, byte[] Bytes)[] next = [.. Set(10), .. Audio(10)];
+        // The server's folder swaps the two as well.
+        var published = Path.Combine(PublishedPath, "audio");
+        if (Directory.Exists(published)) Directory.Delete(published, recursive: true);
+        else File.Delete(published);
+        Publish(next, 2);
+
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone), "the update did not reach the game");
+        var stored = new ABResInfo(File.ReadAllText(ListPath), false);
+        Assert.Equal(2, stored.Version);
+        Assert.Equal(next.Select(f => f.Name).Order(StringComparer.Ordinal), stored.dicFileInfo.Keys.Order(StringComparer.Ordinal));
+        foreach (var (name, bytes) in next) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(PersistentPath, name)));
+        Assert.DoesNotContain(Errors, e => e.Contains("current content is kept", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AStaleListBelowTheAnnouncedVersion_IsRefusedWithItsOwnAlert_AndTheRetryInstallsTheCurrentOne()
+    {
+        // A mirror serving the validly signed list of version 1 while the service announces 3: a freeze on a fresh device.
+        var old = Set(1);
+        TestContentSet.Write(PublishedPath, 1, old, TestContentSet.Keys.PrivateKeyPem);
+        WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = 3, ResURL = "" });
+        StartWorld();
+        StartCheck();
+
+        Assert.True(RunUntil(() => DialogOpen, 20_000), "no alert about the stale list");
+        Assert.Equal(VerCheckLang.Content_Stale_Error, Screen.txtConfirmContent.text);
+        Assert.Contains(Errors, e => e.Contains("the list has version 1, below the version 3 the version service announces; it is refused as stale", StringComparison.Ordinal));
+        Assert.False(File.Exists(ListPath));
+        Assert.Equal(0, Fetches(Hero));
+
+        var current = Set(30);
+        Publish(current, 3);
+        Press(Screen.btnConfirm);
+        Assert.True(RunUntil(() => CheckDone), "the retry did not install the announced version");
+        Assert.Equal(3, new ABResInfo(File.ReadAllText(ListPath), false).Version);
+        foreach (var (name, bytes) in current) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(PersistentPath, name)));
+    }
+
+    [Fact]
+    public void ACommittedListThatCannotBeRead_LeavesNoMixedSet_TheContentIsDownloadedAgainInFull()
+    {
+        // As a build that let a "." row through left it: the manifest-like first file moved over, the committed list
+        // with the bad row still in the staging folder, the stored list old.
+        var old = Set(1);
+        Install(old, 1);
+        var next = Set(10);
+        var nextList = Publish(next, 2);
+        var staging = new StagedUpdate(PersistentPath, StagingPath);
+        foreach (var (name, bytes) in next) staging.Stage(name, bytes);
+        AtomicFile.WriteAllBytes(Path.Combine(StagingPath, "ABFiles.txt"), Encoding.UTF8.GetBytes(WithDotRow(nextList)));
+        File.Move(Path.Combine(StagingPath, Hero), Path.Combine(PersistentPath, Hero), overwrite: true);
+
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone), "the start did not reach the game");
+        Assert.Contains(Errors, e => e.Contains("cannot be read, so the staged update and the installed content are removed and downloaded again", StringComparison.Ordinal));
+        Assert.Equal(2, new ABResInfo(File.ReadAllText(ListPath), false).Version);
+        foreach (var (name, bytes) in next) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(PersistentPath, name)));
+        Assert.False(Directory.Exists(StagingPath));
+        StopWorld();
+
+        // And it stays healed: the next start settles at once.
+        var fetched = Requests.Length;
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+        Assert.Equal(0, next.Sum(f => Fetches(f.Name)) - next.Sum(f => Requests.Take(fetched).Count(l => l.StartsWith("GET /" + f.Name + " ", StringComparison.Ordinal))));
+    }
+
+    static string WithDotRow(string list)
+    {
+        var header = list.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return list[..header] + ".|" + new string('0', 32) + "|1\n" + list[header..];
+    }
+
+    [Fact]
+    public void ASwitchOverThatCannotMoveAFile_LeavesNoListClaimingAMixedSet_AndTheRetryEndsOnTheNewSet()
+    {
+        var old = Set(1);
+        Install(old, 1);
+        var next = Set(10);
+        Publish(next, 2);
+        // The second file's folder refuses the move (and its own removal) while the first has already moved over.
+        var refusing = new UnwritableFolder(Path.Combine(PersistentPath, "textures"));
+        StartWorld();
+        StartCheck();
+
+        var prefix = VerCheckLang.Version_Update_WriteError[..VerCheckLang.Version_Update_WriteError.IndexOf('{', StringComparison.Ordinal)];
+        Assert.True(RunUntil(() => DialogOpen, 30_000), "no alert after the failed switch-over");
+        Assert.StartsWith(prefix, Screen.txtConfirmContent.text, StringComparison.Ordinal);
+        Assert.Contains(Errors, e => e.StartsWith("The update to version 2 could not be switched over (", StringComparison.Ordinal)
+            && e.EndsWith("the installed content was removed and is downloaded again in full.", StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.Contains("current content is kept", StringComparison.Ordinal));
+        // No stored list claims the half-moved set; the new files that stay are only ever joined to the new list.
+        Assert.False(File.Exists(ListPath));
+        Assert.False(CheckDone);
+
+        refusing.Dispose();
+        Press(Screen.btnConfirm);
+        Assert.True(RunUntil(() => CheckDone), "the retry did not reach the game");
+        Assert.Equal(2, new ABResInfo(File.ReadAllText(ListPath), false).Version);
+        foreach (var (name, bytes) in next) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(PersistentPath, name)));
+        Assert.False(Directory.Exists(StagingPath));
     }
 }

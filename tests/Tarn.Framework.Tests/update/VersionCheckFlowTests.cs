@@ -285,8 +285,8 @@ public sealed class VersionCheckFlowTests : UpdateRoadTest
         StartCheck();
 
         Assert.True(RunUntil(() => DialogOpen, 1200), "no alert was shown");
-        // The network failing on the way asks the user to check it; content that cannot be verified says so.
-        var unverified = fault is ListFault.SignatureMissing or ListFault.SignatureOfAnotherKey;
+        // The network failing on the way asks the user to check it; content that cannot be verified (or read) says so.
+        var unverified = fault is ListFault.SignatureMissing or ListFault.SignatureOfAnotherKey or ListFault.UnsafeRow;
         Assert.Equal(unverified ? VerCheckLang.Content_Verify_Error : VerCheckLang.Request_Version_Error, Screen.txtConfirmContent.text);
         var logPrefix = (unverified ? "Content verification failed [" : "URL Error[") + Service.BaseUrl + "ABFiles.txt]:";
         var logged = Assert.Single(Errors, e => e.StartsWith(logPrefix, StringComparison.Ordinal));
