@@ -63,7 +63,7 @@ public sealed class UpdateScreenTests : UpdateRoadTest
         File.Copy(PlayerLanguageTable(), Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), overwrite: true);
         Resources.UnloadAll();
         foreach (var (name, text) in defaults) Assert.Equal(text, (string)typeof(VerCheckLang).GetProperty(name)!.GetValue(null)!);
-        Assert.Equal(24, defaults.Count);
+        Assert.Equal(26, defaults.Count);
     }
 
     [Fact]
