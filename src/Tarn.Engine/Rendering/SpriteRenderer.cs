@@ -57,10 +57,8 @@ public sealed class SpriteRenderer : Renderer
         quad[0] = new DrawVertex(tl, new Vector2(u0, v1), c);
         quad[1] = new DrawVertex(tr, new Vector2(u1, v1), c);
         quad[2] = new DrawVertex(br, new Vector2(u1, v0), c);
-        quad[3] = quad[2];
-        quad[4] = new DrawVertex(bl, new Vector2(u0, v0), c);
-        quad[5] = quad[0];
-        system.DrawList.AddTriangles(s.texture, quad, viewportClip, sortKey);
+        quad[3] = new DrawVertex(bl, new Vector2(u0, v0), c);
+        system.DrawList.AddQuad(s.texture, quad, viewportClip, sortKey);
     }
 
     static Vector2 ToScreen(Camera camera, in Matrix4x4 m, float x, float y)
