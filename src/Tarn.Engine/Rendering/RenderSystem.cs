@@ -26,6 +26,10 @@ public sealed class RenderSystem : IFrameHook
     int builtDrawNumber;
     Camera? drawnMainCamera;
 
+    /// <summary>The camera the world renderers are drawing through, and its mapping when it is orthographic.</summary>
+    internal Camera? DrawingCamera { get; private set; }
+    internal Camera.OrthographicScreenMap? DrawingMap { get; private set; }
+
     /// <summary>The four corners a sprite renderer fills before handing them to the draw list.</summary>
     internal readonly DrawVertex[] SpriteQuad = new DrawVertex[4];
 
@@ -119,6 +123,8 @@ public sealed class RenderSystem : IFrameHook
     void DrawWorld(Camera camera)
     {
         UpdateDrawOrder();
+        DrawingCamera = camera;
+        DrawingMap = camera.orthographic ? camera.OrthographicMap : null;
         // A camera that covers only part of the screen draws only there.
         Rect? viewport = camera.rect == new Rect(0, 0, 1, 1) ? null : camera.pixelRect;
         var order = drawOrder;
