@@ -34,6 +34,8 @@ internal sealed class DrawListRenderer : IDisposable
     readonly MeshPassRenderer meshPass;
     VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
     int[] indices = new int[6144];
+    readonly VertexPositionColorTexture[] backgroundQuad = new VertexPositionColorTexture[4];
+    static readonly short[] QuadIndices = [0, 1, 2, 2, 3, 0];
     DynamicVertexBuffer? vertexBuffer;
     DynamicIndexBuffer? indexBuffer;
     // The list and revision the GPU buffers hold.
@@ -58,24 +60,23 @@ internal sealed class DrawListRenderer : IDisposable
         var backBuffer = device.PresentationParameters;
         var picture = mapping.Picture;
         var whole = new PixelRect(0, 0, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight);
-        // A clear covers the viewport only: with bars, the whole back buffer is cleared black first, then the
-        // picture to its background colour; a picture that fills the window needs the one clear.
-        if (picture != whole)
-        {
-            device.Viewport = new Viewport(0, 0, whole.Width, whole.Height);
-            device.Clear(XnaColor.Black);
-        }
+        var clear = list.ClearColor;
+        var background = new XnaColor(clear.r, clear.g, clear.b, 1f);
+        // A picture that fills the window is cleared to the background colour; with letterbox bars the back buffer is
+        // cleared black and the picture filled with a background quad (a clear would cover the bars too).
+        var letterboxed = picture != whole;
+        device.Viewport = new Viewport(0, 0, whole.Width, whole.Height);
+        device.Clear(letterboxed ? XnaColor.Black : background);
         if (picture.IsEmpty) return;
 
         device.Viewport = new Viewport(picture.X, picture.Y, picture.Width, picture.Height);
         device.RasterizerState = Scissored;
         device.DepthStencilState = DepthStencilState.None;
-        var clear = list.ClearColor;
-        device.Clear(new XnaColor(clear.r, clear.g, clear.b, 1f));
         device.BlendState = BlendState.NonPremultiplied;
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, mapping.ScreenWidth, 0, mapping.ScreenHeight, 0, 1);
+        if (letterboxed) FillPicture(background, mapping);
 
         if (meshes is { PassCount: > 0 })
         {
@@ -99,6 +100,21 @@ internal sealed class DrawListRenderer : IDisposable
             ApplyTexture(batch.Texture);
             device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, batch.FirstIndex, batch.IndexCount / 3);
         }
+    }
+
+    void FillPicture(XnaColor colour, in ScreenMapping mapping)
+    {
+        float w = mapping.ScreenWidth, h = mapping.ScreenHeight;
+        backgroundQuad[0] = new VertexPositionColorTexture(new Vector3(0, 0, 0), colour, Vector2.Zero);
+        backgroundQuad[1] = new VertexPositionColorTexture(new Vector3(w, 0, 0), colour, Vector2.Zero);
+        backgroundQuad[2] = new VertexPositionColorTexture(new Vector3(w, h, 0), colour, Vector2.Zero);
+        backgroundQuad[3] = new VertexPositionColorTexture(new Vector3(0, h, 0), colour, Vector2.Zero);
+        var p = mapping.Picture;
+        device.ScissorRectangle = new Rectangle(p.X, p.Y, p.Width, p.Height);
+        device.BlendState = BlendState.Opaque;
+        ApplyTexture(null);
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, backgroundQuad, 0, 4, QuadIndices, 0, 2);
+        device.BlendState = BlendState.NonPremultiplied;
     }
 
     // Converts and uploads the list unless the buffers already hold this revision of it.
