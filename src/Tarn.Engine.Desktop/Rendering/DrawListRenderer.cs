@@ -66,7 +66,10 @@ internal sealed class DrawListRenderer : IDisposable
         // cleared black and the picture filled with a background quad (a clear would cover the bars too).
         var letterboxed = picture != whole;
         device.Viewport = new Viewport(0, 0, whole.Width, whole.Height);
-        device.Clear(letterboxed ? XnaColor.Black : background);
+        // Only the 3D part uses the depth and stencil buffers; a frame without it clears the colour alone.
+        var hasMeshes = meshes is { PassCount: > 0 };
+        var cleared = hasMeshes ? ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil : ClearOptions.Target;
+        device.Clear(cleared, letterboxed ? XnaColor.Black : background, 1f, 0);
         if (picture.IsEmpty) return;
 
         device.Viewport = new Viewport(picture.X, picture.Y, picture.Width, picture.Height);
