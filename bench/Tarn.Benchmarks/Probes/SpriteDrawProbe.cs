@@ -72,9 +72,12 @@ internal static class SpriteDrawProbe
             var b = Median(batchCosts);
             Console.WriteLine($"{count,6:N0} {(moving ? "moving" : "static")}: engine process {e.Process:F2} ms, main thread {e.MainThread:F2} ms; " +
                 $"sprite batch process {b.Process:F2} ms, main thread {b.MainThread:F2} ms; ratio process {e.Process / b.Process:F2}x, main thread {e.MainThread / b.MainThread:F2}x" +
-                $"  (ratios per repeat, process: {string.Join(" ", engineCosts.Zip(batchCosts, (x, y) => (x.Process / y.Process).ToString("F2")))})");
+                $"  (ratios per repeat, process: {PerRepeat(engineCosts, batchCosts, c => c.Process)}; main thread: {PerRepeat(engineCosts, batchCosts, c => c.MainThread)})");
         }
     }
+
+    static string PerRepeat(List<FrameCost> engine, List<FrameCost> batch, Func<FrameCost, double> part) =>
+        string.Join(" ", engine.Zip(batch, (e, b) => (part(e) / part(b)).ToString("F2")));
 
     static FrameCost Measure(GraphicsDevice device, ISide side)
     {
