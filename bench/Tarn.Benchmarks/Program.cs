@@ -3,7 +3,8 @@ using Tarn.Benchmarks.Probes;
 using Tarn.Benchmarks.Update;
 
 // Run all suites, or pick with --filter, e.g. `dotnet run -c Release --project bench/Tarn.Benchmarks -- --filter *FrameLoop*`.
-// Probes print figures a benchmark's mean cannot: `-- --probe download [paced|frames|resume]`, `-- --probe objects`.
+// Probes print figures a benchmark's mean cannot: `-- --probe download [paced|frames|resume]`, `-- --probe objects`,
+// `-- --probe sprites [static|moving|1000|10000]` (under xvfb-run -a).
 if (args is ["--probe", "download", ..])
 {
     DownloadProbes.Run(args.Length > 2 ? args[2] : null);
@@ -17,6 +18,11 @@ if (args is [ChildProcessFileServer.Switch, _, _, _])
 if (args is ["--probe", "objects"])
 {
     ObjectCreationProbe.Run();
+    return;
+}
+if (args is ["--probe", "sprites", ..])
+{
+    SpriteDrawProbe.Run(args.Length > 2 ? args[2] : null);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

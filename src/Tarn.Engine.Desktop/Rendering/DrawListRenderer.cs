@@ -11,13 +11,15 @@ namespace Tarn.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list into the letterboxed picture of the back buffer: one textured, vertex-coloured
-/// triangle list per batch with straight alpha blending, clip rectangles as scissor rectangles. The 3D part of the
-/// frame, when there is one, is drawn first, over the background and under everything 2D.
+/// indexed triangle list per batch with straight alpha blending, clip rectangles as scissor rectangles. The picture
+/// is cleared to the background colour; the 3D part of the frame, when there is one, is drawn over it and under
+/// everything 2D.
 /// </summary>
 /// <remarks>
 /// The projection maps engine screen pixels (origin lower left, y up) straight onto the viewport, so positions
 /// need no flip; texture rows are top first on the GPU, so v is flipped while copying vertices.
-/// Vertex buffers are reused frame to frame, so steady frames allocate nothing.
+/// The list's vertices and indices stay in GPU buffers while its revision is unchanged, so a frame that shows the
+/// same list converts and uploads nothing; buffers are reused frame to frame, so steady frames allocate nothing.
 /// </remarks>
 internal sealed class DrawListRenderer : IDisposable
 {
@@ -31,7 +33,14 @@ internal sealed class DrawListRenderer : IDisposable
     readonly GpuTextureCache textures;
     readonly MeshPassRenderer meshPass;
     VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
-    readonly VertexPositionColorTexture[] background = new VertexPositionColorTexture[6];
+    int[] indices = new int[6144];
+    readonly VertexPositionColorTexture[] backgroundQuad = new VertexPositionColorTexture[4];
+    static readonly short[] QuadIndices = [0, 1, 2, 2, 3, 0];
+    DynamicVertexBuffer? vertexBuffer;
+    DynamicIndexBuffer? indexBuffer;
+    // The list and revision the GPU buffers hold.
+    DrawList? uploadedList;
+    int uploadedRevision;
 
     public DrawListRenderer(GraphicsDevice device)
     {
@@ -48,21 +57,30 @@ internal sealed class DrawListRenderer : IDisposable
     public void Draw(DrawList list, in ScreenMapping mapping, MeshDrawList? meshes = null)
     {
         textures.DropDestroyed();
-        // Clearing only covers the viewport, so the whole back buffer is the viewport while the bars are cleared.
         var backBuffer = device.PresentationParameters;
-        device.Viewport = new Viewport(0, 0, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight);
-        device.Clear(XnaColor.Black);
-        if (mapping.Picture.IsEmpty) return;
-
         var picture = mapping.Picture;
+        var whole = new PixelRect(0, 0, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight);
+        var clear = list.ClearColor;
+        var background = new XnaColor(clear.r, clear.g, clear.b, 1f);
+        // A picture that fills the window is cleared to the background colour; with letterbox bars the back buffer is
+        // cleared black and the picture filled with a background quad (a clear would cover the bars too).
+        var letterboxed = picture != whole;
+        device.Viewport = new Viewport(0, 0, whole.Width, whole.Height);
+        // Only the 3D part uses the depth and stencil buffers; a frame without it clears the colour alone.
+        var hasMeshes = meshes is { PassCount: > 0 };
+        var cleared = hasMeshes ? ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil : ClearOptions.Target;
+        device.Clear(cleared, letterboxed ? XnaColor.Black : background, 1f, 0);
+        if (picture.IsEmpty) return;
+
         device.Viewport = new Viewport(picture.X, picture.Y, picture.Width, picture.Height);
         device.RasterizerState = Scissored;
         device.DepthStencilState = DepthStencilState.None;
+        device.BlendState = BlendState.NonPremultiplied;
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, mapping.ScreenWidth, 0, mapping.ScreenHeight, 0, 1);
+        if (letterboxed) FillPicture(background, mapping);
 
-        DrawBackground(list.ClearColor, mapping);
         if (meshes is { PassCount: > 0 })
         {
             meshPass.Draw(meshes, mapping);
@@ -71,46 +89,43 @@ internal sealed class DrawListRenderer : IDisposable
             device.DepthStencilState = DepthStencilState.None;
             device.BlendState = BlendState.NonPremultiplied;
         }
-        CopyVertices(list.Vertices);
+        if (list.IndexCount == 0) return;
+        Upload(list);
+        device.SetVertexBuffer(vertexBuffer);
+        device.Indices = indexBuffer;
 
         foreach (ref readonly var batch in list.Batches)
         {
-            if (batch.VertexCount < 3) continue;
+            if (batch.IndexCount < 3) continue;
             var scissor = batch.HasClip ? mapping.ScreenRectToWindow(batch.Clip) : picture;
             if (scissor.IsEmpty) continue;
             device.ScissorRectangle = new Rectangle(scissor.X, scissor.Y, scissor.Width, scissor.Height);
             ApplyTexture(batch.Texture);
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, batch.FirstVertex, batch.VertexCount / 3);
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, batch.FirstIndex, batch.IndexCount / 3);
         }
     }
 
-    // The clear colour covers the picture only; the bars around it stay black.
-    void DrawBackground(Engine.Color clear, in ScreenMapping mapping)
+    void FillPicture(XnaColor colour, in ScreenMapping mapping)
     {
-        var c = new XnaColor(clear.r, clear.g, clear.b, 1f);
         float w = mapping.ScreenWidth, h = mapping.ScreenHeight;
-        background[0] = new VertexPositionColorTexture(new Vector3(0, 0, 0), c, Vector2.Zero);
-        background[1] = new VertexPositionColorTexture(new Vector3(w, 0, 0), c, Vector2.Zero);
-        background[2] = new VertexPositionColorTexture(new Vector3(w, h, 0), c, Vector2.Zero);
-        background[3] = background[0];
-        background[4] = background[2];
-        background[5] = new VertexPositionColorTexture(new Vector3(0, h, 0), c, Vector2.Zero);
+        backgroundQuad[0] = new VertexPositionColorTexture(new Vector3(0, 0, 0), colour, Vector2.Zero);
+        backgroundQuad[1] = new VertexPositionColorTexture(new Vector3(w, 0, 0), colour, Vector2.Zero);
+        backgroundQuad[2] = new VertexPositionColorTexture(new Vector3(w, h, 0), colour, Vector2.Zero);
+        backgroundQuad[3] = new VertexPositionColorTexture(new Vector3(0, h, 0), colour, Vector2.Zero);
         var p = mapping.Picture;
         device.ScissorRectangle = new Rectangle(p.X, p.Y, p.Width, p.Height);
         device.BlendState = BlendState.Opaque;
         ApplyTexture(null);
-        device.DrawUserPrimitives(PrimitiveType.TriangleList, background, 0, 2);
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, backgroundQuad, 0, 4, QuadIndices, 0, 2);
         device.BlendState = BlendState.NonPremultiplied;
     }
 
-    void CopyVertices(ReadOnlySpan<DrawVertex> source)
+    // Converts and uploads the list unless the buffers already hold this revision of it.
+    void Upload(DrawList list)
     {
-        if (vertices.Length < source.Length)
-        {
-            var size = vertices.Length;
-            while (size < source.Length) size *= 2;
-            vertices = new VertexPositionColorTexture[size];
-        }
+        if (ReferenceEquals(list, uploadedList) && list.Revision == uploadedRevision) return;
+        var source = list.Vertices;
+        if (vertices.Length < source.Length) vertices = new VertexPositionColorTexture[GrownSize(vertices.Length, source.Length)];
         for (var i = 0; i < source.Length; i++)
         {
             ref readonly var v = ref source[i];
@@ -119,6 +134,30 @@ internal sealed class DrawListRenderer : IDisposable
             target.Color = new XnaColor(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
             target.TextureCoordinate = new Vector2(v.UV.X, 1f - v.UV.Y);
         }
+        var sourceIndices = list.Indices;
+        if (indices.Length < sourceIndices.Length) indices = new int[GrownSize(indices.Length, sourceIndices.Length)];
+        sourceIndices.CopyTo(indices);
+
+        if (vertexBuffer is null || vertexBuffer.VertexCount < source.Length)
+        {
+            vertexBuffer?.Dispose();
+            vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, vertices.Length, BufferUsage.WriteOnly);
+        }
+        if (indexBuffer is null || indexBuffer.IndexCount < sourceIndices.Length)
+        {
+            indexBuffer?.Dispose();
+            indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, indices.Length, BufferUsage.WriteOnly);
+        }
+        vertexBuffer.SetData(vertices, 0, source.Length, SetDataOptions.Discard);
+        indexBuffer.SetData(indices, 0, sourceIndices.Length, SetDataOptions.Discard);
+        uploadedList = list;
+        uploadedRevision = list.Revision;
+    }
+
+    static int GrownSize(int size, int needed)
+    {
+        while (size < needed) size *= 2;
+        return size;
     }
 
     void ApplyTexture(EngineTexture? texture)
@@ -137,6 +176,8 @@ internal sealed class DrawListRenderer : IDisposable
     public void Dispose()
     {
         meshPass.Dispose();
+        vertexBuffer?.Dispose();
+        indexBuffer?.Dispose();
         textures.Dispose();
         white.Dispose();
         effect.Dispose();

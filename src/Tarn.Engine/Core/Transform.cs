@@ -80,7 +80,10 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(localPosition);
+            // Unscaled and unrotated, the product is the translation exactly; most sprites are.
+            var local = scale == Vector3.One && rotation == Quaternion.Identity
+                ? Matrix4x4.CreateTranslation(localPosition)
+                : Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(localPosition);
             return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
         }
     }

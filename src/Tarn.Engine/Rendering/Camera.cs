@@ -113,16 +113,26 @@ public sealed class Camera : Component
     /// <summary>1 / tan(half the vertical field of view).</summary>
     float FocalScale => 1f / MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * Mathf.Deg2Rad);
 
+    /// <summary>
+    /// An orthographic camera's world-to-screen mapping, taken once for many points: a drawing pass maps thousands
+    /// of corners through the same camera.
+    /// </summary>
+    internal OrthographicScreenMap OrthographicMap => new(pixelRect.center, transform.position, PixelsPerUnit);
+
+    internal readonly struct OrthographicScreenMap(Vector2 viewCenter, Vector3 cameraPosition, float pixelsPerUnit)
+    {
+        /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
+        public Vector3 ToScreen(Vector3 world) => new(
+            viewCenter.X + (world.X - cameraPosition.X) * pixelsPerUnit,
+            viewCenter.Y + (world.Y - cameraPosition.Y) * pixelsPerUnit,
+            world.Z - cameraPosition.Z);
+    }
+
     /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        if (orthographic) return OrthographicMap.ToScreen(world);
         var view = pixelRect;
-        if (orthographic)
-        {
-            var cam = transform.position;
-            var ppu = PixelsPerUnit;
-            return new Vector3(view.center.X + (world.X - cam.X) * ppu, view.center.Y + (world.Y - cam.Y) * ppu, world.Z - cam.Z);
-        }
         var local = Vector3.Transform(world, worldToCameraMatrix);
         // A point on the camera's plane has no picture position; it lands at the centre with z 0.
         if (local.Z == 0) return new Vector3(view.center, 0);

@@ -16,21 +16,28 @@ public sealed class RenderSystem : IFrameHook
     readonly List<Renderer?> renderers = [];
     int rendererHoles;
     readonly List<IRenderPass> passes = [];
-    Renderer[] sortedRenderers = new Renderer[16];
-    // A cached delegate: Array.Sort with a comparer makes a new one on every call.
-    readonly Comparison<Renderer> rendererOrder;
+    readonly SortingLayers layers;
+    // The renderers in drawing order as last drawn, with the keys they were sorted by; filled again from the
+    // renderer list when renderers came or went, sorted again only when a key is out of order.
+    DrawOrderEntry[] drawOrder = new DrawOrderEntry[16];
+    int drawOrderCount;
+    bool renderersChanged = true;
     long builtRevision = -1;
     int builtDrawNumber;
     Camera? drawnMainCamera;
 
-    /// <summary>The six vertices a sprite renderer fills before handing them to the draw list.</summary>
-    internal readonly DrawVertex[] SpriteQuad = new DrawVertex[6];
+    /// <summary>The camera the world renderers are drawing through, and its mapping when it is orthographic.</summary>
+    internal Camera? DrawingCamera { get; private set; }
+    internal Camera.OrthographicScreenMap? DrawingMap { get; private set; }
+
+    /// <summary>The four corners a sprite renderer fills before handing them to the draw list.</summary>
+    internal readonly DrawVertex[] SpriteQuad = new DrawVertex[4];
 
     RenderSystem(World world)
     {
         this.world = world;
         drawList = world.DrawList;
-        rendererOrder = new RendererComparer(SortingLayers.Of(world)).Compare;
+        layers = SortingLayers.Of(world);
         world.AddFrameHook(FramePhase.Render, this);
         world.Screen.Changed += _ => world.InvalidateDrawing();
     }
@@ -115,20 +122,64 @@ public sealed class RenderSystem : IFrameHook
 
     void DrawWorld(Camera camera)
     {
-        CloseRendererHoles();
-        var n = renderers.Count;
-        if (sortedRenderers.Length < n) sortedRenderers = new Renderer[Math.Max(n, sortedRenderers.Length * 2)];
-        renderers.CopyTo(sortedRenderers);
-        sortedRenderers.AsSpan(0, n).Sort(rendererOrder);
+        UpdateDrawOrder();
+        DrawingCamera = camera;
+        DrawingMap = camera.orthographic ? camera.OrthographicMap : null;
         // A camera that covers only part of the screen draws only there.
         Rect? viewport = camera.rect == new Rect(0, 0, 1, 1) ? null : camera.pixelRect;
-        for (var i = 0; i < n; i++)
+        var order = drawOrder;
+        for (var i = 0; i < drawOrderCount; i++)
         {
-            var r = sortedRenderers[i];
-            sortedRenderers[i] = null!;
+            var r = order[i].Renderer;
             if (r.PassDrawNumber == DrawNumber) continue;
-            var key = ((long)r.sortingLayerValue << 32) | (uint)(r.sortingOrder ^ int.MinValue);
-            r.Draw(this, camera, viewport, key);
+            r.Draw(this, camera, viewport, order[i].Key);
+        }
+    }
+
+    /// <summary>
+    /// Brings the draw order up to date: each renderer's key (sorting layer, then order) is taken again, and the
+    /// entries are sorted only when renderers came or went or a key no longer follows the one before it.
+    /// </summary>
+    void UpdateDrawOrder()
+    {
+        if (renderersChanged)
+        {
+            CloseRendererHoles();
+            var n = renderers.Count;
+            if (drawOrder.Length < n) drawOrder = new DrawOrderEntry[Math.Max(n, drawOrder.Length * 2)];
+            for (var i = 0; i < n; i++) drawOrder[i].Renderer = renderers[i]!;
+            drawOrderCount = n;
+            renderersChanged = false;
+        }
+        var sorted = true;
+        for (var i = 0; i < drawOrderCount; i++)
+        {
+            ref var entry = ref drawOrder[i];
+            var r = entry.Renderer;
+            entry.Key = ((long)layers.GetLayerValue(r) << 32) | (uint)(r.sortingOrder ^ int.MinValue);
+            entry.InstanceId = r.InstanceId;
+            if (sorted && i > 0 && DrawOrderEntry.Compare(drawOrder[i - 1], entry) > 0) sorted = false;
+        }
+        if (!sorted) drawOrder.AsSpan(0, drawOrderCount).Sort(new DrawOrderEntry.Comparer());
+    }
+
+    /// <summary>A renderer with its drawing order key; the instance id keeps equal keys in a stable order.</summary>
+    struct DrawOrderEntry
+    {
+        public long Key;
+        public int InstanceId;
+        public Renderer Renderer;
+
+        public static int Compare(in DrawOrderEntry x, in DrawOrderEntry y)
+        {
+            var c = x.Key.CompareTo(y.Key);
+            return c != 0 ? c : x.InstanceId.CompareTo(y.InstanceId);
+        }
+
+        // A struct comparer: the sort is specialised for it, with no delegate to make or call.
+        public readonly struct Comparer : IComparer<DrawOrderEntry>
+        {
+            public int Compare(DrawOrderEntry x, DrawOrderEntry y) => DrawOrderEntry.Compare(x, y);
         }
     }
 
@@ -137,8 +188,8 @@ public sealed class RenderSystem : IFrameHook
     internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
 
-    // Renderers are sorted every frame, so their list order does not matter: each knows its slot, and a removal
-    // leaves a hole that the next frame (or the removal that makes holes half the list) closes. Thousands of sprites
+    // Drawing follows the draw order, so the renderer list's order does not matter: each knows its slot, and a
+    // removal leaves a hole that the next draw (or the removal that makes holes half the list) closes. Thousands of sprites
     // come and go at constant cost each, and a removal touches only the removed renderer: moving the last one into
     // its slot would reach into an unrelated object for every removal, a cache miss apiece once sprites are many.
     internal void AddRenderer(Renderer r)
@@ -146,6 +197,7 @@ public sealed class RenderSystem : IFrameHook
         if (r.RenderSlot >= 0) return;
         r.RenderSlot = renderers.Count;
         renderers.Add(r);
+        DropDrawOrder();
     }
 
     internal void RemoveRenderer(Renderer r)
@@ -153,6 +205,7 @@ public sealed class RenderSystem : IFrameHook
         var slot = r.RenderSlot;
         if (slot < 0) return;
         r.RenderSlot = -1;
+        DropDrawOrder();
         if (slot == renderers.Count - 1)
         {
             renderers.RemoveAt(slot);
@@ -160,6 +213,16 @@ public sealed class RenderSystem : IFrameHook
         }
         renderers[slot] = null;
         if (++rendererHoles > renderers.Count / 2) CloseRendererHoles();
+    }
+
+    // The draw order is made again at the next draw; until then it holds no renderer, so a destroyed one is not
+    // kept alive by it.
+    void DropDrawOrder()
+    {
+        if (renderersChanged) return;
+        renderersChanged = true;
+        Array.Clear(drawOrder, 0, drawOrderCount);
+        drawOrderCount = 0;
     }
 
     void CloseRendererHoles()
@@ -174,15 +237,5 @@ public sealed class RenderSystem : IFrameHook
         }
         renderers.RemoveRange(write, renderers.Count - write);
         rendererHoles = 0;
-    }
-
-    sealed class RendererComparer(SortingLayers layers) : IComparer<Renderer>
-    {
-        public int Compare(Renderer? x, Renderer? y)
-        {
-            var c = layers.GetLayerValue(x!.sortingLayerName).CompareTo(layers.GetLayerValue(y!.sortingLayerName));
-            if (c == 0) c = x.sortingOrder.CompareTo(y.sortingOrder);
-            return c != 0 ? c : x.InstanceId.CompareTo(y.InstanceId);
-        }
     }
 }

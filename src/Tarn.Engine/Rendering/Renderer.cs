@@ -23,7 +23,12 @@ public abstract class Renderer : Component
     internal int RenderSlot = -1;
 
     /// <summary>The rank of the sorting layer in the world's layer order.</summary>
-    public int sortingLayerValue => SortingLayers.Of(gameObject.World).GetLayerValue(sortingLayerName);
+    public int sortingLayerValue => SortingLayers.Of(gameObject.World).GetLayerValue(this);
+
+    // The layer value as last looked up, for the name and layers version it was looked up for (see SortingLayers).
+    internal string? CachedLayerName;
+    internal int CachedLayersVersion;
+    internal int CachedLayerValue;
 
     protected internal override void OnEnable() => RenderSystem.Of(gameObject.World).AddRenderer(this);
 

@@ -26,11 +26,31 @@ public sealed class SortingLayers
 
     public IReadOnlyList<string> Names => names;
 
+    /// <summary>Moves whenever a layer is added or the order is defined again, so a cached layer value can tell it is stale.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// The drawing rank of a renderer's layer, looked up by name only when its name or the layers changed since the
+    /// renderer last asked.
+    /// </summary>
+    internal int GetLayerValue(Renderer renderer)
+    {
+        var name = renderer.sortingLayerName;
+        if (!ReferenceEquals(name, renderer.CachedLayerName) || renderer.CachedLayersVersion != Version)
+        {
+            renderer.CachedLayerValue = GetLayerValue(name);
+            renderer.CachedLayerName = name;
+            renderer.CachedLayersVersion = Version;
+        }
+        return renderer.CachedLayerValue;
+    }
+
     /// <summary>Replaces the order of the layers after "Default"; repeated names keep their first place.</summary>
     public void Define(IEnumerable<string> orderedNames)
     {
         ArgumentNullException.ThrowIfNull(orderedNames);
         names.RemoveRange(1, names.Count - 1);
+        Version++;
         world.InvalidateDrawing();
         values.Clear();
         values[DefaultName] = 0;
@@ -44,6 +64,7 @@ public sealed class SortingLayers
         if (values.TryGetValue(name, out var existing)) return existing;
         values[name] = names.Count;
         names.Add(name);
+        Version++;
         world.InvalidateDrawing();
         return names.Count - 1;
     }

@@ -50,22 +50,23 @@ public sealed class SpriteRenderer : Renderer
         var c = color.ToColor32();
         // One quad buffer for all sprites: the draw list copies the vertices, so none needs its own.
         var quad = system.SpriteQuad;
-        var tl = ToScreen(camera, m, min.X, max.Y);
-        var tr = ToScreen(camera, m, max.X, max.Y);
-        var br = ToScreen(camera, m, max.X, min.Y);
-        var bl = ToScreen(camera, m, min.X, min.Y);
+        // The pass's mapping of its orthographic camera saves taking the camera's view and position per corner.
+        var map = ReferenceEquals(camera, system.DrawingCamera) ? system.DrawingMap : null;
+        var tl = ToScreen(camera, map, m, min.X, max.Y);
+        var tr = ToScreen(camera, map, m, max.X, max.Y);
+        var br = ToScreen(camera, map, m, max.X, min.Y);
+        var bl = ToScreen(camera, map, m, min.X, min.Y);
         quad[0] = new DrawVertex(tl, new Vector2(u0, v1), c);
         quad[1] = new DrawVertex(tr, new Vector2(u1, v1), c);
         quad[2] = new DrawVertex(br, new Vector2(u1, v0), c);
-        quad[3] = quad[2];
-        quad[4] = new DrawVertex(bl, new Vector2(u0, v0), c);
-        quad[5] = quad[0];
-        system.DrawList.AddTriangles(s.texture, quad, viewportClip, sortKey);
+        quad[3] = new DrawVertex(bl, new Vector2(u0, v0), c);
+        system.DrawList.AddQuad(s.texture, quad, viewportClip, sortKey);
     }
 
-    static Vector2 ToScreen(Camera camera, in Matrix4x4 m, float x, float y)
+    static Vector2 ToScreen(Camera camera, in Camera.OrthographicScreenMap? map, in Matrix4x4 m, float x, float y)
     {
-        var p = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0), m));
+        var world = Vector3.Transform(new Vector3(x, y, 0), m);
+        var p = map is { } orthographic ? orthographic.ToScreen(world) : camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 }

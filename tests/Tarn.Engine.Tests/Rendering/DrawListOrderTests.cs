@@ -118,6 +118,74 @@ public class DrawListOrderTests
         Assert.Equal(6, scene.DrawList.VertexCount); // the frame still draws
     }
 
+    /// <summary>What changes the world renderers' order after a first draw, and the order it must give.</summary>
+    public static TheoryData<string, string[]> OrderChanges => new()
+    {
+        { "nothing", ["a", "b", "c"] },
+        { "order field", ["b", "c", "a"] },
+        { "layer name", ["a", "c", "b"] },
+        { "layers defined anew", ["c", "a", "b"] },
+        { "renderer added", ["d", "a", "b", "c"] },
+        { "renderer disabled", ["a", "c"] },
+        { "renderer enabled again", ["a", "b", "c"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OrderChanges))]
+    public void WorldRenderers_AreDrawnInTheirCurrentOrder_AfterAChangeToTheirKeysOrTheirNumber(string change, string[] expected)
+    {
+        using var world = World.Create();
+        world.Screen.Set(1000, 1000);
+        var layers = SortingLayers.Of(world);
+        layers.Define(["Back", "Front"]);
+        new GameObject(world, "Main Camera").AddComponent<Camera>();
+        SpriteRenderer Add(string name, string layer, int order)
+        {
+            var sr = new GameObject(world, name).AddComponent<SpriteRenderer>();
+            sr.sprite = Sprite.Create(Tex(name));
+            sr.sortingLayerName = layer;
+            sr.sortingOrder = order;
+            return sr;
+        }
+        var a = Add("a", "Back", 0);
+        var b = Add("b", "Back", 1);
+        var c = Add("c", "Front", 0);
+        world.Step(0.016f);
+        Assert.Equal(["a", "b", "c"], BatchTextures(world));
+
+        switch (change)
+        {
+            case "order field": a.sortingOrder = 2; a.sortingLayerName = "Back"; c.sortingLayerName = "Back"; c.sortingOrder = 1; b.sortingOrder = 0; break;
+            case "layer name": b.sortingLayerName = "Front"; b.sortingOrder = 1; break;
+            case "layers defined anew": layers.Define(["Front", "Back"]); break;
+            case "renderer added": Add("d", "Default", 0); break;
+            case "renderer disabled": b.enabled = false; break;
+            case "renderer enabled again": b.enabled = false; world.Step(0.016f); b.enabled = true; break;
+        }
+        world.Step(0.016f);
+        Assert.Equal(expected, BatchTextures(world));
+    }
+
+    static string[] BatchTextures(World world) => world.DrawList.Batches.ToArray().Select(x => x.Texture!.name).ToArray();
+
+    [Fact]
+    public void Quads_AreFourVerticesAndSixIndices_AndShareABatchWithTrianglesOfTheSameTexture()
+    {
+        var list = new DrawList();
+        var texture = Tex("shared");
+        var corner = new DrawVertex(Vector2.Zero, Vector2.Zero, new Color32(255, 255, 255, 255));
+        list.AddTriangles(null, [corner, corner, corner], null, 0);
+        list.AddQuad(texture, [corner, corner, corner, corner], null, 1);
+        list.AddTriangles(texture, [corner, corner, corner], null, 1);
+
+        Assert.Equal(10, list.VertexCount);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 5, 6, 3, 7, 8, 9], list.Indices.ToArray());
+        var batches = list.Batches.ToArray();
+        Assert.Equal(2, batches.Length);
+        Assert.Equal((3, 7, 3, 9), (batches[1].FirstVertex, batches[1].VertexCount, batches[1].FirstIndex, batches[1].IndexCount));
+        Assert.Throws<ArgumentException>(() => list.AddQuad(texture, [corner, corner, corner], null, 1));
+    }
+
     [Fact]
     public void SpriteRenderer_FlipsAndPlacesThroughTheCamera()
     {
