@@ -92,10 +92,32 @@ public sealed class BadLocalFilesTests : IAsyncLifetime
             Assert.Equal(published.Rows[row.File].MD5, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(Path.Combine(Stored, row.File)))));
     }
 
-    static void FlipByte(string path)
+    [Fact]
+    public void ABundleTheGameOpens_FoundDamagedWhenOpened_IsFetchedAgainInTheSameStart_AndTheGameGoesOn()
+    {
+        // The patch's banner differs from the packaged one, so it is downloaded; the start checks it by size only.
+        PublisherSet.Build(folder, PublishedVersion + 1, withPatch: true);
+        var install = Start();
+        Assert.True(install.ExitCode == 0 && install.Output.Contains(FirstFrame, StringComparison.Ordinal), install.ToString());
+        var banner = Path.Combine(Stored, "textures", "release", "banner.png.kessel");
+        var whole = File.ReadAllBytes(banner);
+        FlipByte(banner, at: 0);
+        if (Directory.Exists(folder["cache/BundleCache"])) Directory.Delete(folder["cache/BundleCache"], recursive: true);
+
+        var damaged = Start();
+
+        var text = damaged.Output + damaged.Error;
+        Assert.True(damaged.ExitCode == 0 && damaged.Output.Contains(FirstFrame, StringComparison.Ordinal), damaged.ToString());
+        Assert.True(text.Contains("Downloaded file textures/release/banner.png.kessel is damaged", StringComparison.Ordinal), damaged.ToString());
+        Assert.True(text.Contains("textures/release/banner.png.kessel was fetched again and matches its list row.", StringComparison.Ordinal), damaged.ToString());
+        Assert.DoesNotContain("fetching it again failed", text, StringComparison.Ordinal);
+        Assert.Equal(whole, File.ReadAllBytes(banner));
+    }
+
+    static void FlipByte(string path, int? at = null)
     {
         var bytes = File.ReadAllBytes(path);
-        bytes[bytes.Length / 2] ^= 0x40;
+        bytes[at ?? bytes.Length / 2] ^= 0x40;
         File.WriteAllBytes(path, bytes);
     }
 

@@ -46,8 +46,7 @@ public sealed class NeverBrickedTests(ITestOutputHelper output) : IAsyncLifetime
     {
         var list = RoadLayout.ListOf(folder["published"]);
         File.WriteAllText(list, change(File.ReadAllText(list)));
-        var key = DevelopmentKeys.LoadOrCreate(folder["publisher"]);
-        File.WriteAllText(list + ContentSignature.FileSuffix, ContentSignature.Sign(File.ReadAllBytes(list), key.PrivateKeyPem));
+        File.WriteAllText(list + ContentSignature.FileSuffix, ContentSignature.Sign(File.ReadAllBytes(list), PublisherSet.PrivateKeyPem(folder)));
     }
 
     /// <summary>The list as the next version, with the same files.</summary>

@@ -37,6 +37,9 @@ internal static class PublisherSet
         return publicKeyFile;
     }
 
+    /// <summary>The publisher's private key (PEM) made by <see cref="Build"/>, to sign a changed list with.</summary>
+    public static string PrivateKeyPem(TemporaryFolder folder) => File.ReadAllText(Path.Combine(folder["keys"], "content-signing.key"));
+
     static void Tarn(params string[] arguments)
     {
         var result = PlayerProcess.Tool.Run(arguments);

@@ -38,6 +38,10 @@ public class AssetBundleManager : Component
     static readonly Dictionary<string, int> m_WaitDownloadingNum = new(StringComparer.Ordinal);
     static readonly Dictionary<string, string> m_DownloadingErrors = new(StringComparer.Ordinal);
     static readonly List<AssetBundleLoadOperation> m_InProgressOperations = [];
+    // Downloaded files found damaged when opened and being fetched again, with the location to open once they are back;
+    // a bundle is fetched again at most once a run, so a server that hands out the same damage cannot loop.
+    static readonly Dictionary<string, (StoredFileRepair Repair, string Location)> m_Repairs = new(StringComparer.Ordinal);
+    static readonly HashSet<string> m_RepairedOnce = new(StringComparer.Ordinal);
     static readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     static AssetBundleManager? s_Host;
     static AssetBundleLoadManifestOperation? s_Initialization;
@@ -180,7 +184,7 @@ public class AssetBundleManager : Component
             bundle.m_ReferencedCount = bundle.m_ReferencedCount <= 0 ? 1 : bundle.m_ReferencedCount + 1;
             return true;
         }
-        if (m_DownloadingWWWs.ContainsKey(assetBundleName))
+        if (m_DownloadingWWWs.ContainsKey(assetBundleName) || m_Repairs.ContainsKey(assetBundleName))
         {
             m_WaitDownloadingNum[assetBundleName] = m_WaitDownloadingNum.GetValueOrDefault(assetBundleName) + 1;
             return true;
@@ -305,6 +309,31 @@ public class AssetBundleManager : Component
         if (LocationOf(assetBundleName) is { } url && StoredFileCheck.RowOf(url) is { } row) StoredFileCheck.DropIfDamaged(row);
     }
 
+    /// <summary>Opens again each bundle whose damaged file is back and whole; one that could not be put back fails its loads.</summary>
+    void FinishRepairs()
+    {
+        keysToRemove.Clear();
+        foreach (var (name, (repair, location)) in m_Repairs)
+        {
+            if (!repair.isDone) continue;
+            keysToRemove.Add(name);
+            repair.Finish();
+            if (repair.error is null)
+            {
+                m_DownloadingWWWs.Add(name, m_AssetBundleManifest is null
+                    ? AssetBundleFetch.Get(location)
+                    : AssetBundleFetch.GetCached(location, m_AssetBundleManifest.GetAssetBundleHash(name), 0));
+                continue;
+            }
+            m_DownloadingErrors.TryAdd(name, $"{name} is not a valid asset bundle, and fetching it again failed: {repair.error}");
+            m_WaitDownloadingNum.Remove(name);
+        }
+        foreach (var name in keysToRemove)
+        {
+            if (m_Repairs.Remove(name, out var finished)) finished.Repair.Dispose();
+        }
+    }
+
     /// <summary>Where a bundle is loaded from: its recorded location, else the base address and its name; null when there is neither.</summary>
     static string? LocationOf(string assetBundleName) =>
         assetBundleURL.TryGetValue(assetBundleName, out var recorded) ? recorded
@@ -326,10 +355,15 @@ public class AssetBundleManager : Component
                 var opened = fetch.assetBundle;
                 if (opened is null)
                 {
-                    // A downloaded file damaged on disk is dropped, so the next start downloads it again.
-                    if (StoredFileCheck.RowOf(fetch.url) is { } row) StoredFileCheck.DropIfDamaged(row);
-                    m_DownloadingErrors.TryAdd(name, string.Format("{0} is not a valid asset bundle.", name));
                     keysToRemove.Add(name);
+                    // A downloaded file damaged on disk is dropped and fetched again now, once a run; its loads wait.
+                    if (StoredFileCheck.RowOf(fetch.url) is { } relative && StoredFileCheck.DropIfDamaged(relative, out var row)
+                        && m_RepairedOnce.Add(name) && StoredFileRepair.Start(row!, Mgr.VersionCheck?.remoteVersion.ResURL) is { } repair)
+                    {
+                        m_Repairs.Add(name, (repair, fetch.url));
+                        continue;
+                    }
+                    m_DownloadingErrors.TryAdd(name, string.Format("{0} is not a valid asset bundle.", name));
                     m_WaitDownloadingNum.Remove(name);
                 }
                 else
@@ -347,6 +381,7 @@ public class AssetBundleManager : Component
         {
             if (m_DownloadingWWWs.Remove(name, out var fetch)) fetch.Dispose();
         }
+        if (m_Repairs.Count > 0) FinishRepairs();
         for (var i = 0; i < m_InProgressOperations.Count;)
         {
             if (!m_InProgressOperations[i].Update()) m_InProgressOperations.RemoveAt(i);
@@ -412,6 +447,9 @@ public class AssetBundleManager : Component
         m_WaitDownloadingNum.Clear();
         m_DownloadingErrors.Clear();
         m_InProgressOperations.Clear();
+        foreach (var (repair, _) in m_Repairs.Values) repair.Dispose();
+        m_Repairs.Clear();
+        m_RepairedOnce.Clear();
         m_Dependencies.Clear();
         s_Host = null;
         s_Initialization = null;

@@ -67,6 +67,17 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     }
 
     /// <summary>
+    /// Puts a verified file straight into the installed set, in one move and flushed: for a single file that was
+    /// found damaged there and fetched again, where the stored list already names exactly these bytes.
+    /// </summary>
+    public void ReplaceLiveFile(string relative, ReadOnlySpan<byte> data)
+    {
+        var path = LiveFile(relative);
+        MakeWayForWrite(path);
+        AtomicFile.WriteAllBytes(path, data);
+    }
+
+    /// <summary>
     /// The file is written through its temporary copy beside it: the way to it is cleared, and whatever stands at the
     /// temporary name (a crash's leftover, a link, a pipe that would block the write) is removed first.
     /// </summary>

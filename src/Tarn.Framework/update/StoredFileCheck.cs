@@ -11,25 +11,31 @@ public static class StoredFileCheck
     /// damaged and has been deleted; false when it matches its row (the content itself is broken), is not listed as a
     /// downloaded file, or is not there.
     /// </summary>
-    public static bool DropIfDamaged(string relative)
+    public static bool DropIfDamaged(string relative) => DropIfDamaged(relative, out _);
+
+    /// <inheritdoc cref="DropIfDamaged(string)"/>
+    /// <param name="row">The stored list's row of the deleted file, to fetch it again by; null when nothing was deleted.</param>
+    public static bool DropIfDamaged(string relative, out ABResFile? row)
     {
         ArgumentNullException.ThrowIfNull(relative);
+        row = null;
         var listPath = Path.Combine(AppSetting.PersistentDataPath, AppSetting.ABFiles);
         try
         {
             if (!File.Exists(listPath)) return false;
             var stored = new ABResInfo(File.ReadAllText(listPath), false);
-            if (!stored.dicFileInfo.TryGetValue(relative, out var row) || row.isStreaming) return false;
+            if (!stored.dicFileInfo.TryGetValue(relative, out var listed) || listed.isStreaming) return false;
             var path = StagedUpdate.Current.LiveFile(relative);
             if (!File.Exists(path)) return false;
             var digest = MD5Utils.MD5File(path, out var size);
-            if (MD5Utils.SameDigest(digest, row.MD5) && (ulong)size == row.Size)
+            if (MD5Utils.SameDigest(digest, listed.MD5) && (ulong)size == listed.Size)
             {
                 EngineLog.Error($"Downloaded file {relative} matches its list row, so it is kept: the fault is not in the stored copy.");
                 return false;
             }
             File.Delete(path);
-            EngineLog.Error($"Downloaded file {relative} is damaged (digest {digest}, {size} bytes; the list says {row.MD5}, {row.Size} bytes); it is deleted and downloaded again at the next start.");
+            EngineLog.Error($"Downloaded file {relative} is damaged (digest {digest}, {size} bytes; the list says {listed.MD5}, {listed.Size} bytes); it is deleted and downloaded again.");
+            row = listed;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)

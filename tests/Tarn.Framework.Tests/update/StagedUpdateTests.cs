@@ -209,6 +209,41 @@ public sealed class StagedUpdateTests : UpdateRoadTest
     }
 
     [Fact]
+    public void ADamagedFileFoundWhenOpened_IsFetchedAgainAtOnce_AndOnlyTheListedBytesArePutBack()
+    {
+        var set = Set(1);
+        Install(set, 1);
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+        var hero = Path.Combine(PersistentPath, Hero);
+        var other = TestContentSet.Bytes(40_000, 99);
+        File.WriteAllBytes(hero, other);
+
+        Assert.True(StoredFileCheck.DropIfDamaged(Hero, out var row));
+        using (var repair = StoredFileRepair.Start(row!, Mgr.VersionCheck.remoteVersion.ResURL)!)
+        {
+            Assert.True(RunUntil(() => repair.isDone));
+            repair.Finish();
+            Assert.Null(repair.error);
+        }
+        Assert.Equal(set[0].Bytes, File.ReadAllBytes(hero));
+
+        // A server whose copy is not the listed one: nothing is put in place, and the error says why.
+        File.WriteAllBytes(hero, other);
+        File.WriteAllBytes(Path.Combine(PublishedPath, Hero), TestContentSet.Bytes(40_000, 98));
+        Assert.True(StoredFileCheck.DropIfDamaged(Hero, out row));
+        using (var refused = StoredFileRepair.Start(row!, Mgr.VersionCheck.remoteVersion.ResURL)!)
+        {
+            Assert.True(RunUntil(() => refused.isDone));
+            refused.Finish();
+            Assert.StartsWith("the server's copy has the digest ", refused.error, StringComparison.Ordinal);
+        }
+        Assert.False(File.Exists(hero));
+        Assert.Null(StoredFileRepair.Start(row!, contentAddress: ""));
+    }
+
+    [Fact]
     public void ADamagedConfigSource_IsFetchedAgainInTheSameStart_AndTheBootGoesOn()
     {
         var set = Set(1);
