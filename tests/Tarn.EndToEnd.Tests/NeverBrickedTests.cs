@@ -23,7 +23,7 @@ public sealed class NeverBrickedTests(ITestOutputHelper output) : IAsyncLifetime
     ContentService service = null!;
     string publicKeyFile = null!;
 
-    public enum Road { DotRow, TrailingSeparatorRow, FolderAtManifest, FolderAtBundle, LinkedBundleFolder, LinkedStaging, StaleList }
+    public enum Road { DotRow, TrailingSeparatorRow, FolderAtManifest, FolderAtBundle, FileReplacesFolder, LinkedBundleFolder, LinkedStaging, StaleList }
 
     public async Task InitializeAsync()
     {
@@ -68,6 +68,7 @@ public sealed class NeverBrickedTests(ITestOutputHelper output) : IAsyncLifetime
     [InlineData(Road.TrailingSeparatorRow, "file name \"audio/\" ends with a separator")]
     [InlineData(Road.FolderAtManifest, "Stored bundle file Linux cannot be read: Linux/Linux is a folder where a file belongs")]
     [InlineData(Road.FolderAtBundle, "is a folder where a file belongs")]
+    [InlineData(Road.FileReplacesFolder, "Removed from the data folder to make way for Linux/extra/inner")]
     [InlineData(Road.LinkedBundleFolder, "The link Linux/data in the data folder was removed; what it pointed to is not touched.")]
     [InlineData(Road.LinkedStaging, "Staging is a link")]
     [InlineData(Road.StaleList, "below the version 5 the version service announces; it is refused as stale")]
@@ -94,6 +95,14 @@ public sealed class NeverBrickedTests(ITestOutputHelper output) : IAsyncLifetime
             case Road.StaleList: Announce(5); break;
             case Road.FolderAtManifest: ReplaceWithFolder(Path.Combine(Stored, RoadLayout.Platform)); break;
             case Road.FolderAtBundle: ReplaceWithFolder(Path.Combine(Stored, installed.Keys.First(k => k.StartsWith("data", StringComparison.Ordinal) && k.Contains('/', StringComparison.Ordinal)))); break;
+            case Road.FileReplacesFolder:
+                // One version brings a folder of files; the next has a file in the folder's place.
+                PublishExtra("extra/inner/a.kessel", Installed + 1, []);
+                var between = Start();
+                Assert.True(between.ExitCode == 0 && File.Exists(Path.Combine(Stored, "extra", "inner", "a.kessel")), between.ToString());
+                Directory.Delete(folder["published/extra"], recursive: true);
+                PublishExtra("extra/inner", Installed + 2, ["extra/inner/a.kessel"]);
+                break;
             case Road.LinkedBundleFolder:
                 Directory.Delete(Path.Combine(Stored, "data"), recursive: true);
                 Directory.CreateSymbolicLink(Path.Combine(Stored, "data"), Outside);
@@ -134,6 +143,22 @@ public sealed class NeverBrickedTests(ITestOutputHelper output) : IAsyncLifetime
             Assert.Equal(published.Rows[row.File].MD5, Files(Stored)[row.File.Replace('/', Path.DirectorySeparatorChar)]);
         Assert.Equal(outside, Files(Outside));
         Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(folder["data"], "*", SearchOption.AllDirectories), e => new FileInfo(e).LinkTarget is not null);
+    }
+
+    /// <summary>Publishes the set at <paramref name="version"/> with one more file, <paramref name="name"/>, and without the rows <paramref name="dropped"/>.</summary>
+    void PublishExtra(string name, int version, string[] dropped)
+    {
+        var bytes = RandomNumberGenerator.GetBytes(5000);
+        var path = folder["published/" + name];
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        ReSign(list =>
+        {
+            var rows = list.Split('\n').Skip(1).Where(l => l.Length > 0 && !dropped.Any(d => l.StartsWith(d + "|", StringComparison.Ordinal)));
+            return string.Join('\n', [version.ToString(CultureInfo.InvariantCulture) + list[list.IndexOf('|', StringComparison.Ordinal)..list.IndexOf('\n', StringComparison.Ordinal)], .. rows,
+                $"{name}|{Convert.ToHexStringLower(MD5.HashData(bytes))}|{bytes.Length}"]) + "\n";
+        });
+        Announce(version);
     }
 
     void WriteOutside(string file)
