@@ -12,14 +12,19 @@ internal static class DownloadedFileCheck
     /// <summary>What the check found: the digest it computed, whether it matched, and the write's failure (none when written or not tried).</summary>
     internal readonly record struct Outcome(string Digest, bool DigestMatches, Exception? WriteFailure);
 
-    /// <summary>Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, stages the bytes as <paramref name="relative"/>.</summary>
-    public static Outcome CheckAndWrite(ReadOnlySpan<byte> data, string expectedMD5, StagedUpdate staging, string relative)
+    /// <summary>
+    /// Computes the digest of <paramref name="data"/> and, when it matches <paramref name="expectedMD5"/>, stages the
+    /// bytes as <paramref name="relative"/>, or with <paramref name="intoLiveSet"/> puts them straight into the
+    /// installed set (a damaged installed file fetched again).
+    /// </summary>
+    public static Outcome CheckAndWrite(ReadOnlySpan<byte> data, string expectedMD5, StagedUpdate staging, string relative, bool intoLiveSet = false)
     {
         var digest = MD5Utils.MD5ByteFile(data);
         if (!MD5Utils.SameDigest(digest, expectedMD5)) return new Outcome(digest, false, null);
         try
         {
-            staging.Stage(relative, data);
+            if (intoLiveSet) staging.ReplaceLiveFile(relative, data);
+            else staging.Stage(relative, data);
             return new Outcome(digest, true, null);
         }
         catch (Exception e)

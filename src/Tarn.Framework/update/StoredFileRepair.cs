@@ -33,7 +33,7 @@ public sealed class StoredFileRepair : IDisposable
         var request = WebRequest.Get(contentAddress + row.File, new WebRequestOptions
         {
             MaxBodyBytes = (long)Math.Min(row.Size, long.MaxValue),
-            BodyCheck = data => CheckAndReplace(data, row, staging),
+            BodyCheck = data => DownloadedFileCheck.CheckAndWrite(data, row.MD5, staging, row.File, intoLiveSet: true),
             KeepBody = false,
         });
         request.SendWebRequest();
@@ -44,26 +44,15 @@ public sealed class StoredFileRepair : IDisposable
     /// <summary>Turns the finished transfer into <see cref="error"/>; call once <see cref="isDone"/>.</summary>
     public void Finish()
     {
-        error = request.error ?? request.bodyCheckResult as string;
+        error = request.error ?? (request.bodyCheckResult is DownloadedFileCheck.Outcome check ? Problem(check) : null);
         if (error is null) EngineLog.Info($"{Row.File} was fetched again and matches its list row.");
         else EngineLog.Error($"{Row.File} could not be fetched again: {error}");
     }
 
-    static string? CheckAndReplace(ReadOnlySpan<byte> data, ABResFile row, StagedUpdate staging)
-    {
-        var digest = MD5Utils.MD5ByteFile(data);
-        if ((ulong)data.Length != row.Size || !MD5Utils.SameDigest(digest, row.MD5))
-            return $"the server's copy has the digest {digest} and {data.Length} bytes where the list says {row.MD5} and {row.Size} bytes";
-        try
-        {
-            staging.ReplaceLiveFile(row.File, data);
-            return null;
-        }
-        catch (Exception e)
-        {
-            return $"it could not be written ({e.Message})";
-        }
-    }
+    string? Problem(DownloadedFileCheck.Outcome check) =>
+        !check.DigestMatches ? $"the server's copy has the digest {check.Digest} where the list says {Row.MD5}"
+        : check.WriteFailure is { } failure ? $"it could not be written ({failure.Message})"
+        : null;
 
     public void Dispose() => request.Dispose();
 }

@@ -43,6 +43,18 @@ public sealed class StagedUpdateTests : UpdateRoadTest
         return File.ReadAllBytes(ListPath);
     }
 
+    /// <summary>Installs version 1, publishes version 2 and stages all its files, as a switch-over about to move them finds them.</summary>
+    ((string Name, byte[] Bytes)[] Old, (string Name, byte[] Bytes)[] Next, string NextList) InstallAndStageNext()
+    {
+        var old = Set(1);
+        Install(old, 1);
+        var next = Set(10);
+        var nextList = Publish(next, 2);
+        var staging = new StagedUpdate(PersistentPath, StagingPath);
+        foreach (var (name, bytes) in next) staging.Stage(name, bytes);
+        return (old, next, nextList);
+    }
+
     void AssertLiveSet(IReadOnlyList<(string Name, byte[] Bytes)> files, byte[] list)
     {
         foreach (var (name, bytes) in files) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(PersistentPath, name)));
@@ -144,13 +156,8 @@ public sealed class StagedUpdateTests : UpdateRoadTest
     [Fact]
     public void ASwitchOverCutShortByACrash_IsCompletedBeforeTheListIsRead()
     {
-        var old = Set(1);
-        Install(old, 1);
-        var next = Set(10);
-        var nextList = Publish(next, 2);
         // As the commit leaves it when the power goes mid-move: the staged list written, one file already moved over.
-        var staging = new StagedUpdate(PersistentPath, StagingPath);
-        foreach (var (name, bytes) in next) staging.Stage(name, bytes);
+        var (old, next, nextList) = InstallAndStageNext();
         var committed = new ABResInfo(nextList, false);
         foreach (var row in committed.dicFileInfo.Values) row.Version = 2;
         var text = new StringBuilder("2|content\n");
@@ -455,12 +462,7 @@ public sealed class StagedUpdateTests : UpdateRoadTest
     {
         // As a build that let a "." row through left it: the manifest-like first file moved over, the committed list
         // with the bad row still in the staging folder, the stored list old.
-        var old = Set(1);
-        Install(old, 1);
-        var next = Set(10);
-        var nextList = Publish(next, 2);
-        var staging = new StagedUpdate(PersistentPath, StagingPath);
-        foreach (var (name, bytes) in next) staging.Stage(name, bytes);
+        var (old, next, nextList) = InstallAndStageNext();
         AtomicFile.WriteAllBytes(Path.Combine(StagingPath, "ABFiles.txt"), Encoding.UTF8.GetBytes(WithDotRow(nextList)));
         File.Move(Path.Combine(StagingPath, Hero), Path.Combine(PersistentPath, Hero), overwrite: true);
 
