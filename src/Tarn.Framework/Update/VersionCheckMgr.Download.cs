@@ -155,7 +155,7 @@ public partial class VersionCheckMgr
         if (outcome.HotFixProblem is { } hotFixProblem)
         {
             CLog.Error("The update is not installed, the current content is kept: " + hotFixProblem);
-            ShowRetry(VerCheckLang.Content_Verify_Error, () => loadRemoteABFiles().Run());
+            ShowAlert(VerCheckLang.Content_Verify_Error, EVersionCheckState.InstallErrorDialog, EVersionCheckState.FetchingRemoteList);
             return null;
         }
         if (outcome.CommitFailure is { } failure)
@@ -164,12 +164,12 @@ public partial class VersionCheckMgr
             {
                 CLog.Error($"The update to version {remote.Version} could not be switched over ({Describe(failure)}); the installed content was removed and is downloaded again in full.");
                 // The lists read at this start describe a set that is gone: the retry reads them again.
-                ShowRetry(WriteFailure.AlertText(failure), RetryValidation);
+                ShowAlert(WriteFailure.AlertText(failure), EVersionCheckState.InstallErrorDialog, EVersionCheckState.VersionRequest);
             }
             else
             {
                 CLog.Error("The update could not be switched over, the current content is kept: " + Describe(failure));
-                ShowRetry(WriteFailure.AlertText(failure), () => loadRemoteABFiles().Run());
+                ShowAlert(WriteFailure.AlertText(failure), EVersionCheckState.InstallErrorDialog, EVersionCheckState.FetchingRemoteList);
             }
             return null;
         }

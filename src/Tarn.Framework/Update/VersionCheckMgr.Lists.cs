@@ -219,22 +219,23 @@ public partial class VersionCheckMgr
             {
                 CLog.Error("Stale bundle list [" + address + "]: " + failure);
                 // The version service is asked again too: either of the two may have moved on.
-                ShowRetry(VerCheckLang.Content_Stale_Error, RetryValidation);
+                ShowAlert(VerCheckLang.Content_Stale_Error, EVersionCheckState.RemoteListErrorDialog, EVersionCheckState.VersionRequest);
             }
             else if (unverified)
             {
                 CLog.Error("Content verification failed [" + address + "]: " + failure);
-                ShowRetry(VerCheckLang.Content_Verify_Error, () => loadRemoteABFiles().Run());
+                ShowAlert(VerCheckLang.Content_Verify_Error, EVersionCheckState.RemoteListErrorDialog, EVersionCheckState.FetchingRemoteList);
             }
             else
             {
                 CLog.Error("URL Error[" + address + "]:" + failure + " ");
-                ShowRetry(tooSlow ? VerCheckLang.Server_Too_Slow : VerCheckLang.Request_Version_Error, () => loadRemoteABFiles().Run());
+                ShowAlert(tooSlow ? VerCheckLang.Server_Too_Slow : VerCheckLang.Request_Version_Error, EVersionCheckState.RemoteListErrorDialog, EVersionCheckState.FetchingRemoteList);
             }
             return;
         }
 
         remoteABRes = remote;
+        Enter(EVersionCheckState.Comparing);
         CompareLists();
         if (needUpdateList.Count == 0)
         {
@@ -245,13 +246,14 @@ public partial class VersionCheckMgr
         if (Application.internetReachability == NetworkReachability.ViaCarrierDataNetwork)
         {
             CLog.Log("是数据流量");
-            checkUI!.Confirm(() => updateABFile().Run(), Utils.ApplicationQuit,
+            Enter(EVersionCheckState.CarrierConfirmation);
+            checkUI!.Confirm(() => Enter(EVersionCheckState.Downloading), () => Enter(EVersionCheckState.Quit),
                 string.Format(System.Globalization.CultureInfo.InvariantCulture, VerCheckLang.Version_Update_Confirm_Content, getSizeString(totalSizeVer - downSizeVer)),
                 VerCheckLang.Version_Update_Confirm_Title, false);
         }
         else
         {
-            updateABFile().Run();
+            Enter(EVersionCheckState.Downloading);
         }
     }
 

@@ -43,6 +43,7 @@ public partial class VersionCheckMgr
         persistentABRes?.Dispose();
         abRes.Dispose();
         isUpdateCheckComplete = true;
+        Enter(EVersionCheckState.Settled);
     }
 
     public void SetTitle(string title)
@@ -99,7 +100,7 @@ public partial class VersionCheckMgr
     public void ShowStartError()
     {
         startFailed = true;
-        if (checkUI.Exists()) checkUI!.Confirm(Utils.ApplicationQuit, null, VerCheckLang.Start_Error, VerCheckLang.ErrorTitle, true);
+        if (checkUI.Exists()) ShowAlert(VerCheckLang.Start_Error, EVersionCheckState.StartErrorAlert, EVersionCheckState.Quit);
     }
 
     // The boot stopped on the start alert: code that got as far as asking for the screen to close must not take the alert with it.

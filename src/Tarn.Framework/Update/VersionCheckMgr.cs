@@ -43,6 +43,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     /// <summary>The boot chain's first step: completes when the bundle set is current and the configuration database is open.</summary>
     public async CTask Check()
     {
+        Enter(EVersionCheckState.ScreenSetup);
         // The packaged screen carries the framework's own components and is read before any bundle registers them.
         (Resources.Components ?? ComponentTypeRegistry.Default).RegisterAssembly(typeof(VersionCheckMgr).Assembly);
         obj = Resources.Load<ObjectTemplate>(ScreenResource)
@@ -62,9 +63,16 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         await RoutineBase.WaitForNextFrame();
         SetVersion(0);
         SetTitle(VerCheckLang.CheckResInfo);
-        ValidationVersion().Run();
-        await RoutineBase.WaitUntil(() => isUpdateCheckComplete);
+        // The road's routines run as roots of their own (a failure in one ends it alone, and the screen stands
+        // still); entering the settled state resumes this one, which goes on in the next frame.
+        var settled = settledSignal = RoutineBase.GetResumer();
+        Enter(EVersionCheckState.VersionRequest);
+        await settled;
+        settledSignal = null;
+        RoutineBase.ReleaseResumer(settled);
+        await RoutineBase.WaitForNextFrame();
 
+        Enter(EVersionCheckState.ConfigurationInit);
         SetValue(0, true);
         SetTitle(VerCheckLang.ConfigInit);
         SetValue(0.5f);
@@ -74,10 +82,13 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
             SetTitle(VerCheckLang.InitRes);
             SetValue(0.8f);
             await RoutineBase.WaitForNextFrame();
+            Enter(EVersionCheckState.Done);
             return;
         }
-        checkUI!.Confirm(Utils.ApplicationQuit, null, error, string.Empty, true);
-        while (true) await RoutineBase.WaitForNextFrame();
+        Enter(EVersionCheckState.ConfigurationErrorAlert);
+        checkUI!.Confirm(() => Enter(EVersionCheckState.Quit), null, error, string.Empty, true);
+        // The boot chain stops here: nothing resumes this wait, the user can only quit.
+        await RoutineBase.GetResumer();
     }
 
     /// <summary>Called by the game when its first screen is ready: fills the bar, fades the screen out and removes it.</summary>
@@ -88,27 +99,17 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         await RoutineBase.WaitForSeconds(0.3f);
         if (checkUI.Exists()) await Mgr.UI.UIAnim(checkUI!.gameObject, EUIAnim.FadeOut);
         Dispose();
+        // A second call, or one before the check completed, closes what is left of the screen and moves no road.
+        if (State == EVersionCheckState.Done) Enter(EVersionCheckState.Closed);
     }
 
     /// <summary>True when the service now lists a higher resource version for this platform and marks it forced.</summary>
     public async CTask<bool> CheckRemoteUpdate()
     {
-        var address = GetVersionUrl();
-        using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.VersionAnswerMaxBytes });
-        await request.SendWebRequest();
-        if (request.error is not null || request.text == "error") return false;
-
         // The service answers one record for the asking platform, or a list of them: both are read as a list.
-        VersionInfo[] records;
-        try
-        {
-            records = VersionInfo.ParseArray(request.text ?? string.Empty);
-        }
-        catch (JsonException e)
-        {
-            CLog.Error("URL Error[" + address + "]:" + e.Message + " ");
-            return false;
-        }
+        var asked = await AskVersionService(static (text, _) => VersionInfo.ParseArray(text));
+        if (asked.Broken) CLog.Error("URL Error[" + asked.Address + "]:" + asked.Failure + " ");
+        if (asked.Answer is not { } records) return false;
         var platform = AppSetting.PlatformName?.ToLowerInvariant();
         var record = records.FirstOrDefault(r => r.Platform?.ToLowerInvariant() == platform);
         return record is not null && ResVersion < record.ResVersion && record.IsForcedUpdate;
@@ -126,32 +127,22 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         }
         else
         {
-            var address = GetVersionUrl();
-            using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.VersionAnswerMaxBytes });
-            await request.SendWebRequest();
-            if (request.error is not null || request.text == "error")
+            var asked = await AskVersionService(static (text, address) =>
             {
-                CLog.Error("URL Error[" + address + "]:" + (request.error ?? request.text) + " ");
-                ShowRetry(request.isTooSlow ? VerCheckLang.Server_Too_Slow : VerCheckLang.Request_Version_Error, RetryValidation);
-                return;
-            }
-
-            VersionInfo? answer;
-            try
-            {
-                answer = VersionInfo.Parse(request.text ?? string.Empty);
-                answer?.NormaliseResURL(address);
-            }
-            catch (Exception e) when (e is JsonException or InvalidDataException)
+                var record = VersionInfo.Parse(text);
+                record?.NormaliseResURL(address);
+                return record;
+            });
+            if (asked.Failure is not null)
             {
                 // A broken answer is the service's fault like a refused request: the user can try again.
-                CLog.Error("URL Error[" + address + "]:" + e.Message + " ");
-                ShowRetry(VerCheckLang.Request_Version_Error, RetryValidation);
+                CLog.Error("URL Error[" + asked.Address + "]:" + asked.Failure + " ");
+                ShowAlert(asked.TooSlow ? VerCheckLang.Server_Too_Slow : VerCheckLang.Request_Version_Error, EVersionCheckState.RequestErrorDialog, EVersionCheckState.VersionRequest);
                 return;
             }
-            if (answer is null)
+            if (asked.Answer is not { } answer)
             {
-                ShowRetry(VerCheckLang.Version_Platform_Error, RetryValidation);
+                ShowAlert(VerCheckLang.Version_Platform_Error, EVersionCheckState.PlatformErrorDialog, EVersionCheckState.VersionRequest);
                 return;
             }
             remoteVersion = answer;
@@ -164,18 +155,19 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
 
         // The stored list is read before the installer and store roads too, so that every screen of the check shows
         // the content version the device holds beside the application's.
+        Enter(EVersionCheckState.ReadingLocalLists);
         await loadPersistentABFiles();
         if (persistentABRes is not null) SetVersion(persistentABRes.Version);
 
         var older = remoteVersion.AppVersion is not null && string.CompareOrdinal(ApplicationVersion, remoteVersion.AppVersion) < 0;
         if (older && AppSetting.IsAPPDownLoad)
         {
-            ShowRetry(VerCheckLang.Version_Download, StartInstallerDownload);
+            ShowAlert(VerCheckLang.Version_Download, EVersionCheckState.InstallerOffer, EVersionCheckState.InstallerDownload);
             return;
         }
         if (older && AppSetting.IsForcedUpdate)
         {
-            ShowRetry(VerCheckLang.Version_Low, OpenStoreAndQuit);
+            ShowAlert(VerCheckLang.Version_Low, EVersionCheckState.StoreRedirect, OpenStoreAndQuit);
             return;
         }
 
@@ -194,12 +186,32 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         }
         CLog.Log("开始加载远程版本信息");
         if (persistentABRes is not null) CLog.Log("persistentABRes" + persistentABRes.Version + "remoteVersion" + remoteVersion.ResVersion);
-        loadRemoteABFiles().Run();
+        Enter(EVersionCheckState.FetchingRemoteList);
     }
 
-    void RetryValidation() => ValidationVersion().Run();
+    /// <summary>The version service's answer as read, or why there is none: the request's error (or its body "error"), or why the body cannot be read.</summary>
+    readonly record struct VersionAnswer<T>(string Address, T? Answer, string? Failure, bool Broken, bool TooSlow);
 
-    void ShowRetry(string content, Action confirm) => checkUI!.Confirm(confirm, null, content, VerCheckLang.ErrorTitle, true);
+    /// <summary>
+    /// Asks the version service and reads the body with <paramref name="read"/> (given the body and the request's
+    /// address). A failed request, the body "error" and a body that cannot be read (not valid JSON, a value of the
+    /// wrong type, no content address) each give a failure, never an exception.
+    /// </summary>
+    async CTask<VersionAnswer<T>> AskVersionService<T>(Func<string, string, T> read)
+    {
+        var address = GetVersionUrl();
+        using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.VersionAnswerMaxBytes });
+        await request.SendWebRequest();
+        if (request.error is not null || request.text == "error") return new(address, default, request.error ?? request.text, false, request.isTooSlow);
+        try
+        {
+            return new(address, read(request.text ?? string.Empty, address), null, false, false);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            return new(address, default, e.Message, true, false);
+        }
+    }
 
     void StartInstallerDownload()
     {
@@ -213,7 +225,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     {
         // The engine opens http and https addresses only; anything else from the answer is refused and logged.
         if (!string.IsNullOrEmpty(remoteVersion.AppDownloadURL)) Application.OpenURL(remoteVersion.AppDownloadURL);
-        Utils.ApplicationQuit();
+        Enter(EVersionCheckState.Quit);
     }
 
     /// <summary>The version request address: server, application version, platform name and type, and a time stamp off the CDN.</summary>
