@@ -56,10 +56,7 @@ public partial class UIMgr : BaseMgr<UIMgr>
         UIRoot = root.GetComponent<RectTransform>()
             ?? throw new InvalidOperationException($"UIMgr.InitializeUIRoot: the template \"{UIRootAssetName}\" has no layout rectangle at its root.");
         UIRoot.SetParent(canvas.transform, worldPositionStays: false);
-        UIRoot.anchorMin = Vector2.Zero;
-        UIRoot.anchorMax = Vector2.One;
-        UIRoot.offsetMin = Vector2.Zero;
-        UIRoot.offsetMax = Vector2.Zero;
+        UIRoot.StretchToParent();
         UIRoot.localScale = Vector3.One;
         UIRoot.localPosition = Vector3.Zero;
 
@@ -88,10 +85,7 @@ public partial class UIMgr : BaseMgr<UIMgr>
         panel.transform.SetParent(_GetUINode(uiNode), worldPositionStays: true);
         var rect = panel.GetComponent<RectTransform>()
             ?? throw new InvalidOperationException($"UIMgr.LoadUI: the panel \"{uiPath}\" has no layout rectangle at its root.");
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.offsetMin = Vector2.Zero;
-        rect.offsetMax = Vector2.Zero;
+        rect.StretchToParent();
         return panel;
     }
 

@@ -55,8 +55,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         var rect = screen.transform as RectTransform ?? throw new InvalidOperationException($"The update screen template '{ScreenResource}' has no layout rectangle.");
         var canvas = Mgr.UI.canvas ?? throw new InvalidOperationException("The UI manager has no canvas to put the update screen on; bind it to \"UICanvas\" first.");
         rect.SetParent(canvas.transform, false);
-        rect.offsetMin = System.Numerics.Vector2.Zero;
-        rect.offsetMax = System.Numerics.Vector2.Zero;
+        rect.StretchToParent();
         rect.localScale = System.Numerics.Vector3.One;
         rect.localPosition = System.Numerics.Vector3.Zero;
 

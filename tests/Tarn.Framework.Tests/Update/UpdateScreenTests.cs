@@ -124,6 +124,25 @@ public sealed class UpdateScreenTests : UpdateRoadTest
     }
 
     [Fact]
+    public void Check_StretchesTheScreenOverTheCanvas_WhateverPlaceAndScaleTheTemplateGivesIt()
+    {
+        var template = Path.Combine(ResourcesPath, "VersionCheck", "VersionCheckUI.prefab");
+        File.WriteAllText(template, File.ReadAllText(template).Replace(
+            "\"anchorMax\": {\"x\": 1, \"y\": 1}}",
+            "\"anchorMax\": {\"x\": 1, \"y\": 1}, \"anchoredPosition\": {\"x\": 30, \"y\": -20}, \"sizeDelta\": {\"x\": -100, \"y\": 50}, \"localScale\": {\"x\": 2, \"y\": 2, \"z\": 2}}",
+            StringComparison.Ordinal));
+        StartWorld();
+        StartCheck();
+
+        var rect = (RectTransform)Screen.transform;
+        var canvas = (RectTransform)Mgr.UI.canvas.transform;
+        Assert.Same(canvas, rect.parent);
+        Assert.Equal(canvas.rect.size, rect.rect.size);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (rect.offsetMin, rect.offsetMax));
+        Assert.Equal((Vector3.One, Vector3.Zero), (rect.localScale, rect.localPosition));
+    }
+
+    [Fact]
     public void SetValue_AnimatesByTheGrowth_StopsWhereItStandsAbove1_AndSetsAtOnceWhenAsked()
     {
         var screen = OpenScreen();
