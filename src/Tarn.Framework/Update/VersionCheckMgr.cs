@@ -10,9 +10,10 @@ using Tarn.Engine.Serialization;
 /// service, takes the installer, store or bundle road, settles the bundle set and opens the configuration database.
 /// </summary>
 /// <remarks>
-/// <see cref="Check"/> and the routines that settle the bundle set (each started with <c>Run</c>, its own root) meet
-/// only through <see cref="isUpdateCheckComplete"/>. Every failure the user can mend shows an alert whose confirm
-/// starts the failed request again.
+/// The road is a state machine (<see cref="State"/>, its table in <c>VersionCheckMgr.Road.cs</c>): the routines of
+/// its states (each started with <c>Run</c>, its own root) name the state that follows, and entering a state starts
+/// its routine. <see cref="Check"/> waits for the settled state and then opens the configuration database. Every
+/// failure the user can mend shows an alert whose confirm starts the failed request again.
 /// </remarks>
 public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
 {
@@ -31,6 +32,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     public string url = string.Empty;
     public string installPath = string.Empty;
     public VersionCheckUI? checkUI;
+    /// <summary>Set when the bundle set is settled, cleared when the remote list fails; the road itself follows <see cref="State"/>.</summary>
     public bool isUpdateCheckComplete;
     public ObjectTemplate? obj;
 #pragma warning restore CA1051
