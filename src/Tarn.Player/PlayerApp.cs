@@ -54,6 +54,8 @@ public static class PlayerApp
         tourRestartAfter = null;
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(host);
+        options = options with { LogLevel = PlayerLogLevel.For(options, host) };
+        EngineLog.MinimumSeverity = PlayerLogLevel.MinimumSeverity(options.LogLevel);
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine($"""

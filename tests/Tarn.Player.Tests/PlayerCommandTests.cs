@@ -183,6 +183,7 @@ public sealed class PlayerCommandTests
         // Each mistake on its own line, each naming its option.
         { ["--headless", "--device", "watch", "--network", "wifi"],
             ["--device: 'watch' is not one of phone-notch, phone, tablet.", "--network: 'wifi' is not one of lan, carrier, none. (see --help)"] },
+        { ["--headless", "--log-level", "verbose"], ["--log-level: 'verbose' is not one of debug, info, warn, error. (see --help)"] },
     };
 
     [Theory]

@@ -37,6 +37,7 @@ public sealed class PlayerCommand
     readonly Option<string?> tour;
     readonly Option<int?> tourContinue;
     readonly Option<string?> settingsFile;
+    readonly Option<string?> logLevel;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -139,10 +140,16 @@ public sealed class PlayerCommand
             if (path is not null && !File.Exists(path)) result.AddError($"--settings: no file '{path}'.");
         });
 
+        logLevel = new Option<string?>("--log-level")
+        {
+            Description = "What the log writes: debug (everything, the game's own CLog.Log lines too; the default in development mode), info (the default otherwise), warn or error.",
+        };
+        CommandLineErrors.AcceptOnly(logLevel, PlayerLogLevel.Names);
+
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue, settingsFile,
+            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue, settingsFile, logLevel,
         };
         Root.Validators.Add(result =>
         {
@@ -253,6 +260,7 @@ public sealed class PlayerCommand
             TourDirectory = parse.GetValue(tour),
             TourContinuedAfter = parse.GetValue(tourContinue),
             SettingsFile = parse.GetValue(settingsFile),
+            LogLevel = parse.GetValue(logLevel),
         };
     }
 }

@@ -60,6 +60,9 @@ public sealed record PlayerOptions
     /// <summary>Development mode: the folder the hot-fix assembly is run from and reloaded from when it changes.</summary>
     public string? HotFixDevelopmentDir { get; init; }
 
+    /// <summary>"debug", "info", "warn" or "error" (<see cref="PlayerLogLevel"/>); none takes the mode's default.</summary>
+    public string? LogLevel { get; init; }
+
     /// <summary>The settings file to read instead of the one beside the program.</summary>
     public string? SettingsFile { get; init; }
 }
