@@ -127,6 +127,8 @@ public static class PlayerApp
         {
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotScale = options.ScreenshotScale == "window" ? ScreenshotScale.Window : ScreenshotScale.Device,
+            DriverScreenshotScale = options.ScreenshotScale == "device" ? ScreenshotScale.Device : ScreenshotScale.Window,
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
             Paced = !options.NoPacing,
             Driver = (IFrameDriver?)script ?? tourDriver,

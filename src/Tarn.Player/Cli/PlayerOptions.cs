@@ -11,6 +11,9 @@ public sealed record PlayerOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>"device" or "window": the size of the screenshots; none takes the device's for --screenshot and the window's for the shots of a tour or an input script.</summary>
+    public string? ScreenshotScale { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public string? CacheDirectory { get; init; }
