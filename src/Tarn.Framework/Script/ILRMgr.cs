@@ -193,7 +193,9 @@ public class ILRMgr : BaseMgr<ILRMgr>
     void ApplyDebugState(bool isDebug)
     {
         SetIsDebug(isDebug);
-        if (!isDebug && AppSetting.Environment.ShowGameLog) ShowLog(true);
+        if (isDebug || !AppSetting.Environment.ShowGameLog) return;
+        ShowLog(true);
+        EngineLog.Info("Development run: the game's own log lines are shown.");
     }
 
     /// <summary>Reads, checks and loads the hot-fix assembly; every failure names the assembly and what is wrong.</summary>
