@@ -116,6 +116,8 @@ public sealed class PlayerCommandTests
     [InlineData("--tour", "tour", "--frames", "3", "--screenshot", "x.png")] // it takes its own screenshots
     [InlineData("--headless", "--tour-continue", "3")]   // it continues a tour
     [InlineData("--headless", "--settings", "/no/such/settings.json")]
+    [InlineData("--frames", "3", "--screenshot", "x.png", "--screenshot-scale", "half")]
+    [InlineData("--frames", "3", "--screenshot-scale", "device")]  // no screenshot to size
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();
