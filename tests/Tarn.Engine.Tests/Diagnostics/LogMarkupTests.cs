@@ -12,10 +12,11 @@ public sealed class LogMarkupTests
     [InlineData("a <b>bold</b> b", "a bold b", "a " + Esc + "[1mbold" + Esc + "[0m b")]
     [InlineData("<color=red><b>x</b>y</color>", "xy",
         Esc + "[38;2;255;0;0m" + Esc + "[0m" + Esc + "[1m" + Esc + "[38;2;255;0;0mx" + Esc + "[0m" + Esc + "[38;2;255;0;0my" + Esc + "[0m")]
+    [InlineData("<color=#0F08>short</color> <size=40>big</size>", "short big", Esc + "[38;2;0;255;0mshort" + Esc + "[0m big")]
     // A tag left open is closed at the end of the line.
     [InlineData("<i>x", "x", Esc + "[3mx" + Esc + "[0m")]
     // What is not a well-formed tag is text.
-    [InlineData("List<int> < 3 <color=nope>", "List<int> < 3 <color=nope>", "List<int> < 3 <color=nope>")]
+    [InlineData("List<int> < 3 <color=nope> <color=#12345> <size=-1>", "List<int> < 3 <color=nope> <color=#12345> <size=-1>", "List<int> < 3 <color=nope> <color=#12345> <size=-1>")]
     public void Markup_IsStrippedOrTurnedIntoAnsi(string message, string stripped, string ansi)
     {
         Assert.Equal(stripped, LogMarkup.Strip(message));
