@@ -78,8 +78,9 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         var patch = ContentSets.IsSampleSource(source) ? SamplePatch.DefaultDirectory() : null;
         var hotFix = options.WithoutHotFix ? null : options.HotFixAssembly ?? ContentSets.DefaultHotFixAssembly();
         if (hotFix is null && !options.WithoutHotFix) EngineLog.Warning("No sample hot-fix assembly was found beside the player; the content sets carry none.");
-        // The sample's published set carries its next release; an assembly given by the user goes into both sets.
-        var publishedHotFix = options.HotFixAssembly is null && hotFix is not null ? ContentSets.DefaultPatchHotFixAssembly() ?? hotFix : hotFix;
+        // The sample's published set carries its next release, with its patch; an assembly given by the user, or the
+        // sample's code on a developer's content, goes into both sets as it is.
+        var publishedHotFix = patch is not null && options.HotFixAssembly is null && hotFix is not null ? ContentSets.DefaultPatchHotFixAssembly() ?? hotFix : hotFix;
         var staging = Path.Combine(directories.TemporaryCache, StagingFolderName);
         // One development key per data folder signs both sets, so the packaged hot-fix verifies as well as a downloaded one.
         var keys = DevelopmentKeys.LoadOrCreate(directories.WritableData);

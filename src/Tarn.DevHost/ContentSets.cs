@@ -85,7 +85,8 @@ public static class ContentSets
             OutputDirectory = outputDirectory,
             Platform = platform,
             ResourceVersion = resourceVersion,
-            VersionText = "sample content, resource version " + resourceVersion,
+            VersionText = (IsSampleSource(sourceDirectory) || sourceDirectory is null ? "sample content" : "content of '" + Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(sourceDirectory))) + "'")
+                + ", resource version " + resourceVersion,
             Contributors = contributors,
             SigningKeyPem = signer.PrivateKeyPem,
         });

@@ -58,6 +58,7 @@ public static class DevHostCommand
             return PlayerApp.Run(options, new PlayerHost
             {
                 RunCommand = RunCommand,
+                IsDevelopment = true,
                 UpdateSource = (world, directories) =>
                 {
                     var info = AppInfo.For(world);

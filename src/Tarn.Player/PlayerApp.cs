@@ -54,6 +54,8 @@ public static class PlayerApp
         tourRestartAfter = null;
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(host);
+        options = options with { LogLevel = PlayerLogLevel.For(options, host) };
+        EngineLog.MinimumSeverity = PlayerLogLevel.MinimumSeverity(options.LogLevel);
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine($"""
@@ -125,6 +127,8 @@ public static class PlayerApp
         {
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotScale = options.ScreenshotScale == "window" ? ScreenshotScale.Window : ScreenshotScale.Device,
+            DriverScreenshotScale = options.ScreenshotScale == "device" ? ScreenshotScale.Device : ScreenshotScale.Window,
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
             Paced = !options.NoPacing,
             Driver = (IFrameDriver?)script ?? tourDriver,

@@ -64,15 +64,17 @@ public sealed class ContentRoadTests : IDisposable
     [InlineData("1.0-beta", "1.0-beta.1")]
     public void NextVersion_OrdersAfterTheCurrentAsTextComparesThem(string version, string next) => Assert.Equal(next, DevelopmentInstaller.NextVersion(version));
 
-    [Fact]
-    public void ADevelopersContentSource_IsPublishedAsItStands_WithoutTheSamplesPatch()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the sample's code then goes into both sets: its next release belongs to the sample's patch
+    public void ADevelopersContentSource_IsPublishedAsItStands_WithoutTheSamplesPatch(bool withoutHotFix)
     {
         var source = folder["source"];
         Directory.CreateDirectory(Path.Combine(source, "Data"));
         File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello");
         var directories = Directories();
 
-        using (ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0", ContentSource = source, WithoutHotFix = true }, directories, RoadLayout.Platform)) { }
+        using (ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0", ContentSource = source, WithoutHotFix = withoutHotFix }, directories, RoadLayout.Platform)) { }
 
         var packaged = BundleList.Load(RoadLayout.ListOf(Path.Combine(directories.PackagedData, RoadLayout.Platform)));
         var published = BundleList.Load(RoadLayout.ListOf(Path.Combine(directories.WritableData, ContentRoad.ServiceFolderName, ContentRoad.PublishedFolderName, RoadLayout.Platform)));

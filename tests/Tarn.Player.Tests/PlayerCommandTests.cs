@@ -116,6 +116,8 @@ public sealed class PlayerCommandTests
     [InlineData("--tour", "tour", "--frames", "3", "--screenshot", "x.png")] // it takes its own screenshots
     [InlineData("--headless", "--tour-continue", "3")]   // it continues a tour
     [InlineData("--headless", "--settings", "/no/such/settings.json")]
+    [InlineData("--frames", "3", "--screenshot", "x.png", "--screenshot-scale", "half")]
+    [InlineData("--frames", "3", "--screenshot-scale", "device")]  // no screenshot to size
     public void BadOptions_FailWithoutRunning(params string[] arguments)
     {
         using var folder = new TemporaryFolder();
@@ -183,6 +185,7 @@ public sealed class PlayerCommandTests
         // Each mistake on its own line, each naming its option.
         { ["--headless", "--device", "watch", "--network", "wifi"],
             ["--device: 'watch' is not one of phone-notch, phone, tablet.", "--network: 'wifi' is not one of lan, carrier, none. (see --help)"] },
+        { ["--headless", "--log-level", "verbose"], ["--log-level: 'verbose' is not one of debug, info, warn, error. (see --help)"] },
     };
 
     [Theory]

@@ -9,6 +9,12 @@ public sealed record RunSettings
     /// <summary>Where the window saves a PNG of the last frame (needs <see cref="FrameLimit"/>); ignored by headless loops.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The size of the <see cref="ScreenshotPath"/> shot: the device's screen unless set.</summary>
+    public ScreenshotScale ScreenshotScale { get; init; } = ScreenshotScale.Device;
+
+    /// <summary>The size of the shots the <see cref="Driver"/> asks for: the window's unless set.</summary>
+    public ScreenshotScale DriverScreenshotScale { get; init; } = ScreenshotScale.Window;
+
     public string WindowTitle { get; init; } = "Tarn";
 
     /// <summary>The headless frame rate, and the most frames per second the window draws.</summary>
@@ -22,4 +28,14 @@ public sealed record RunSettings
 
     /// <summary>Drives input and screenshots frame by frame (see <see cref="IFrameDriver"/>); headless loops drive its input only.</summary>
     public IFrameDriver? Driver { get; init; }
+}
+
+/// <summary>How large a screenshot is.</summary>
+public enum ScreenshotScale
+{
+    /// <summary>The device's screen in its own pixels (e.g. 1080 × 2340), drawn for the shot.</summary>
+    Device,
+
+    /// <summary>The picture as the window shows it, without the letterbox bars.</summary>
+    Window,
 }

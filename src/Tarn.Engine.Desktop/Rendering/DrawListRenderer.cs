@@ -56,10 +56,16 @@ internal sealed class DrawListRenderer : IDisposable
 
     public void Draw(DrawList list, in ScreenMapping mapping, MeshDrawList? meshes = null)
     {
-        textures.DropDestroyed();
         var backBuffer = device.PresentationParameters;
+        Draw(list, mapping, meshes, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight);
+    }
+
+    /// <summary>Draws into the render target that is set, of <paramref name="targetWidth"/> × <paramref name="targetHeight"/> pixels.</summary>
+    public void Draw(DrawList list, in ScreenMapping mapping, MeshDrawList? meshes, int targetWidth, int targetHeight)
+    {
+        textures.DropDestroyed();
         var picture = mapping.Picture;
-        var whole = new PixelRect(0, 0, backBuffer.BackBufferWidth, backBuffer.BackBufferHeight);
+        var whole = new PixelRect(0, 0, targetWidth, targetHeight);
         var clear = list.ClearColor;
         var background = new XnaColor(clear.r, clear.g, clear.b, 1f);
         // A picture that fills the window is cleared to the background colour; with letterbox bars the back buffer is

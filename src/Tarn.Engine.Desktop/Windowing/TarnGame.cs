@@ -91,11 +91,11 @@ internal sealed class TarnGame : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
-        if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested);
+        if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested, settings.DriverScreenshotScale);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
-            SaveScreenshot(path);
+            SaveScreenshot(path, settings.ScreenshotScale);
             world.Quit();
             Exit();
         }
@@ -103,11 +103,12 @@ internal sealed class TarnGame : Game
         timer.WorkDone();
     }
 
-    void SaveScreenshot(string path)
+    void SaveScreenshot(string path, ScreenshotScale scale)
     {
         try
         {
-            ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
+            if (scale == ScreenshotScale.Window) ScreenshotWriter.Save(GraphicsDevice, mapping.Picture, path);
+            else SaveAtDeviceSize(path);
             EngineLog.Info($"Screenshot of frame {timer.Frames} saved to '{Path.GetFullPath(path)}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -115,6 +116,24 @@ internal sealed class TarnGame : Game
             ScreenshotFailure = e;
             EngineLog.Error($"Could not save the screenshot to '{path}': {e.Message}");
         }
+    }
+
+    /// <summary>Draws the frame again, at the device's screen size into a render target of its own, and saves that.</summary>
+    void SaveAtDeviceSize(string path)
+    {
+        int width = world.Screen.Width, height = world.Screen.Height;
+        using var frame = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        GraphicsDevice.SetRenderTarget(frame);
+        try
+        {
+            var whole = new PixelRect(0, 0, width, height);
+            renderer!.Draw(world.DrawList, new ScreenMapping(width, height, whole), world.FindService<MeshRenderSystem>()?.DrawList, width, height);
+        }
+        finally
+        {
+            GraphicsDevice.SetRenderTarget(null);
+        }
+        ScreenshotWriter.Save(frame, path);
     }
 
     // Vertical sync paces a real display; a virtual one (Xvfb) has none, so frames are also capped at the

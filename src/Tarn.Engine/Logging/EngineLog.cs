@@ -14,6 +14,9 @@ public static class EngineLog
 
     public static IReadOnlyList<ILogSink> Sinks => sinks;
 
+    /// <summary>The least severe entries written; less severe ones are dropped before any sink sees them. Everything unless set.</summary>
+    public static LogSeverity MinimumSeverity { get; set; } = LogSeverity.Info;
+
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -44,6 +47,7 @@ public static class EngineLog
 
     public static void Write(LogSeverity severity, string message, Exception? exception)
     {
+        if (severity < MinimumSeverity) return;
         var entry = new LogEntry(severity, message ?? string.Empty, exception, DateTime.UtcNow);
         foreach (var sink in sinks)
         {

@@ -6,7 +6,7 @@ namespace Tarn.Engine.Logging;
 /// Appends log lines to a UTF-8 file, flushing after each line so a crash keeps what was written. The file is bounded:
 /// a line repeated over and over (an error every frame) is written once and then counted, and a file that reaches
 /// <see cref="FileLogOptions.MaxBytes"/> is moved aside (<see cref="RotatedPath"/>, replacing the one before) and a new
-/// one begun.
+/// one begun. Lines are written without their rich-text markup.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -54,6 +54,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     void WriteLine(string line)
     {
+        line = LogMarkup.Strip(line);
         var size = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
         if (written > 0 && written + size > options.MaxBytes) Rotate();
         writer.WriteLine(line);

@@ -22,6 +22,12 @@ public sealed class AppEnvironment
     /// </summary>
     public string? HotFixDevelopmentDir { get; init; }
 
+    /// <summary>
+    /// The ordinary log lines of the framework and the game (<c>CLog.Log</c>, <c>CLog.Warning</c>) are written even
+    /// though the build's debug switch is off: a developer's run.
+    /// </summary>
+    public bool ShowGameLog { get; init; }
+
     /// <summary>The packaged, read-only data directory.</summary>
     public string StreamingAssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "Data", "Packaged");
 

@@ -170,8 +170,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
     /// <summary>Switches the hot-fix and framework logs and stores the state for the in-game log viewer.</summary>
     public void SetIsDebug(bool isDebug)
     {
-        Invoke("HotFix_Tarn.CLog", "SetIsShowLog", [isDebug]);
-        CLog.isShowLog = isDebug;
+        ShowLog(isDebug);
         EngineLog.Info("是否启用调试:" + (isDebug ? "是" : "否(并且不显示日志)"));
         if (World.Current is { } world)
         {
@@ -182,6 +181,22 @@ public class ILRMgr : BaseMgr<ILRMgr>
     }
 
     public bool getIsDebug() => DebugSwitch;
+
+    /// <summary>Switches the ordinary log lines of the hot-fix code and the framework on or off.</summary>
+    void ShowLog(bool isShow)
+    {
+        Invoke("HotFix_Tarn.CLog", "SetIsShowLog", [isShow]);
+        CLog.isShowLog = isShow;
+    }
+
+    /// <summary>The debug state of a newly loaded assembly; a developer's run shows its log lines without the debug switch.</summary>
+    void ApplyDebugState(bool isDebug)
+    {
+        SetIsDebug(isDebug);
+        if (isDebug || !AppSetting.Environment.ShowGameLog) return;
+        ShowLog(true);
+        EngineLog.Info("Development run: the game's own log lines are shown.");
+    }
 
     /// <summary>Reads, checks and loads the hot-fix assembly; every failure names the assembly and what is wrong.</summary>
     public async CTask loadHotFixAssembly()
@@ -194,7 +209,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
         UseMainUpdate(update);
         getLangMethod = null;
         Generation++;
-        SetIsDebug(isDebug);
+        ApplyDebugState(isDebug);
         if (AppSetting.IsHotFixLiveReload && ReadsDevelopmentDir && gameObject.GetComponent<HotFixLiveReload>() is null)
         {
             gameObject.AddComponent<HotFixLiveReload>();
@@ -250,7 +265,7 @@ public class ILRMgr : BaseMgr<ILRMgr>
         UseMainUpdate(update);
         ILRHelper.MakeCurrent(created);
         Generation++;
-        SetIsDebug(isDebug);
+        ApplyDebugState(isDebug);
         StartMain();
         return true;
     }

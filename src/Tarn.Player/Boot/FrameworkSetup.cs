@@ -23,7 +23,8 @@ public static class FrameworkSetup
         ApplyServers(ApplyLocal(world, directories, hotFixDevelopmentDir), source);
 
     /// <summary>Everything but the update source: the settings file, the device facts, the folders. Gives the settings file's servers.</summary>
-    public static AppServerSettings ApplyLocal(World world, PlayerDirectories directories, string? hotFixDevelopmentDir = null)
+    /// <param name="showGameLog">Whether the game's ordinary log lines are written (--log-level debug).</param>
+    public static AppServerSettings ApplyLocal(World world, PlayerDirectories directories, string? hotFixDevelopmentDir = null, bool showGameLog = false)
     {
         ArgumentNullException.ThrowIfNull(directories);
         var settingsFile = File.Exists(SettingsPath) ? SettingsPath : null;
@@ -38,6 +39,7 @@ public static class FrameworkSetup
             IsEditor = info.IsEditor,
             HotFixDevelopmentDir = hotFixDevelopmentDir is null ? null : Path.GetFullPath(hotFixDevelopmentDir),
             AllowUnsignedDevHotFix = hotFixDevelopmentDir is not null,
+            ShowGameLog = showGameLog,
             StreamingAssetsDir = directories.PackagedData,
             PersistentDataDir = directories.WritableData,
             EngineVersion = AppInfo.EngineVersion,

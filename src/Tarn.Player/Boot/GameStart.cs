@@ -24,7 +24,7 @@ public static class GameStart
         AppServerSettings servers;
         try
         {
-            servers = FrameworkSetup.ApplyLocal(world, directories, options.HotFixDevelopmentDir);
+            servers = FrameworkSetup.ApplyLocal(world, directories, options.HotFixDevelopmentDir, PlayerLogLevel.ShowsGameLog(options.LogLevel));
             StartupTimeline.Mark("framework settings");
         }
         catch

@@ -20,6 +20,9 @@ public sealed record PlayerHost
     /// <summary>How a user starts this program from a clone, for the messages that tell them how to run it.</summary>
     public string RunCommand { get; init; } = "dotnet run --project src/Tarn.Player";
 
+    /// <summary>A program for developing the game: its log shows the game's own lines unless --log-level says otherwise.</summary>
+    public bool IsDevelopment { get; init; }
+
     /// <summary>Prepares the update source before the boot; null takes --server or the settings file.</summary>
     public UpdateSourceFactory? UpdateSource { get; init; }
 }

@@ -15,10 +15,13 @@ public sealed class PlayerCommand
 
     static readonly string[] NetworkNames = ["lan", "carrier", "none"];
 
+    static readonly string[] ScreenshotScaleNames = ["device", "window"];
+
     readonly Option<string> device;
     readonly Option<bool> headless;
     readonly Option<int?> frames;
     readonly Option<string?> screenshot;
+    readonly Option<string?> screenshotScale;
     readonly Option<string?> dataDir;
     readonly Option<string?> cacheDir;
     readonly Option<bool> noPacing;
@@ -37,6 +40,7 @@ public sealed class PlayerCommand
     readonly Option<string?> tour;
     readonly Option<int?> tourContinue;
     readonly Option<string?> settingsFile;
+    readonly Option<string?> logLevel;
 
     /// <param name="description">What the program is, for --help.</param>
     /// <param name="serverDefault">What the program updates from without --server, for --help.</param>
@@ -68,6 +72,11 @@ public sealed class PlayerCommand
             if (folder is not null && !Directory.Exists(folder) && !Directory.Exists(Path.GetDirectoryName(folder)))
                 result.AddError($"--screenshot: neither the folder '{folder}' nor its parent exists; only the last folder level is created.");
         });
+        screenshotScale = new Option<string?>("--screenshot-scale")
+        {
+            Description = "The size of screenshots: device (the device's screen pixels, e.g. 1080x2340; the default for --screenshot) or window (as large as the window shows the picture; the default for the shots of --tour and --input-script).",
+        };
+        CommandLineErrors.AcceptOnly(screenshotScale, ScreenshotScaleNames);
         dataDir = new Option<string?>("--data-dir") { Description = "Writable data folder (default: the user's application data folder)." };
         cacheDir = new Option<string?>("--cache-dir") { Description = "Temporary cache folder (default: the user's cache folder)." };
         noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
@@ -139,10 +148,16 @@ public sealed class PlayerCommand
             if (path is not null && !File.Exists(path)) result.AddError($"--settings: no file '{path}'.");
         });
 
+        logLevel = new Option<string?>("--log-level")
+        {
+            Description = "What the log writes: debug (everything, the game's own CLog.Log lines too; the default in development mode), info (the default otherwise), warn or error.",
+        };
+        CommandLineErrors.AcceptOnly(logLevel, PlayerLogLevel.Names);
+
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue, settingsFile,
+            device, headless, frames, screenshot, screenshotScale, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
+            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue, settingsFile, logLevel,
         };
         Root.Validators.Add(result =>
         {
@@ -151,6 +166,8 @@ public sealed class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (result.GetValue(screenshotScale) is not null && result.GetValue(screenshot) is null && result.GetValue(tour) is null && result.GetValue(inputScript) is null)
+                result.AddError("--screenshot-scale sets the size of screenshots, so it needs --screenshot, --tour or --input-script.");
             if (isHeadless && result.GetValue(inputScript) is not null)
                 result.AddError("--input-script plays into the window; it cannot be used with --headless.");
             if (!isHeadless && result.GetValue(noPacing))
@@ -237,6 +254,7 @@ public sealed class PlayerCommand
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
             ScreenshotPath = parse.GetValue(screenshot),
+            ScreenshotScale = parse.GetValue(screenshotScale),
             DataDirectory = parse.GetValue(dataDir),
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
@@ -253,6 +271,7 @@ public sealed class PlayerCommand
             TourDirectory = parse.GetValue(tour),
             TourContinuedAfter = parse.GetValue(tourContinue),
             SettingsFile = parse.GetValue(settingsFile),
+            LogLevel = parse.GetValue(logLevel),
         };
     }
 }

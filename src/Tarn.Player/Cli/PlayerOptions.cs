@@ -11,6 +11,9 @@ public sealed record PlayerOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>"device" or "window": the size of the screenshots; none takes the device's for --screenshot and the window's for the shots of a tour or an input script.</summary>
+    public string? ScreenshotScale { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public string? CacheDirectory { get; init; }
@@ -59,6 +62,9 @@ public sealed record PlayerOptions
 
     /// <summary>Development mode: the folder the hot-fix assembly is run from and reloaded from when it changes.</summary>
     public string? HotFixDevelopmentDir { get; init; }
+
+    /// <summary>"debug", "info", "warn" or "error" (<see cref="PlayerLogLevel"/>); none takes the mode's default.</summary>
+    public string? LogLevel { get; init; }
 
     /// <summary>The settings file to read instead of the one beside the program.</summary>
     public string? SettingsFile { get; init; }

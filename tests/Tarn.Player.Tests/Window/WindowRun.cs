@@ -5,13 +5,15 @@ namespace Tarn.Player.Tests.Window;
 /// <summary>Runs the player in its real window for a number of frames and loads the screenshot of the last one.</summary>
 internal static class WindowRun
 {
-    public static Screenshot Capture(TemporaryFolder folder, string device, int frames, int screenWidth, int screenHeight, string galleryPage = "ui")
+    public static Screenshot Capture(TemporaryFolder folder, string device, int frames, int screenWidth, int screenHeight, string galleryPage = "ui",
+        string? screenshotScale = null)
     {
         RequireDisplay();
-        var shot = folder[$"shot-{galleryPage}.png"];
+        var shot = folder[$"shot-{galleryPage}{(screenshotScale is null ? "" : "-" + screenshotScale)}.png"];
         var result = PlayerProcess.Player.Run(["--gallery", "--gallery-page", galleryPage,
             "--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+            "--screenshot", shot, .. screenshotScale is null ? Array.Empty<string>() : ["--screenshot-scale", screenshotScale],
+            "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.True(result.ExitCode == 0, $"The player's window run failed: {result}");
         Assert.True(File.Exists(shot), $"The player exited without writing the screenshot '{shot}'. {result}");
         var screenshot = Screenshot.Load(shot, screenWidth, screenHeight);
