@@ -92,6 +92,9 @@ public static class AppSetting
     /// <summary>At most this many new bundle downloads start in one frame; 1 unless the player's settings raise it.</summary>
     public static int DownloadLaunchesPerFrame => update.DownloadLaunchesPerFrame;
 
+    /// <summary>When a bundle download worker takes its next file; in the frame's pass unless the player's settings say otherwise.</summary>
+    public static DownloadPacing DownloadPacing => update.DownloadPacing;
+
     public static AppEnvironment Environment => environment;
 
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>

@@ -3,7 +3,8 @@ using System.Text.Json.Serialization;
 /// <summary>
 /// How the bundle download paces itself, read from the player's settings file (other keys ignored). The framework's
 /// default launches one new download per frame, which spreads the first requests over the first frames; a player on
-/// a fast network raises it so that small files are not held back by the frame rate.
+/// a fast network raises it, or lets each worker take its next file itself (<see cref="DownloadPacing.Worker"/>), so
+/// that small files are not held back by the frame rate.
 /// </summary>
 public sealed class AppUpdateSettings
 {
@@ -13,21 +14,28 @@ public sealed class AppUpdateSettings
     /// <summary>At most this many new downloads start in one frame (at least 1).</summary>
     public int DownloadLaunchesPerFrame { get; init; } = DefaultLaunchesPerFrame;
 
+    /// <summary>When a worker takes its next file: in the frame's pass (the default) or at once on its own thread.</summary>
+    public DownloadPacing DownloadPacing { get; init; } = DownloadPacing.Frame;
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, static model => new AppUpdateSettings
         {
             DownloadLaunchesPerFrame = model?.DownloadLaunchesPerFrame ?? DefaultLaunchesPerFrame,
+            DownloadPacing = model?.DownloadPacing ?? DownloadPacing.Frame,
         }, static s => s.Validate());
 
     public void Validate()
     {
         if (DownloadLaunchesPerFrame < 1)
             throw new ArgumentException($"{nameof(DownloadLaunchesPerFrame)} must be at least 1, not {DownloadLaunchesPerFrame}.", nameof(DownloadLaunchesPerFrame));
+        if (!Enum.IsDefined(DownloadPacing))
+            throw new ArgumentException($"{nameof(DownloadPacing)} must be Frame or Worker, not {DownloadPacing}.", nameof(DownloadPacing));
     }
 
     internal sealed class FileModel
     {
         [JsonPropertyName("DownloadLaunchesPerFrame")] public int? DownloadLaunchesPerFrame { get; set; }
+        [JsonPropertyName("DownloadPacing"), JsonConverter(typeof(JsonStringEnumConverter<DownloadPacing>))] public DownloadPacing? DownloadPacing { get; set; }
     }
 }

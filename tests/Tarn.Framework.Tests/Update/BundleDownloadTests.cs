@@ -34,12 +34,17 @@ public sealed class BundleDownloadTests : UpdateRoadTest
     public enum Fault { Corrupt, Refuse, Truncate, ServerError, Stall }
 
     [Theory]
-    [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error")]
-    [InlineData(Fault.Refuse, 5, "Version_Update_Error")]
-    [InlineData(Fault.Truncate, 5, "Version_Update_Error")]
-    [InlineData(Fault.ServerError, 2, null)]
-    [InlineData(Fault.Stall, 5, "Version_Update_Error")]
-    public void FailedTransfers_AreRetriedUntilTheyArrive_WithTheInformativeDialogs(Fault fault, int failures, string? dialog)
+    [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error", DownloadPacing.Frame)]
+    [InlineData(Fault.Refuse, 5, "Version_Update_Error", DownloadPacing.Frame)]
+    [InlineData(Fault.Truncate, 5, "Version_Update_Error", DownloadPacing.Frame)]
+    [InlineData(Fault.ServerError, 2, null, DownloadPacing.Frame)]
+    [InlineData(Fault.Stall, 5, "Version_Update_Error", DownloadPacing.Frame)]
+    [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error", DownloadPacing.Worker)]
+    [InlineData(Fault.Refuse, 5, "Version_Update_Error", DownloadPacing.Worker)]
+    [InlineData(Fault.Truncate, 5, "Version_Update_Error", DownloadPacing.Worker)]
+    [InlineData(Fault.ServerError, 2, null, DownloadPacing.Worker)]
+    [InlineData(Fault.Stall, 5, "Version_Update_Error", DownloadPacing.Worker)]
+    public void FailedTransfers_AreRetriedUntilTheyArrive_WithTheInformativeDialogs(Fault fault, int failures, string? dialog, DownloadPacing pacing)
     {
         Publish(Files);
         var rule = new[] { Hero }.ToHashSet();
@@ -52,6 +57,7 @@ public sealed class BundleDownloadTests : UpdateRoadTest
             _ => new FaultOptions { ServerError = new FaultRule { Files = rule, FirstRequests = failures } },
         });
         StartWorld(transferStallSeconds: ShortStallSeconds);
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPacing = pacing });
         StartCheck();
 
         Assert.True(RunUntil(() => CheckDone), "the download did not complete");
@@ -120,6 +126,31 @@ public sealed class BundleDownloadTests : UpdateRoadTest
         Assert.True(RunUntil(() => CheckDone), "the download did not complete");
         AssertCompleteSet(files, 1);
         Assert.Empty(pool);
+    }
+
+    [Fact]
+    public void WithWorkerPacing_AWorkerTakesItsNextFileItself_WithoutWaitingForAFrame()
+    {
+        var files = Enumerable.Range(0, 40).Select(i => ($"b/{i:00}.kessel", TestContentSet.Bytes(2000, 100 + i)))
+            .Append(("Config", TestContentSet.DefaultConfig)).ToArray();
+        Publish(files);
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPacing = DownloadPacing.Worker });
+        StartCheck();
+
+        // The pass that makes the pool starts a chain on every worker; from here no frame runs until every file is staged.
+        Assert.True(RunUntil(() => Mgr.VersionCheck.downList is not null, 2000));
+        var pool = Mgr.VersionCheck.downList!;
+        Assert.Equal(5, pool.Count);
+        Assert.All(pool, w => Assert.True(w.IsChaining));
+        var staged = SpinWait.SpinUntil(() => files.All(f => File.Exists(Path.Combine(StagingPath, f.Item1))), TimeSpan.FromMinutes(2));
+        Assert.True(staged, $"{files.Count(f => File.Exists(Path.Combine(StagingPath, f.Item1)))} of {files.Length} files were staged without frames");
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(files, 1);
+        Assert.Equal(files.Length, Requests.Count(line => line.StartsWith("GET /b/", StringComparison.Ordinal) || line.StartsWith("GET /Config ", StringComparison.Ordinal)));
+        Assert.Empty(pool);
+        Assert.Empty(Exceptions);
     }
 
     [Theory]
