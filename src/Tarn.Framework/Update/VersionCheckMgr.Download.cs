@@ -76,7 +76,9 @@ public partial class VersionCheckMgr
                 if (!chainEnded) loadCompleteSize += (long)worker.ByteDownloaded;
                 if (TakeNextRow() is not { } row)
                 {
+                    // The frame's pacing lets one idle worker go per pass; chained workers all leave once done.
                     downList.RemoveAt(i);
+                    if (workerPaced) continue;
                     break;
                 }
                 // The worker's request starts now and its bytes count from the next pass.
