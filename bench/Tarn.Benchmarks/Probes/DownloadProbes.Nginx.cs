@@ -8,7 +8,7 @@ namespace Tarn.Benchmarks.Probes;
 
 internal static partial class DownloadProbes
 {
-    const int Repeats = 3;
+    const int Repeats = 5;
 
     /// <summary>
     /// The download road against the tools a developer would use, from one nginx on loopback: until every file is

@@ -192,7 +192,11 @@ internal static partial class DownloadProbes
             var frames = 0;
             while (!manager.isUpdateCheckComplete && stopWhen?.Invoke() != true)
             {
-                if (paced) while (clock.Elapsed.TotalSeconds < (frames + 1) * FrameSeconds) Thread.Sleep(0);
+                // Like the window's pacer: sleep while more than a millisecond and a half remains, then yield.
+                if (paced)
+                    while (((frames + 1) * FrameSeconds - clock.Elapsed.TotalSeconds) is var remaining && remaining > 0)
+                        if (remaining > 0.0015) Thread.Sleep(1);
+                        else Thread.Yield();
                 var pausedBefore = GC.GetTotalPauseDuration();
                 var step = Stopwatch.GetTimestamp();
                 var cpuBefore = ThreadCpuClock.Milliseconds();
