@@ -95,6 +95,9 @@ public static class AppSetting
     /// <summary>When a bundle download worker takes its next file; in the frame's pass unless the player's settings say otherwise.</summary>
     public static DownloadPacing DownloadPacing => update.DownloadPacing;
 
+    /// <summary>Which address a bundle download asks for; the row's name unless the player's settings say its digest.</summary>
+    public static ContentAddresses ContentAddresses => update.ContentAddresses;
+
     public static AppEnvironment Environment => environment;
 
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>

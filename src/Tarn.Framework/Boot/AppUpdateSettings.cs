@@ -17,12 +17,16 @@ public sealed class AppUpdateSettings
     /// <summary>When a worker takes its next file: in the frame's pass (the default) or at once on its own thread.</summary>
     public DownloadPacing DownloadPacing { get; init; } = DownloadPacing.Frame;
 
+    /// <summary>Which address a download asks for: the row's name (the default) or its digest copy.</summary>
+    public ContentAddresses ContentAddresses { get; init; } = ContentAddresses.Name;
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, static model => new AppUpdateSettings
         {
             DownloadLaunchesPerFrame = model?.DownloadLaunchesPerFrame ?? DefaultLaunchesPerFrame,
             DownloadPacing = model?.DownloadPacing ?? DownloadPacing.Frame,
+            ContentAddresses = model?.ContentAddresses ?? ContentAddresses.Name,
         }, static s => s.Validate());
 
     public void Validate()
@@ -31,11 +35,14 @@ public sealed class AppUpdateSettings
             throw new ArgumentException($"{nameof(DownloadLaunchesPerFrame)} must be at least 1, not {DownloadLaunchesPerFrame}.", nameof(DownloadLaunchesPerFrame));
         if (!Enum.IsDefined(DownloadPacing))
             throw new ArgumentException($"{nameof(DownloadPacing)} must be Frame or Worker, not {DownloadPacing}.", nameof(DownloadPacing));
+        if (!Enum.IsDefined(ContentAddresses))
+            throw new ArgumentException($"{nameof(ContentAddresses)} must be Name or Digest, not {ContentAddresses}.", nameof(ContentAddresses));
     }
 
     internal sealed class FileModel
     {
         [JsonPropertyName("DownloadLaunchesPerFrame")] public int? DownloadLaunchesPerFrame { get; set; }
         [JsonPropertyName("DownloadPacing"), JsonConverter(typeof(JsonStringEnumConverter<DownloadPacing>))] public DownloadPacing? DownloadPacing { get; set; }
+        [JsonPropertyName("ContentAddresses"), JsonConverter(typeof(JsonStringEnumConverter<ContentAddresses>))] public ContentAddresses? ContentAddresses { get; set; }
     }
 }

@@ -41,11 +41,19 @@ public sealed class ABDownLoad
         public volatile bool Written;
     }
 
-    public ABDownLoad(string rooturl)
+    public ABDownLoad(string rooturl) : this(rooturl, new DownloadAddresses(rooturl ?? throw new ArgumentNullException(nameof(rooturl)), ContentAddresses.Name))
+    {
+    }
+
+    /// <summary>A worker of a run that asks for the addresses <paramref name="addresses"/> gives (shared by the run's workers).</summary>
+    internal ABDownLoad(string rooturl, DownloadAddresses addresses)
     {
         ArgumentNullException.ThrowIfNull(rooturl);
         rootURL = rooturl;
+        this.addresses = addresses;
     }
+
+    readonly DownloadAddresses addresses;
 
     /// <summary>The bytes the current or last request received, once its progress has moved.</summary>
     public ulong ByteDownloaded => request is not null && request.downloadProgress != 0 ? request.downloadedBytes : 0;
@@ -127,7 +135,7 @@ public sealed class ABDownLoad
         var stage = staging ??= StagedUpdate.Current;
         var expectedMD5 = file.MD5;
         var link = new ChainLink(file);
-        link.Request = WebRequest.Get(rootURL + file.File, new WebRequestOptions
+        link.Request = WebRequest.Get(addresses.Of(file), new WebRequestOptions
         {
             MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue),
             BodyCheck = data =>
@@ -154,6 +162,11 @@ public sealed class ABDownLoad
     async CTask HandleOutcome(ABResFile file, WebRequest done)
     {
         var address = done.url;
+        if (done.error is not null && addresses.DigestCopyMissing(done))
+        {
+            DownloadAsync(file, true).Run();
+            return;
+        }
         if (done.error is not null)
         {
             CLog.Error("DownLoad Error:" + address + "  " + done.error);

@@ -32,7 +32,8 @@ public partial class VersionCheckMgr
         SetValue(Fraction(downSizeVer), true);
 
         var downList = this.downList = new List<ABDownLoad>(Math.Min(MaxWorkers, needUpdateList.Count));
-        for (var i = 0; i < downList.Capacity; i++) downList.Add(new ABDownLoad(remoteVersion.ResURL!));
+        var addresses = new DownloadAddresses(remoteVersion.ResURL!, AppSetting.ContentAddresses);
+        for (var i = 0; i < downList.Capacity; i++) downList.Add(new ABDownLoad(remoteVersion.ResURL!, addresses));
         long loadCompleteSize = 0;
         long downTime = 0;
         long secDownSize = 0;
