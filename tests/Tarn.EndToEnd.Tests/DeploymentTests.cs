@@ -68,14 +68,62 @@ public sealed partial class DeploymentTests : IDisposable
         Assert.Empty(ProcessesStartedFrom(runDir));
     }
 
-    static string Up(string runDir)
+    [Fact]
+    public async Task APublishThatChangesABundleUnderTheSameName_ReachesTheNextStartThroughADayLongCache_WithNoFailedDigestCheck()
+    {
+        string publicKey = PublisherSet.Build(folder, PublishedVersion, into: "built");
+        Publish("built");
+        string runDir = folder["deploy-run"];
+        string entry = Up(runDir, "--bundle-max-age", "86400");
+        using var device = new TemporaryFolder();
+        using var http = new HttpClient();
+        try
+        {
+            var first = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", publicKey);
+            Assert.True(first.ExitCode == 0, first.ToString());
+            // A client that asks by name leaves the bundles' old bytes in the cache under their names, for a day.
+            string[] names = [.. BundleList.Load(Path.Combine(folder["built"], "ABFiles.txt")).Rows.Keys];
+            var cachedByName = new Dictionary<string, byte[]>();
+            foreach (string name in names) cachedByName[name] = await http.GetByteArrayAsync(entry + name);
+
+            // The sample's patch changes bundles and keeps their names.
+            PublisherSet.Build(folder, PublishedVersion + 1, withPatch: true, into: "built-next");
+            Publish("built-next");
+            var changed = BundleList.Load(Path.Combine(folder["built-next"], "ABFiles.txt")).Rows
+                .Where(row => names.Contains(row.Key) && !File.ReadAllBytes(Path.Combine(folder["built"], row.Key)).SequenceEqual(File.ReadAllBytes(Path.Combine(folder["built-next"], row.Key))))
+                .Select(row => row.Key).ToArray();
+            Assert.NotEmpty(changed);
+            // By name, the cache still hands out the old bytes of a changed bundle.
+            Assert.Equal(cachedByName[changed[0]], await http.GetByteArrayAsync(entry + changed[0]));
+
+            var next = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", publicKey);
+            Assert.True(next.ExitCode == 0, next.ToString());
+            Assert.Contains("热更完成", next.Output, StringComparison.Ordinal);
+            Assert.Equal(PublishedVersion + 1, BundleList.Load(RoadLayout.ListOf(Path.Combine(device["data"], RoadLayout.Platform))).Version);
+            string log = next.Output + next.Error;
+            Assert.DoesNotContain("文件MD5值错误", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("integrity check", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Down(runDir);
+        }
+    }
+
+    void Publish(string built)
+    {
+        var result = PlayerProcess.Tool.Run(["content", "publish", folder[built], "--to", folder["published"], "--keep", "3"]);
+        Assert.True(result.ExitCode == 0, result.ToString());
+    }
+
+    static string Up(string runDir, params string[] options)
     {
         // Ports the system is not using now; up.sh refuses ports in use, so a clash only costs another try.
         for (int attempt = 0; ; attempt++)
         {
             int portBase = Random.Shared.Next(20000, 60000);
-            var result = Script("up.sh", runDir, "--content", Path.GetDirectoryName(runDir)! + "/published",
-                "--versions", Path.GetDirectoryName(runDir)! + "/versions.json", "--port-base", portBase.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var result = Script("up.sh", runDir, ["--content", Path.GetDirectoryName(runDir)! + "/published",
+                "--versions", Path.GetDirectoryName(runDir)! + "/versions.json", "--port-base", portBase.ToString(System.Globalization.CultureInfo.InvariantCulture), .. options]);
             if (result.ExitCode == 0)
             {
                 string entry = result.Output.Trim().Split('\n')[^1];

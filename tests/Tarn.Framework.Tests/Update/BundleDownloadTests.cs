@@ -128,6 +128,49 @@ public sealed class BundleDownloadTests : UpdateRoadTest
         Assert.Empty(pool);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithDigestAddresses_FilesComeFromTheirDigestCopies_OrByNameFromAServerWithoutThem(bool digestCopies)
+    {
+        Publish(Files);
+        if (digestCopies)
+        {
+            foreach (var (name, bytes) in Files)
+            {
+                var copy = Path.Combine(PublishedPath, Tarn.Engine.Bundles.BundleAddress.ByDigest(name, MD5Utils.MD5ByteFile(bytes))!);
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.WriteAllBytes(copy, bytes);
+            }
+            // The copies under the names are stale (a cache that kept old bytes): a run that asked by name would fail its digests.
+            foreach (var (name, _) in Files) File.WriteAllBytes(Path.Combine(PublishedPath, name), TestContentSet.Bytes(100, 7));
+        }
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { ContentAddresses = ContentAddresses.Digest, DownloadPacing = DownloadPacing.Worker });
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(Files, 1);
+        var bundleRequests = Requests.Where(line => !line.Contains("ABFiles.txt", StringComparison.Ordinal) && !line.StartsWith("GET /Version", StringComparison.Ordinal)).ToArray();
+        if (digestCopies)
+        {
+            Assert.Equal(Files.Length, bundleRequests.Length);
+            Assert.All(bundleRequests, line => Assert.Contains("GET /by-md5/", line, StringComparison.Ordinal));
+        }
+        else
+        {
+            // The first misses on digest copies (at most one per transfer already started), then every file by name,
+            // and no failure counted or shown.
+            var misses = bundleRequests.Count(line => line.Contains("GET /by-md5/", StringComparison.Ordinal));
+            Assert.InRange(misses, 1, Files.Length);
+            Assert.All(Files, f => Assert.Equal(1, Fetches(f.Item1)));
+            Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.Contains("no copy of", StringComparison.Ordinal));
+            Assert.False(DialogOpen);
+        }
+        Assert.DoesNotContain(Errors, e => e.StartsWith("文件MD5值错误", StringComparison.Ordinal));
+        Assert.Empty(Exceptions);
+    }
+
     [Fact]
     public void WithWorkerPacing_AWorkerTakesItsNextFileItself_WithoutWaitingForAFrame()
     {
