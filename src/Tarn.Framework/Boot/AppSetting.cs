@@ -98,6 +98,9 @@ public static class AppSetting
     /// <summary>Which address a bundle download asks for; the row's name unless the player's settings say its digest.</summary>
     public static ContentAddresses ContentAddresses => update.ContentAddresses;
 
+    /// <summary>Content addresses tried after the version answer's own; none unless the player's settings list them.</summary>
+    public static IReadOnlyList<string> ContentMirrors => update.ContentMirrors;
+
     public static AppEnvironment Environment => environment;
 
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>

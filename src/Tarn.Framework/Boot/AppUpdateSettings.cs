@@ -20,6 +20,12 @@ public sealed class AppUpdateSettings
     /// <summary>Which address a download asks for: the row's name (the default) or its digest copy.</summary>
     public ContentAddresses ContentAddresses { get; init; } = ContentAddresses.Name;
 
+    /// <summary>
+    /// Further content addresses (absolute) holding the same sets, tried after the version answer's own when a file
+    /// cannot be had from it; none by default.
+    /// </summary>
+    public IReadOnlyList<string> ContentMirrors { get; init; } = [];
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, static model => new AppUpdateSettings
@@ -27,6 +33,7 @@ public sealed class AppUpdateSettings
             DownloadLaunchesPerFrame = model?.DownloadLaunchesPerFrame ?? DefaultLaunchesPerFrame,
             DownloadPacing = model?.DownloadPacing ?? DownloadPacing.Frame,
             ContentAddresses = model?.ContentAddresses ?? ContentAddresses.Name,
+            ContentMirrors = model?.ContentMirrors ?? [],
         }, static s => s.Validate());
 
     public void Validate()
@@ -37,6 +44,9 @@ public sealed class AppUpdateSettings
             throw new ArgumentException($"{nameof(DownloadPacing)} must be Frame or Worker, not {DownloadPacing}.", nameof(DownloadPacing));
         if (!Enum.IsDefined(ContentAddresses))
             throw new ArgumentException($"{nameof(ContentAddresses)} must be Name or Digest, not {ContentAddresses}.", nameof(ContentAddresses));
+        foreach (var mirror in ContentMirrors)
+            if (!Uri.TryCreate(mirror, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https" or "file"))
+                throw new ArgumentException($"{nameof(ContentMirrors)}: '{mirror}' is not an absolute http, https or file address.", nameof(ContentMirrors));
     }
 
     internal sealed class FileModel
@@ -44,5 +54,6 @@ public sealed class AppUpdateSettings
         [JsonPropertyName("DownloadLaunchesPerFrame")] public int? DownloadLaunchesPerFrame { get; set; }
         [JsonPropertyName("DownloadPacing"), JsonConverter(typeof(JsonStringEnumConverter<DownloadPacing>))] public DownloadPacing? DownloadPacing { get; set; }
         [JsonPropertyName("ContentAddresses"), JsonConverter(typeof(JsonStringEnumConverter<ContentAddresses>))] public ContentAddresses? ContentAddresses { get; set; }
+        [JsonPropertyName("ContentMirrors")] public string[]? ContentMirrors { get; set; }
     }
 }

@@ -162,7 +162,7 @@ public sealed class ABDownLoad
     async CTask HandleOutcome(ABResFile file, WebRequest done)
     {
         var address = done.url;
-        if (done.error is not null && addresses.DigestCopyMissing(done))
+        if (done.error is not null && (addresses.DigestCopyMissing(done) || addresses.SetAsideAndTryAnother(address, done.error)))
         {
             DownloadAsync(file, true).Run();
             return;
@@ -185,6 +185,11 @@ public sealed class ABDownLoad
 
         var check = (DownloadedFileCheck.Outcome)done.bodyCheckResult!;
         var digest = check.Digest;
+        if (!check.DigestMatches && addresses.SetAsideAndTryAnother(address, $"{file.File} had the digest {digest}, not {file.MD5}"))
+        {
+            DownloadAsync(file, true).Run();
+            return;
+        }
         if (!check.DigestMatches)
         {
             downErrorNum++;

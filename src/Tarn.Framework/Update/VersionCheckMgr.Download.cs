@@ -32,7 +32,7 @@ public partial class VersionCheckMgr
         SetValue(Fraction(downSizeVer), true);
 
         var downList = this.downList = new List<ABDownLoad>(Math.Min(MaxWorkers, needUpdateList.Count));
-        var addresses = new DownloadAddresses(remoteVersion.ResURL!, AppSetting.ContentAddresses);
+        var addresses = new DownloadAddresses(remoteVersion.ResURL!, AppSetting.ContentAddresses, [.. remoteVersion.ResMirrors ?? [], .. AppSetting.ContentMirrors]);
         for (var i = 0; i < downList.Capacity; i++) downList.Add(new ABDownLoad(remoteVersion.ResURL!, addresses));
         long loadCompleteSize = 0;
         long downTime = 0;

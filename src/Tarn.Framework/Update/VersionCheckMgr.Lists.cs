@@ -162,14 +162,12 @@ public partial class VersionCheckMgr
         return whole;
     }
 
-    /// <summary>The manifest, the configuration source and the hot-fix bundle: opened by the boot right after the check.</summary>
-    static bool IsOpenedByTheBoot(string row) =>
-        row == AppSetting.PlatformName || row == AppSetting.ConfigName || row == HotFixSignature.BundleFile;
+    /// <summary>What fetching the list from one address gave: the list, or why it was not taken.</summary>
+    readonly record struct ListFetch(string? Address, ABResInfo? Remote, string? Failure, bool Unverified, bool TooSlow, bool Stale);
 
-    /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
-    async CTask loadRemoteABFiles()
+    /// <summary>Fetches the list from one address and checks its signature, its rows and its version.</summary>
+    async CTask<ListFetch> FetchRemoteList(string address)
     {
-        var address = remoteVersion.ResURL + AppSetting.ABFiles;
         using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.BundleListMaxBytes });
         await request.SendWebRequest();
         var failure = request.error;
@@ -212,6 +210,27 @@ public partial class VersionCheckMgr
             remote = null;
             stale = true;
         }
+        return new ListFetch(address, remote, failure, unverified, tooSlow, stale);
+    }
+
+    /// <summary>The manifest, the configuration source and the hot-fix bundle: opened by the boot right after the check.</summary>
+    static bool IsOpenedByTheBoot(string row) =>
+        row == AppSetting.PlatformName || row == AppSetting.ConfigName || row == HotFixSignature.BundleFile;
+
+    /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
+    async CTask loadRemoteABFiles()
+    {
+        // The content address first, then its mirrors: the list is signed, so any of them may serve it.
+        ListFetch fetched = default;
+        string[] roots = [remoteVersion.ResURL!, .. remoteVersion.ResMirrors ?? [], .. AppSetting.ContentMirrors];
+        foreach (var root in roots.Distinct(StringComparer.Ordinal))
+        {
+            var attempt = await FetchRemoteList(root + AppSetting.ABFiles);
+            if (attempt.Remote is not null || fetched.Address is null) fetched = attempt;
+            if (attempt.Remote is not null) break;
+            if (roots.Length > 1) CLog.Warning("Bundle list from " + attempt.Address + " not taken (" + attempt.Failure + "); trying the next content address.");
+        }
+        var (address, remote, failure, unverified, tooSlow, stale) = fetched;
         if (remote is null)
         {
             isUpdateCheckComplete = false;

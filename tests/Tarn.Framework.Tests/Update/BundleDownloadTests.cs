@@ -1,5 +1,6 @@
 using System.Text;
 using Tarn.Engine.Logging;
+using Tarn.Service;
 using Tarn.Service.Faults;
 
 namespace Tarn.Framework.Tests.Update;
@@ -168,6 +169,36 @@ public sealed class BundleDownloadTests : UpdateRoadTest
             Assert.False(DialogOpen);
         }
         Assert.DoesNotContain(Errors, e => e.StartsWith("文件MD5值错误", StringComparison.Ordinal));
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public async Task WithADeadFirstMirrorAndACorruptingSecond_TheSetComesFromTheThird_WithoutARetryDialog()
+    {
+        Publish(Files);
+        int deadPort;
+        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            deadPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        }
+        await using var corrupting = await ContentService.StartAsync(new ServiceOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            ContentDirectory = PublishedPath,
+            VersionsFile = VersionsPath,
+            Faults = new FaultOptions { Corrupt = new CorruptFault { Files = Files.Select(f => f.Item1).ToHashSet(), ByteCount = 4 } },
+        });
+        WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = 1, ResURL = $"http://127.0.0.1:{deadPort}/", ResMirrors = new[] { corrupting.BaseUrl, Service.BaseUrl } });
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPacing = DownloadPacing.Worker });
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(Files, 1);
+        Assert.All(Files, f => Assert.Equal(1, Fetches(f.Item1)));
+        Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.Contains($"Content address {corrupting.BaseUrl} set aside", StringComparison.Ordinal));
+        Assert.False(DialogOpen);
         Assert.Empty(Exceptions);
     }
 
