@@ -101,6 +101,9 @@ public static class AppSetting
     /// <summary>Content addresses tried after the version answer's own; none unless the player's settings list them.</summary>
     public static IReadOnlyList<string> ContentMirrors => update.ContentMirrors;
 
+    /// <summary>Whether changed files are fetched as published patches where the installed copy is their base.</summary>
+    public static bool DownloadPatches => update.DownloadPatches;
+
     public static AppEnvironment Environment => environment;
 
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>

@@ -26,6 +26,9 @@ public sealed class AppUpdateSettings
     /// </summary>
     public IReadOnlyList<string> ContentMirrors { get; init; } = [];
 
+    /// <summary>Whether a changed file whose installed copy a published patch starts from is fetched as that patch; off by default.</summary>
+    public bool DownloadPatches { get; init; }
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, static model => new AppUpdateSettings
@@ -34,6 +37,7 @@ public sealed class AppUpdateSettings
             DownloadPacing = model?.DownloadPacing ?? DownloadPacing.Frame,
             ContentAddresses = model?.ContentAddresses ?? ContentAddresses.Name,
             ContentMirrors = model?.ContentMirrors ?? [],
+            DownloadPatches = model?.DownloadPatches ?? false,
         }, static s => s.Validate());
 
     public void Validate()
@@ -55,5 +59,6 @@ public sealed class AppUpdateSettings
         [JsonPropertyName("DownloadPacing"), JsonConverter(typeof(JsonStringEnumConverter<DownloadPacing>))] public DownloadPacing? DownloadPacing { get; set; }
         [JsonPropertyName("ContentAddresses"), JsonConverter(typeof(JsonStringEnumConverter<ContentAddresses>))] public ContentAddresses? ContentAddresses { get; set; }
         [JsonPropertyName("ContentMirrors")] public string[]? ContentMirrors { get; set; }
+        [JsonPropertyName("DownloadPatches")] public bool? DownloadPatches { get; set; }
     }
 }

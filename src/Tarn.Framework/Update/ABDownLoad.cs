@@ -134,14 +134,15 @@ public sealed class ABDownLoad
         // A worker serves one run: its staging folder is worked out once. Row names were checked with the list.
         var stage = staging ??= StagedUpdate.Current;
         var expectedMD5 = file.MD5;
+        var patch = file.Patch;
         var link = new ChainLink(file);
-        link.Request = WebRequest.Get(addresses.Of(file), new WebRequestOptions
+        link.Request = WebRequest.Get(patch is { } p ? addresses.Of(p) : addresses.Of(file), new WebRequestOptions
         {
-            MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue),
+            MaxBodyBytes = patch is { } q ? q.Size : (long)Math.Min(file.Size, long.MaxValue),
             BodyCheck = data =>
             {
-                var outcome = DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stage, file.File);
-                if (!outcome.DigestMatches || outcome.WriteFailure is not null) return outcome;
+                var checkedFile = patch is { } entry ? PatchedFile.ApplyAndStage(data, entry, file, stage) : DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stage, file.File);
+                if (checkedFile is not DownloadedFileCheck.Outcome { DigestMatches: true, WriteFailure: null } outcome) return checkedFile;
                 link.Written = true;
                 if (takeNext is null) return outcome;
                 Interlocked.Add(ref writtenBytes, data.Length);
@@ -162,6 +163,15 @@ public sealed class ABDownLoad
     async CTask HandleOutcome(ABResFile file, WebRequest done)
     {
         var address = done.url;
+        // On any doubt about a patch (it is missing, damaged, or for other bytes) the whole file is fetched, at once.
+        if (file.Patch is { } patch && (done.error is not null || done.bodyCheckResult is PatchedFile.Refused))
+        {
+            CLog.Warning("Patch for " + file.File + " not used (" + (done.bodyCheckResult is PatchedFile.Refused refused ? refused.Problem : done.error) + "): fetching the whole file.");
+            file.Patch = null;
+            if (Mgr.VersionCheck is { } road) road.totalSizeVer += file.Size - (ulong)patch.Size;
+            DownloadAsync(file, true).Run();
+            return;
+        }
         if (done.error is not null && (addresses.DigestCopyMissing(done) || addresses.SetAsideAndTryAnother(address, done.error)))
         {
             DownloadAsync(file, true).Run();

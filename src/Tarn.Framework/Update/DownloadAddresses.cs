@@ -35,6 +35,9 @@ internal sealed class DownloadAddresses
         return !byName && BundleAddress.ByDigest(row.File, row.MD5) is { } digestAddress ? root + digestAddress : root + row.File;
     }
 
+    /// <summary>Where a patch is, below the current content address.</summary>
+    public string Of(BundlePatchEntry patch) => CurrentRoot() + patch.Address;
+
     /// <summary>
     /// True when the failed request asked for a digest copy the server does not have (404): the run asks by name
     /// from then on, and the row is fetched again at once, not counted as a failure.

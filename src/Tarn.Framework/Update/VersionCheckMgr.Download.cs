@@ -137,7 +137,7 @@ public partial class VersionCheckMgr
         needUpdateList = new Queue<ABResFile>(rows.Length);
         for (var i = 0; i < rows.Length; i++)
         {
-            if (verified[i]) downSizeVer += rows[i].Size;
+            if (verified[i]) downSizeVer += rows[i].DownloadSize;
             else needUpdateList.Enqueue(rows[i]);
         }
         if (needUpdateList.Count < queued)

@@ -202,6 +202,61 @@ public sealed class BundleDownloadTests : UpdateRoadTest
         Assert.Empty(Exceptions);
     }
 
+    public enum PatchCase { Applied, Damaged, Missing, WrongBase, Unsigned }
+
+    [Theory]
+    [InlineData(PatchCase.Applied)]
+    [InlineData(PatchCase.Damaged)]
+    [InlineData(PatchCase.Missing)]
+    [InlineData(PatchCase.WrongBase)]
+    [InlineData(PatchCase.Unsigned)]
+    public void AChangedFileWhoseInstalledCopyAPatchStartsFrom_ComesAsThePatch_OrWholeOnAnyDoubt(PatchCase patchCase)
+    {
+        var big = TestContentSet.Bytes(200_000, 31);
+        (string, byte[])[] first = [(Hero, big), .. Files.Skip(1)];
+        Publish(first);
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPatches = true });
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+        StopWorld();
+
+        var changed = (byte[])big.Clone();
+        TestContentSet.Bytes(2_000, 32).CopyTo(changed, 50_000);
+        (string, byte[])[] next = [(Hero, changed), .. Files.Skip(1)];
+        Publish(next, 2);
+        var patch = Tarn.Engine.Bundles.BundlePatch.Make(big, changed);
+        var entry = new Tarn.Engine.Bundles.BundlePatchEntry(Hero, MD5Utils.MD5ByteFile(big), MD5Utils.MD5ByteFile(changed), patch.Length);
+        if (patchCase == PatchCase.Damaged) patch[patch.Length / 2] ^= 0xFF;
+        if (patchCase != PatchCase.Missing)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(PublishedPath, entry.Address))!);
+            File.WriteAllBytes(Path.Combine(PublishedPath, entry.Address), patch);
+        }
+        var patchList = Encoding.UTF8.GetBytes(Tarn.Engine.Bundles.BundlePatchList.Write([entry]));
+        File.WriteAllBytes(Path.Combine(PublishedPath, Tarn.Engine.Bundles.BundlePatchList.FileName), patchList);
+        var signedBy = patchCase == PatchCase.Unsigned ? Tarn.Engine.Security.ContentSignature.GenerateKeyPair().PrivateKeyPem : TestContentSet.Keys.PrivateKeyPem;
+        File.WriteAllText(Path.Combine(PublishedPath, Tarn.Engine.Bundles.BundlePatchList.FileName + Tarn.Engine.Security.ContentSignature.FileSuffix),
+            Tarn.Engine.Security.ContentSignature.Sign(patchList, signedBy));
+        // The installed copy no longer has the bytes its row names (changed behind the road's back).
+        if (patchCase == PatchCase.WrongBase) File.WriteAllBytes(Path.Combine(PersistentPath, Hero), TestContentSet.Bytes(big.Length, 33));
+
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPatches = true });
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone), "the update did not complete");
+
+        AssertCompleteSet(next, 2);
+        var patchFetched = Requests.Any(line => line.StartsWith("GET /" + entry.Address + " 200", StringComparison.Ordinal));
+        var heroFetchedWhole = Fetches(Hero) == 2;
+        Assert.Equal(patchCase is PatchCase.Applied or PatchCase.Damaged or PatchCase.WrongBase, patchFetched);
+        Assert.Equal(patchCase != PatchCase.Applied, heroFetchedWhole);
+        if (patchCase is PatchCase.Damaged or PatchCase.Missing or PatchCase.WrongBase)
+            Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.StartsWith("Patch for " + Hero + " not used", StringComparison.Ordinal));
+        Assert.False(DialogOpen);
+        Assert.Empty(Exceptions);
+    }
+
     [Fact]
     public void WithWorkerPacing_AWorkerTakesItsNextFileItself_WithoutWaitingForAFrame()
     {
