@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Tarn.EndToEnd.Tests;
 
@@ -7,7 +8,7 @@ namespace Tarn.EndToEnd.Tests;
 /// The local deployment (deploy/local: nginx origin, Varnish cache, version services behind HAProxy) brought up,
 /// players and the load generator updating through it, and brought down with no process left.
 /// </summary>
-public sealed partial class DeploymentTests : IDisposable
+public sealed partial class DeploymentTests(ITestOutputHelper output) : IDisposable
 {
     const int PublishedVersion = 4;
     readonly TemporaryFolder folder = new();
@@ -96,9 +97,22 @@ public sealed partial class DeploymentTests : IDisposable
             // By name, the cache still hands out the old bytes of a changed bundle.
             Assert.Equal(cachedByName[changed[0]], await http.GetByteArrayAsync(entry + changed[0]));
 
+            // The patch list offers the changed files as patches from the installed version: together at most half their bytes.
+            string[] patchRows = File.ReadAllLines(Path.Combine(folder["published"], "ABFiles.txt.patches"));
+            var builtRows = BundleList.Load(Path.Combine(folder["built"], "ABFiles.txt")).Rows;
+            var nextRows = BundleList.Load(Path.Combine(folder["built-next"], "ABFiles.txt")).Rows;
+            var toDownload = nextRows.Values.Where(row => !builtRows.TryGetValue(row.File, out var old) || old.MD5 != row.MD5).ToArray();
+            long whole = toDownload.Sum(row => row.Size);
+            long withPatches = toDownload.Sum(row => patchRows.Skip(1).Select(line => line.Split('|'))
+                .Where(f => f[0] == row.File && f[2] == row.MD5.ToLowerInvariant() && builtRows.TryGetValue(row.File, out var old) && f[1] == old.MD5.ToLowerInvariant())
+                .Select(f => long.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(row.Size).Min());
+            output.WriteLine($"the sample's patch: {toDownload.Length} files, {whole:N0} bytes whole, {withPatches:N0} bytes with patches ({100.0 * withPatches / whole:F1} %)");
+            Assert.True(withPatches * 2 <= whole, $"{withPatches} bytes with patches against {whole} whole");
+
             var next = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", publicKey);
             Assert.True(next.ExitCode == 0, next.ToString());
             Assert.Contains("热更完成", next.Output, StringComparison.Ordinal);
+            Assert.Contains("changed files come as patches", next.Output + next.Error, StringComparison.Ordinal);
             Assert.Equal(PublishedVersion + 1, BundleList.Load(RoadLayout.ListOf(Path.Combine(device["data"], RoadLayout.Platform))).Version);
             string log = next.Output + next.Error;
             Assert.DoesNotContain("文件MD5值错误", log, StringComparison.Ordinal);
@@ -112,7 +126,8 @@ public sealed partial class DeploymentTests : IDisposable
 
     void Publish(string built)
     {
-        var result = PlayerProcess.Tool.Run(["content", "publish", folder[built], "--to", folder["published"], "--keep", "3"]);
+        var result = PlayerProcess.Tool.Run(["content", "publish", folder[built], "--to", folder["published"], "--keep", "3",
+            "--patches", "2", "--sign-key", Path.Combine(folder["keys"], "content-signing.key")]);
         Assert.True(result.ExitCode == 0, result.ToString());
     }
 

@@ -69,7 +69,7 @@ public static class ContentPublisher
                 skipped++;
                 return;
             }
-            progress?.Report(name);
+            progress?.Report("sending " + name);
             await target.PutAsync(name, localPath, cancellationToken);
             sent++;
             bytes += size;
@@ -106,11 +106,11 @@ public static class ContentPublisher
         foreach (BundleFileListRow row in list.Rows) await Send(row.File, Path.Combine(root, row.File), row.Size, row.MD5);
 
         string listCopy = ListCopyName(list.Version);
-        progress?.Report(listCopy);
+        progress?.Report("sending " + listCopy);
         await target.PutAsync(listCopy, listPath, cancellationToken);
-        progress?.Report(ContentLayout.FileListSignatureName);
+        progress?.Report("sending " + ContentLayout.FileListSignatureName);
         await target.PutAsync(ContentLayout.FileListSignatureName, signaturePath, cancellationToken);
-        progress?.Report(ContentLayout.FileListName);
+        progress?.Report("sending " + ContentLayout.FileListName);
         await target.PutAsync(ContentLayout.FileListName, listPath, cancellationToken);
         long listBytes = new FileInfo(listPath).Length;
 

@@ -67,7 +67,7 @@ public static class ContentPublishCommand
 
             try
             {
-                var progress = new Progress<string>(name => Console.Error.WriteLine("  sending " + name));
+                var progress = new Progress<string>(step => Console.Error.WriteLine("  " + step));
                 var options = new PublishOptions
                 {
                     Keep = parse.GetValue(keep),

@@ -135,6 +135,45 @@ public sealed class ContentPublisherTests
         Assert.Equal(left, await target.ListAsync(BundleAddress.DigestFolder, CancellationToken.None));
     }
 
+    [Fact]
+    public async Task Publish_WithPatches_OffersASignedPatchFromEachEarlierVersionOfAChangedFile_ThatGivesItsBytesExactly()
+    {
+        using var folder = new SignedSet();
+        var origin = new FolderTarget(Path.Combine(folder.Root, "origin"));
+        var random = new Random(7);
+        string Text(int lines) => string.Join('\n', Enumerable.Range(0, lines).Select(_ => Convert.ToHexString(BitConverter.GetBytes(random.NextInt64()))));
+        string large = Text(20_000);
+        folder.Write("UI/small.txt", "small");
+        var versions = new List<IReadOnlyList<BundleFileListRow>>();
+        for (int version = 1; version <= 3; version++)
+        {
+            folder.Write("UI/large.txt", large + $"\nversion {version}");
+            folder.Build(version);
+            versions.Add(folder.Rows());
+            await ContentPublisher.PublishAsync(folder.Output, origin, new PublishOptions { Patches = 2, SigningKeyPem = folder.PrivateKey });
+        }
+
+        byte[] listBytes = await origin.ReadAsync(BundlePatchList.FileName, CancellationToken.None);
+        byte[] signature = await origin.ReadAsync(BundlePatchList.FileName + ContentSignature.FileSuffix, CancellationToken.None);
+        Assert.True(ContentSignature.Verify(listBytes, signature, folder.PublicKey));
+        var entries = BundlePatchList.Read(System.Text.Encoding.UTF8.GetString(listBytes));
+        BundleFileListRow Row(int version, string file) => versions[version - 1].Single(r => r.File == file);
+        // The large text changed in each version: patches from versions 1 and 2; the manifest's are too small to be worth one.
+        var large3 = Row(3, "ui/large.txt.kessel");
+        Assert.Equal(new[] { Row(2, large3.File).MD5, Row(1, large3.File).MD5 }.Select(m => m.ToLowerInvariant()).Order(), entries.Where(e => e.File == large3.File).Select(e => e.FromMD5).Order());
+        Assert.DoesNotContain(entries, e => e.File == "ui/small.txt.kessel");
+        foreach (BundlePatchEntry entry in entries.Where(e => e.File == large3.File))
+        {
+            byte[] from = await origin.ReadAsync(BundleAddress.ByDigest(entry.File, entry.FromMD5)!, CancellationToken.None);
+            byte[] patch = await origin.ReadAsync(entry.Address, CancellationToken.None);
+            Assert.Equal(entry.Size, patch.Length);
+            Assert.True(patch.Length * 20 < large3.Size, $"a patch of {patch.Length} bytes for a {large3.Size}-byte file");
+            byte[] made = new byte[large3.Size];
+            Assert.True(BundlePatch.TryApply(from, patch, made, out string? problem), problem);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(folder.Output, large3.File)), made);
+        }
+    }
+
     /// <summary>The text asset inside a built one-entry bundle.</summary>
     private static string Unpacked(byte[] bundle)
     {
@@ -148,7 +187,11 @@ public sealed class ContentPublisherTests
     private sealed class SignedSet : IDisposable
     {
         private readonly ContentFolder folder = new();
-        private readonly string privateKey = ContentSignature.GenerateKeyPair().PrivateKeyPem;
+        private readonly (string PrivateKeyPem, string PublicKeyPem) keys = ContentSignature.GenerateKeyPair();
+
+        public string PrivateKey => keys.PrivateKeyPem;
+
+        public string PublicKey => keys.PublicKeyPem;
 
         public string Root => folder.Root;
 
@@ -156,7 +199,7 @@ public sealed class ContentPublisherTests
 
         public void Write(string relative, string text) => folder.Write(relative, text);
 
-        public void Build(int version = 1) => ContentBuilder.Build(new ContentBuildOptions { SourceDirectory = folder.Source, OutputDirectory = folder.Output, SigningKeyPem = privateKey, ResourceVersion = version });
+        public void Build(int version = 1) => ContentBuilder.Build(new ContentBuildOptions { SourceDirectory = folder.Source, OutputDirectory = folder.Output, SigningKeyPem = keys.PrivateKeyPem, ResourceVersion = version });
 
         public IReadOnlyList<BundleFileListRow> Rows() => BundleFileListReader.Read(File.ReadAllBytes(Path.Combine(Output, "ABFiles.txt"))).Rows;
 
