@@ -3,7 +3,7 @@ using Tarn.Benchmarks.Probes;
 using Tarn.Benchmarks.Update;
 
 // Run all suites, or pick with --filter, e.g. `dotnet run -c Release --project bench/Tarn.Benchmarks -- --filter *FrameLoop*`.
-// Probes print figures a benchmark's mean cannot: `-- --probe download [paced|frames|resume]`, `-- --probe objects`,
+// Probes print figures a benchmark's mean cannot: `-- --probe download [paced|frames|resume|phases|nginx]`, `-- --probe objects`,
 // `-- --probe sprites [static|moving|1000|10000]` (under xvfb-run -a).
 if (args is ["--probe", "download", ..])
 {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Tarn.EndToEnd.Tests;
 
@@ -7,7 +8,7 @@ namespace Tarn.EndToEnd.Tests;
 /// The local deployment (deploy/local: nginx origin, Varnish cache, version services behind HAProxy) brought up,
 /// players and the load generator updating through it, and brought down with no process left.
 /// </summary>
-public sealed partial class DeploymentTests : IDisposable
+public sealed partial class DeploymentTests(ITestOutputHelper output) : IDisposable
 {
     const int PublishedVersion = 4;
     readonly TemporaryFolder folder = new();
@@ -68,14 +69,76 @@ public sealed partial class DeploymentTests : IDisposable
         Assert.Empty(ProcessesStartedFrom(runDir));
     }
 
-    static string Up(string runDir)
+    [Fact]
+    public async Task APublishThatChangesABundleUnderTheSameName_ReachesTheNextStartThroughADayLongCache_WithNoFailedDigestCheck()
+    {
+        string publicKey = PublisherSet.Build(folder, PublishedVersion, into: "built");
+        Publish("built");
+        string runDir = folder["deploy-run"];
+        string entry = Up(runDir, "--bundle-max-age", "86400");
+        using var device = new TemporaryFolder();
+        using var http = new HttpClient();
+        try
+        {
+            var first = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", publicKey);
+            Assert.True(first.ExitCode == 0, first.ToString());
+            // A client that asks by name leaves the bundles' old bytes in the cache under their names, for a day.
+            string[] names = [.. BundleList.Load(Path.Combine(folder["built"], "ABFiles.txt")).Rows.Keys];
+            var cachedByName = new Dictionary<string, byte[]>();
+            foreach (string name in names) cachedByName[name] = await http.GetByteArrayAsync(entry + name);
+
+            // The sample's patch changes bundles and keeps their names.
+            PublisherSet.Build(folder, PublishedVersion + 1, withPatch: true, into: "built-next");
+            Publish("built-next");
+            var changed = BundleList.Load(Path.Combine(folder["built-next"], "ABFiles.txt")).Rows
+                .Where(row => names.Contains(row.Key) && !File.ReadAllBytes(Path.Combine(folder["built"], row.Key)).SequenceEqual(File.ReadAllBytes(Path.Combine(folder["built-next"], row.Key))))
+                .Select(row => row.Key).ToArray();
+            Assert.NotEmpty(changed);
+            // By name, the cache still hands out the old bytes of a changed bundle.
+            Assert.Equal(cachedByName[changed[0]], await http.GetByteArrayAsync(entry + changed[0]));
+
+            // The patch list offers the changed files as patches from the installed version: together at most half their bytes.
+            string[] patchRows = File.ReadAllLines(Path.Combine(folder["published"], "ABFiles.txt.patches"));
+            var builtRows = BundleList.Load(Path.Combine(folder["built"], "ABFiles.txt")).Rows;
+            var nextRows = BundleList.Load(Path.Combine(folder["built-next"], "ABFiles.txt")).Rows;
+            var toDownload = nextRows.Values.Where(row => !builtRows.TryGetValue(row.File, out var old) || old.MD5 != row.MD5).ToArray();
+            long whole = toDownload.Sum(row => row.Size);
+            long withPatches = toDownload.Sum(row => patchRows.Skip(1).Select(line => line.Split('|'))
+                .Where(f => f[0] == row.File && f[2] == row.MD5.ToLowerInvariant() && builtRows.TryGetValue(row.File, out var old) && f[1] == old.MD5.ToLowerInvariant())
+                .Select(f => long.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(row.Size).Min());
+            output.WriteLine($"the sample's patch: {toDownload.Length} files, {whole:N0} bytes whole, {withPatches:N0} bytes with patches ({100.0 * withPatches / whole:F1} %)");
+            Assert.True(withPatches * 2 <= whole, $"{withPatches} bytes with patches against {whole} whole");
+
+            var next = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", publicKey);
+            Assert.True(next.ExitCode == 0, next.ToString());
+            Assert.Contains("热更完成", next.Output, StringComparison.Ordinal);
+            Assert.Contains("changed files come as patches", next.Output + next.Error, StringComparison.Ordinal);
+            Assert.Equal(PublishedVersion + 1, BundleList.Load(RoadLayout.ListOf(Path.Combine(device["data"], RoadLayout.Platform))).Version);
+            string log = next.Output + next.Error;
+            Assert.DoesNotContain("文件MD5值错误", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("integrity check", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Down(runDir);
+        }
+    }
+
+    void Publish(string built)
+    {
+        var result = PlayerProcess.Tool.Run(["content", "publish", folder[built], "--to", folder["published"], "--keep", "3",
+            "--patches", "2", "--sign-key", Path.Combine(folder["keys"], "content-signing.key")]);
+        Assert.True(result.ExitCode == 0, result.ToString());
+    }
+
+    static string Up(string runDir, params string[] options)
     {
         // Ports the system is not using now; up.sh refuses ports in use, so a clash only costs another try.
         for (int attempt = 0; ; attempt++)
         {
             int portBase = Random.Shared.Next(20000, 60000);
-            var result = Script("up.sh", runDir, "--content", Path.GetDirectoryName(runDir)! + "/published",
-                "--versions", Path.GetDirectoryName(runDir)! + "/versions.json", "--port-base", portBase.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var result = Script("up.sh", runDir, ["--content", Path.GetDirectoryName(runDir)! + "/published",
+                "--versions", Path.GetDirectoryName(runDir)! + "/versions.json", "--port-base", portBase.ToString(System.Globalization.CultureInfo.InvariantCulture), .. options]);
             if (result.ExitCode == 0)
             {
                 string entry = result.Output.Trim().Split('\n')[^1];

@@ -15,7 +15,8 @@ internal static class PublisherSet
     /// Builds the set at <paramref name="version"/> (with <paramref name="withPatch"/>, the sample's patch: samples/patch
     /// laid over a copy of the sample content and the game's next release) and returns the public key file that verifies it.
     /// </summary>
-    public static string Build(TemporaryFolder folder, int version, bool withPatch = false)
+    /// <param name="into">The folder (of <paramref name="folder"/>) the set is built into; "published" unless the test publishes it from there.</param>
+    public static string Build(TemporaryFolder folder, int version, bool withPatch = false, string into = "published")
     {
         var keys = folder["keys"];
         var publicKeyFile = Path.Combine(keys, "content-signing.pub");
@@ -28,10 +29,10 @@ internal static class PublisherSet
             CopyInto(SamplePatch.DefaultDirectory()!, folder["patched"]);
             source = folder["patched"];
         }
-        Tarn("content", "build", source, "--out", folder["published"], "--platform", RoadLayout.Platform, "--res-version", version.ToString(CultureInfo.InvariantCulture),
+        Tarn("content", "build", source, "--out", folder[into], "--platform", RoadLayout.Platform, "--res-version", version.ToString(CultureInfo.InvariantCulture),
             "--hotfix", hotFix ?? throw new InvalidOperationException("The sample hot-fix assembly is not built beside the tests."),
             "--sign-key", Path.Combine(keys, "content-signing.key"));
-        Tarn("content", "verify", folder["published"], "--public-key", publicKeyFile);
+        Tarn("content", "verify", folder[into], "--public-key", publicKeyFile);
         File.WriteAllText(folder["versions.json"],
             $$$"""{"{{{RoadLayout.Platform}}}": {"Platform": "{{{RoadLayout.Platform}}}", "AppVersion": "1.0.0", "ResVersion": {{{version}}}, "ResURL": ""}}""");
         return publicKeyFile;

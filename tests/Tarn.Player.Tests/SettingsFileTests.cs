@@ -22,7 +22,9 @@ public sealed class SettingsFileTests
         var sealedBytes = des.EncryptDES([1, 2, 3], 12_345_678);
         Assert.Equal([1, 2, 3], des.DecryptDES(sealedBytes, 12_345_678));
 
-        // The player raises the framework's one launch per frame.
-        Assert.Equal(5, AppUpdateSettings.Load(FrameworkSetup.SettingsPath).DownloadLaunchesPerFrame);
+        // The player raises the framework's one launch per frame, and its workers take their next files themselves.
+        var update = AppUpdateSettings.Load(FrameworkSetup.SettingsPath);
+        Assert.Equal(5, update.DownloadLaunchesPerFrame);
+        Assert.Equal(DownloadPacing.Worker, update.DownloadPacing);
     }
 }

@@ -10,7 +10,7 @@ namespace Tarn.Benchmarks.Probes;
 /// throughput at a paced 60 frames per second, the longest frame while files arrive, and what a run that was
 /// stopped half way downloads again when it is started anew.
 /// </summary>
-internal static class DownloadProbes
+internal static partial class DownloadProbes
 {
     const double FrameSeconds = 1.0 / 60;
 
@@ -20,6 +20,7 @@ internal static class DownloadProbes
         if (only is null or "frames") SlowestFrames();
         if (only is null or "resume") Resume();
         if (only is null or "phases") Phases();
+        if (only is "nginx") AgainstNginx();
     }
 
     /// <summary>
@@ -124,11 +125,16 @@ internal static class DownloadProbes
         readonly string listText;
         World world;
 
-        public ProbeRun(int count, int size, string folder, bool serverInAnotherProcess = false)
+        public ProbeRun(int count, int size, string folder, bool serverInAnotherProcess = false, Func<IReadOnlyDictionary<string, byte[]>, string>? serveElsewhere = null)
         {
             var files = new Dictionary<string, byte[]>();
             listText = UpdateBench.RandomFiles(files, count, size, folder);
-            if (serverInAnotherProcess)
+            Files = files;
+            if (serveElsewhere is not null)
+            {
+                BaseUrl = serveElsewhere(files);
+            }
+            else if (serverInAnotherProcess)
             {
                 childServer = new ChildProcessFileServer(count, size, folder);
                 BaseUrl = childServer.BaseUrl;
@@ -145,6 +151,8 @@ internal static class DownloadProbes
         readonly ChildProcessFileServer? childServer;
 
         public string BaseUrl { get; }
+
+        public IReadOnlyDictionary<string, byte[]> Files { get; }
 
         /// <summary>The server with its counts, when it runs in this process.</summary>
         public LoopbackFileServer Server => server ?? throw new InvalidOperationException("The files are served by another process.");
@@ -164,9 +172,10 @@ internal static class DownloadProbes
         public void Restart()
         {
             var launches = AppSetting.DownloadLaunchesPerFrame;
+            var pacing = AppSetting.DownloadPacing;
             world.Dispose();
             world = UpdateBench.StartWorld(root);
-            AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = launches });
+            AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadLaunchesPerFrame = launches, DownloadPacing = pacing });
         }
 
         /// <summary>Runs the download to its end (or until <paramref name="stopWhen"/>); gives seconds, frames and each frame step's milliseconds.</summary>
@@ -183,7 +192,11 @@ internal static class DownloadProbes
             var frames = 0;
             while (!manager.isUpdateCheckComplete && stopWhen?.Invoke() != true)
             {
-                if (paced) while (clock.Elapsed.TotalSeconds < (frames + 1) * FrameSeconds) Thread.Sleep(0);
+                // Like the window's pacer: sleep while more than a millisecond and a half remains, then yield.
+                if (paced)
+                    while (((frames + 1) * FrameSeconds - clock.Elapsed.TotalSeconds) is var remaining && remaining > 0)
+                        if (remaining > 0.0015) Thread.Sleep(1);
+                        else Thread.Yield();
                 var pausedBefore = GC.GetTotalPauseDuration();
                 var step = Stopwatch.GetTimestamp();
                 var cpuBefore = ThreadCpuClock.Milliseconds();

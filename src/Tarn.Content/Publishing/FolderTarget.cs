@@ -32,6 +32,32 @@ public sealed class FolderTarget(string root) : IPublishTarget
         File.Move(temporary, destination, overwrite: true);
     }
 
+    public Task<IReadOnlyList<string>> ListAsync(string folder, CancellationToken cancellationToken)
+    {
+        string directory = PathOf(folder);
+        IReadOnlyList<string> names = Directory.Exists(directory)
+            ? [.. Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories)
+                .Where(path => !path.EndsWith(".publishing", StringComparison.Ordinal))
+                .Select(path => Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/'))
+                .Order(StringComparer.Ordinal)]
+            : [];
+        return Task.FromResult(names);
+    }
+
+    public Task<byte[]> ReadAsync(string relativeName, CancellationToken cancellationToken) => File.ReadAllBytesAsync(PathOf(relativeName), cancellationToken);
+
+    public Task DeleteAsync(string relativeName, CancellationToken cancellationToken)
+    {
+        string path = PathOf(relativeName);
+        File.Delete(path);
+        // Folders the removal leaves empty go too, up to the target's root.
+        for (string? folder = Path.GetDirectoryName(path); folder is not null && folder.Length > root.Length && !Directory.EnumerateFileSystemEntries(folder).Any(); folder = Path.GetDirectoryName(folder))
+        {
+            Directory.Delete(folder);
+        }
+        return Task.CompletedTask;
+    }
+
     private string PathOf(string relativeName)
     {
         string full = Path.GetFullPath(Path.Combine(root, relativeName));

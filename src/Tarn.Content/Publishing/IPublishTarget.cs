@@ -11,4 +11,13 @@ public interface IPublishTarget
 
     /// <summary>Writes one file; a reader never sees it half written.</summary>
     Task PutAsync(string relativeName, string localPath, CancellationToken cancellationToken);
+
+    /// <summary>The names ("/"-separated, relative to the target) of every file below <paramref name="folder"/>; none when it does not exist.</summary>
+    Task<IReadOnlyList<string>> ListAsync(string folder, CancellationToken cancellationToken);
+
+    /// <summary>The bytes of one file.</summary>
+    Task<byte[]> ReadAsync(string relativeName, CancellationToken cancellationToken);
+
+    /// <summary>Removes one file; one already gone is no error.</summary>
+    Task DeleteAsync(string relativeName, CancellationToken cancellationToken);
 }

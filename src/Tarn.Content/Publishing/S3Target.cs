@@ -62,5 +62,32 @@ public sealed class S3Target : IPublishTarget, IDisposable
         await client.PutObjectAsync(request, cancellationToken);
     }
 
+    public async Task<IReadOnlyList<string>> ListAsync(string folder, CancellationToken cancellationToken)
+    {
+        var names = new List<string>();
+        var request = new ListObjectsV2Request { BucketName = bucket, Prefix = prefix + folder.TrimEnd('/') + "/" };
+        ListObjectsV2Response page;
+        do
+        {
+            page = await client.ListObjectsV2Async(request, cancellationToken);
+            foreach (S3Object entry in page.S3Objects ?? []) names.Add(entry.Key[prefix.Length..]);
+            request.ContinuationToken = page.NextContinuationToken;
+        }
+        while (page.IsTruncated == true);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public async Task<byte[]> ReadAsync(string relativeName, CancellationToken cancellationToken)
+    {
+        using GetObjectResponse response = await client.GetObjectAsync(bucket, prefix + relativeName, cancellationToken);
+        using var buffer = new MemoryStream();
+        await response.ResponseStream.CopyToAsync(buffer, cancellationToken);
+        return buffer.ToArray();
+    }
+
+    public async Task DeleteAsync(string relativeName, CancellationToken cancellationToken)
+        => await client.DeleteObjectAsync(bucket, prefix + relativeName, cancellationToken);
+
     public void Dispose() => client.Dispose();
 }

@@ -27,7 +27,8 @@ public sealed class World : IDisposable
     readonly CallbackList quitList = new();
     readonly List<IFrameHook>[] hooks = [[], [], []];
     readonly List<EngineObject> destroyQueue = [];
-    readonly Dictionary<Type, object> services = [];
+    // Read from other threads too (a transfer that starts the next one looks up the device's network state).
+    readonly ConcurrentDictionary<Type, object> services = new();
     // Copies of an object's components and children taken before their callbacks run, used as stacks: a destruction or
     // activity change that a callback sets off pushes above the current one and pops before it returns. Creating and
     // destroying objects allocates nothing beyond the objects themselves.
@@ -115,8 +116,8 @@ public sealed class World : IDisposable
     {
         if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var created = create(this);
-        services[typeof(T)] = created;
-        return created;
+        // Two threads creating the same service at once both get the first one stored.
+        return (T)services.GetOrAdd(typeof(T), created);
     }
 
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -92,6 +92,18 @@ public static class AppSetting
     /// <summary>At most this many new bundle downloads start in one frame; 1 unless the player's settings raise it.</summary>
     public static int DownloadLaunchesPerFrame => update.DownloadLaunchesPerFrame;
 
+    /// <summary>When a bundle download worker takes its next file; in the frame's pass unless the player's settings say otherwise.</summary>
+    public static DownloadPacing DownloadPacing => update.DownloadPacing;
+
+    /// <summary>Which address a bundle download asks for; the row's name unless the player's settings say its digest.</summary>
+    public static ContentAddresses ContentAddresses => update.ContentAddresses;
+
+    /// <summary>Content addresses tried after the version answer's own; none unless the player's settings list them.</summary>
+    public static IReadOnlyList<string> ContentMirrors => update.ContentMirrors;
+
+    /// <summary>Whether changed files are fetched as published patches where the installed copy is their base.</summary>
+    public static bool DownloadPatches => update.DownloadPatches;
+
     public static AppEnvironment Environment => environment;
 
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>

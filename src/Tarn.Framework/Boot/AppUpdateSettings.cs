@@ -3,7 +3,8 @@ using System.Text.Json.Serialization;
 /// <summary>
 /// How the bundle download paces itself, read from the player's settings file (other keys ignored). The framework's
 /// default launches one new download per frame, which spreads the first requests over the first frames; a player on
-/// a fast network raises it so that small files are not held back by the frame rate.
+/// a fast network raises it, or lets each worker take its next file itself (<see cref="DownloadPacing.Worker"/>), so
+/// that small files are not held back by the frame rate.
 /// </summary>
 public sealed class AppUpdateSettings
 {
@@ -13,21 +14,51 @@ public sealed class AppUpdateSettings
     /// <summary>At most this many new downloads start in one frame (at least 1).</summary>
     public int DownloadLaunchesPerFrame { get; init; } = DefaultLaunchesPerFrame;
 
+    /// <summary>When a worker takes its next file: in the frame's pass (the default) or at once on its own thread.</summary>
+    public DownloadPacing DownloadPacing { get; init; } = DownloadPacing.Frame;
+
+    /// <summary>Which address a download asks for: the row's name (the default) or its digest copy.</summary>
+    public ContentAddresses ContentAddresses { get; init; } = ContentAddresses.Name;
+
+    /// <summary>
+    /// Further content addresses (absolute) holding the same sets, tried after the version answer's own when a file
+    /// cannot be had from it; none by default.
+    /// </summary>
+    public IReadOnlyList<string> ContentMirrors { get; init; } = [];
+
+    /// <summary>Whether a changed file whose installed copy a published patch starts from is fetched as that patch; off by default.</summary>
+    public bool DownloadPatches { get; init; }
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, static model => new AppUpdateSettings
         {
             DownloadLaunchesPerFrame = model?.DownloadLaunchesPerFrame ?? DefaultLaunchesPerFrame,
+            DownloadPacing = model?.DownloadPacing ?? DownloadPacing.Frame,
+            ContentAddresses = model?.ContentAddresses ?? ContentAddresses.Name,
+            ContentMirrors = model?.ContentMirrors ?? [],
+            DownloadPatches = model?.DownloadPatches ?? false,
         }, static s => s.Validate());
 
     public void Validate()
     {
         if (DownloadLaunchesPerFrame < 1)
             throw new ArgumentException($"{nameof(DownloadLaunchesPerFrame)} must be at least 1, not {DownloadLaunchesPerFrame}.", nameof(DownloadLaunchesPerFrame));
+        if (!Enum.IsDefined(DownloadPacing))
+            throw new ArgumentException($"{nameof(DownloadPacing)} must be Frame or Worker, not {DownloadPacing}.", nameof(DownloadPacing));
+        if (!Enum.IsDefined(ContentAddresses))
+            throw new ArgumentException($"{nameof(ContentAddresses)} must be Name or Digest, not {ContentAddresses}.", nameof(ContentAddresses));
+        foreach (var mirror in ContentMirrors)
+            if (!Uri.TryCreate(mirror, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https" or "file"))
+                throw new ArgumentException($"{nameof(ContentMirrors)}: '{mirror}' is not an absolute http, https or file address.", nameof(ContentMirrors));
     }
 
     internal sealed class FileModel
     {
         [JsonPropertyName("DownloadLaunchesPerFrame")] public int? DownloadLaunchesPerFrame { get; set; }
+        [JsonPropertyName("DownloadPacing"), JsonConverter(typeof(JsonStringEnumConverter<DownloadPacing>))] public DownloadPacing? DownloadPacing { get; set; }
+        [JsonPropertyName("ContentAddresses"), JsonConverter(typeof(JsonStringEnumConverter<ContentAddresses>))] public ContentAddresses? ContentAddresses { get; set; }
+        [JsonPropertyName("ContentMirrors")] public string[]? ContentMirrors { get; set; }
+        [JsonPropertyName("DownloadPatches")] public bool? DownloadPatches { get; set; }
     }
 }

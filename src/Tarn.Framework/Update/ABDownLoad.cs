@@ -19,21 +19,41 @@ public sealed class ABDownLoad
     const int DigestErrorsPerDialog = 3;
 
 #pragma warning disable CA1051 // worker state read by the download run
-    public WebRequest? request;
-    public ABResFile? ABFile;
+    // Set by the transfer's thread when a chain moves on (see StartChain); read by the frame's pass.
+    public volatile WebRequest? request;
+    public volatile ABResFile? ABFile;
     public string rootURL;
     public int downErrorNum;
     public int saveErrorNum;
 #pragma warning restore CA1051
 
     bool isDownload;
+    bool chaining;
+    long writtenBytes;
+    volatile ChainLink? current;
     StagedUpdate? staging;
 
-    public ABDownLoad(string rooturl)
+    /// <summary>A request and its row; <see cref="Written"/> once the file is checked and in the staging folder.</summary>
+    sealed class ChainLink(ABResFile file)
+    {
+        public ABResFile File { get; } = file;
+        public WebRequest Request { get; set; } = null!;
+        public volatile bool Written;
+    }
+
+    public ABDownLoad(string rooturl) : this(rooturl, new DownloadAddresses(rooturl ?? throw new ArgumentNullException(nameof(rooturl)), ContentAddresses.Name))
+    {
+    }
+
+    /// <summary>A worker of a run that asks for the addresses <paramref name="addresses"/> gives (shared by the run's workers).</summary>
+    internal ABDownLoad(string rooturl, DownloadAddresses addresses)
     {
         ArgumentNullException.ThrowIfNull(rooturl);
         rootURL = rooturl;
+        this.addresses = addresses;
     }
+
+    readonly DownloadAddresses addresses;
 
     /// <summary>The bytes the current or last request received, once its progress has moved.</summary>
     public ulong ByteDownloaded => request is not null && request.downloadProgress != 0 ? request.downloadedBytes : 0;
@@ -51,33 +71,117 @@ public sealed class ABDownLoad
     {
         ArgumentNullException.ThrowIfNull(file);
         isDownload = false;
-        ABFile = file;
         if (!isReLoad)
         {
             downErrorNum = 0;
             saveErrorNum = 0;
         }
-
-        var address = rootURL + file.File;
-        // A worker serves one run: its staging folder is worked out once. Row names were checked with the list.
-        var stage = staging ??= StagedUpdate.Current;
         // A finished request holds nothing but its body, which the next one replaces; only a running one is stopped.
         if (request is { isDone: false }) request.Dispose();
-        var expectedMD5 = file.MD5;
-        request = WebRequest.Get(address, new WebRequestOptions
+        var sent = Send(file, takeNext: null);
+        await sent.SendWebRequest();
+        await HandleOutcome(file, sent);
+    }
+
+    /// <summary>
+    /// Starts a chain at <paramref name="first"/>: each file that is checked and written starts the next row that
+    /// <paramref name="takeNext"/> gives, on the transfer's thread, until it gives none or a file fails. The frame's
+    /// pass follows the chain with <see cref="IsChaining"/> and <see cref="EndChainIfStopped"/>.
+    /// </summary>
+    internal void StartChain(ABResFile first, Func<ABResFile?> takeNext)
+    {
+        isDownload = false;
+        downErrorNum = 0;
+        saveErrorNum = 0;
+        chaining = true;
+        Send(first, takeNext).SendWebRequest();
+    }
+
+    /// <summary>A chain runs: its current request is <see cref="request"/>, for the row <see cref="ABFile"/>.</summary>
+    internal bool IsChaining => chaining;
+
+    /// <summary>Bytes of the files this worker has checked and written since the last call.</summary>
+    internal long TakeWrittenBytes() => Interlocked.Exchange(ref writtenBytes, 0);
+
+    /// <summary>The bytes the chain's current request has received, until its file is written.</summary>
+    internal long ChainBytesInFlight
+    {
+        get
         {
-            MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue),
-            BodyCheck = data => DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stage, file.File),
+            var link = current;
+            return link is null || link.Written ? 0 : (long)link.Request.downloadedBytes;
+        }
+    }
+
+    /// <summary>
+    /// Called by the frame's pass: when the chain's current request is done, the chain has stopped there, for want
+    /// of rows (the worker is idle) or because its file failed (the file goes to the retry, as a single download's
+    /// would). Returns whether the chain is over.
+    /// </summary>
+    internal bool EndChainIfStopped()
+    {
+        var link = current!;
+        if (!link.Request.isDone) return false;
+        chaining = false;
+        if (link.Written) isDownload = true;
+        else HandleOutcome(link.File, link.Request).Run();
+        return true;
+    }
+
+    /// <summary>Makes the request for a row; when <paramref name="takeNext"/> is given, a written file starts the next one.</summary>
+    WebRequest Send(ABResFile file, Func<ABResFile?>? takeNext)
+    {
+        // A worker serves one run: its staging folder is worked out once. Row names were checked with the list.
+        var stage = staging ??= StagedUpdate.Current;
+        var expectedMD5 = file.MD5;
+        var patch = file.Patch;
+        var link = new ChainLink(file);
+        link.Request = WebRequest.Get(patch is { } p ? addresses.Of(p) : addresses.Of(file), new WebRequestOptions
+        {
+            MaxBodyBytes = patch is { } q ? q.Size : (long)Math.Min(file.Size, long.MaxValue),
+            BodyCheck = data =>
+            {
+                var checkedFile = patch is { } entry ? PatchedFile.ApplyAndStage(data, entry, file, stage) : DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stage, file.File);
+                if (checkedFile is not DownloadedFileCheck.Outcome { DigestMatches: true, WriteFailure: null } outcome) return checkedFile;
+                link.Written = true;
+                if (takeNext is null) return outcome;
+                Interlocked.Add(ref writtenBytes, data.Length);
+                // The transfer's thread starts the next file before this one's outcome reaches the frame.
+                if (takeNext() is { } next) Send(next, takeNext).SendWebRequest();
+                return outcome;
+            },
             // Once checked and written the bytes are of no further use: they are read into a pooled buffer.
             KeepBody = false,
         });
-        await request.SendWebRequest();
+        ABFile = file;
+        request = link.Request;
+        current = link;
+        return link.Request;
+    }
 
-        if (request.error is not null)
+    /// <summary>What follows a finished request: the retry and its alert after a failure, or the worker set idle.</summary>
+    async CTask HandleOutcome(ABResFile file, WebRequest done)
+    {
+        var address = done.url;
+        // On any doubt about a patch (it is missing, damaged, or for other bytes) the whole file is fetched, at once.
+        if (file.Patch is { } patch && (done.error is not null || done.bodyCheckResult is PatchedFile.Refused))
         {
-            CLog.Error("DownLoad Error:" + address + "  " + request.error);
+            CLog.Warning("Patch for " + file.File + " not used (" + (done.bodyCheckResult is PatchedFile.Refused refused ? refused.Problem : done.error) + "): fetching the whole file.");
+            file.Patch = null;
+            if (Mgr.VersionCheck is { } road) road.totalSizeVer += file.Size - (ulong)patch.Size;
+            DownloadAsync(file, true).Run();
+            return;
+        }
+        if (done.error is not null && (addresses.DigestCopyMissing(done) || addresses.SetAsideAndTryAnother(address, done.error)))
+        {
+            DownloadAsync(file, true).Run();
+            return;
+        }
+        if (done.error is not null)
+        {
+            CLog.Error("DownLoad Error:" + address + "  " + done.error);
             // A transfer too slow to be of use has already taken a whole window: the user hears of it at once.
-            var tooSlow = request.isTooSlow;
+            var tooSlow = done.isTooSlow;
             downErrorNum = tooSlow ? 0 : downErrorNum + 1;
             await RoutineBase.WaitForSeconds(2);
             DownloadAsync(file, true).Run();
@@ -89,8 +193,13 @@ public sealed class ABDownLoad
             return;
         }
 
-        var check = (DownloadedFileCheck.Outcome)request.bodyCheckResult!;
+        var check = (DownloadedFileCheck.Outcome)done.bodyCheckResult!;
         var digest = check.Digest;
+        if (!check.DigestMatches && addresses.SetAsideAndTryAnother(address, $"{file.File} had the digest {digest}, not {file.MD5}"))
+        {
+            DownloadAsync(file, true).Run();
+            return;
+        }
         if (!check.DigestMatches)
         {
             downErrorNum++;

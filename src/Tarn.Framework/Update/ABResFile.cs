@@ -9,6 +9,12 @@ public sealed class ABResFile
     public bool isStreaming;
     public int Version;
 
+    /// <summary>The patch this download takes instead of the whole file, when the installed copy is its base; none for the whole file.</summary>
+    internal Tarn.Engine.Bundles.BundlePatchEntry? Patch;
+
+    /// <summary>The bytes this row's download takes: the patch's, or the whole file's.</summary>
+    internal ulong DownloadSize => Patch is { } patch ? (ulong)patch.Size : Size;
+
     /// <summary>The five-field row text the stored list is written with.</summary>
     public string GetFileString() =>
         File + "|" + MD5 + "|" + Size.ToString(CultureInfo.InvariantCulture) + "|" + (isStreaming ? "True" : "False") + "|" + Version.ToString(CultureInfo.InvariantCulture);

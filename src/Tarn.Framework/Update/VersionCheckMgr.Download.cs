@@ -11,6 +11,15 @@ public partial class VersionCheckMgr
     /// <summary>The worker pool of the running download; workers leave it when no work is left.</summary>
     internal List<ABDownLoad>? downList;
 
+    /// <summary>Guards the queue of rows while chained workers take from it on their transfers' threads.</summary>
+    readonly Lock queuedRowsGate = new();
+
+    /// <summary>The next queued row, or none; safe on any thread while the download runs.</summary>
+    ABResFile? TakeNextRow()
+    {
+        lock (queuedRowsGate) return needUpdateList.Count > 0 ? needUpdateList.Dequeue() : null;
+    }
+
     /// <summary>
     /// Downloads every queued row into the staging folder, verifies the staged set and switches the stored list over
     /// to it in one step; then settles the bundle set from the remote list.
@@ -23,13 +32,16 @@ public partial class VersionCheckMgr
         SetValue(Fraction(downSizeVer), true);
 
         var downList = this.downList = new List<ABDownLoad>(Math.Min(MaxWorkers, needUpdateList.Count));
-        for (var i = 0; i < downList.Capacity; i++) downList.Add(new ABDownLoad(remoteVersion.ResURL!));
+        var addresses = new DownloadAddresses(remoteVersion.ResURL!, AppSetting.ContentAddresses, [.. remoteVersion.ResMirrors ?? [], .. AppSetting.ContentMirrors]);
+        for (var i = 0; i < downList.Capacity; i++) downList.Add(new ABDownLoad(remoteVersion.ResURL!, addresses));
         long loadCompleteSize = 0;
         long downTime = 0;
         long secDownSize = 0;
         long currDownSize = 0;
         var isFirstSce = true;
         var launchesPerFrame = AppSetting.DownloadLaunchesPerFrame;
+        var workerPaced = AppSetting.DownloadPacing == DownloadPacing.Worker;
+        Func<ABResFile?> takeNextRow = TakeNextRow;
         long titleLoaded = -1, titleSpeed = -1;
         var stopwatch = Stopwatch.StartNew();
 
@@ -40,6 +52,18 @@ public partial class VersionCheckMgr
             for (var i = downList.Count - 1; i >= 0; i--)
             {
                 var worker = downList[i];
+                // A chain takes its rows on the transfers' threads; the pass counts its bytes and sees where it stops.
+                var chainEnded = false;
+                if (worker.IsChaining)
+                {
+                    loadCompleteSize += worker.TakeWrittenBytes();
+                    if (!worker.EndChainIfStopped())
+                    {
+                        loadingSize += worker.ChainBytesInFlight;
+                        continue;
+                    }
+                    chainEnded = true;
+                }
                 if (!worker.IsCanDownload)
                 {
                     loadingSize += (long)worker.ByteDownloaded;
@@ -48,15 +72,19 @@ public partial class VersionCheckMgr
                 // At most the setting's number of launches per frame (one unless the player's settings raise it). An
                 // idle worker over the budget is left as it is, to be picked up (and its bytes counted) next frame;
                 // the pass itself never waits, so a worker whose result arrived this frame takes its next row now.
-                if (launched == launchesPerFrame) continue;
-                loadCompleteSize += (long)worker.ByteDownloaded;
-                if (needUpdateList.Count == 0)
+                if (!workerPaced && launched == launchesPerFrame) continue;
+                // A chain's files were counted as they were written.
+                if (!chainEnded) loadCompleteSize += (long)worker.ByteDownloaded;
+                if (TakeNextRow() is not { } row)
                 {
+                    // The frame's pacing lets one idle worker go per pass; chained workers all leave once done.
                     downList.RemoveAt(i);
+                    if (workerPaced) continue;
                     break;
                 }
                 // The worker's request starts now and its bytes count from the next pass.
-                worker.DownloadAsync(needUpdateList.Dequeue(), false).Run();
+                if (workerPaced) worker.StartChain(row, takeNextRow);
+                else worker.DownloadAsync(row, false).Run();
                 launched++;
             }
 
@@ -109,7 +137,7 @@ public partial class VersionCheckMgr
         needUpdateList = new Queue<ABResFile>(rows.Length);
         for (var i = 0; i < rows.Length; i++)
         {
-            if (verified[i]) downSizeVer += rows[i].Size;
+            if (verified[i]) downSizeVer += rows[i].DownloadSize;
             else needUpdateList.Enqueue(rows[i]);
         }
         if (needUpdateList.Count < queued)

@@ -1,4 +1,5 @@
 using System.Text;
+using Tarn.Engine.Bundles;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
 using Tarn.Engine.Platform;
@@ -162,14 +163,58 @@ public partial class VersionCheckMgr
         return whole;
     }
 
-    /// <summary>The manifest, the configuration source and the hot-fix bundle: opened by the boot right after the check.</summary>
-    static bool IsOpenedByTheBoot(string row) =>
-        row == AppSetting.PlatformName || row == AppSetting.ConfigName || row == HotFixSignature.BundleFile;
-
-    /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
-    async CTask loadRemoteABFiles()
+    /// <summary>
+    /// Reads the patch list published beside the bundle list (checked like it) and gives each queued row whose
+    /// installed copy a patch starts from that patch, so the download takes the patch's bytes. Without a usable patch
+    /// list every row is fetched whole.
+    /// </summary>
+    async CTask TakePatches(string listAddress)
     {
-        var address = remoteVersion.ResURL + AppSetting.ABFiles;
+        if (persistentABRes is null) return;
+        var address = listAddress[..^AppSetting.ABFiles.Length] + BundlePatchList.FileName;
+        using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.BundleListMaxBytes });
+        await request.SendWebRequest();
+        if (request.error is not null)
+        {
+            if (request.responseCode != 404) CLog.Warning("Patch list " + address + " not read (" + request.error + "): files are fetched whole.");
+            return;
+        }
+        var signature = await VerifyListSignature(address, request.data ?? []);
+        IReadOnlyList<BundlePatchEntry> entries;
+        try
+        {
+            entries = signature.Failure is null ? BundlePatchList.Read(request.text ?? "") : throw new FormatException(signature.Failure);
+        }
+        catch (FormatException e)
+        {
+            CLog.Warning("Patch list " + address + " not used (" + e.Message + "): files are fetched whole.");
+            return;
+        }
+        var byTarget = entries.ToLookup(e => (e.File, e.ToMD5.ToLowerInvariant()));
+        ulong saved = 0;
+        var patched = 0;
+        foreach (var row in needUpdateList)
+        {
+            if (row.Size > int.MaxValue || !persistentABRes.dicFileInfo.TryGetValue(row.File, out var installed) || installed.isStreaming) continue;
+            foreach (var entry in byTarget[(row.File, row.MD5.ToLowerInvariant())])
+            {
+                if (!MD5Utils.SameDigest(entry.FromMD5, installed.MD5) || (ulong)entry.Size >= row.Size) continue;
+                row.Patch = entry;
+                saved += row.Size - (ulong)entry.Size;
+                patched++;
+                break;
+            }
+        }
+        totalSizeVer -= saved;
+        if (patched > 0) CLog.Log($"{patched} changed files come as patches: {getSizeString(saved)} less to download.");
+    }
+
+    /// <summary>What fetching the list from one address gave: the list, or why it was not taken.</summary>
+    readonly record struct ListFetch(string? Address, ABResInfo? Remote, string? Failure, bool Unverified, bool TooSlow, bool Stale);
+
+    /// <summary>Fetches the list from one address and checks its signature, its rows and its version.</summary>
+    async CTask<ListFetch> FetchRemoteList(string address)
+    {
         using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.BundleListMaxBytes });
         await request.SendWebRequest();
         var failure = request.error;
@@ -212,6 +257,27 @@ public partial class VersionCheckMgr
             remote = null;
             stale = true;
         }
+        return new ListFetch(address, remote, failure, unverified, tooSlow, stale);
+    }
+
+    /// <summary>The manifest, the configuration source and the hot-fix bundle: opened by the boot right after the check.</summary>
+    static bool IsOpenedByTheBoot(string row) =>
+        row == AppSetting.PlatformName || row == AppSetting.ConfigName || row == HotFixSignature.BundleFile;
+
+    /// <summary>Fetches and checks the remote list, compares it with the stored one and takes the download decision.</summary>
+    async CTask loadRemoteABFiles()
+    {
+        // The content address first, then its mirrors: the list is signed, so any of them may serve it.
+        ListFetch fetched = default;
+        string[] roots = [remoteVersion.ResURL!, .. remoteVersion.ResMirrors ?? [], .. AppSetting.ContentMirrors];
+        foreach (var root in roots.Distinct(StringComparer.Ordinal))
+        {
+            var attempt = await FetchRemoteList(root + AppSetting.ABFiles);
+            if (attempt.Remote is not null || fetched.Address is null) fetched = attempt;
+            if (attempt.Remote is not null) break;
+            if (roots.Length > 1) CLog.Warning("Bundle list from " + attempt.Address + " not taken (" + attempt.Failure + "); trying the next content address.");
+        }
+        var (address, remote, failure, unverified, tooSlow, stale) = fetched;
         if (remote is null)
         {
             isUpdateCheckComplete = false;
@@ -242,6 +308,7 @@ public partial class VersionCheckMgr
             SetComplate(persistentABRes ?? remote);
             return;
         }
+        if (AppSetting.DownloadPatches) await TakePatches(address!);
         CLog.Log("需要更新资源数：" + needUpdateList.Count);
         if (Application.internetReachability == NetworkReachability.ViaCarrierDataNetwork)
         {

@@ -14,6 +14,12 @@ public sealed class VersionInfo
     public bool IsAPPDownLoad { get; set; }
     public int ApkState { get; set; }
     public string? ResURL { get; set; }
+
+    /// <summary>
+    /// Further content addresses holding the same set, tried in turn when a file cannot be had from <see cref="ResURL"/>
+    /// (absolute, or relative to the version address like it); optional.
+    /// </summary>
+    public string[]? ResMirrors { get; set; }
     public string? AppDownloadURL { get; set; }
 
     /// <summary>
@@ -54,15 +60,22 @@ public sealed class VersionInfo
     public void NormaliseResURL(string? versionAddress = null)
     {
         if (ResURL is null) throw new InvalidDataException("The version answer has no ResURL.");
-        var resUrl = ResURL;
+        ResURL = Normalise(ResURL, versionAddress)
+            ?? throw new InvalidDataException($"The version answer's ResURL '{ResURL}' cannot be resolved against '{versionAddress}'.");
+        // A mirror that cannot be resolved is left out: the set is still had from the others.
+        if (ResMirrors is { } mirrors)
+            ResMirrors = [.. mirrors.Where(m => !string.IsNullOrEmpty(m)).Select(m => Normalise(m, versionAddress)).OfType<string>()];
+    }
+
+    static string? Normalise(string address, string? versionAddress)
+    {
         // On Unix "/content" parses as an absolute file address; for a content address it is a path on the server.
-        var relative = resUrl.StartsWith('/') || !Uri.TryCreate(resUrl, UriKind.Absolute, out _);
+        var relative = address.StartsWith('/') || !Uri.TryCreate(address, UriKind.Absolute, out _);
         if (relative && versionAddress is not null && Uri.TryCreate(versionAddress, UriKind.Absolute, out var baseAddress))
         {
-            if (!Uri.TryCreate(baseAddress, resUrl.Length == 0 ? "./" : resUrl, out var resolved))
-                throw new InvalidDataException($"The version answer's ResURL '{resUrl}' cannot be resolved against '{versionAddress}'.");
-            resUrl = resolved.GetLeftPart(UriPartial.Path);
+            if (!Uri.TryCreate(baseAddress, address.Length == 0 ? "./" : address, out var resolved)) return null;
+            address = resolved.GetLeftPart(UriPartial.Path);
         }
-        ResURL = resUrl.TrimEnd('/') + "/";
+        return address.TrimEnd('/') + "/";
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Tarn.Engine.Logging;
+using Tarn.Service;
 using Tarn.Service.Faults;
 
 namespace Tarn.Framework.Tests.Update;
@@ -34,12 +35,17 @@ public sealed class BundleDownloadTests : UpdateRoadTest
     public enum Fault { Corrupt, Refuse, Truncate, ServerError, Stall }
 
     [Theory]
-    [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error")]
-    [InlineData(Fault.Refuse, 5, "Version_Update_Error")]
-    [InlineData(Fault.Truncate, 5, "Version_Update_Error")]
-    [InlineData(Fault.ServerError, 2, null)]
-    [InlineData(Fault.Stall, 5, "Version_Update_Error")]
-    public void FailedTransfers_AreRetriedUntilTheyArrive_WithTheInformativeDialogs(Fault fault, int failures, string? dialog)
+    [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error", DownloadPacing.Frame)]
+    [InlineData(Fault.Refuse, 5, "Version_Update_Error", DownloadPacing.Frame)]
+    [InlineData(Fault.Truncate, 5, "Version_Update_Error", DownloadPacing.Frame)]
+    [InlineData(Fault.ServerError, 2, null, DownloadPacing.Frame)]
+    [InlineData(Fault.Stall, 5, "Version_Update_Error", DownloadPacing.Frame)]
+    [InlineData(Fault.Corrupt, 3, "Version_Update_MD5Error", DownloadPacing.Worker)]
+    [InlineData(Fault.Refuse, 5, "Version_Update_Error", DownloadPacing.Worker)]
+    [InlineData(Fault.Truncate, 5, "Version_Update_Error", DownloadPacing.Worker)]
+    [InlineData(Fault.ServerError, 2, null, DownloadPacing.Worker)]
+    [InlineData(Fault.Stall, 5, "Version_Update_Error", DownloadPacing.Worker)]
+    public void FailedTransfers_AreRetriedUntilTheyArrive_WithTheInformativeDialogs(Fault fault, int failures, string? dialog, DownloadPacing pacing)
     {
         Publish(Files);
         var rule = new[] { Hero }.ToHashSet();
@@ -52,6 +58,7 @@ public sealed class BundleDownloadTests : UpdateRoadTest
             _ => new FaultOptions { ServerError = new FaultRule { Files = rule, FirstRequests = failures } },
         });
         StartWorld(transferStallSeconds: ShortStallSeconds);
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPacing = pacing });
         StartCheck();
 
         Assert.True(RunUntil(() => CheckDone), "the download did not complete");
@@ -120,6 +127,159 @@ public sealed class BundleDownloadTests : UpdateRoadTest
         Assert.True(RunUntil(() => CheckDone), "the download did not complete");
         AssertCompleteSet(files, 1);
         Assert.Empty(pool);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithDigestAddresses_FilesComeFromTheirDigestCopies_OrByNameFromAServerWithoutThem(bool digestCopies)
+    {
+        Publish(Files);
+        if (digestCopies)
+        {
+            foreach (var (name, bytes) in Files)
+            {
+                var copy = Path.Combine(PublishedPath, Tarn.Engine.Bundles.BundleAddress.ByDigest(name, MD5Utils.MD5ByteFile(bytes))!);
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.WriteAllBytes(copy, bytes);
+            }
+            // The copies under the names are stale (a cache that kept old bytes): a run that asked by name would fail its digests.
+            foreach (var (name, _) in Files) File.WriteAllBytes(Path.Combine(PublishedPath, name), TestContentSet.Bytes(100, 7));
+        }
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { ContentAddresses = ContentAddresses.Digest, DownloadPacing = DownloadPacing.Worker });
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(Files, 1);
+        var bundleRequests = Requests.Where(line => !line.Contains("ABFiles.txt", StringComparison.Ordinal) && !line.StartsWith("GET /Version", StringComparison.Ordinal)).ToArray();
+        if (digestCopies)
+        {
+            Assert.Equal(Files.Length, bundleRequests.Length);
+            Assert.All(bundleRequests, line => Assert.Contains("GET /by-md5/", line, StringComparison.Ordinal));
+        }
+        else
+        {
+            // The first misses on digest copies (at most one per transfer already started), then every file by name,
+            // and no failure counted or shown.
+            var misses = bundleRequests.Count(line => line.Contains("GET /by-md5/", StringComparison.Ordinal));
+            Assert.InRange(misses, 1, Files.Length);
+            Assert.All(Files, f => Assert.Equal(1, Fetches(f.Item1)));
+            Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.Contains("no copy of", StringComparison.Ordinal));
+            Assert.False(DialogOpen);
+        }
+        Assert.DoesNotContain(Errors, e => e.StartsWith("文件MD5值错误", StringComparison.Ordinal));
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public async Task WithADeadFirstMirrorAndACorruptingSecond_TheSetComesFromTheThird_WithoutARetryDialog()
+    {
+        Publish(Files);
+        int deadPort;
+        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            deadPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        }
+        await using var corrupting = await ContentService.StartAsync(new ServiceOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            ContentDirectory = PublishedPath,
+            VersionsFile = VersionsPath,
+            Faults = new FaultOptions { Corrupt = new CorruptFault { Files = Files.Select(f => f.Item1).ToHashSet(), ByteCount = 4 } },
+        });
+        WriteVersions(new { Platform = "Linux", AppVersion, ResVersion = 1, ResURL = $"http://127.0.0.1:{deadPort}/", ResMirrors = new[] { corrupting.BaseUrl, Service.BaseUrl } });
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPacing = DownloadPacing.Worker });
+        StartCheck();
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(Files, 1);
+        Assert.All(Files, f => Assert.Equal(1, Fetches(f.Item1)));
+        Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.Contains($"Content address {corrupting.BaseUrl} set aside", StringComparison.Ordinal));
+        Assert.False(DialogOpen);
+        Assert.Empty(Exceptions);
+    }
+
+    public enum PatchCase { Applied, Damaged, Missing, WrongBase, Unsigned }
+
+    [Theory]
+    [InlineData(PatchCase.Applied)]
+    [InlineData(PatchCase.Damaged)]
+    [InlineData(PatchCase.Missing)]
+    [InlineData(PatchCase.WrongBase)]
+    [InlineData(PatchCase.Unsigned)]
+    public void AChangedFileWhoseInstalledCopyAPatchStartsFrom_ComesAsThePatch_OrWholeOnAnyDoubt(PatchCase patchCase)
+    {
+        var big = TestContentSet.Bytes(200_000, 31);
+        (string, byte[])[] first = [(Hero, big), .. Files.Skip(1)];
+        Publish(first);
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPatches = true });
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone));
+        StopWorld();
+
+        var changed = (byte[])big.Clone();
+        TestContentSet.Bytes(2_000, 32).CopyTo(changed, 50_000);
+        (string, byte[])[] next = [(Hero, changed), .. Files.Skip(1)];
+        Publish(next, 2);
+        var patch = Tarn.Engine.Bundles.BundlePatch.Make(big, changed);
+        var entry = new Tarn.Engine.Bundles.BundlePatchEntry(Hero, MD5Utils.MD5ByteFile(big), MD5Utils.MD5ByteFile(changed), patch.Length);
+        if (patchCase == PatchCase.Damaged) patch[patch.Length / 2] ^= 0xFF;
+        if (patchCase != PatchCase.Missing)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(PublishedPath, entry.Address))!);
+            File.WriteAllBytes(Path.Combine(PublishedPath, entry.Address), patch);
+        }
+        var patchList = Encoding.UTF8.GetBytes(Tarn.Engine.Bundles.BundlePatchList.Write([entry]));
+        File.WriteAllBytes(Path.Combine(PublishedPath, Tarn.Engine.Bundles.BundlePatchList.FileName), patchList);
+        var signedBy = patchCase == PatchCase.Unsigned ? Tarn.Engine.Security.ContentSignature.GenerateKeyPair().PrivateKeyPem : TestContentSet.Keys.PrivateKeyPem;
+        File.WriteAllText(Path.Combine(PublishedPath, Tarn.Engine.Bundles.BundlePatchList.FileName + Tarn.Engine.Security.ContentSignature.FileSuffix),
+            Tarn.Engine.Security.ContentSignature.Sign(patchList, signedBy));
+        // The installed copy no longer has the bytes its row names (changed behind the road's back).
+        if (patchCase == PatchCase.WrongBase) File.WriteAllBytes(Path.Combine(PersistentPath, Hero), TestContentSet.Bytes(big.Length, 33));
+
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPatches = true });
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone), "the update did not complete");
+
+        AssertCompleteSet(next, 2);
+        var patchFetched = Requests.Any(line => line.StartsWith("GET /" + entry.Address + " 200", StringComparison.Ordinal));
+        var heroFetchedWhole = Fetches(Hero) == 2;
+        Assert.Equal(patchCase is PatchCase.Applied or PatchCase.Damaged or PatchCase.WrongBase, patchFetched);
+        Assert.Equal(patchCase != PatchCase.Applied, heroFetchedWhole);
+        if (patchCase is PatchCase.Damaged or PatchCase.Missing or PatchCase.WrongBase)
+            Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.StartsWith("Patch for " + Hero + " not used", StringComparison.Ordinal));
+        Assert.False(DialogOpen);
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void WithWorkerPacing_AWorkerTakesItsNextFileItself_WithoutWaitingForAFrame()
+    {
+        var files = Enumerable.Range(0, 40).Select(i => ($"b/{i:00}.kessel", TestContentSet.Bytes(2000, 100 + i)))
+            .Append(("Config", TestContentSet.DefaultConfig)).ToArray();
+        Publish(files);
+        StartWorld();
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPacing = DownloadPacing.Worker });
+        StartCheck();
+
+        // The pass that makes the pool starts a chain on every worker; from here no frame runs until every file is staged.
+        Assert.True(RunUntil(() => Mgr.VersionCheck.downList is not null, 2000));
+        var pool = Mgr.VersionCheck.downList!;
+        Assert.Equal(5, pool.Count);
+        Assert.All(pool, w => Assert.True(w.IsChaining));
+        var staged = SpinWait.SpinUntil(() => files.All(f => File.Exists(Path.Combine(StagingPath, f.Item1))), TimeSpan.FromMinutes(2));
+        Assert.True(staged, $"{files.Count(f => File.Exists(Path.Combine(StagingPath, f.Item1)))} of {files.Length} files were staged without frames");
+
+        Assert.True(RunUntil(() => CheckDone), "the download did not complete");
+        AssertCompleteSet(files, 1);
+        Assert.Equal(files.Length, Requests.Count(line => line.StartsWith("GET /b/", StringComparison.Ordinal) || line.StartsWith("GET /Config ", StringComparison.Ordinal)));
+        Assert.Empty(pool);
+        Assert.Empty(Exceptions);
     }
 
     [Theory]

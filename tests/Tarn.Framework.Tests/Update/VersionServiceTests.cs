@@ -111,11 +111,14 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
     }
 
     [Theory]
-    [InlineData("{}", 1)]
-    [InlineData("""{"DownloadLaunchesPerFrame": 5}""", 5)]
-    [InlineData("""{"DownloadLaunchesPerFrame": 0}""", null)]
-    [InlineData("""{"DownloadLaunchesPerFrame": "many"}""", null)]
-    public void UpdateSettings_LaunchesPerFrame_DefaultsToOne_AndRefusesLessThanOne(string json, int? expected)
+    [InlineData("{}", 1, DownloadPacing.Frame)]
+    [InlineData("""{"DownloadLaunchesPerFrame": 5}""", 5, DownloadPacing.Frame)]
+    [InlineData("""{"DownloadPacing": "Worker"}""", 1, DownloadPacing.Worker)]
+    [InlineData("""{"DownloadLaunchesPerFrame": 0}""", null, null)]
+    [InlineData("""{"DownloadLaunchesPerFrame": "many"}""", null, null)]
+    [InlineData("""{"DownloadPacing": "Sometimes"}""", null, null)]
+    [InlineData("""{"DownloadPacing": 7}""", null, null)]
+    public void UpdateSettings_LaunchesPerFrameAndPacing_DefaultToOneInTheFramesPass_AndRefuseOthers(string json, int? expected, DownloadPacing? pacing)
     {
         var file = Path.Combine(PublishedPath, "update-settings.json");
         File.WriteAllText(file, json);
@@ -127,6 +130,7 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
         }
         AppSetting.ConfigureUpdate(AppUpdateSettings.Load(file));
         Assert.Equal(expected, AppSetting.DownloadLaunchesPerFrame);
+        Assert.Equal(pacing, AppSetting.DownloadPacing);
     }
 
     [Fact]
