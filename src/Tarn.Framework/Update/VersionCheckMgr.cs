@@ -91,12 +91,18 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     }
 
     /// <summary>True when the service now lists a higher resource version for this platform and marks it forced.</summary>
-    public async CTask<bool> CheckRemoteUpdate()
+    public async CTask<bool> CheckRemoteUpdate() => await FetchNewerVersion(forcedOnly: true) is not null;
+
+    /// <summary>
+    /// The service's record for this platform when it lists a higher resource version than the one in force (with
+    /// <paramref name="forcedOnly"/>, only one marked forced); none when it does not, or when the request fails.
+    /// </summary>
+    internal async CTask<VersionInfo?> FetchNewerVersion(bool forcedOnly)
     {
         var address = GetVersionUrl();
         using var request = WebRequest.Get(address, new WebRequestOptions { MaxBodyBytes = AppSetting.VersionAnswerMaxBytes });
         await request.SendWebRequest();
-        if (request.error is not null || request.text == "error") return false;
+        if (request.error is not null || request.text == "error") return null;
 
         // The service answers one record for the asking platform, or a list of them: both are read as a list.
         VersionInfo[] records;
@@ -107,11 +113,11 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         catch (JsonException e)
         {
             CLog.Error("URL Error[" + address + "]:" + e.Message + " ");
-            return false;
+            return null;
         }
         var platform = AppSetting.PlatformName?.ToLowerInvariant();
         var record = records.FirstOrDefault(r => r.Platform?.ToLowerInvariant() == platform);
-        return record is not null && ResVersion < record.ResVersion && record.IsForcedUpdate;
+        return record is not null && ResVersion < record.ResVersion && (record.IsForcedUpdate || !forcedOnly) ? record : null;
     }
 
     /// <summary>Asks the version service and takes the installer, store or bundle road.</summary>
