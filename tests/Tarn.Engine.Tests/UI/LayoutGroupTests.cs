@@ -180,7 +180,7 @@ public class LayoutGroupTests(SystemFonts fonts) : IClassFixture<SystemFonts>
     }
 
     [Fact]
-    public void LaidOutGroups_LayOutAgainOnlyWhenSomethingChanged_AndAnUnchangedFrameAllocatesNothing()
+    public void LaidOutGroups_LayOutAgainOnlyWhenSomethingChanged_WithoutAllocating()
     {
         using var scene = new UiTestScene();
         var content = Child(scene, "Content", scene.CanvasObject.transform, new Vector2(400, 0));
@@ -205,22 +205,26 @@ public class LayoutGroupTests(SystemFonts fonts) : IClassFixture<SystemFonts>
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(runs, layout.Runs);
 
-        // Each change lays out once, and the next frame is quiet again.
-        Action[] changes =
+        // Each change lays out once, and the next frame is quiet again. Laying out allocates nothing either, but for
+        // the first text change, whose new glyphs the text system takes in.
+        (Action Change, bool MayAllocate)[] changes =
         [
-            () => labels[3].text = "Row three, now on two\nlines",
-            () => labels[5].gameObject.SetActive(false),
-            () => group.spacing = 6,
-            () => group.padding.top = 12,
-            () => content.sizeDelta = new Vector2(500, content.sizeDelta.Y),
+            (() => labels[3].text = "Row three, now on two\nlines", true),
+            (() => labels[5].gameObject.SetActive(false), false),
+            (() => group.spacing = 6, false),
+            (() => group.padding.top = 12, false),
+            (() => content.sizeDelta = new Vector2(500, content.sizeDelta.Y), false),
         ];
-        foreach (var change in changes)
+        foreach (var (change, mayAllocate) in changes)
         {
             var height = content.rect.height;
             var width = labels[0].rectTransform.rect.width;
             change();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             system.OnFrame(scene.World);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Assert.Equal(++runs, layout.Runs);
+            Assert.True(mayAllocate || allocated == 0, $"laying out allocated {allocated} bytes");
             Assert.True(content.rect.height != height || labels[0].rectTransform.rect.width != width, "the change moved nothing");
             system.OnFrame(scene.World);
             Assert.Equal(runs, layout.Runs);
