@@ -13,18 +13,25 @@ public interface ILayoutElement
     /// <summary>Computes the vertical sizes below, once the width is set.</summary>
     void CalculateLayoutInputVertical();
 
+    /// <summary>The width below which a layout group does not shrink the object.</summary>
     float minWidth { get; }
 
+    /// <summary>The width the object gets when there is room for it.</summary>
     float preferredWidth { get; }
 
+    /// <summary>The object's share of the width left over once every preferred width is given.</summary>
     float flexibleWidth { get; }
 
+    /// <summary>The height below which a layout group does not shrink the object.</summary>
     float minHeight { get; }
 
+    /// <summary>The height the object gets when there is room for it.</summary>
     float preferredHeight { get; }
 
+    /// <summary>The object's share of the height left over once every preferred height is given.</summary>
     float flexibleHeight { get; }
 
+    /// <summary>Which element of the object decides a size when several report one; the highest wins.</summary>
     int layoutPriority { get; }
 }
 
