@@ -205,17 +205,18 @@ public class LayoutGroupTests(SystemFonts fonts) : IClassFixture<SystemFonts>
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(runs, layout.Runs);
 
-        // Each change lays out once, and the next frame is quiet again. Laying out allocates nothing either, but for
-        // the first text change, whose new glyphs the text system takes in.
-        (Action Change, bool MayAllocate)[] changes =
+        // Each change lays out once, and the next frame is quiet again; moving the content (a scroll) does not lay out.
+        // Laying out allocates nothing either, but for the first text change, whose new glyphs the text system takes in.
+        (Action Change, bool LaysOut, bool MayAllocate)[] changes =
         [
-            (() => labels[3].text = "Row three, now on two\nlines", true),
-            (() => labels[5].gameObject.SetActive(false), false),
-            (() => group.spacing = 6, false),
-            (() => group.padding.top = 12, false),
-            (() => content.sizeDelta = new Vector2(500, content.sizeDelta.Y), false),
+            (() => labels[3].text = "Row three, now on two\nlines", true, true),
+            (() => labels[5].gameObject.SetActive(false), true, false),
+            (() => group.spacing = 6, true, false),
+            (() => group.padding.top = 12, true, false),
+            (() => content.sizeDelta = new Vector2(500, content.sizeDelta.Y), true, false),
+            (() => content.anchoredPosition += new Vector2(0, 50), false, false),
         ];
-        foreach (var (change, mayAllocate) in changes)
+        foreach (var (change, laysOut, mayAllocate) in changes)
         {
             var height = content.rect.height;
             var width = labels[0].rectTransform.rect.width;
@@ -223,9 +224,10 @@ public class LayoutGroupTests(SystemFonts fonts) : IClassFixture<SystemFonts>
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             system.OnFrame(scene.World);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            Assert.Equal(++runs, layout.Runs);
-            Assert.True(mayAllocate || allocated == 0, $"laying out allocated {allocated} bytes");
-            Assert.True(content.rect.height != height || labels[0].rectTransform.rect.width != width, "the change moved nothing");
+            if (laysOut) runs++;
+            Assert.Equal(runs, layout.Runs);
+            Assert.True(mayAllocate || allocated == 0, $"the frame allocated {allocated} bytes");
+            Assert.True(!laysOut || content.rect.height != height || labels[0].rectTransform.rect.width != width, "the change moved nothing");
             system.OnFrame(scene.World);
             Assert.Equal(runs, layout.Runs);
         }

@@ -35,11 +35,8 @@ public sealed class ContentSizeFitter : Component, ILayoutController
         var hash = new HashCode();
         hash.Add(horizontalFit);
         hash.Add(verticalFit);
-        if (rectTransform is { } rt)
-        {
-            hash.Add(rt.rect.size);
-            hash.Add(rt.Revision);
-        }
+        // Its size, not its place: a scrolled list's content moves every frame and need not be fitted again.
+        if (rectTransform is { } rt) hash.Add(rt.rect.size);
         LayoutUtility.AddElementState(ref hash, gameObject);
         return hash.ToHashCode();
     }
