@@ -48,6 +48,7 @@ public class ContentBuilderTests
             "textures/release/banner.png.kessel",
             "textures/splash.png.kessel",
             "ui/bag/bagpanel.prefab.kessel",
+            "ui/effects/rewardburst.prefab.kessel",
             "ui/game/globe/globepanel.prefab.kessel",
             "ui/game/help/helppanel.prefab.kessel",
             "ui/game/home/homepanel.prefab.kessel",

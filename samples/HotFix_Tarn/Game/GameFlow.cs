@@ -13,8 +13,6 @@ namespace HotFix_Tarn.Game;
 /// </summary>
 public static class GameFlow
 {
-    static CTaskHandle? watch;
-
     /// <summary>Called once the first screen (the title) is up. A title template without the game's parts is logged, and the first screen stays.</summary>
     public static void Attach(GameObject titlePanel)
     {
@@ -22,7 +20,7 @@ public static class GameFlow
         try
         {
             TitleScreen.Show(titlePanel);
-            Widgets.Component<Tarn.Engine.UI.Button>(titlePanel, "Start").onClick.AddListener(() =>
+            titlePanel.FindChild<Tarn.Engine.UI.Button>("Start").onClick.AddListener(() =>
             {
                 if (LoginScreen.IsSignedIn) Routines.Start(Enter(titlePanel), "enter the camp");
             });
@@ -35,8 +33,7 @@ public static class GameFlow
         Routines.Start(GameSounds.Load(), "load the sounds");
         Routines.Start(RewardEffect.Prepare(titlePanel), "prepare the reward effect");
         Routines.Start(OfferCampOnceSignedIn(titlePanel), "offer the camp");
-        watch?.Stop();
-        watch = Routines.Start(VersionWatch.Run(), "watch the version service");
+        RestartNotice.Watch();
     }
 
     // Signed in, the start button leads on into the game.

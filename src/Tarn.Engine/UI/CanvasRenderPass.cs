@@ -4,9 +4,9 @@ using Tarn.Engine.Rendering;
 namespace Tarn.Engine.UI;
 
 /// <summary>
-/// The UI's pass of a world's render system: the layout pass (root canvas sizes, scalers, aspect fitters) and the
-/// graphics' colour fades before anything draws, then canvases by sorting layer and order with their graphics in
-/// hierarchy order over the world renderers, rebuilding only the meshes that changed. A renderer under a canvas that
+/// The UI's pass of a world's render system: the layout pass (root canvas sizes, scalers, aspect fitters, then the
+/// layout groups and content size fitters) and the graphics' colour fades before anything draws, then canvases by
+/// sorting layer and order with their graphics in hierarchy order over the world renderers, rebuilding only the meshes that changed. A renderer under a canvas that
 /// can draw there (a particle effect) takes its own place among the canvases by its sorting layer and order, and the
 /// world draw leaves it out. It also keeps the drawing order of the graphics for the event system's raycasts. In
 /// steady state a frame allocates nothing.
@@ -18,6 +18,7 @@ public sealed class CanvasRenderPass : IRenderPass
     readonly World world;
     readonly List<Canvas> canvases = [];
     readonly List<AspectRatioFitter> fitters = [];
+    internal LayoutPass Layout { get; } = new();
     readonly List<Graphic> fading = [];
     readonly List<CanvasBucket> bucketPool = [];
     int bucketCount;
@@ -61,7 +62,10 @@ public sealed class CanvasRenderPass : IRenderPass
         return false;
     }
 
-    /// <summary>Sizes root canvases to the screen by their scale factor and applies the aspect-ratio fitters.</summary>
+    /// <summary>
+    /// Sizes root canvases to the screen by their scale factor, applies the aspect-ratio fitters, then lays out the
+    /// layout groups and content size fitters if anything they depend on changed.
+    /// </summary>
     public void UpdateLayout()
     {
         foreach (var canvas in canvases) LayoutRootCanvas(canvas);
@@ -70,6 +74,7 @@ public sealed class CanvasRenderPass : IRenderPass
             if (fitter.GetComponent<Canvas>() is { } c && c.isRootCanvas && c.renderMode != RenderMode.WorldSpace) continue;
             fitter.Apply();
         }
+        Layout.Update();
     }
 
     internal void LayoutRootCanvas(Canvas canvas)

@@ -74,9 +74,13 @@ public abstract class Graphic : Component
     /// <summary>The mesh as last built (local canvas units), for inspection.</summary>
     public UIMesh Mesh => mesh;
 
+    /// <summary>Increases whenever the vertices are marked dirty: what the element asks of a layout may have changed.</summary>
+    internal int LayoutRevision { get; private set; }
+
     public void SetVerticesDirty()
     {
         verticesDirty = true;
+        LayoutRevision++;
         InvalidateDrawing();
         dirtyVerticesCallbacks?.Invoke();
     }

@@ -8,7 +8,7 @@ namespace Tarn.Engine.UI;
 /// Draws a sprite in its rectangle: stretched (simple), 9-sliced by the sprite's border, or partly filled
 /// (horizontally, vertically or radially by <see cref="fillAmount"/>). Without a sprite it draws its colour.
 /// </summary>
-public class Image : Graphic, ISpriteTarget
+public class Image : Graphic, ISpriteTarget, ILayoutElement
 {
     public enum Type { Simple, Sliced, Filled }
 
@@ -77,6 +77,40 @@ public class Image : Graphic, ISpriteTarget
         { texture.IsDestroyed: true } s => $"texture '{s.texture!.name}' of sprite '{s.name}'",
         _ => null,
     };
+
+    public float minWidth => 0;
+
+    /// <summary>The sprite's width in canvas units (a sliced image: its left and right borders); 0 without a sprite.</summary>
+    public float preferredWidth => PreferredSize(0);
+
+    public float flexibleWidth => -1;
+
+    public float minHeight => 0;
+
+    /// <summary>The sprite's height in canvas units (a sliced image: its bottom and top borders); 0 without a sprite.</summary>
+    public float preferredHeight => PreferredSize(1);
+
+    public float flexibleHeight => -1;
+
+    public int layoutPriority => 0;
+
+    // The sizes follow the sprite when asked for.
+    public void CalculateLayoutInputHorizontal() { }
+
+    public void CalculateLayoutInputVertical() { }
+
+    float PreferredSize(int axis)
+    {
+        if (spriteValue is null) return 0;
+        var ppu = spriteValue.pixelsPerUnit / (canvas?.referencePixelsPerUnit ?? 100f);
+        if (!(ppu > 0)) return 0;
+        if (typeValue == Type.Sliced && spriteValue.border != Vector4.Zero)
+        {
+            var b = spriteValue.border;
+            return (axis == 0 ? b.X + b.Z : b.Y + b.W) / (ppu * pixelsPerUnitMultiplierValue);
+        }
+        return (axis == 0 ? spriteValue.rect.width : spriteValue.rect.height) / ppu;
+    }
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()

@@ -7,7 +7,7 @@ namespace Tarn.Engine.UI;
 /// Draws a string with a font stack (its own font, then the world's fallback fonts), rich-text tags, alignment,
 /// wrapping and line spacing: one quad of six vertices per visible glyph.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ILayoutElement
 {
     [SerializeField("text")]
     string textValue = "";
@@ -64,6 +64,21 @@ public class Text : Graphic
 
     /// <summary>The height of all lines when wrapped at the rectangle's width.</summary>
     public float preferredHeight => Measure(wrapForHeight: true).Y;
+
+    public float minWidth => 0;
+
+    public float flexibleWidth => -1;
+
+    public float minHeight => 0;
+
+    public float flexibleHeight => -1;
+
+    public int layoutPriority => 0;
+
+    // The sizes are measured when asked for.
+    public void CalculateLayoutInputHorizontal() { }
+
+    public void CalculateLayoutInputVertical() { }
 
     public override Texture2D? mainTexture
     {

@@ -105,15 +105,21 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     }
 
     /// <summary>True when the service now lists a higher resource version for this platform and marks it forced.</summary>
-    public async CTask<bool> CheckRemoteUpdate()
+    public async CTask<bool> CheckRemoteUpdate() => await FetchNewerVersion(forcedOnly: true) is not null;
+
+    /// <summary>
+    /// The service's record for this platform when it lists a higher resource version than the one in force (with
+    /// <paramref name="forcedOnly"/>, only one marked forced); none when it does not, or when the request fails.
+    /// </summary>
+    internal async CTask<VersionInfo?> FetchNewerVersion(bool forcedOnly)
     {
         // The service answers one record for the asking platform, or a list of them: both are read as a list.
         var asked = await AskVersionService(static (text, _) => VersionInfo.ParseArray(text));
         if (asked.Broken) CLog.Error("URL Error[" + asked.Address + "]:" + asked.Failure + " ");
-        if (asked.Answer is not { } records) return false;
+        if (asked.Answer is not { } records) return null;
         var platform = AppSetting.PlatformName?.ToLowerInvariant();
         var record = records.FirstOrDefault(r => r.Platform?.ToLowerInvariant() == platform);
-        return record is not null && ResVersion < record.ResVersion && record.IsForcedUpdate;
+        return record is not null && ResVersion < record.ResVersion && (record.IsForcedUpdate || !forcedOnly) ? record : null;
     }
 
     /// <summary>Asks the version service and takes the installer, store or bundle road.</summary>

@@ -45,7 +45,7 @@ public static class GlobeScreen
         await RoutineBase.WaitForNextFrame();
         scene = FindScene();
         // The strip under the globe turns it by dragging: the pad's turner takes the scene's globe as its target.
-        if (panel.Exists() && SceneRoot("Globe") is { } globe) Widgets.Component<ImageScrol>(panel!, "TurnPad").Target = globe.transform;
+        if (panel.Exists() && SceneRoot("Globe") is { } globe) panel!.FindChild<ImageScrol>("TurnPad").Target = globe.transform;
         if (panel.Exists()) Widgets.SetText(panel!, "Header/Region", "");
         picker = Routines.Start(PickRegions(), "pick regions");
     }
@@ -94,7 +94,7 @@ public static class GlobeScreen
         var band = (int)MathF.Floor((longitude + 180f) / (360f / RegionCount)) % RegionCount;
         Region = Texts.Get("Region_" + band.ToString(CultureInfo.InvariantCulture));
         if (panel.Exists()) Widgets.SetText(panel!, "Header/Region", Texts.Format("Globe_Region", Region));
-        GameSounds.Play(GameSounds.Coin);
+        OneShotSound.Play(GameSounds.Coin);
         CLog.Log("globe: picked " + Region);
     }
 

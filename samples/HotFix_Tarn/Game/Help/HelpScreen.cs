@@ -23,7 +23,7 @@ public static class HelpScreen
         var shown = panel;
         Widgets.SetText(shown, "Window/Article", Texts.Get("Help_Choose"));
         Widgets.OnClick(shown, "Window/Close", () => Routines.Start(Close(), "close the help"));
-        var menu = Widgets.Component<TreeMenu>(shown, "Window/List");
+        var menu = shown.FindChild<TreeMenu>("Window/List");
         menu.SelectNode = id =>
         {
             if (topics.TryGetValue(id, out var topic) && !string.IsNullOrEmpty(topic.text) && shown.Exists())

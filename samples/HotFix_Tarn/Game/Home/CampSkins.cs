@@ -21,9 +21,9 @@ internal static class CampSkins
     public static UISkin Attach(GameObject panel)
     {
         var skins = panel.AddComponent<UISkin>();
-        var menu = Widgets.Part(panel, "Menu");
-        var motto = Widgets.Part(panel, "Motto");
-        var crest = Widgets.Part(panel, "Crest");
+        var menu = panel.FindChild("Menu");
+        var motto = panel.FindChild("Motto");
+        var crest = panel.FindChild("Crest");
 
         var night = new SkinInfo { id = Night, skinName = Night };
         night.objRectInfo.Add(new RectInfo(menu));
@@ -52,7 +52,7 @@ internal static class CampSkins
     static void Apply(GameObject panel, UISkin skins, int id)
     {
         if (!skins.ApplySkin(id)) return;
-        Widgets.Component<Image>(panel, "Header").color = HeaderTints[id];
+        panel.FindChild<Image>("Header").color = HeaderTints[id];
         CLog.Log("camp skin " + (id == Dawn ? "dawn" : "night"));
     }
 }

@@ -20,7 +20,7 @@ internal sealed class FloatingCoin
         rect.pivot = new Vector2(1, 1);
         rect.sizeDelta = new Vector2(260, 70);
         Label = Object.AddComponent<Text>();
-        Label.font = Widgets.Component<Text>(parent.gameObject, "Coins").font;
+        Label.font = parent.gameObject.FindChild<Text>("Coins").font;
         Label.fontSize = 52;
         Label.alignment = TextAnchor.MiddleRight;
         Label.raycastTarget = false;
@@ -49,7 +49,7 @@ internal static class FloatingCoins
     /// <summary>Floats "+<paramref name="amount"/>" from the coin counter in the camp's header.</summary>
     public static void Show(GameObject camp, int amount)
     {
-        var header = Widgets.Part(camp, "Header").transform;
+        var header = camp.FindChild("Header").transform;
         var coin = Take(header);
         coin.Label.text = "+" + amount.ToString(CultureInfo.InvariantCulture);
         Shown++;

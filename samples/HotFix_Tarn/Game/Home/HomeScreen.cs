@@ -29,7 +29,7 @@ public static class HomeScreen
         if (IsOpen) return;
         panel = await Mgr.UI.LoadUI(PanelPath, Panels.WindowNode);
         // The backdrop reaches under the cut-out; the header and the buttons stay inside the padded node.
-        Mgr.UI.SetUIBgPadding(Widgets.Part(panel, "Backdrop").transform as Tarn.Engine.RectTransform);
+        Mgr.UI.SetUIBgPadding(panel.FindChild("Backdrop").transform as Tarn.Engine.RectTransform);
         // The title and the buttons' labels are localised texts of the panel: a language switch refreshes them.
         Widgets.OnClick(panel, "Menu/Shop", () => Routines.Start(ShopScreen.Open(), "open the shop"));
         Widgets.OnClick(panel, "Menu/Globe", () => Routines.Start(Globe.GlobeScreen.Open(), "open the world"));
@@ -39,10 +39,10 @@ public static class HomeScreen
         Widgets.OnClick(panel, "Menu/Workshop", () => Routines.Start(Workshop.WorkshopScreen.Open(), "open the workshop"));
         // The skin switch is a plain image under a pointer listener rather than a button.
         skins = CampSkins.Attach(panel);
-        EventListener.Get(Widgets.Part(panel, "Menu/Skin")).onClick = _ => CampSkins.Switch(panel!, skins!);
+        EventListener.Get(panel.FindChild("Menu/Skin")).onClick = _ => CampSkins.Switch(panel!, skins!);
         // The motto's coloured runs fade with the text: the updater carries its alpha into their colour tags.
-        Widgets.Part(panel, "Motto").AddComponent<RichTextAlphaUpdater>();
-        if (Widgets.Part(panel, "Backdrop").GetComponent<DragDirEventTrigger>() is { } swipe) swipe.onDrag = TurnSky;
+        panel.FindChild("Motto").AddComponent<RichTextAlphaUpdater>();
+        if (panel.FindChild("Backdrop").GetComponent<DragDirEventTrigger>() is { } swipe) swipe.onDrag = TurnSky;
         ShowCoins();
         GameState.CoinsChanged += ShowCoins;
         routines.Add(Routines.Start(PayCoins(), "pay coins"));
@@ -62,7 +62,7 @@ public static class HomeScreen
     {
         if (direction.x == 0 || !IsOpen) return;
         skyTint = (skyTint + direction.x + SkyTints.Length) % SkyTints.Length;
-        Widgets.Component<RawImage>(panel!, "Backdrop").color = SkyTints[skyTint];
+        panel!.FindChild<RawImage>("Backdrop").color = SkyTints[skyTint];
     }
 
     /// <summary>Chinese and English in turn: every localised text on the screen shows the other language at once.</summary>
@@ -88,7 +88,7 @@ public static class HomeScreen
             if (!IsOpen) break;
             GameState.AddCoins(1);
             FloatingCoins.Show(panel!, 1);
-            GameSounds.Play(GameSounds.Coin);
+            OneShotSound.Play(GameSounds.Coin);
         }
     }
 
@@ -111,7 +111,7 @@ public static class HomeScreen
     /// <summary>The motto fades to a third and back, every four seconds.</summary>
     static async CTask PulseMotto()
     {
-        var motto = Widgets.Component<Text>(panel!, "Motto");
+        var motto = panel!.FindChild<Text>("Motto");
         var time = 0f;
         while (IsOpen)
         {

@@ -44,16 +44,16 @@ public static class MapScreen
         Widgets.OnClick(panel, "Back", () => Routines.Start(Close(), "leave the map"));
         HomeScreen.Panel?.SetVisible(false);
 
-        var points = Widgets.Part(panel, "View/Map/Points");
+        var points = panel.FindChild("View/Map/Points");
         if (points.GetComponent<PeoplePoint>() is null) CLog.Error("The map has no points of interest (PeoplePoint).");
         foreach (var place in places)
         {
-            var marker = Widgets.Part(points, place.point);
+            var marker = points.FindChild(place.point);
             if (marker.GetComponent<Image>() is { } mark) mark.sprite = icons?.GetSprite(place.icon);
             var shown = place;
             Widgets.OnClick(points, place.point, () => Routines.Start(ShowPlace(shown, icons), "show a place"));
         }
-        var figures = Widgets.Part(panel, "View/Map/Figures");
+        var figures = panel.FindChild("View/Map/Figures");
         for (var i = 0; i < Roads.Length; i++) AddWalker(figures, i, frames);
         await Mgr.UI.UIAnim(panel, EUIAnim.FadeIn);
     }
@@ -118,9 +118,9 @@ public static class MapScreen
         var shown = placePanel = await Mgr.UI.LoadUI(PlacePanelPath, Panels.PopupNode);
         Widgets.SetText(shown, "Box/Name", Texts.Get(place.name));
         Widgets.SetText(shown, "Box/Description", Texts.Get(place.description));
-        Widgets.Component<Image>(shown, "Box/Icon").sprite = icons?.GetSprite(place.icon);
+        shown.FindChild<Image>("Box/Icon").sprite = icons?.GetSprite(place.icon);
         Widgets.OnClick(shown, "Box/Close", () => Routines.Start(Panels.Close(shown), "close a place"));
-        GameSounds.Play(GameSounds.PanelOpen);
+        OneShotSound.Play(GameSounds.PanelOpen);
         await Mgr.UI.UIAnim(shown, EUIAnim.ScaleIn);
     }
 

@@ -7,8 +7,9 @@ using Tarn.Engine.UI;
 namespace HotFix_Tarn.Game.Shop;
 
 /// <summary>
-/// The shop: a list of the offers of the configuration table, one pooled row each. Rows go back to their pool when
-/// the panel closes, so opening the shop again reuses them.
+/// The shop: a list of the offers of the configuration table, one pooled row each, stacked by the list content's
+/// layout group (which the content's size follows). Rows go back to their pool when the panel closes, so opening
+/// the shop again reuses them.
 /// </summary>
 public static class ShopScreen
 {
@@ -17,7 +18,6 @@ public static class ShopScreen
     const string RowTemplate = "UI/Game/Shop/ShopRow.prefab";
     const string ItemAtlas = "Game/Items";
     const float RowHeight = 200;
-    const float RowGap = 14;
 
     static readonly List<GameObject> rows = [];
     static GameObject? panel;
@@ -49,10 +49,12 @@ public static class ShopScreen
         Widgets.SetText(panel, "Window/Sale", GameRules.PatchLine is { } sale ? Texts.Get(sale) : "");
         Widgets.SetText(panel, "Window/Detail", Texts.Get("Shop_Hold"));
         Widgets.OnClick(panel, "Window/Close", Texts.Get("Shop_Close"), () => Routines.Start(Close(), "close the shop"));
-        ShowWholeRows((RectTransform)Widgets.Part(panel, "Window/List").transform);
-        var content = (RectTransform)Widgets.Part(panel, "Window/List/Viewport/Content").transform;
-        for (var i = 0; i < offers.Count; i++) ShowRow(pools, content, offers[i], i);
-        content.sizeDelta = new Vector2(0, offers.Count * (RowHeight + RowGap) - RowGap);
+        var content = (RectTransform)panel.FindChild("Window/List/Viewport/Content").transform;
+        var stack = content.GetComponent<VerticalLayoutGroup>()
+            ?? throw new InvalidOperationException("The shop's list content has no " + nameof(VerticalLayoutGroup) + " to stack its rows.");
+        ShowWholeRows((RectTransform)panel.FindChild("Window/List").transform, stack.spacing);
+        foreach (var offer in offers) ShowRow(pools, content, offer);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         await Mgr.UI.UIAnim(panel, EUIAnim.ScaleIn);
     }
 
@@ -60,33 +62,29 @@ public static class ShopScreen
     /// Raises the list's bottom edge so that it ends with a whole row: at either end of the scroll no row is cut
     /// through its text, whatever height the screen leaves the list.
     /// </summary>
-    static void ShowWholeRows(RectTransform list)
+    static void ShowWholeRows(RectTransform list, float rowGap)
     {
         var height = list.rect.height;
-        var rows = MathF.Max(1, MathF.Floor((height + RowGap) / (RowHeight + RowGap)));
-        var spare = height - (rows * (RowHeight + RowGap) - RowGap);
+        var rows = MathF.Max(1, MathF.Floor((height + rowGap) / (RowHeight + rowGap)));
+        var spare = height - (rows * (RowHeight + rowGap) - rowGap);
         if (spare > 0) list.offsetMin += new Vector2(0, spare);
     }
 
-    static void ShowRow(PoolMgr pools, RectTransform content, ShopOffer offer, int index)
+    static void ShowRow(PoolMgr pools, RectTransform content, ShopOffer offer)
     {
         var row = pools.Get(RowPool);
         if (row is null) return;
         rows.Add(row);
+        // Appended last, the row takes its place at the end of the list.
         var rect = (RectTransform)row.transform;
         rect.SetParent(content, worldPositionStays: false);
-        rect.anchorMin = new Vector2(0, 1);
-        rect.anchorMax = new Vector2(1, 1);
-        rect.pivot = new Vector2(0.5f, 1);
-        rect.sizeDelta = new Vector2(0, RowHeight);
-        rect.anchoredPosition = new Vector2(0, -index * (RowHeight + RowGap));
         rect.localScale = Vector3.One;
         Widgets.SetText(row, "Name", offer.Name?.Text ?? "");
         Widgets.SetText(row, "Contents", ShopCatalogue.DescribeContents(offer));
         // On sale, the old price stands greyed before the new one (rich text).
         var price = Texts.Format("Shop_Price", ShopCatalogue.PriceOf(offer));
         Widgets.SetText(row, "Price", ShopCatalogue.PriceOf(offer) == offer.Price ? price : "<color=#8A93A6>" + offer.Price + "</color> " + price);
-        Widgets.Component<Image>(row, "Icon").sprite = icons?.GetSprite(offer.Icon);
+        row.FindChild<Image>("Icon").sprite = icons?.GetSprite(offer.Icon);
         // A pooled row keeps its trigger: its last offer's listener goes before this one's comes.
         if (row.GetComponent<LongPressOrClickEventTrigger>() is { } hold)
         {
@@ -100,7 +98,7 @@ public static class ShopScreen
     {
         if (!IsOpen || offer.Contents is not [var first, ..] || first.Length == 0) return;
         Widgets.SetText(panel!, "Window/Detail", ShopCatalogue.DescribeItem(first[0], offer.Name?.Text ?? ""));
-        GameSounds.Play(GameSounds.Coin);
+        OneShotSound.Play(GameSounds.Coin);
     }
 
     public static async CTask Close()

@@ -38,7 +38,7 @@ public static class TitleScreen
     {
         var banner = await Mgr.Assetbundle.LoadAsset<Texture2D>(BannerPath, "Banner");
         if (banner is null || !panel.Exists()) return;
-        var art = Widgets.Component<RawImage>(panel, "Banner/Art");
+        var art = panel.FindChild<RawImage>("Banner/Art");
         art.texture = banner;
         art.color = new Color(1f, 1f, 1f, 1f);
     }

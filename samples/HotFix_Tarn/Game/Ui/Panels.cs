@@ -15,7 +15,7 @@ internal static class Panels
     public static async CTask<GameObject> Open(string path, string node, EUIAnim show = EUIAnim.ScaleIn)
     {
         var panel = await Mgr.UI.LoadUI(path, node);
-        GameSounds.Play(GameSounds.PanelOpen);
+        OneShotSound.Play(GameSounds.PanelOpen);
         await Mgr.UI.UIAnim(panel, show);
         return panel;
     }
@@ -23,7 +23,7 @@ internal static class Panels
     /// <summary>Plays the closing animation, then destroys the panel.</summary>
     public static async CTask Close(GameObject panel, EUIAnim hide = EUIAnim.ScaleOut)
     {
-        GameSounds.Play(GameSounds.PanelClose);
+        OneShotSound.Play(GameSounds.PanelClose);
         await Mgr.UI.UIAnim(panel, hide);
         EngineObject.Destroy(panel);
     }

@@ -51,7 +51,7 @@ public static class WorkshopScreen
         AttachRack(Outlets.Get<CustomScroll>(outlet, "Strip"), Outlets.Get<Text>(outlet, "Tool"));
         AttachCrystal(Outlets.Get<ImageSpriteIndex>(outlet, "Crystal"), Outlets.Get<UIPolygonImage>(outlet, "CrystalHit"), status);
         AttachGem(Outlets.Get<RectTransform>(outlet, "Gem"), Outlets.Get<RectTransform>(outlet, "Chest"), status);
-        GameSounds.Play(GameSounds.PanelOpen);
+        OneShotSound.Play(GameSounds.PanelOpen);
         await Mgr.UI.UIAnim(panel, EUIAnim.ScaleIn);
     }
 
@@ -94,7 +94,7 @@ public static class WorkshopScreen
             var charge = crystal.Index == Dull;
             crystal.SetIndex(charge ? Charged : Dull);
             status.text = Texts.Get(charge ? "Workshop_Charged" : "Workshop_Dull");
-            GameSounds.Play(GameSounds.Coin);
+            OneShotSound.Play(GameSounds.Coin);
             CLog.Log("workshop: crystal " + (charge ? "charged" : "dull"));
         };
     }
@@ -119,7 +119,7 @@ public static class WorkshopScreen
             GameState.AddCoins(GemReward);
             if (HomeScreen.Panel is { } camp && camp.Exists()) FloatingCoins.Show(camp, GemReward);
             status.text = Texts.Format("Workshop_GemStored", GemReward);
-            GameSounds.Play(GameSounds.Reward);
+            OneShotSound.Play(GameSounds.Reward);
             CLog.Log("workshop: gem stored");
         };
         // A tap without a drag only repeats what to do; the click that ends a drag does not count.

@@ -1,3 +1,5 @@
+using Tarn.Engine.Serialization;
+
 namespace Tarn.Engine.Rendering;
 
 /// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle of the effect.</summary>
@@ -5,4 +7,9 @@ namespace Tarn.Engine.Rendering;
 /// <param name="count">Particles emitted by each repetition.</param>
 /// <param name="cycles">How often the burst repeats within one cycle of the effect (at least once).</param>
 /// <param name="interval">Seconds between repetitions.</param>
-public readonly record struct ParticleBurst(float time, int count, int cycles = 1, float interval = 0.01f);
+/// <remarks>Not read-only, so that templates can set its values (under the names of its properties).</remarks>
+public record struct ParticleBurst(
+    [field: SerializeField] float time,
+    [field: SerializeField] int count,
+    [field: SerializeField] int cycles = 1,
+    [field: SerializeField] float interval = 0.01f);

@@ -24,10 +24,13 @@ internal static class CLRBindings
         bindings.Register(typeof(global::CTaskHandle), "Stop", "IsDead");
         bindings.Register(typeof(global::WaitForUpdate), ".ctor");
         bindings.Register(typeof(global::VersionCheckMgr), "ResVersion", "CheckRemoteUpdate", "Close");
+        bindings.Register(typeof(global::VersionWatch), "Start", "Stop", "IsWatching", "PeriodSeconds");
+        bindings.Register(typeof(global::VersionInfo), "ResVersion");
         bindings.Register(typeof(global::MD5Utils), "MD5");
         bindings.Register(typeof(global::AssetBundles.AssetBundleManager), "UnloadCheckInterval", "UnloadFaultTime", "UnloadFaultSub", "UnloadUIAtlas");
         bindings.Register(typeof(global::AssetbundleMgr), "LoadSpriteAtlas", "LoadAsset", "UnloadDelay", "LoadScene", "LoadMaterial", "LoadPrefab");
         bindings.Register(typeof(global::AudioClipTools), "Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength");
+        bindings.Register(typeof(global::OneShotSound), "Play", "Preload", "LastPlayed");
         bindings.Register(typeof(global::SqliteMgr), "Connection");
         bindings.Register(typeof(global::SQLiteConnection), "CreateCommand", "GetMapping");
         bindings.Register(typeof(global::SQLiteCommand), "ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery");
@@ -40,6 +43,8 @@ internal static class CLRBindings
         bindings.Register(typeof(global::DragEventListener), "Get", "onBeginDrag", "onDrag", "onEndDrag", "onClick");
         bindings.Register(typeof(global::LongPressOrClickEventTrigger), "durationThreshold", "onLongPress");
         bindings.Register(typeof(global::ExtensionMethods), "SetVisible", "IsVisible");
+        bindings.Register(typeof(global::ChildPath), "FindChild");
+        bindings.Register(typeof(global::UIParticleEffect), "Create");
         bindings.Register(typeof(global::LayerManager), "SetLayer");
         bindings.Register(typeof(global::UIOutlet), "OutletInfos");
         bindings.Register(typeof(global::UIOutlet.OutletInfo), "Name", "Object");
@@ -64,10 +69,8 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Tarn.Engine.Platform.Application), "Quit");
         bindings.Register(typeof(global::Tarn.Engine.Rect), "Contains", "height", "width");
         bindings.Register(typeof(global::Tarn.Engine.RectTransform), "anchorMax", "anchorMin", "anchoredPosition", "offsetMin", "pivot", "rect", "sizeDelta");
-        bindings.Register(typeof(global::Tarn.Engine.Rendering.AudioSource), "Play", "clip", "isPlaying", "playOnAwake");
         bindings.Register(typeof(global::Tarn.Engine.Rendering.Camera), "ScreenPointToRay");
-        bindings.Register(typeof(global::Tarn.Engine.Rendering.ParticleBurst), ".ctor");
-        bindings.Register(typeof(global::Tarn.Engine.Rendering.ParticleSystem), "Play", "bursts", "colorOverLifetime", "direction", "duration", "emissionRate", "gravity", "isPlaying", "loop", "maxParticles", "playOnAwake", "speedVariation", "spread", "sprite", "startLifetime", "startSize", "startSpeed");
+        bindings.Register(typeof(global::Tarn.Engine.Rendering.ParticleSystem), "Play", "isPlaying");
         bindings.Register(typeof(global::Tarn.Engine.Scene), "RootObjects", "name");
         bindings.Register(typeof(global::Tarn.Engine.SceneManager), "Loaded", "Unload");
         bindings.Register(typeof(global::Tarn.Engine.SpriteAtlas), "GetSprite");
@@ -76,7 +79,9 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
         bindings.Register(typeof(global::Tarn.Engine.UI.Canvas), "scaleFactor");
         bindings.Register(typeof(global::Tarn.Engine.UI.Graphic), "color", "raycastTarget");
+        bindings.Register(typeof(global::Tarn.Engine.UI.HorizontalOrVerticalLayoutGroup), "spacing");
         bindings.Register(typeof(global::Tarn.Engine.UI.Image), "sprite");
+        bindings.Register(typeof(global::Tarn.Engine.UI.LayoutRebuilder), "ForceRebuildLayoutImmediate");
         bindings.Register(typeof(global::Tarn.Engine.UI.PointerEventData), "delta");
         bindings.Register(typeof(global::Tarn.Engine.UI.RawImage), "texture");
         bindings.Register(typeof(global::Tarn.Engine.UI.ScrollRect), "content", "viewport");

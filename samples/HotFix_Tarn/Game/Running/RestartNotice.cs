@@ -6,31 +6,35 @@ using Tarn.Engine.Platform;
 namespace HotFix_Tarn.Game.Running;
 
 /// <summary>
-/// While the game runs, asks the version service now and then whether a newer forced content version is out; when
-/// one is, the camp shows a notice whose button restarts the game (quits it, so the next start updates).
+/// While the game runs, a <see cref="VersionWatch"/> asks the version service now and then whether a newer forced
+/// content version is out; when one is, the camp shows a notice whose button restarts the game (quits it, so the next
+/// start updates).
 /// </summary>
-public static class VersionWatch
+public static class RestartNotice
 {
     public const float IntervalSeconds = 15f;
 
+    static VersionWatch? watch;
+
     public static bool NoticeShown { get; private set; }
 
-    public static async CTask Run()
+    /// <summary>Starts the watch (again, if one runs).</summary>
+    public static void Watch()
     {
+        watch?.Stop();
         NoticeShown = false;
-        while (!NoticeShown)
+        watch = VersionWatch.Start(IntervalSeconds, newer =>
         {
-            await RoutineBase.WaitForSeconds(IntervalSeconds);
-            if (Mgr.VersionCheck is null) continue;
-            if (await Mgr.VersionCheck.CheckRemoteUpdate()) await ShowNotice();
-        }
+            CLog.Log("resource version " + newer.ResVersion + " is out, forced");
+            Routines.Start(Show(), "offer the restart");
+        });
     }
 
-    static async CTask ShowNotice()
+    static async CTask Show()
     {
         var panel = HomeScreen.Panel;
         if (!panel.Exists()) return;
-        var notice = Widgets.Part(panel!, "RestartNotice");
+        var notice = panel!.FindChild("RestartNotice");
         Widgets.SetText(notice, "Box/Title", Texts.Get("Update_Title"));
         Widgets.SetText(notice, "Box/Message", Texts.Get("Update_Restart"));
         Widgets.OnClick(notice, "Box/Restart", Texts.Get("Update_RestartButton"), Restart);
