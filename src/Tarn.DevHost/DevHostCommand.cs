@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Tarn.Engine.Platform;
-using Tarn.Player;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
 using Tarn.Player.Dev;
