@@ -31,7 +31,7 @@ public sealed record DevelopmentOptions
     public int? TourContinuedAfter { get; init; }
 
     /// <summary>The scene shown in place of the game's boot; none boots the game.</summary>
-    public IFirstSceneContent? FirstScene() =>
+    public IFirstSceneContent? FirstSceneContent() =>
         Gallery3D ? new Scene3DContent()
         : Gallery ? GalleryPage == DevelopmentCommand.MapPage ? new MapGalleryPage() : new GalleryContent(GalleryPage)
         : null;

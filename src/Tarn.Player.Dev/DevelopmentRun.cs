@@ -26,7 +26,7 @@ public static class DevelopmentRun
         }
         var tour = development.TourDirectory is { } shots ? new TourSession(shots, development.TourContinuedAfter) : null;
         var driver = (IRunDriver?)tour ?? (development.InputScript is { } script ? new InputScriptRun(script) : null);
-        var exit = PlayerApp.Run(options, host with { FirstScene = development.FirstScene(), Driver = driver });
+        var exit = PlayerApp.Run(options, host with { FirstSceneContent = development.FirstSceneContent(), Driver = driver });
         if (exit == PlayerApp.ExitOk && tour?.ContinueAfterRestart is { } passed)
             exit = TourRestart.Relaunch(passed, tourFolders?.RestartArguments() ?? []);
         tourFolders?.Finish(exit == PlayerApp.ExitOk);

@@ -133,13 +133,13 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         try
         {
             // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
-            using var updateSource = host.FirstScene is null ? GameStart.Prepare(world, options, directories, host) : null;
+            using var updateSource = host.FirstSceneContent is null ? GameStart.Prepare(world, options, directories, host) : null;
             startup?.UpdateSourceReady();
             host.Driver?.UpdateSourceReady(updateSource);
-            var boot = host.FirstScene is null
-                ? new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures)))
-                : null;
-            world.Scenes.Load(new FirstScene(host.FirstScene ?? boot!, directories), LoadSceneMode.Single);
+            BootScene? boot = null;
+            var content = host.FirstSceneContent
+                ?? (boot = new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures))));
+            world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             StartupTimeline.Mark("first scene loaded");
             var summary = CreateLoop(device).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");

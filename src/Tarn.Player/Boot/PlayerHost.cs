@@ -25,7 +25,7 @@ public sealed record PlayerHost
     public UpdateSourceFactory? UpdateSource { get; init; }
 
     /// <summary>What the first scene shows in place of the game's boot (the development host's gallery); none boots the game.</summary>
-    public IFirstSceneContent? FirstScene { get; init; }
+    public IFirstSceneContent? FirstSceneContent { get; init; }
 
     /// <summary>Plays the run in place of its user and judges it (an input script, the guided tour); none leaves the window to its user.</summary>
     public IRunDriver? Driver { get; init; }
