@@ -1,14 +1,15 @@
 using System.CommandLine;
 using Tarn.Engine.Platform;
-using Tarn.Player;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
+using Tarn.Player.Dev;
 
 namespace Tarn.DevHost;
 
 /// <summary>
-/// The development host's command line: the player's options, passed through, and the content road's own. It
-/// builds the content sets and starts the embedded service once the player's folders exist, then runs the player.
+/// The development host's command line: the player's options, passed through, the development options (gallery,
+/// input scripts, guided tour) and the content road's own. It builds the content sets and starts the embedded service
+/// once the player's folders exist, then runs the player.
 /// </summary>
 public static class DevHostCommand
 {
@@ -26,6 +27,7 @@ public static class DevHostCommand
             "Tarn development host: builds and signs the sample content, serves it from an embedded service and runs the player against it.",
             serverDefault: "an embedded service with the sample content",
             publicKeyDefault: "the data folder's development key");
+        var development = new DevelopmentCommand(player);
         var serveThrottle = CommandLineErrors.WholeNumber("--serve-throttle", "Embedded service only: send bundles at this many bytes per second.");
         serveThrottle.Validators.Add(result =>
         {
@@ -52,10 +54,11 @@ public static class DevHostCommand
         root.SetAction(parse =>
         {
             var options = player.Read(parse);
+            var developing = development.Read(parse);
             var hotFixPath = parse.GetValue(hotFix);
             var source = parse.GetValue(contentSource);
             var throttle = parse.GetValue(serveThrottle);
-            return PlayerApp.Run(options, new PlayerHost
+            return DevelopmentRun.Run(options, developing, new PlayerHost
             {
                 RunCommand = RunCommand,
                 IsDevelopment = true,
@@ -70,9 +73,9 @@ public static class DevHostCommand
                         PublicKeyFile = options.PublicKeyFile,
                         ContentSource = source,
                         AppVersion = info.Version,
-                        ThrottleBytesPerSecond = throttle ?? (options.TourDirectory is not null && !options.Headless && options.ServerUrl is null ? TourThrottleBytesPerSecond : null),
+                        ThrottleBytesPerSecond = throttle ?? (developing.TourDirectory is not null && !options.Headless && options.ServerUrl is null ? TourThrottleBytesPerSecond : null),
                         // A tour, headless too, watches the installer's download report its progress each second.
-                        InstallerBytesPerSecond = options.TourDirectory is not null && options.ServerUrl is null ? TourThrottleBytesPerSecond : null,
+                        InstallerBytesPerSecond = developing.TourDirectory is not null && options.ServerUrl is null ? TourThrottleBytesPerSecond : null,
                         HotFixAssembly = hotFixPath is null or "none" ? null : Path.GetFullPath(hotFixPath),
                         WithoutHotFix = hotFixPath == "none",
                     }, directories, platform);

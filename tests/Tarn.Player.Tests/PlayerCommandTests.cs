@@ -42,18 +42,18 @@ public sealed class PlayerCommandTests
     public void ASecondPlayerOnTheSameDataFolder_RefusesWithAClearMessage_AndTheFolderIsFreeAgainAfterTheFirstIsKilled()
     {
         using var folder = new TemporaryFolder();
-        using (var first = PlayerProcess.Player.Start(folder, "--headless", "--gallery"))
+        using (var first = PlayerProcess.Player.Start(folder, "--headless"))
         {
             var waited = 0;
             while (!first.Output.Contains("Player on ", StringComparison.Ordinal) && !first.HasExited && waited++ < 600) Thread.Sleep(50);
             Assert.False(first.HasExited, first.Output);
 
-            var second = PlayerProcess.Player.Run(folder, 5, "--headless", "--no-pacing", "--gallery");
+            var second = PlayerProcess.Player.Run(folder, 5, "--headless", "--no-pacing");
             Assert.Equal(PlayerApp.ExitDataFolderInUse, second.ExitCode);
             Assert.Contains($"The data folder '{folder["data"]}' is in use by another player (process ", second.Error, StringComparison.Ordinal);
             first.Kill();
         }
-        var after = PlayerProcess.Player.Run(folder, 5, "--headless", "--no-pacing", "--gallery");
+        var after = PlayerProcess.Player.Run(folder, 5, "--headless", "--no-pacing");
         Assert.True(after.ExitCode == 0, after.ToString());
     }
 
@@ -62,10 +62,10 @@ public sealed class PlayerCommandTests
     public void AFolderUsedBeforeThatCannotBeWritten_IsSaidSo_NotBlamedOnAnotherPlayer()
     {
         using var folder = new TemporaryFolder();
-        var first = PlayerProcess.Player.Run(folder, 2, "--headless", "--no-pacing", "--gallery");
+        var first = PlayerProcess.Player.Run(folder, 2, "--headless", "--no-pacing");
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.True(File.Exists(Path.Combine(folder["data"], "tarn.lock")), "the first run left no lock file");
-        string[] again = ["--headless", "--frames", "2", "--no-pacing", "--gallery", "--data-dir", folder["data"], "--cache-dir", folder["cache"]];
+        string[] again = ["--headless", "--frames", "2", "--no-pacing", "--data-dir", folder["data"], "--cache-dir", folder["cache"]];
 
         // The data folder's permissions take writing away; root is refused nothing, so then the run is another user's.
         var readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
@@ -110,11 +110,6 @@ public sealed class PlayerCommandTests
     [InlineData("--headless", "--hotfix-dev", "/no/such/hotfix/folder")] // no HotFix_Tarn.dll to run
     [InlineData("--frames", "3", "--screenshot", "/no/such/folder/at/all/x.png")]
     [InlineData("--headless", "--sdk-fail", "crash")]    // not a road of the simulator
-    [InlineData("--headless", "--input-script", "missing.script")]
-    [InlineData("--headless", "--gallery-page", "7")]     // pages go by name
-    [InlineData("--tour", "tour", "--gallery")]           // the tour walks the game
-    [InlineData("--tour", "tour", "--frames", "3", "--screenshot", "x.png")] // it takes its own screenshots
-    [InlineData("--headless", "--tour-continue", "3")]   // it continues a tour
     [InlineData("--headless", "--settings", "/no/such/settings.json")]
     [InlineData("--frames", "3", "--screenshot", "x.png", "--screenshot-scale", "half")]
     [InlineData("--frames", "3", "--screenshot-scale", "device")]  // no screenshot to size
@@ -159,20 +154,6 @@ public sealed class PlayerCommandTests
         Assert.Contains($"'{file}'", line);
         Assert.Contains(problem, line);
         Assert.DoesNotContain("Player on", result.Output);
-    }
-
-    [Fact]
-    public void ATourOnADataFolderThatIsNotEmpty_IsRefusedAtOnce_NotAfterWaitingForADownload()
-    {
-        using var folder = new TemporaryFolder();
-        Directory.CreateDirectory(folder["data"]);
-        File.WriteAllText(Path.Combine(folder["data"], "player.log"), "an earlier run\n");
-
-        var result = PlayerProcess.Player.Run(["--headless", "--tour", folder["tour"], "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
-
-        Assert.True(result.ExitCode == 2, result.ToString());
-        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains($"'{folder["data"]}' is not empty: leave --data-dir out", line);
     }
 
     public static TheoryData<string[], string[]> OptionMistakes => new()

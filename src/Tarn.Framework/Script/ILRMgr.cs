@@ -147,10 +147,10 @@ public class ILRMgr : BaseMgr<ILRMgr>
     }
 
     /// <summary>
-    /// Answers the text lookup while no hot-fix assembly is loaded: the gallery shows localised texts without a game.
-    /// A loaded assembly always answers itself.
+    /// Answers the text lookup while no hot-fix assembly is loaded (key, language type; a negative type is the current
+    /// language): a development scene shows localised texts without a game. A loaded assembly always answers itself.
     /// </summary>
-    internal Func<string, int, string>? LangSourceWithoutAssembly { get; set; }
+    public Func<string, int, string>? LangSourceWithoutAssembly { get; set; }
 
     /// <summary>The localised text of <paramref name="key"/> from the hot-fix code's "GetLang"; its exceptions reach the caller.</summary>
     public string CallHotFixGetLang(string key, int type)

@@ -15,6 +15,12 @@ public sealed class BootScene(SdkSimulatorOptions sdk) : IFirstSceneContent
 
     public string SceneName => "Boot";
 
+    /// <summary>The update screen's dialog the boot stands on now, or none (the boot goes on by itself, or has ended).</summary>
+    public BootDialog? OpenDialog =>
+        Mgr.VersionCheck?.checkUI is { } screen && screen.Exists() && screen.OpenDialogText is { } text
+            ? new BootDialog(screen.OpenAlertText is not null, text)
+            : null;
+
     public void Populate(SceneRoots roots)
     {
         roots.Canvas.worldCamera = roots.MainCamera;

@@ -5,7 +5,7 @@ using Tarn.Player.Storage;
 
 namespace Tarn.Player.Boot;
 
-/// <summary>What the player does before the first scene when it boots the game rather than the gallery.</summary>
+/// <summary>What the player does before the first scene when it boots the game rather than a host's own scene.</summary>
 public static class GameStart
 {
     /// <summary>

@@ -1,4 +1,5 @@
 using Tarn.Engine;
+using Tarn.Player.Scenes;
 using Tarn.Player.Storage;
 
 namespace Tarn.Player.Boot;
@@ -10,7 +11,7 @@ public delegate IUpdateSource UpdateSourceFactory(World world, PlayerDirectories
 
 /// <summary>
 /// The program the player runs in: the player itself, or a host that runs it in its own process (the development
-/// host, which builds and serves the sample content first).
+/// host, which builds and serves the sample content first and may show its own scenes or drive the window).
 /// </summary>
 public sealed record PlayerHost
 {
@@ -25,4 +26,10 @@ public sealed record PlayerHost
 
     /// <summary>Prepares the update source before the boot; null takes --server or the settings file.</summary>
     public UpdateSourceFactory? UpdateSource { get; init; }
+
+    /// <summary>What the first scene shows in place of the game's boot (the development host's gallery); none boots the game.</summary>
+    public IFirstSceneContent? FirstSceneContent { get; init; }
+
+    /// <summary>Plays the run in place of its user and judges it (an input script, the guided tour); none leaves the window to its user.</summary>
+    public IRunDriver? Driver { get; init; }
 }

@@ -5,7 +5,8 @@ namespace Tarn.Player.Cli;
 
 /// <summary>
 /// The player's command line. A host that runs the player in its own process (the development host) starts from
-/// the same options, adds its own and reads the player's part with <see cref="Read"/>.
+/// the same options, adds its own (checked against <see cref="Headless"/>, <see cref="Screenshot"/>,
+/// <see cref="DataDirectory"/> and <see cref="Server"/>) and reads the player's part with <see cref="Read"/>.
 /// </summary>
 public sealed class PlayerCommand
 {
@@ -25,20 +26,11 @@ public sealed class PlayerCommand
     readonly Option<string?> dataDir;
     readonly Option<string?> cacheDir;
     readonly Option<bool> noPacing;
-    readonly Option<bool> gallery;
-    readonly Option<bool> gallery3D;
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
     readonly Option<bool> reportStartup;
-    /// <summary>The gallery page that is a scene of its own rather than a page of the paged gallery.</summary>
-    public const string MapPage = "map";
-
     readonly Option<string?> hotFixDev;
-    readonly Option<string?> galleryPage;
     readonly Option<string[]> sdkFail;
-    readonly Option<string?> inputScript;
-    readonly Option<string?> tour;
-    readonly Option<int?> tourContinue;
     readonly Option<string?> settingsFile;
     readonly Option<string?> logLevel;
 
@@ -81,8 +73,6 @@ public sealed class PlayerCommand
         cacheDir = new Option<string?>("--cache-dir") { Description = "Temporary cache folder (default: the user's cache folder)." };
         noPacing = new Option<bool>("--no-pacing") { Description = "Headless only: step frames of 1/60 s back to back instead of in real time." };
 
-        gallery = new Option<bool>("--gallery") { Description = "Show the gallery of UI primitives instead of booting the game." };
-        gallery3D = new Option<bool>("--gallery-3d") { Description = "Show the gallery's 3D scene (globe, light map, a model to turn) instead of booting the game." };
         Server = new Option<string?>("--server") { Description = $"Version service base URL to update from (default: {serverDefault})." };
         Server.Validators.Add(result =>
         {
@@ -100,12 +90,6 @@ public sealed class PlayerCommand
         });
         network = new Option<string?>("--network") { Description = "Network the device reports: lan, carrier (asks before downloading) or none." };
         CommandLineErrors.AcceptOnly(network, NetworkNames);
-        tour = new Option<string?>("--tour")
-        {
-            Description = "Play the guided tour of the game with synthetic input, saving a numbered screenshot of each milestone into this folder (none with --headless); exits 0 only when every milestone passed. It runs on fresh data and cache folders of its own (removed when it passes) unless --data-dir (which must be empty) or --cache-dir name them.",
-        };
-        tourContinue = CommandLineErrors.WholeNumber(TourContinueOption, "Internal: the tour's walk goes on after the game restarted, this many milestones in.");
-        tourContinue.Hidden = true;
 
         reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
         hotFixDev = new Option<string?>("--hotfix-dev")
@@ -119,23 +103,12 @@ public sealed class PlayerCommand
             if (folder is not null && !File.Exists(Path.Combine(folder, "HotFix_Tarn.dll")))
                 result.AddError($"--hotfix-dev: no HotFix_Tarn.dll in '{folder}'; start 'tarn hotfix watch <project> --out {folder}' first.");
         });
-        galleryPage = new Option<string?>("--gallery-page")
-        {
-            Description = "Show the gallery from one page: ui (the UI primitives), pointer, texts, effects, tree (the arrow keys and the page bar page on), or map (the map view and walkers).",
-        };
-        CommandLineErrors.AcceptOnly(galleryPage, [.. Scenes.Gallery.GalleryContent.PageNames, MapPage]);
         sdkFail = new Option<string[]>("--sdk-fail")
         {
             Description = "Make SDK simulator roads fail on purpose: login, ad-load, ad-show (repeatable).",
             AllowMultipleArgumentsPerToken = true,
         };
         CommandLineErrors.AcceptOnly(sdkFail, Sdk.SdkFailureNames.All);
-        inputScript = new Option<string?>("--input-script") { Description = "Window only: play this file of input steps (tap, drag, pinch, wheel, wait, shot) into the window." };
-        inputScript.Validators.Add(result =>
-        {
-            var path = result.GetValueOrDefault<string?>();
-            if (path is not null && !File.Exists(path)) result.AddError($"--input-script: no file '{path}'.");
-        });
 
         settingsFile = new Option<string?>("--settings")
         {
@@ -156,8 +129,8 @@ public sealed class PlayerCommand
 
         Root = new RootCommand(description)
         {
-            device, headless, frames, screenshot, screenshotScale, dataDir, cacheDir, noPacing, gallery, gallery3D, Server, publicKey, network,
-            galleryPage, sdkFail, inputScript, hotFixDev, reportStartup, tour, tourContinue, settingsFile, logLevel,
+            device, headless, frames, screenshot, screenshotScale, dataDir, cacheDir, noPacing, Server, publicKey, network,
+            sdkFail, hotFixDev, reportStartup, settingsFile, logLevel,
         };
         Root.Validators.Add(result =>
         {
@@ -166,21 +139,12 @@ public sealed class PlayerCommand
                 result.AddError("--screenshot is taken at the last frame, so it needs --frames.");
             if (isHeadless && result.GetValue(screenshot) is not null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
-            if (result.GetValue(screenshotScale) is not null && result.GetValue(screenshot) is null && result.GetValue(tour) is null && result.GetValue(inputScript) is null)
-                result.AddError("--screenshot-scale sets the size of screenshots, so it needs --screenshot, --tour or --input-script.");
-            if (isHeadless && result.GetValue(inputScript) is not null)
-                result.AddError("--input-script plays into the window; it cannot be used with --headless.");
+            if (result.GetValue(screenshotScale) is not null && result.GetValue(screenshot) is null && !TakesOtherScreenshots(result))
+                result.AddError(OtherScreenshotOptions is { } others
+                    ? $"--screenshot-scale sets the size of screenshots, so it needs --screenshot or {others}."
+                    : "--screenshot-scale sets the size of screenshots, so it needs --screenshot.");
             if (!isHeadless && result.GetValue(noPacing))
                 result.AddError("--no-pacing applies to --headless runs only.");
-            if (result.GetValue(tour) is not null && (result.GetValue(gallery) || result.GetValue(screenshot) is not null))
-                result.AddError("--tour plays the game and takes its own screenshots: it cannot be used with --gallery or --screenshot.");
-            if (result.GetValue(tourContinue) is not null && result.GetValue(tour) is null)
-                result.AddError($"{TourContinueOption} continues a --tour.");
-            if (result.GetValue(tour) is not null && result.GetValue(tourContinue) is null && result.GetValue(dataDir) is { } data
-                && Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any())
-                result.AddError($"--tour starts from a data folder no run has used, and '{data}' is not empty: leave --data-dir out (the tour then makes fresh folders of its own) or give an empty folder.");
-            if (result.GetValue(tour) is not null && result.GetValue(inputScript) is not null)
-                result.AddError("--tour drives the window itself; it cannot be combined with --input-script.");
             if (result.GetValue(Server) is null && result.GetValue(publicKey) is not null)
                 result.AddError("--public-key applies to --server: it names the key of that server's content.");
         });
@@ -224,14 +188,29 @@ public sealed class PlayerCommand
         return Engine.Security.ContentSignature.PublicKeyProblem(pem) is { } problem ? $"--public-key: '{file}' {problem}." : null;
     }
 
-    /// <summary>The option with which a tour's restart of the program continues the walk.</summary>
-    public const string TourContinueOption = "--tour-continue";
-
     /// <summary>The root command with the player's options and checks; the caller adds its action.</summary>
     public RootCommand Root { get; }
 
     /// <summary>--server, for hosts whose own options do not combine with it.</summary>
     public Option<string?> Server { get; }
+
+    /// <summary>--headless, for hosts whose own options need the window.</summary>
+    public Option<bool> Headless => headless;
+
+    /// <summary>--screenshot, for hosts whose own options take their own screenshots.</summary>
+    public Option<string?> Screenshot => screenshot;
+
+    /// <summary>--data-dir, for hosts whose own options need a data folder of a kind.</summary>
+    public Option<string?> DataDirectory => dataDir;
+
+    /// <summary>
+    /// Whether a program that adds options (the development host) takes screenshots in this run by other means than
+    /// --screenshot, which --screenshot-scale then sizes; <see cref="OtherScreenshotOptions"/> names them for its error.
+    /// </summary>
+    public Func<System.CommandLine.Parsing.CommandResult, bool> TakesOtherScreenshots { get; set; } = static _ => false;
+
+    /// <summary>The options that take screenshots besides --screenshot, for the error message; none in the player.</summary>
+    public string? OtherScreenshotOptions { get; set; }
 
     /// <summary>The player on its own: it updates from --server or from the settings file's services.</summary>
     public static RootCommand Create()
@@ -258,18 +237,12 @@ public sealed class PlayerCommand
             DataDirectory = parse.GetValue(dataDir),
             CacheDirectory = parse.GetValue(cacheDir),
             NoPacing = parse.GetValue(noPacing),
-            Gallery = parse.GetValue(gallery) || parse.GetValue(galleryPage) is not null,
-            GalleryPage = parse.GetValue(galleryPage),
-            Gallery3D = parse.GetValue(gallery3D),
             ServerUrl = parse.GetValue(Server),
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
             ReportStartup = parse.GetValue(reportStartup),
             HotFixDevelopmentDir = parse.GetValue(hotFixDev),
             SdkFailures = parse.GetValue(sdkFail) ?? [],
-            InputScript = parse.GetValue(inputScript),
-            TourDirectory = parse.GetValue(tour),
-            TourContinuedAfter = parse.GetValue(tourContinue),
             SettingsFile = parse.GetValue(settingsFile),
             LogLevel = parse.GetValue(logLevel),
         };

@@ -21,26 +21,11 @@ public sealed record PlayerOptions
     /// <summary>Headless only: step fixed frames back to back instead of in real time.</summary>
     public bool NoPacing { get; init; }
 
-    /// <summary>Show the gallery of UI primitives instead of booting the game.</summary>
-    public bool Gallery { get; init; }
-
-    /// <summary>Show the gallery's 3D scene instead of booting the game.</summary>
-    public bool Gallery3D { get; init; }
-
     /// <summary>The version service base URL to update from; none takes the host's or the settings file's.</summary>
     public string? ServerUrl { get; init; }
 
     /// <summary>PEM file of the public key that signs the outside server's bundle file list.</summary>
     public string? PublicKeyFile { get; init; }
-
-    /// <summary>Play the guided tour in the window, saving its milestone screenshots into this folder.</summary>
-    public string? TourDirectory { get; init; }
-
-    /// <summary>
-    /// The tour goes on after the game restarted itself, that many milestones into the walk (set by the tour's own
-    /// restart of the program, not by hand).
-    /// </summary>
-    public int? TourContinuedAfter { get; init; }
 
     /// <summary>Overrides the device profile's network: "lan", "carrier" or "none".</summary>
     public string? Network { get; init; }
@@ -50,15 +35,6 @@ public sealed record PlayerOptions
 
     /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
     public IReadOnlyList<string> SdkFailures { get; init; } = [];
-
-    /// <summary>Window only: a file of input steps played into the window (taps, drags, pinches, screenshots).</summary>
-    public string? InputScript { get; init; }
-
-    /// <summary>
-    /// The gallery page to show: "ui" (the UI primitives), "pointer", "texts", "effects" or "tree" (the paged gallery
-    /// from that page), or "map" (the map view and walkers); implies the gallery.
-    /// </summary>
-    public string? GalleryPage { get; init; }
 
     /// <summary>Development mode: the folder the hot-fix assembly is run from and reloaded from when it changes.</summary>
     public string? HotFixDevelopmentDir { get; init; }

@@ -9,7 +9,7 @@ namespace Tarn.Player.Scenes;
 
 /// <summary>
 /// The scene the player starts with: "Main Camera", the "UICanvas" root canvas with its scaler, and the event
-/// system; then its content (the gallery of UI primitives for now) fills it.
+/// system; then its content (the game's boot, or a host's own scene) fills it.
 /// </summary>
 public sealed class FirstScene(IFirstSceneContent content, PlayerDirectories directories) : ISceneSource
 {

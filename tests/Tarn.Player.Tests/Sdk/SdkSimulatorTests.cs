@@ -1,11 +1,10 @@
 using System.Text.Json;
-using Tarn.Player.Automation;
 using Tarn.Player.Sdk;
 using Xunit;
 
 namespace Tarn.Player.Tests.Sdk;
 
-/// <summary>The simulator's files in the data folder, its switches, and the input scripts that drive the window.</summary>
+/// <summary>The simulator's files in the data folder and its switches.</summary>
 public sealed class SdkSimulatorTests : IDisposable
 {
     readonly TemporaryFolder folder = new();
@@ -80,22 +79,5 @@ public sealed class SdkSimulatorTests : IDisposable
         File.WriteAllText(path, """{ "Simulator": { "AdSeconds": 0 } }""");
         var error = Assert.Throws<InvalidDataException>(() => SdkSimulatorOptions.Load(path, SdkFailures.None));
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void InputScript_ReadsItsSteps_AndABadLineNamesTheFileAndLine()
-    {
-        var path = folder["ok.script"];
-        File.WriteAllText(path, "# sign in\ntap UICanvas/Start\nwait 3  # settle\npinch 540 1200 100 0 20\nwheel 540 1200 -2\nshot a b.png\n");
-        Assert.Equal(
-            [new InputStep.Tap(2, "UICanvas/Start"), new InputStep.Wait(3, 3), new InputStep.Drag(4, 540, 1200, 100, 0, 20, true),
-             new InputStep.Wheel(5, 540, 1200, -2), new InputStep.Shot(6, "a b.png")],
-            InputScript.Load(path));
-
-        var bad = folder["bad.script"];
-        File.WriteAllText(bad, "wait 3\ndrag 1 2 3\n");
-        var error = Assert.Throws<InvalidDataException>(() => InputScript.Load(bad));
-        Assert.Contains("line 2", error.Message, StringComparison.Ordinal);
-        Assert.Contains(bad, error.Message, StringComparison.Ordinal);
     }
 }

@@ -26,7 +26,7 @@ public sealed class DrawListRendererWindowTests
     [Fact]
     public void Picture_IsClearedWithBlackBars_AndAQuadFollowsEveryRebuildOfTheList()
     {
-        WindowRun.RequireDisplay();
+        TestDisplay.Require();
         using var game = new HiddenGame();
         game.RunOneFrame();
         var device = game.GraphicsDevice;

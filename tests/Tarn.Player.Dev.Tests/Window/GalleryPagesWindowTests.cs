@@ -3,7 +3,7 @@ using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
 using Xunit;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>
 /// The gallery's widget pages in the player's real window on the notched phone, one run per page, each screenshot

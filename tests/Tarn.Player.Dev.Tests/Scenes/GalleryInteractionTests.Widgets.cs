@@ -5,7 +5,7 @@ using Tarn.Player.Scenes.Gallery;
 using TreeMenuSpace;
 using Xunit;
 
-namespace Tarn.Player.Tests.Scenes;
+namespace Tarn.Player.Dev.Tests.Scenes;
 
 /// <summary>The gallery's widget pages used with the keyboard and the mouse, through the engine's event system.</summary>
 public sealed partial class GalleryInteractionTests

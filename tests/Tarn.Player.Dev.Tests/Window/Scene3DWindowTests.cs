@@ -7,7 +7,7 @@ using Tarn.Player.Scenes.Gallery;
 using Xunit;
 using Layout = Tarn.Player.Scenes.Gallery.Scene3DLayout;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>
 /// The gallery's 3D page in the player's real window on the notched phone: one still run, and one run in which the
@@ -141,19 +141,19 @@ public sealed class Scene3DWindowTests : IClassFixture<Scene3DWindowTests.Shots>
 
     static Screenshot Run(TemporaryFolder folder, string name, int frames, bool drag)
     {
-        WindowRun.RequireDisplay();
+        TestDisplay.Require();
         var shot = folder[$"{name}.png"];
         string[] arguments = ["--gallery-3d", "--device", "phone-notch", "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", folder[$"{name}-data"], "--cache-dir", folder[$"{name}-cache"]];
         if (!drag)
         {
-            var result = PlayerProcess.Player.Run(arguments);
+            var result = PlayerProcess.DevHost.Run(arguments);
             Assert.True(result.ExitCode == 0, $"The player's window run failed: {result}");
         }
         else
         {
             using var display = PrivateDisplay.Start();
-            using var running = PlayerProcess.Player.Start(folder, display.Environment, arguments[..^4]);
+            using var running = PlayerProcess.DevHost.Start(folder, display.Environment, arguments[..^4]);
             DragAcrossModel(display, running.Id);
             Assert.True(running.WaitForExit(TimeSpan.FromMinutes(2)), "The player did not finish its frames.");
         }

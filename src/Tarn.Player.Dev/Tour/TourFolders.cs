@@ -1,4 +1,5 @@
 using Tarn.Player.Cli;
+using Tarn.Player.Dev;
 
 namespace Tarn.Player.Tour;
 
@@ -29,10 +30,11 @@ internal sealed class TourFolders : IDisposable
     bool MadeCache { get; }
 
     /// <summary>Fresh folders for a new tour that lacks them; none for anything else (a continued walk names its folders).</summary>
-    public static TourFolders? For(PlayerOptions options)
+    public static TourFolders? For(PlayerOptions options, DevelopmentOptions development)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (options.TourDirectory is null || options.TourContinuedAfter is not null) return null;
+        ArgumentNullException.ThrowIfNull(development);
+        if (development.TourDirectory is null || development.TourContinuedAfter is not null) return null;
         if (options.DataDirectory is not null && options.CacheDirectory is not null) return null;
         var root = Path.Combine(Path.GetTempPath(), "tarn-tour-" + Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal));
         return new TourFolders(root, options);

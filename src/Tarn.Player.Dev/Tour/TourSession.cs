@@ -1,9 +1,10 @@
 using Tarn.Engine.Desktop.Hosting;
+using Tarn.Player.Boot;
 
 namespace Tarn.Player.Tour;
 
-/// <summary>One guided tour run: its screenshot folder, the frame driver that plays it, and its report.</summary>
-public sealed class TourSession
+/// <summary>One guided tour run: its screenshot folder, the frame driver that plays it, and its report and verdict.</summary>
+public sealed class TourSession : IRunDriver
 {
     readonly string directory;
 
@@ -23,13 +24,22 @@ public sealed class TourSession
     /// <summary>The walk had the game restart itself: the run ended there, and a new run continues after <see cref="TourReport.Milestones"/>.</summary>
     public bool RestartRequested => tour?.RestartRequested ?? false;
 
+    /// <summary>
+    /// The milestones passed so far, counted through restarts, when the game restarted itself with every milestone
+    /// passed: a new run of the program continues the walk after them. Null for a walk that ended in this run.
+    /// </summary>
+    public int? ContinueAfterRestart => RestartRequested && Report.Milestones.All(m => m.Passed) ? Report.Earlier + Report.Milestones.Count : null;
+
     GuidedTour? tour;
 
     /// <summary>Lets the tour announce a newer forced version on the service it updated from (none: that milestone fails).</summary>
-    public void UseAnnouncer(Boot.IVersionAnnouncer? announcer)
+    public void UpdateSourceReady(IUpdateSource? source)
     {
-        if (tour is not null) tour.Announcer = announcer;
+        if (tour is not null) tour.Announcer = source as IVersionAnnouncer;
     }
+
+    /// <summary>A walk that goes on after the game's restart has passed so far; else the tour passes or fails.</summary>
+    public int? Judge() => ContinueAfterRestart is not null || Report.Passed ? PlayerApp.ExitOk : PlayerApp.ExitTourFailed;
 
     /// <summary>Creates the screenshot folder (clearing an earlier tour's screenshots) and makes the tour's driver; headless, it takes none.</summary>
     public IFrameDriver Begin(bool headless)

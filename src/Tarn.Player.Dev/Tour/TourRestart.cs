@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tarn.Player.Cli;
+using Tarn.Player.Dev;
 
 namespace Tarn.Player.Tour;
 
@@ -20,7 +20,7 @@ internal static class TourRestart
         if (string.Equals(Path.GetFileNameWithoutExtension(program), "dotnet", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(arguments[0]);
         for (var i = 1; i < arguments.Length; i++)
         {
-            if (arguments[i] == PlayerCommand.TourContinueOption)
+            if (arguments[i] == DevelopmentCommand.TourContinueOption)
             {
                 i++;
                 continue;
@@ -28,7 +28,7 @@ internal static class TourRestart
             start.ArgumentList.Add(arguments[i]);
         }
         foreach (var argument in extraArguments) start.ArgumentList.Add(argument);
-        start.ArgumentList.Add(PlayerCommand.TourContinueOption);
+        start.ArgumentList.Add(DevelopmentCommand.TourContinueOption);
         start.ArgumentList.Add(passedMilestones.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"The tour could not restart '{program}'.");

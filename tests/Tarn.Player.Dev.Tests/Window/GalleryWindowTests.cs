@@ -3,7 +3,7 @@ using Tarn.Player.Scenes;
 using Xunit;
 using Layout = Tarn.Player.Scenes.Gallery.GalleryLayout;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>
 /// The gallery in the player's real window: one run of 30 frames on the notched phone, then the screenshot is read

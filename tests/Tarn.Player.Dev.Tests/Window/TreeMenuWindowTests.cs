@@ -1,7 +1,7 @@
 using Tarn.Player.Scenes.Gallery;
 using Xunit;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>The gallery's tree menu used with the real pointer in the player's window.</summary>
 public sealed class TreeMenuWindowTests
@@ -12,7 +12,7 @@ public sealed class TreeMenuWindowTests
         using var folder = new TemporaryFolder();
         var shotPath = folder["tree.png"];
         using var display = PrivateDisplay.Start();
-        using var player = PlayerProcess.Player.Start(folder, display.Environment, "--gallery", "--gallery-page", "tree", "--device", "phone-notch", "--frames", "500", "--screenshot", shotPath);
+        using var player = PlayerProcess.DevHost.Start(folder, display.Environment, "--gallery", "--gallery-page", "tree", "--device", "phone-notch", "--frames", "500", "--screenshot", shotPath);
         var pointer = WindowPointer.Find(display, player.Id, 1080, 2340);
         var list = TreePage.List;
         double RowCentre(int row) => list.Y + TreePage.RowHeight * row - (TreePage.RowHeight - TreePage.RowGap) / 2;

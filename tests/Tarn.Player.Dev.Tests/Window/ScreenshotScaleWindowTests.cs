@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>A --frames screenshot is the device's screen in its own pixels unless the window's size is asked for.</summary>
 public sealed class ScreenshotScaleWindowTests

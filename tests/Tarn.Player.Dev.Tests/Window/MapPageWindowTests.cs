@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>
 /// The gallery's map page in the real window, driven by an input script: zoomed out to see the walkers, dragged,

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>
 /// A decoded screenshot of the player's picture (no letterbox bars), read in the engine's screen pixels: the PNG is

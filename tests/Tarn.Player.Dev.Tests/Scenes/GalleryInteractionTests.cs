@@ -7,7 +7,7 @@ using Tarn.Player.Storage;
 using Xunit;
 using Layout = Tarn.Player.Scenes.Gallery.GalleryLayout;
 
-namespace Tarn.Player.Tests.Scenes;
+namespace Tarn.Player.Dev.Tests.Scenes;
 
 /// <summary>The gallery built in a headless world and used with the mouse, as the window backend feeds it.</summary>
 public sealed partial class GalleryInteractionTests : IDisposable

@@ -1,16 +1,16 @@
 using Xunit;
 
-namespace Tarn.Player.Tests.Window;
+namespace Tarn.Player.Dev.Tests.Window;
 
-/// <summary>Runs the player in its real window for a number of frames and loads the screenshot of the last one.</summary>
+/// <summary>Runs the player in its real window (the development host's, which has the gallery) for a number of frames and loads the screenshot of the last one.</summary>
 internal static class WindowRun
 {
     public static Screenshot Capture(TemporaryFolder folder, string device, int frames, int screenWidth, int screenHeight, string galleryPage = "ui",
         string? screenshotScale = null)
     {
-        RequireDisplay();
+        TestDisplay.Require();
         var shot = folder[$"shot-{galleryPage}{(screenshotScale is null ? "" : "-" + screenshotScale)}.png"];
-        var result = PlayerProcess.Player.Run(["--gallery", "--gallery-page", galleryPage,
+        var result = PlayerProcess.DevHost.Run(["--gallery", "--gallery-page", galleryPage,
             "--device", device, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", shot, .. screenshotScale is null ? Array.Empty<string>() : ["--screenshot-scale", screenshotScale],
             "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
@@ -25,20 +25,11 @@ internal static class WindowRun
     /// <summary>Runs the player's window with an input script (its "%shots%" standing for the folder) and returns what it printed.</summary>
     public static PlayerProcess.Result Play(TemporaryFolder folder, string script, params string[] arguments)
     {
-        RequireDisplay();
+        TestDisplay.Require();
         var path = folder["input.script"];
         File.WriteAllText(path, script.Replace("%shots%", folder.Root, StringComparison.Ordinal));
-        var result = PlayerProcess.Player.Run([.. arguments, "--input-script", path, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
+        var result = PlayerProcess.DevHost.Run([.. arguments, "--input-script", path, "--data-dir", folder["data"], "--cache-dir", folder["cache"]]);
         Assert.True(result.ExitCode == 0, $"The player's scripted window run failed: {result}");
         return result;
-    }
-
-    /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>
-    internal static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Assert.Fail("The window tests open the player's real window and need a display, but DISPLAY is not set. "
-                + "Run the tests under a virtual X server: xvfb-run -a dotnet test Tarn.slnx");
     }
 }
