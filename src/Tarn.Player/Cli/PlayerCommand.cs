@@ -66,7 +66,7 @@ public sealed class PlayerCommand
         });
         screenshotScale = new Option<string?>("--screenshot-scale")
         {
-            Description = "The size of screenshots: device (the device's screen pixels, e.g. 1080x2340; the default for --screenshot) or window (as large as the window shows the picture; the default for the shots of --tour and --input-script).",
+            Description = "The size of screenshots: device (the device's screen pixels, e.g. 1080x2340; the default for --screenshot) or window (as large as the window shows the picture; the default for screenshots a development run takes along the way).",
         };
         CommandLineErrors.AcceptOnly(screenshotScale, ScreenshotScaleNames);
         dataDir = new Option<string?>("--data-dir") { Description = "Writable data folder (default: the user's application data folder)." };
