@@ -1,15 +1,12 @@
 using System.Text.Json.Serialization;
 
 /// <summary>
-/// The framework's JSON documents described at compile time (settings sections, the language table, version
-/// answers): reading them at start-up builds no serializer through reflection and compiles no accessors.
+/// The sections of the player's settings file that the core settings read, described at compile time: reading them
+/// at start-up builds no serializer through reflection and compiles no accessors. Each layer that reads JSON
+/// documents of its own has a context like this beside them.
 /// </summary>
-/// <remarks>Used as the type resolver of the options each reader already has, so those options still decide how strictly it reads.</remarks>
+/// <remarks>Used as the type resolver of <see cref="SettingsFile"/>'s options, so those options still decide how strictly it reads.</remarks>
 [JsonSerializable(typeof(AppServerSettings.FileModel), TypeInfoPropertyName = "ServerSettingsFile")]
 [JsonSerializable(typeof(AppUpdateSettings.FileModel), TypeInfoPropertyName = "UpdateSettingsFile")]
 [JsonSerializable(typeof(AppContentSettings.FileModel), TypeInfoPropertyName = "ContentSettingsFile")]
-[JsonSerializable(typeof(SdkSettings.FileModel), TypeInfoPropertyName = "SdkSettingsFile")]
-[JsonSerializable(typeof(VerLangConfig?[]))]
-[JsonSerializable(typeof(VersionInfo))]
-[JsonSerializable(typeof(VersionInfo?[]))]
-internal sealed partial class FrameworkJson : JsonSerializerContext;
+internal sealed partial class SettingsJson : JsonSerializerContext;
