@@ -18,12 +18,14 @@ internal sealed class AssemblyReferences
     readonly ModuleDefinition module;
     readonly string projectFolder;
     readonly Func<TypeDefinition, bool> isOwnType;
+    readonly Func<TypeDefinition, bool> isRegistry;
 
-    AssemblyReferences(ModuleDefinition module, string projectFolder, Func<TypeDefinition, bool> isOwnType)
+    AssemblyReferences(ModuleDefinition module, string projectFolder, Func<TypeDefinition, bool> isOwnType, Func<TypeDefinition, bool> isRegistry)
     {
         this.module = module;
         this.projectFolder = projectFolder;
         this.isOwnType = isOwnType;
+        this.isRegistry = isRegistry;
     }
 
     /// <summary>Top-level own types by full name, with their folder under the project ("UI/Events"); null when the PDB names none.</summary>
@@ -35,11 +37,13 @@ internal sealed class AssemblyReferences
     /// <summary>
     /// Reads the assembly and the PDB beside it. <paramref name="projectFolder"/> is the name of the project's source
     /// folder ("Tarn.Engine"): folders are given below it. <paramref name="isOwnType"/> picks the top-level types to map.
+    /// <paramref name="isRegistry"/> picks registries: types whose static fields hold objects of other types for
+    /// everyone to find. Reading or writing such a field is a use of the field's type, not of the registry.
     /// </summary>
-    public static AssemblyReferences Read(string assemblyPath, string projectFolder, Func<TypeDefinition, bool> isOwnType)
+    public static AssemblyReferences Read(string assemblyPath, string projectFolder, Func<TypeDefinition, bool> isOwnType, Func<TypeDefinition, bool>? isRegistry = null)
     {
         var module = ModuleDefinition.ReadModule(assemblyPath);
-        var assembly = new AssemblyReferences(module, projectFolder, isOwnType);
+        var assembly = new AssemblyReferences(module, projectFolder, isOwnType, isRegistry ?? (static _ => false));
         assembly.ReadFolders(Path.ChangeExtension(assemblyPath, ".pdb"));
         foreach (var type in module.GetTypes()) assembly.Collect(type);
         return assembly;
@@ -58,12 +62,14 @@ internal sealed class AssemblyReferences
         using var provider = MetadataReaderProvider.FromPortablePdbStream(stream);
         var pdb = provider.GetMetadataReader();
 
-        string FolderOf(DocumentHandle document)
+        // Null for a file a source generator wrote into obj/: a partial type is placed by the part its developer wrote.
+        string? FolderOf(DocumentHandle document)
         {
             var path = pdb.GetString(pdb.GetDocument(document).Name).Replace('\\', '/');
             var project = "/" + projectFolder + "/";
             var at = path.LastIndexOf(project, StringComparison.Ordinal);
             var relative = at < 0 ? path : path[(at + project.Length)..];
+            if (relative.StartsWith("obj/", StringComparison.Ordinal)) return null;
             var slash = relative.LastIndexOf('/');
             return slash < 0 ? "" : relative[..slash];
         }
@@ -80,14 +86,15 @@ internal sealed class AssemblyReferences
                         document = point.Document;
                         break;
                     }
-                if (!document.IsNil) return FolderOf(document);
+                if (!document.IsNil && FolderOf(document) is { } folder) return folder;
             }
             foreach (var handle in pdb.GetCustomDebugInformation(MetadataTokens.TypeDefinitionHandle((int)type.MetadataToken.RID)))
             {
                 var record = pdb.GetCustomDebugInformation(handle);
                 if (pdb.GetGuid(record.Kind) != TypeDefinitionDocuments) continue;
                 var blob = pdb.GetBlobReader(record.Value);
-                if (blob.RemainingBytes > 0) return FolderOf(MetadataTokens.DocumentHandle(blob.ReadCompressedInteger()));
+                while (blob.RemainingBytes > 0)
+                    if (FolderOf(MetadataTokens.DocumentHandle(blob.ReadCompressedInteger())) is { } folder) return folder;
             }
             foreach (var nested in type.NestedTypes)
                 if (FolderOfType(nested) is { } folder) return folder;
@@ -131,13 +138,16 @@ internal sealed class AssemblyReferences
                     case TypeReference t: Refer(from, t); break;
                     case MethodReference m: Method(from, m); break;
                     case FieldReference f:
-                        Refer(from, f.DeclaringType);
+                        if (!IsRegistryField(f)) Refer(from, f.DeclaringType);
                         Refer(from, f.FieldType);
                         break;
                 }
             }
         }
     }
+
+    bool IsRegistryField(FieldReference field) =>
+        field.Resolve() is { IsStatic: true, DeclaringType: var declaring } && declaring.Module == module && isRegistry(declaring);
 
     void Method(TypeDefinition from, MethodReference method)
     {
