@@ -34,7 +34,6 @@ public sealed class LayeringTests
         "AssetBundles.AssetBundleManager uses StoredFileRepair",
         "AssetBundles.AssetBundleManager uses VersionCheckMgr",
         "AssetBundles.AssetBundleManager uses VersionInfo",
-        "AppSetting uses MD5Utils",
         "CSJSdkMgr uses ILRMgr",
         "SDKManager uses ILRMgr",
         "UILangText uses ILRMgr",
