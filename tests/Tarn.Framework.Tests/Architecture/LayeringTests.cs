@@ -23,24 +23,6 @@ public sealed class LayeringTests
     static readonly string[] Layers = ["Core", "Tasks", "Assets", "Ui", "Map", "Update", "Config", "Sdk", "Script", "Boot"];
 
     /// <summary>
-    /// The up-references not cut yet, as "From uses To". The list only shrinks: a new one fails the test, and so does
-    /// one that no longer exists.
-    /// </summary>
-    static readonly string[] NotCutYet =
-    [
-        "AssetBundles.AssetBundleManager uses ABResFile",
-        "AssetBundles.AssetBundleManager uses BundlePath",
-        "AssetBundles.AssetBundleManager uses StoredFileCheck",
-        "AssetBundles.AssetBundleManager uses StoredFileRepair",
-        "AssetBundles.AssetBundleManager uses VersionCheckMgr",
-        "AssetBundles.AssetBundleManager uses VersionInfo",
-        "CSJSdkMgr uses ILRMgr",
-        "SDKManager uses ILRMgr",
-        "UILangText uses ILRMgr",
-        "VersionCheckMgr uses SqliteMgr",
-    ];
-
-    /// <summary>
     /// The generated direct binding table names the members of every layer the hot-fix code calls, the registry's
     /// among them; it wires the hot-fix code to the framework and is used by no framework code but the host's set-up.
     /// </summary>
@@ -76,14 +58,9 @@ public sealed class LayeringTests
     [Fact]
     public void NoTypeUsesALayerAboveItsOwn()
     {
-        var found = UpReferences(Framework.Value, Layers);
-        var known = NotCutYet.ToHashSet(StringComparer.Ordinal);
-        var uncut = found.Where(line => known.Contains(line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..])).ToList();
-        found.ExceptWith(uncut);
-        Assert.True(found.Count == 0,
-            "These references go up to a higher layer; move the type to the layer it belongs to or let the higher layer hand in what is needed:\n" + string.Join("\n", found));
-        var gone = known.Except(uncut.Select(line => line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..])).Order().ToList();
-        Assert.True(gone.Count == 0, "These up-references are gone; take them off the list:\n" + string.Join("\n", gone));
+        var up = UpReferences(Framework.Value, Layers);
+        Assert.True(up.Count == 0,
+            "These references go up to a higher layer; move the type to the layer it belongs to, or let the lower layer declare what it needs as a seam and Boot/LayerSeams fill it in:\n" + string.Join("\n", up));
     }
 
     [Fact]
