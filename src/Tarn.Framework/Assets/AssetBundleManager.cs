@@ -40,7 +40,7 @@ public class AssetBundleManager : Component
     static readonly List<AssetBundleLoadOperation> m_InProgressOperations = [];
     // Downloaded files found damaged when opened and being fetched again, with the location to open once they are back;
     // a bundle is fetched again at most once a run, so a server that hands out the same damage cannot loop.
-    static readonly Dictionary<string, (StoredFileRepair Repair, string Location)> m_Repairs = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (IBundleRefetch Repair, string Location)> m_Repairs = new(StringComparer.Ordinal);
     static readonly HashSet<string> m_RepairedOnce = new(StringComparer.Ordinal);
     static readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
     static AssetBundleManager? s_Host;
@@ -53,6 +53,9 @@ public class AssetBundleManager : Component
 
     /// <summary>How many delayed-unload checks have run (for diagnostics and tests).</summary>
     internal int Checks { get; private set; }
+
+    /// <summary>The downloaded bundles' checks and repair (the update road's); none, and nothing is dropped, until set.</summary>
+    internal static IDownloadedBundles? DownloadedBundles { get; set; }
 
     public static LogMode logMode { get => m_LogMode; set => m_LogMode = value; }
 
@@ -306,7 +309,7 @@ public class AssetBundleManager : Component
     /// </summary>
     internal static void DropDamagedDownload(string assetBundleName)
     {
-        if (LocationOf(assetBundleName) is { } url && StoredFileCheck.RowOf(url) is { } row) StoredFileCheck.DropIfDamaged(row);
+        if (LocationOf(assetBundleName) is { } url) DownloadedBundles?.DropIfDamaged(url, fetchAgain: false, out _);
     }
 
     /// <summary>Opens again each bundle whose damaged file is back and whole; one that could not be put back fails its loads.</summary>
@@ -357,8 +360,8 @@ public class AssetBundleManager : Component
                 {
                     keysToRemove.Add(name);
                     // A downloaded file damaged on disk is dropped and fetched again now, once a run; its loads wait.
-                    if (StoredFileCheck.RowOf(fetch.url) is { } relative && StoredFileCheck.DropIfDamaged(relative, out var row)
-                        && m_RepairedOnce.Add(name) && StoredFileRepair.Start(row!, Mgr.VersionCheck?.remoteVersion.ResURL) is { } repair)
+                    if (DownloadedBundles is { } downloaded && downloaded.DropIfDamaged(fetch.url, fetchAgain: !m_RepairedOnce.Contains(name), out var refetch)
+                        && m_RepairedOnce.Add(name) && refetch is { } repair)
                     {
                         m_Repairs.Add(name, (repair, fetch.url));
                         continue;

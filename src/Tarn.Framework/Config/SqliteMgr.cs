@@ -11,7 +11,7 @@ using Tarn.Engine.Storage;
 /// Two stored digests tie the cached file to its source: "CONFIG_SOURCES_MD5" (the packed source) and "CONFIG_MD5"
 /// (the unpacked file). A new source, an edited or missing file, or a cleared "CONFIG_MD5" leads to a rebuild.
 /// </remarks>
-public class SqliteMgr : BaseMgr<SqliteMgr>
+public class SqliteMgr : BaseMgr<SqliteMgr>, IConfigDatabase
 {
     public const string ConfigDBName = "temp";
     public const string CONFIG_MD5 = "CONFIG_MD5";

@@ -49,7 +49,7 @@ internal static class HotFixRelease
             }
             callbacks += ScrubCallbacks(domain, world);
         }
-        callbacks += ScrubStaticCallbacks(domain, typeof(Main).Assembly) + ScrubStaticCallbacks(domain, typeof(World).Assembly);
+        callbacks += ScrubStaticCallbacks(domain, typeof(ILRMgr).Assembly) + ScrubStaticCallbacks(domain, typeof(World).Assembly);
 
         // Per-type caches: the engine's, the configuration reader's and the query layer's, the JSON serializer's, the runtime's.
         TypeCaches.Forget(domain.Involves);

@@ -25,7 +25,7 @@ public static partial class ILRHelper
 
         CLRBindings.Initialize(domain);
 
-        foreach (var type in typeof(Main).Assembly.GetTypes())
+        foreach (var type in typeof(ILRMgr).Assembly.GetTypes())
         {
             if (type.GetCustomAttribute<ILAdapterAttribute>() is null) continue;
             if (Activator.CreateInstance(type) is CrossBindingAdaptor adaptor) domain.Adaptors.Register(adaptor);

@@ -13,7 +13,7 @@ using Tarn.Scripting;
 /// Everything runs on the main thread. By-name calls never throw; the per-frame update and the text lookup pass the
 /// hot-fix code's exceptions on to their callers.
 /// </remarks>
-public class ILRMgr : BaseMgr<ILRMgr>
+public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
 {
     /// <summary>Where the debug service listens (loopback only) when the debug switch is on.</summary>
     public const int DebugPort = ScriptDebugService.DefaultPort;
@@ -117,6 +117,8 @@ public class ILRMgr : BaseMgr<ILRMgr>
 
     /// <summary>Calls a static method of the hot-fix call class by name; never throws.</summary>
     public void CallHotFix(string method, object?[]? args) => Invoke(HotFixClass, method, args);
+
+    bool IHotFixCalls.IsAlive => this.Exists();
 
     /// <summary>
     /// Calls a static hot-fix method by type and method name; the parameter count is the length of <paramref name="args"/>.

@@ -101,6 +101,6 @@ public class CSJSdkMgr
 
     static void Forward(string method, params object?[] args)
     {
-        if (Mgr.ILR.Exists()) Mgr.ILR.Invoke(Mgr.ILR.HotFixClass, method, args);
+        if (HotFixCalls.Host() is { IsAlive: true } hotFix) hotFix.CallHotFix(method, args);
     }
 }

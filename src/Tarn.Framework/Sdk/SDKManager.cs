@@ -183,11 +183,11 @@ public class SDKManager : Component
     /// <summary>Calls a method of the hot-fix call class by name; before the host exists the event is logged and dropped.</summary>
     internal static void CallHotFix(string method, params object?[] args)
     {
-        if (!Mgr.ILR.Exists())
+        if (HotFixCalls.Host() is not { IsAlive: true } hotFix)
         {
             CLog.Error("SDK event " + method + " dropped: the hot-fix host is not created yet.");
             return;
         }
-        Mgr.ILR.CallHotFix(method, args);
+        hotFix.CallHotFix(method, args);
     }
 }

@@ -50,7 +50,7 @@ public sealed partial class SdkSettings
 
     /// <summary>Reads the "Sdk" section; a missing key keeps its default, a malformed value is an error naming the file.</summary>
     public static SdkSettings Load(string path)
-        => SettingsFile.Load<FileModel, SdkSettings>(path, static model =>
+        => SettingsFile.Load<FileModel, SdkSettings>(path, SdkJson.Default, static model =>
         {
             var s = model?.Sdk;
             var d = new SdkSettings();

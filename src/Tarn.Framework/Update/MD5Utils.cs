@@ -12,19 +12,13 @@ public sealed class MD5Utils
     const int DesChunk = 0x80000;
 
     /// <summary>The 8-byte DES initialisation vector of all three DES operations (a player setting).</summary>
-    public static byte[]? rgbKey { get; private set; }
+    public static byte[]? rgbKey => DesSettings.InitialisationVector;
 
     /// <summary>Added to the caller's key number by <see cref="EncryptDES"/> and <see cref="DecryptDES"/> (a player setting).</summary>
-    public static int KeyAddend { get; private set; }
+    public static int KeyAddend => DesSettings.KeyAddend;
 
     /// <summary>Sets the cipher settings; called once at start-up from the player's settings.</summary>
-    public static void Configure(byte[] initialisationVector, int keyAddend)
-    {
-        ArgumentNullException.ThrowIfNull(initialisationVector);
-        if (initialisationVector.Length != 8) throw new ArgumentException($"The DES initialisation vector must be 8 bytes, not {initialisationVector.Length}.", nameof(initialisationVector));
-        rgbKey = (byte[])initialisationVector.Clone();
-        KeyAddend = keyAddend;
-    }
+    public static void Configure(byte[] initialisationVector, int keyAddend) => DesSettings.Configure(initialisationVector, keyAddend);
 
     public static string MD5File(string file, out long size)
     {

@@ -6,7 +6,7 @@ using Tarn.Engine.Net;
 /// body is checked against the stored list's row and put back in place in one move on the transfer's thread, so the
 /// load that found the damage can open it again and the game goes on without a restart.
 /// </summary>
-public sealed class StoredFileRepair : IDisposable
+public sealed class StoredFileRepair : AssetBundles.IBundleRefetch
 {
     readonly WebRequest request;
 

@@ -51,7 +51,7 @@ public static class VerCheckLang
         VerLangConfig?[]? rows;
         try
         {
-            rows = JsonSerializer.Deserialize(json, FrameworkJson.Default.VerLangConfigArray);
+            rows = JsonSerializer.Deserialize(json, UpdateJson.Default.VerLangConfigArray);
         }
         catch (JsonException e)
         {

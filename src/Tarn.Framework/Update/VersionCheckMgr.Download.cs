@@ -201,7 +201,7 @@ public partial class VersionCheckMgr
             }
             return null;
         }
-        if (outcome.ConfigMayHaveMoved || outcome.Moved!.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+        if (outcome.ConfigMayHaveMoved || outcome.Moved!.Contains(AppSetting.ConfigName)) Config.ConfigHaveUpdate();
         return outcome.Locations;
     }
 

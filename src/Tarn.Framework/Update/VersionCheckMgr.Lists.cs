@@ -74,7 +74,7 @@ public partial class VersionCheckMgr
         {
             var moved = staging.FinishCommitted();
             CLog.Log($"Completed an interrupted switch-over to the staged update ({moved.Count} files).");
-            if (moved.Contains(AppSetting.ConfigName)) Mgr.Sqlite.ConfigHaveUpdate();
+            if (moved.Contains(AppSetting.ConfigName)) Config.ConfigHaveUpdate();
             return;
         }
         catch (Exception e)
@@ -84,7 +84,7 @@ public partial class VersionCheckMgr
         try
         {
             staging.ResetToCleanDownload();
-            Mgr.Sqlite.ConfigHaveUpdate();
+            Config.ConfigHaveUpdate();
         }
         catch (Exception e)
         {

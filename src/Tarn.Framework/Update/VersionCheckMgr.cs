@@ -40,6 +40,12 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
     /// <summary>The resource version in force: the header version of the list the bundle set was settled from.</summary>
     public int ResVersion { get; set; }
 
+    /// <summary>Finds the configuration database the check opens and tells of a moved source (the top layer fills this in).</summary>
+    internal static Func<IConfigDatabase?> ConfigDatabase { get; set; } = static () => null;
+
+    static IConfigDatabase Config => ConfigDatabase()
+        ?? throw new InvalidOperationException("The configuration database manager does not exist (Mgr.Initialize() creates it on the entry component's first frame).");
+
     static string ApplicationVersion => AppSetting.Environment.ApplicationVersion;
 
     /// <summary>The boot chain's first step: completes when the bundle set is current and the configuration database is open.</summary>
@@ -77,7 +83,7 @@ public partial class VersionCheckMgr : BaseMgr<VersionCheckMgr>
         SetValue(0, true);
         SetTitle(VerCheckLang.ConfigInit);
         SetValue(0.5f);
-        var error = await Mgr.Sqlite.Initialize();
+        var error = await Config.Initialize();
         if (string.IsNullOrEmpty(error))
         {
             SetTitle(VerCheckLang.InitRes);

@@ -35,7 +35,7 @@ public sealed class VersionInfo
         PropertyNameCaseInsensitive = false,
         NumberHandling = JsonNumberHandling.Strict,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        TypeInfoResolver = FrameworkJson.Default,
+        TypeInfoResolver = UpdateJson.Default,
     };
 
     /// <summary>Reads one record; a JSON null gives null. Anything but one object (an array included) is an error.</summary>

@@ -31,7 +31,10 @@ public sealed class LayeringTests
         ["Tarn.Engine.Tweening"],
     ];
 
-    static readonly Lazy<EngineReferences> Engine = new(() => EngineReferences.Read(typeof(World).Assembly.Location));
+    const string RootNamespace = "Tarn.Engine";
+
+    static readonly Lazy<AssemblyReferences> Engine = new(() => AssemblyReferences.Read(typeof(World).Assembly.Location, RootNamespace,
+        type => type.Namespace == RootNamespace || type.Namespace.StartsWith(RootNamespace + ".", StringComparison.Ordinal)));
 
     static readonly Dictionary<string, int> LayerOf = Layers
         .SelectMany((units, layer) => units.Select(unit => (unit, layer)))
@@ -39,7 +42,7 @@ public sealed class LayeringTests
 
     /// <summary>The layer unit of a type: its namespace, or for the root namespace its first source folder.</summary>
     static string UnitOf(string ns, string? folder) =>
-        ns == EngineReferences.RootNamespace ? $"{ns}/{folder?.Split('/')[0]}" : ns;
+        ns == RootNamespace ? $"{ns}/{folder?.Split('/')[0]}" : ns;
 
     [Fact]
     public void NoTypeUsesALayerAboveItsOwn()
@@ -72,9 +75,9 @@ public sealed class LayeringTests
             }
             var unit = UnitOf(type.Namespace, folder);
             if (!LayerOf.ContainsKey(unit)) problems.Add($"{name}: '{unit}' has no layer in the table");
-            if (type.Namespace == EngineReferences.RootNamespace) continue;
+            if (type.Namespace == RootNamespace) continue;
             // "Tarn.Engine.Platform.Java" lives in Platform/Java; a namespace may group its files in subfolders (UI/Events).
-            var expected = type.Namespace[(EngineReferences.RootNamespace.Length + 1)..].Replace('.', '/');
+            var expected = type.Namespace[(RootNamespace.Length + 1)..].Replace('.', '/');
             if (folder != expected && !folder.StartsWith(expected + "/", StringComparison.Ordinal))
                 problems.Add($"{name}: in folder '{folder}', but its namespace is that of '{expected}'");
         }

@@ -125,9 +125,12 @@ public class ControlTests
         Assert.Equal(0, e.ListenerCount);
 
         var typed = new UIEvent<int>();
-        var got = 0;
-        typed.AddListener(v => got = v);
+        var got = new List<string>();
+        Action<int> once = null!;
+        once = v => { got.Add($"once {v}"); typed.RemoveListener(once); typed.AddListener(w => got.Add($"later {w}")); };
+        typed.AddListener(once);
         typed.Invoke(7);
-        Assert.Equal(7, got);
+        typed.Invoke(8);
+        Assert.Equal(["once 7", "later 8"], got);
     }
 }

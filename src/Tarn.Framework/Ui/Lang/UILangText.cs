@@ -25,7 +25,7 @@ public class UILangText : Component
         {
             if (string.Equals(value, key, StringComparison.Ordinal)) return;
             key = value;
-            if (Mgr.ILR != null) Value = Mgr.ILR.CallHotFixGetLang(key, CurrentLanguage);
+            if (HotFixCalls.Host() is { } hotFix) Value = hotFix.CallHotFixGetLang(key, CurrentLanguage);
         }
     }
 
@@ -41,12 +41,12 @@ public class UILangText : Component
     }
 
     /// <summary>Looks the key up again and shows the result.</summary>
-    public void Refresh() => Value = Mgr.ILR.CallHotFixGetLang(key, CurrentLanguage);
+    public void Refresh() => Value = (HotFixCalls.Host() ?? throw new InvalidOperationException($"UILangText '{key}' cannot look its text up: there is no hot-fix host.")).CallHotFixGetLang(key, CurrentLanguage);
 
     protected override void Start()
     {
         textTarget = FindText();
-        if (Mgr.ILR != null) Value = Mgr.ILR.CallHotFixGetLang(key, CurrentLanguage);
+        if (HotFixCalls.Host() is { } hotFix) Value = hotFix.CallHotFixGetLang(key, CurrentLanguage);
     }
 
     // Without a text element there is nothing to show the key on; said once, and the rest of the panel goes on.

@@ -52,7 +52,7 @@ public sealed class AppServerSettings
 
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or URL is an error naming the file.</summary>
     public static AppServerSettings Load(string path)
-        => SettingsFile.Load<FileModel, AppServerSettings>(path, static model => new AppServerSettings
+        => SettingsFile.Load<FileModel, AppServerSettings>(path, SettingsJson.Default, static model => new AppServerSettings
         {
             ReleaseServerURL = model?.ReleaseServerURL ?? DefaultServerURL,
             TestServerURL = model?.TestServerURL ?? DefaultServerURL,

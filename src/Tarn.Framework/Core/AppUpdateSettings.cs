@@ -31,7 +31,7 @@ public sealed class AppUpdateSettings
 
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
-        => SettingsFile.Load<FileModel, AppUpdateSettings>(path, static model => new AppUpdateSettings
+        => SettingsFile.Load<FileModel, AppUpdateSettings>(path, SettingsJson.Default, static model => new AppUpdateSettings
         {
             DownloadLaunchesPerFrame = model?.DownloadLaunchesPerFrame ?? DefaultLaunchesPerFrame,
             DownloadPacing = model?.DownloadPacing ?? DownloadPacing.Frame,

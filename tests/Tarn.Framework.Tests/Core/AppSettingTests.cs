@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Tarn.Framework.Tests.Boot;
+namespace Tarn.Framework.Tests.Core;
 
 public sealed class AppSettingTests : FrameworkTest, IDisposable
 {

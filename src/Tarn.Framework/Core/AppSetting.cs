@@ -77,7 +77,7 @@ public static class AppSetting
     {
         ArgumentNullException.ThrowIfNull(contentSettings);
         var iv = contentSettings.InitialisationVectorBytes();
-        if (iv is not null) MD5Utils.Configure(iv, contentSettings.DesKeyAddend);
+        if (iv is not null) DesSettings.Configure(iv, contentSettings.DesKeyAddend);
         content = contentSettings;
     }
 

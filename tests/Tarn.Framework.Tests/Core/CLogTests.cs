@@ -1,7 +1,7 @@
 using Tarn.Engine.Logging;
 using Xunit;
 
-namespace Tarn.Framework.Tests.Boot;
+namespace Tarn.Framework.Tests.Core;
 
 public class CLogTests : FrameworkTest
 {

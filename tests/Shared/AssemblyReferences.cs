@@ -3,37 +3,50 @@ using Mono.Cecil;
 using DocumentHandle = System.Reflection.Metadata.DocumentHandle;
 using MetadataReaderProvider = System.Reflection.Metadata.MetadataReaderProvider;
 
-namespace Tarn.Engine.Tests.Architecture;
+namespace Tarn.Testing;
 
 /// <summary>
-/// The engine assembly's types, each with its source folder, and the references between them, read from the built
-/// assembly (signatures, bodies, attributes) and its portable PDB (which source file defines each type).
+/// An assembly's own types, each with its source folder, and the references between them, read from the built
+/// assembly (signatures, bodies, attributes) and its portable PDB (which source file defines each type). The layering
+/// tests build on it.
 /// </summary>
-internal sealed class EngineReferences
+internal sealed class AssemblyReferences
 {
-    public const string RootNamespace = "Tarn.Engine";
-
     // The PDB record that names the files of a type without method bodies (enums, interfaces).
     static readonly Guid TypeDefinitionDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
 
     readonly ModuleDefinition module;
-    readonly Dictionary<TypeDefinition, string?> folders = [];
+    readonly string projectFolder;
+    readonly Func<TypeDefinition, bool> isOwnType;
+    readonly Func<TypeDefinition, bool> isRegistry;
 
-    EngineReferences(ModuleDefinition module) => this.module = module;
+    AssemblyReferences(ModuleDefinition module, string projectFolder, Func<TypeDefinition, bool> isOwnType, Func<TypeDefinition, bool> isRegistry)
+    {
+        this.module = module;
+        this.projectFolder = projectFolder;
+        this.isOwnType = isOwnType;
+        this.isRegistry = isRegistry;
+    }
 
-    /// <summary>Top-level engine types (namespace "Tarn.Engine" or below) by full name, with their folder under the project ("UI/Events"); null when the PDB names none.</summary>
+    /// <summary>Top-level own types by full name, with their folder under the project ("UI/Events"); null when the PDB names none.</summary>
     public Dictionary<string, (TypeDefinition Type, string? Folder)> Types { get; } = [];
 
-    /// <summary>For each pair of top-level types where the first refers to the second: one entry.</summary>
+    /// <summary>For each pair of top-level own types where the first refers to the second: one entry.</summary>
     public HashSet<(TypeDefinition From, TypeDefinition To)> References { get; } = [];
 
-    public static EngineReferences Read(string assemblyPath)
+    /// <summary>
+    /// Reads the assembly and the PDB beside it. <paramref name="projectFolder"/> is the name of the project's source
+    /// folder ("Tarn.Engine"): folders are given below it. <paramref name="isOwnType"/> picks the top-level types to map.
+    /// <paramref name="isRegistry"/> picks registries: types whose static fields hold objects of other types for
+    /// everyone to find. Reading or writing such a field is a use of the field's type, not of the registry.
+    /// </summary>
+    public static AssemblyReferences Read(string assemblyPath, string projectFolder, Func<TypeDefinition, bool> isOwnType, Func<TypeDefinition, bool>? isRegistry = null)
     {
         var module = ModuleDefinition.ReadModule(assemblyPath);
-        var engine = new EngineReferences(module);
-        engine.ReadFolders(Path.ChangeExtension(assemblyPath, ".pdb"));
-        foreach (var type in module.GetTypes()) engine.Collect(type);
-        return engine;
+        var assembly = new AssemblyReferences(module, projectFolder, isOwnType, isRegistry ?? (static _ => false));
+        assembly.ReadFolders(Path.ChangeExtension(assemblyPath, ".pdb"));
+        foreach (var type in module.GetTypes()) assembly.Collect(type);
+        return assembly;
     }
 
     static TypeDefinition TopLevel(TypeDefinition type)
@@ -42,22 +55,21 @@ internal sealed class EngineReferences
         return type;
     }
 
-    static bool IsEngineType(TypeDefinition type) =>
-        type.Namespace == RootNamespace || type.Namespace.StartsWith(RootNamespace + ".", StringComparison.Ordinal);
-
     void ReadFolders(string pdbPath)
     {
-        if (!File.Exists(pdbPath)) throw new FileNotFoundException($"The engine's PDB is not beside the assembly: '{pdbPath}'.", pdbPath);
+        if (!File.Exists(pdbPath)) throw new FileNotFoundException($"The PDB is not beside the assembly: '{pdbPath}'.", pdbPath);
         using var stream = File.OpenRead(pdbPath);
         using var provider = MetadataReaderProvider.FromPortablePdbStream(stream);
         var pdb = provider.GetMetadataReader();
 
-        string FolderOf(DocumentHandle document)
+        // Null for a file a source generator wrote into obj/: a partial type is placed by the part its developer wrote.
+        string? FolderOf(DocumentHandle document)
         {
             var path = pdb.GetString(pdb.GetDocument(document).Name).Replace('\\', '/');
-            const string Project = "/" + RootNamespace + "/";
-            var at = path.LastIndexOf(Project, StringComparison.Ordinal);
-            var relative = at < 0 ? path : path[(at + Project.Length)..];
+            var project = "/" + projectFolder + "/";
+            var at = path.LastIndexOf(project, StringComparison.Ordinal);
+            var relative = at < 0 ? path : path[(at + project.Length)..];
+            if (relative.StartsWith("obj/", StringComparison.Ordinal)) return null;
             var slash = relative.LastIndexOf('/');
             return slash < 0 ? "" : relative[..slash];
         }
@@ -74,28 +86,29 @@ internal sealed class EngineReferences
                         document = point.Document;
                         break;
                     }
-                if (!document.IsNil) return FolderOf(document);
+                if (!document.IsNil && FolderOf(document) is { } folder) return folder;
             }
             foreach (var handle in pdb.GetCustomDebugInformation(MetadataTokens.TypeDefinitionHandle((int)type.MetadataToken.RID)))
             {
                 var record = pdb.GetCustomDebugInformation(handle);
                 if (pdb.GetGuid(record.Kind) != TypeDefinitionDocuments) continue;
                 var blob = pdb.GetBlobReader(record.Value);
-                if (blob.RemainingBytes > 0) return FolderOf(MetadataTokens.DocumentHandle(blob.ReadCompressedInteger()));
+                while (blob.RemainingBytes > 0)
+                    if (FolderOf(MetadataTokens.DocumentHandle(blob.ReadCompressedInteger())) is { } folder) return folder;
             }
             foreach (var nested in type.NestedTypes)
                 if (FolderOfType(nested) is { } folder) return folder;
             return null;
         }
 
-        foreach (var type in module.Types.Where(IsEngineType))
+        foreach (var type in module.Types.Where(isOwnType))
             Types[type.FullName] = (type, FolderOfType(type));
     }
 
     void Collect(TypeDefinition type)
     {
         var from = TopLevel(type);
-        if (!IsEngineType(from)) return;
+        if (!isOwnType(from)) return;
         Refer(from, type.BaseType);
         foreach (var i in type.Interfaces) Refer(from, i.InterfaceType);
         Attributes(from, type);
@@ -125,13 +138,16 @@ internal sealed class EngineReferences
                     case TypeReference t: Refer(from, t); break;
                     case MethodReference m: Method(from, m); break;
                     case FieldReference f:
-                        Refer(from, f.DeclaringType);
+                        if (!IsRegistryField(f)) Refer(from, f.DeclaringType);
                         Refer(from, f.FieldType);
                         break;
                 }
             }
         }
     }
+
+    bool IsRegistryField(FieldReference field) =>
+        field.Resolve() is { IsStatic: true, DeclaringType: var declaring } && declaring.Module == module && isRegistry(declaring);
 
     void Method(TypeDefinition from, MethodReference method)
     {
@@ -171,6 +187,6 @@ internal sealed class EngineReferences
         var definition = reference as TypeDefinition ?? (reference.Scope == module ? reference.Resolve() : null);
         if (definition is null || definition.Module != module) return;
         var to = TopLevel(definition);
-        if (to != from && IsEngineType(to)) References.Add((from, to));
+        if (to != from && isOwnType(to)) References.Add((from, to));
     }
 }

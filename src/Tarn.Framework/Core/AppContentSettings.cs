@@ -33,7 +33,7 @@ public sealed class AppContentSettings
 
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppContentSettings Load(string path)
-        => SettingsFile.Load<FileModel, AppContentSettings>(path, static model => new AppContentSettings
+        => SettingsFile.Load<FileModel, AppContentSettings>(path, SettingsJson.Default, static model => new AppContentSettings
         {
             VerifyContentSignature = model?.VerifyContentSignature ?? true,
             DesInitialisationVector = model?.DesInitialisationVector,
