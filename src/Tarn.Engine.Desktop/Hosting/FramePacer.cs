@@ -14,7 +14,10 @@ internal static class FramePacer
         {
             var remaining = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), until);
             if (remaining <= TimeSpan.Zero) return;
+            // The pacer is the one place frame code sleeps: between frames, with the frame's work done.
+#pragma warning disable RS0030
             if (remaining > TimeSpan.FromMilliseconds(1.5)) Thread.Sleep(remaining - TimeSpan.FromMilliseconds(1));
+#pragma warning restore RS0030
             else Thread.Yield();
         }
     }

@@ -3,7 +3,6 @@ using Tarn.Engine;
 using Tarn.Engine.Physics;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Framework.Tests.UI;
 
@@ -80,7 +79,7 @@ public class ModelWidgetTests : FrameworkTest
         Touches(new Vector2(10, 50));
         Step();
         Assert.False(model.inmod);
-        Assert.Equal(Quaternion.Identity, model.transform.rotation());
+        Assert.Equal(Quaternion.Identity, model.transform.WorldRotation());
 
         Touches();
         Step();
@@ -89,7 +88,7 @@ public class ModelWidgetTests : FrameworkTest
         Touches(new Vector2(400, 500), new Vector2(900, 900));
         Step();
         Assert.True(model.inmod);
-        Assert.Equal(Quaternion.Identity, model.transform.rotation());
+        Assert.Equal(Quaternion.Identity, model.transform.WorldRotation());
     }
 
     [Fact]
@@ -146,5 +145,5 @@ public class ModelWidgetTests : FrameworkTest
 
 internal static class TransformRotation
 {
-    public static Quaternion rotation(this Transform t) => t.worldRotation;
+    public static Quaternion WorldRotation(this Transform t) => t.worldRotation;
 }

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Storage;
-using Tarn.Engine.UI;
 
 namespace Tarn.Framework.Tests.Update;
 
@@ -257,7 +255,7 @@ public sealed class UpdateScreenTests : UpdateRoadTest
     [InlineData(1048576UL, "1024.00K")]
     [InlineData(1048577UL, "1.00M")]
     [InlineData(52428800UL, "50.00M")]
-    public void getSizeString_UsesKilobytesUpTo1MiB(ulong size, string text) => Assert.Equal(text, VersionCheckMgr.getSizeString(size));
+    public void GetSizeString_UsesKilobytesUpTo1MiB(ulong size, string text) => Assert.Equal(text, VersionCheckMgr.getSizeString(size));
 
     [Fact]
     public void SetComplate_AddsToLocationsAlreadyPublished_AndRefusesOneTwice()
