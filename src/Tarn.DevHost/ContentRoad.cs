@@ -1,8 +1,8 @@
 using Tarn.Engine.Logging;
-using Tarn.Service;
-using Tarn.Service.Faults;
 using Tarn.Player.Boot;
 using Tarn.Player.Storage;
+using Tarn.Service;
+using Tarn.Service.Faults;
 
 namespace Tarn.DevHost;
 

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Testing;
 
 /// <summary>Window tests need a display; they fail (never skip) without one, saying how to get one.</summary>

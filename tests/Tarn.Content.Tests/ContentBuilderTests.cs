@@ -81,7 +81,10 @@ public class ContentBuilderTests
         using var content = new ContentFolder(withSample: true);
         var result = ContentBuilder.Build(new ContentBuildOptions
         {
-            SourceDirectory = content.Source, OutputDirectory = content.Output, ResourceVersion = 7, VersionText = "sample 7",
+            SourceDirectory = content.Source,
+            OutputDirectory = content.Output,
+            ResourceVersion = 7,
+            VersionText = "sample 7",
         });
         var bytes = content.Read(ContentLayout.FileListName);
         Assert.False(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]));

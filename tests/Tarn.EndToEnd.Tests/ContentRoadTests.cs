@@ -1,6 +1,6 @@
+using Tarn.DevHost;
 using Tarn.Engine.Security;
 using Tarn.Player;
-using Tarn.DevHost;
 using Tarn.Player.Storage;
 
 namespace Tarn.EndToEnd.Tests;

@@ -1,5 +1,3 @@
-using Tarn.DevHost;
-
 namespace Tarn.EndToEnd.Tests;
 
 /// <summary>The repository's <c>dotnet new</c> template for a whole game: its code and its own content, booted by the development host.</summary>

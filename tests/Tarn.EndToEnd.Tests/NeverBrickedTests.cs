@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using Tarn.DevHost;
 using Tarn.Engine.Security;
 using Tarn.Service;
 using Tarn.Service.Versions;

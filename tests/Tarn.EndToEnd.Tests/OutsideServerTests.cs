@@ -1,5 +1,5 @@
-using Tarn.Engine.Security;
 using Tarn.DevHost;
+using Tarn.Engine.Security;
 using Tarn.Service;
 
 namespace Tarn.EndToEnd.Tests;

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
-using Tarn.Engine.Security;
 using Tarn.DevHost;
+using Tarn.Engine.Security;
 
 namespace Tarn.EndToEnd.Tests;
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Tarn.Player.Dev;
 
 namespace Tarn.Player.Dev.Tests;
 

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Player.Tests;
 
 /// <summary>The player program as a user starts it, without a window.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tarn.Engine;
@@ -8,10 +7,10 @@ using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Desktop.Windowing;
 using Tarn.Engine.Meshes;
 using EngineCamera = Tarn.Engine.Rendering.Camera;
+using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 using Vector3 = System.Numerics.Vector3;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaMatrix = Microsoft.Xna.Framework.Matrix;
-using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Tarn.Benchmarks.Meshes;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Tarn.Benchmarks.Update;
 using Tarn.Engine;
 

@@ -114,17 +114,17 @@ internal static class SpriteDrawProbe
         {
             var rgba = new byte[TextureSize * TextureSize * 4];
             for (var y = 0; y < TextureSize; y++)
-            for (var x = 0; x < TextureSize; x++)
-            {
-                var i = (y * TextureSize + x) * 4;
-                var dx = x - TextureSize / 2 + 0.5f;
-                var dy = y - TextureSize / 2 + 0.5f;
-                var inside = dx * dx + dy * dy < TextureSize * TextureSize / 4f;
-                rgba[i] = (byte)(60 * t + x * 2);
-                rgba[i + 1] = (byte)(255 - y * 3);
-                rgba[i + 2] = (byte)(40 * t + 60);
-                rgba[i + 3] = inside ? (byte)255 : (byte)0;
-            }
+                for (var x = 0; x < TextureSize; x++)
+                {
+                    var i = (y * TextureSize + x) * 4;
+                    var dx = x - TextureSize / 2 + 0.5f;
+                    var dy = y - TextureSize / 2 + 0.5f;
+                    var inside = dx * dx + dy * dy < TextureSize * TextureSize / 4f;
+                    rgba[i] = (byte)(60 * t + x * 2);
+                    rgba[i + 1] = (byte)(255 - y * 3);
+                    rgba[i + 2] = (byte)(40 * t + 60);
+                    rgba[i + 3] = inside ? (byte)255 : (byte)0;
+                }
             textures[t] = new EngineTexture(TextureSize, TextureSize, rgba, "probe sprite " + t);
         }
         return textures;

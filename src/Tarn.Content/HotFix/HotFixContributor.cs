@@ -1,6 +1,5 @@
 using System.Text;
 using Tarn.Content.Extensions;
-using Tarn.Engine.Security;
 
 namespace Tarn.Content.HotFix;
 

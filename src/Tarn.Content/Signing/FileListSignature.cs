@@ -1,5 +1,4 @@
 using System.Text;
-using Tarn.Engine.Security;
 
 namespace Tarn.Content.Signing;
 

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using XnaGameTime = Microsoft.Xna.Framework.GameTime;
 using Tarn.Engine.Desktop.Capture;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Desktop.Input;
@@ -9,6 +8,7 @@ using Tarn.Engine.Logging;
 using Tarn.Engine.Meshes;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Rendering;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
 
 namespace Tarn.Engine.Desktop.Windowing;
 

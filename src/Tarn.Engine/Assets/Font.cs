@@ -1,5 +1,3 @@
-using Tarn.Engine.Text;
-
 namespace Tarn.Engine;
 
 /// <summary>A TrueType or OpenType font file kept as bytes; text rendering rasterises glyphs from it on demand.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Tarn.Engine.Serialization;
 
 namespace Tarn.Engine;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Meshes;
 

@@ -189,7 +189,8 @@ public sealed class WebRequest : IDisposable
         {
             var rateFloor = Options.RateFloor!.Value;
             outcome = Outcome.Failed(WebRequestErrorKind.ConnectionError,
-                $"Transfer too slow: no complete answer from '{url}' within {rateFloor.DeadlineFor(deadlineSize).TotalSeconds:0.###} s (the time {deadlineSize} bytes take at the minimum of {rateFloor}, and two windows more)") with { TooSlow = true };
+                $"Transfer too slow: no complete answer from '{url}' within {rateFloor.DeadlineFor(deadlineSize).TotalSeconds:0.###} s (the time {deadlineSize} bytes take at the minimum of {rateFloor}, and two windows more)") with
+            { TooSlow = true };
         }
         catch (Exception) when (timeout?.IsCancellationRequested == true)
         {

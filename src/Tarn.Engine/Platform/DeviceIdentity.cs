@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Tarn.Engine.Logging;
-using Tarn.Engine.Storage;
 
 namespace Tarn.Engine.Platform;
 

@@ -1,5 +1,3 @@
-using Tarn.Engine.Rendering;
-
 namespace Tarn.Engine.UI;
 
 /// <summary>Keeps its rectangle at an aspect ratio (width / height), applied in each frame's layout pass.</summary>

@@ -15,17 +15,17 @@ internal static class FilledImageMesh
         switch (method)
         {
             case Image.FillMethod.Horizontal:
-            {
-                float n0 = origin == (int)Image.OriginHorizontal.Right ? 1f - amount : 0f, n1 = n0 + amount;
-                AddNormalizedQuad(mesh, r, uv, c, n0, 0, n1, 1);
-                return;
-            }
+                {
+                    float n0 = origin == (int)Image.OriginHorizontal.Right ? 1f - amount : 0f, n1 = n0 + amount;
+                    AddNormalizedQuad(mesh, r, uv, c, n0, 0, n1, 1);
+                    return;
+                }
             case Image.FillMethod.Vertical:
-            {
-                float n0 = origin == (int)Image.OriginVertical.Top ? 1f - amount : 0f, n1 = n0 + amount;
-                AddNormalizedQuad(mesh, r, uv, c, 0, n0, 1, n1);
-                return;
-            }
+                {
+                    float n0 = origin == (int)Image.OriginVertical.Top ? 1f - amount : 0f, n1 = n0 + amount;
+                    AddNormalizedQuad(mesh, r, uv, c, 0, n0, 1, n1);
+                    return;
+                }
         }
 
         Vector2 center;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tarn.Engine.UI;
 
 /// <summary>The 9-slice mesh: corners keep their size, edges stretch along one axis, the middle along both.</summary>

@@ -1,5 +1,5 @@
-using Tarn.Engine.Text;
 using Tarn.Engine.Serialization;
+using Tarn.Engine.Text;
 
 namespace Tarn.Engine.UI;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tarn.Engine.UI;
 
 /// <summary>Everything the layout needs besides the string: font, size, style, placement and wrapping.</summary>

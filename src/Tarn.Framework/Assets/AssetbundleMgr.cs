@@ -1,6 +1,5 @@
 using AssetBundles;
 using Tarn.Engine;
-using Tarn.Engine.Bundles;
 using Tarn.Engine.Serialization;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tarn.Engine;
 using Tarn.Engine.Logging;
 
 /// <summary>

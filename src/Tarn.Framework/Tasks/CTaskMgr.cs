@@ -1,5 +1,3 @@
-using Tarn.Engine;
-
 /// <summary>The framework's task manager (<c>Mgr.Task</c>): drives its scheduler from the engine's frame callbacks.</summary>
 public class CTaskMgr : BaseMgr<CTaskMgr>
 {

@@ -1,5 +1,3 @@
-using Tarn.Engine;
-
 /// <summary>
 /// Asks the version service, every period of game time while the game runs, whether a newer resource version is out
 /// for this platform (by default only one marked forced), and calls back once with its record; then it stops. A

@@ -1,7 +1,6 @@
-using Tarn.Engine;
 using Tarn.Engine.Logging;
-using Tarn.Engine.Platform.Java;
 using Tarn.Engine.Platform;
+using Tarn.Engine.Platform.Java;
 using Tarn.Player.Scenes;
 using Tarn.Sdk;
 

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Tarn.Service;
 using Tarn.Service.Faults;
 
@@ -155,20 +154,20 @@ public static class ServeCommand
 
     private static Option<T?> RuleOption<T>(string name, string description)
         where T : FaultRule, new() => new(name)
-    {
-        HelpName = "RULE",
-        Description = description,
-        CustomParser = result =>
         {
-            try
+            HelpName = "RULE",
+            Description = description,
+            CustomParser = result =>
             {
-                return FaultRule.Parse<T>(result.Tokens[0].Value);
-            }
-            catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
-            {
-                result.AddError($"{name}: {e.Message}");
-                return null;
-            }
-        },
-    };
+                try
+                {
+                    return FaultRule.Parse<T>(result.Tokens[0].Value);
+                }
+                catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
+                {
+                    result.AddError($"{name}: {e.Message}");
+                    return null;
+                }
+            },
+        };
 }

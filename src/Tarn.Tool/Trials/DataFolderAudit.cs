@@ -34,16 +34,16 @@ public sealed class DataFolderAudit(string dataDirectory, TrialContent content)
         var list = BundleRows.Read(listPath);
         if (list is null)
         {
-        problem = $"the list {listPath} cannot be read after the kill";
-        return false;
+            problem = $"the list {listPath} cannot be read after the kill";
+            return false;
         }
         foreach (var row in list.Files.Values.Where(r => !r.Packaged))
         {
-        var whole = BundleRows.Matches(Path.Combine(Live, row.File), row)
-            || (committed && BundleRows.Matches(Path.Combine(Staging, row.File), row));
-        if (whole) continue;
-        problem = $"after the kill, {row.File} does not match the {(committed ? "staged" : "stored")} list";
-        return false;
+            var whole = BundleRows.Matches(Path.Combine(Live, row.File), row)
+                || (committed && BundleRows.Matches(Path.Combine(Staging, row.File), row));
+            if (whole) continue;
+            problem = $"after the kill, {row.File} does not match the {(committed ? "staged" : "stored")} list";
+            return false;
         }
         return true;
     }
@@ -60,21 +60,21 @@ public sealed class DataFolderAudit(string dataDirectory, TrialContent content)
         var stored = BundleRows.Read(Path.Combine(Live, BundleRows.ListName));
         if (stored is null || stored.Version != content.Rows.Version)
         {
-        problem = $"the stored list is {(stored is null ? "missing" : "at version " + stored.Version.ToString(CultureInfo.InvariantCulture))}";
-        return false;
+            problem = $"the stored list is {(stored is null ? "missing" : "at version " + stored.Version.ToString(CultureInfo.InvariantCulture))}";
+            return false;
         }
         foreach (var row in content.Rows.Files.Values)
         {
-        if (!stored.Files.TryGetValue(row.File, out var mine) || !string.Equals(mine.MD5, row.MD5, StringComparison.OrdinalIgnoreCase))
-        {
-            problem = $"the stored list's row of {row.File} is not the published one";
-            return false;
-        }
-        if (!mine.Packaged && !BundleRows.Matches(Path.Combine(Live, row.File), row))
-        {
-            problem = $"{row.File} does not match its row";
-            return false;
-        }
+            if (!stored.Files.TryGetValue(row.File, out var mine) || !string.Equals(mine.MD5, row.MD5, StringComparison.OrdinalIgnoreCase))
+            {
+                problem = $"the stored list's row of {row.File} is not the published one";
+                return false;
+            }
+            if (!mine.Packaged && !BundleRows.Matches(Path.Combine(Live, row.File), row))
+            {
+                problem = $"{row.File} does not match its row";
+                return false;
+            }
         }
         if (Directory.Exists(Staging)) problem = "the staging folder was left behind";
         return problem is null;

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Tarn.Engine;
 using Tarn.Engine.Bundles;
 using Tarn.Engine.Meshes;
-using Xunit;
 
 namespace Tarn.Content.Tests.Models;
 

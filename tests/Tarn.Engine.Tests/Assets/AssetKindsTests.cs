@@ -1,6 +1,5 @@
 using System.Text;
 using Tarn.Engine.Serialization;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Assets;
 

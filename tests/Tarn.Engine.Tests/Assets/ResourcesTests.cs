@@ -1,6 +1,5 @@
 using Tarn.Engine.Logging;
 using Tarn.Engine.Tests.Serialization;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Assets;
 

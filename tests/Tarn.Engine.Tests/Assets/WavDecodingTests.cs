@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Assets;
 

@@ -1,4 +1,3 @@
-using Tarn.Engine;
 using Tarn.Engine.Logging;
 
 namespace Tarn.Engine.Tests.Core;

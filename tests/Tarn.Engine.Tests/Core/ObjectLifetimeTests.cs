@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Tarn.Engine;
 using Tarn.Engine.Rendering;
 
 namespace Tarn.Engine.Tests.Core;

@@ -1,5 +1,3 @@
-using Tarn.Engine;
-
 namespace Tarn.Engine.Tests.Core;
 
 /// <summary>A component that writes each callback it receives into a shared journal.</summary>

@@ -1,5 +1,3 @@
-using Tarn.Engine;
-
 namespace Tarn.Engine.Tests.Core;
 
 public sealed class SceneTests : IDisposable

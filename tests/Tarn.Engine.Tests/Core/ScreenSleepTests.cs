@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Engine.Tests.Core;
 
 public sealed class ScreenSleepTests : IDisposable

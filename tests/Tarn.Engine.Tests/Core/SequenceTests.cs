@@ -1,5 +1,4 @@
 using System.Collections;
-using Tarn.Engine;
 
 namespace Tarn.Engine.Tests.Core;
 

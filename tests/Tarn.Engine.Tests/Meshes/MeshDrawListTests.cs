@@ -4,7 +4,6 @@ using Tarn.Engine.Meshes;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.Serialization;
 using Tarn.Engine.Tests.UI;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Meshes;
 

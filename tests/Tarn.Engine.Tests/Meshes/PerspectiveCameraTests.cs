@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tarn.Engine.Rendering;
-using Tarn.Engine.UI;
 using Tarn.Engine.Tests.UI;
-using Xunit;
+using Tarn.Engine.UI;
 
 namespace Tarn.Engine.Tests.Meshes;
 

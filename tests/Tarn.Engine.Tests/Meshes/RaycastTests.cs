@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarn.Engine.Meshes;
 using Tarn.Engine.Physics;
 using Tarn.Engine.Tests.UI;
-using Xunit;
 using PhysicsCasts = Tarn.Engine.Physics.Physics;
 
 namespace Tarn.Engine.Tests.Meshes;

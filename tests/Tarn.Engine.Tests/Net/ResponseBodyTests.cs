@@ -1,5 +1,4 @@
 using Tarn.Engine.Net;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Net;
 

@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using System.Text;
 using Tarn.Engine.Net;
 using Tarn.Engine.Tests.Storage;
-using Xunit;
 using WebRequest = Tarn.Engine.Net.WebRequest;
 
 namespace Tarn.Engine.Tests.Net;

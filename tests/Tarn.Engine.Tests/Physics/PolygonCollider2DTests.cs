@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarn.Engine.Physics;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Physics;
 

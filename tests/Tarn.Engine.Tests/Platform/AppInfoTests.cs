@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Tests.Storage;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Platform;
 
@@ -69,7 +68,9 @@ public sealed class AppInfoTests : IDisposable
         using var editorWorld = World.Create();
         var editor = AppInfo.Configure(editorWorld, new AppInfoOptions
         {
-            IsEditor = true, PersistentDataPath = folder.File("data"), TemporaryCachePath = folder.File("cache"),
+            IsEditor = true,
+            PersistentDataPath = folder.File("data"),
+            TemporaryCachePath = folder.File("cache"),
         });
         Assert.Equal(editorPlatform, editor.Platform);
         Assert.True(editor.IsEditor);

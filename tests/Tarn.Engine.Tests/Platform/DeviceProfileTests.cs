@@ -1,6 +1,5 @@
 using Tarn.Engine.Platform;
 using Tarn.Engine.Tests.Storage;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Platform;
 

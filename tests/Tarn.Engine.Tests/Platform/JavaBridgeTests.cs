@@ -1,7 +1,6 @@
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform.Java;
 using Tarn.Engine.Tests.Storage;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Platform;
 

@@ -3,7 +3,6 @@ using Tarn.Engine.Logging;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.Tests.UI;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Rendering;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.Tests.UI;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Rendering;
 

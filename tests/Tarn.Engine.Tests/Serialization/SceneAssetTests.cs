@@ -1,5 +1,4 @@
 using Tarn.Engine.Serialization;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Serialization;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Storage;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Storage;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarn.Engine.Tests.UI;
 using Tarn.Engine.Text;
 using Tarn.Engine.UI;
-using Xunit;
 using TextComponent = Tarn.Engine.UI.Text;
 
 namespace Tarn.Engine.Tests.Text;

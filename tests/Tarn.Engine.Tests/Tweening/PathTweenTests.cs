@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarn.Engine.Tweening;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Tweening;
 

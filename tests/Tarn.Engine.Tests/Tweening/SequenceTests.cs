@@ -1,5 +1,4 @@
 using Tarn.Engine.Tweening;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Tweening;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Tweening;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Tweening;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Tweening;
-using Xunit;
 
 namespace Tarn.Engine.Tests.Tweening;
 

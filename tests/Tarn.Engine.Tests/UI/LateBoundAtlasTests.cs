@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarn.Engine.Serialization;
 using Tarn.Engine.UI;
 
 namespace Tarn.Engine.Tests.UI;

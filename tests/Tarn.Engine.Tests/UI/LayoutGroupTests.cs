@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tarn.Engine.Rendering;
-using Tarn.Engine.Serialization;
 using Tarn.Engine.Tests.Text;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Engine.Tests.UI;
 

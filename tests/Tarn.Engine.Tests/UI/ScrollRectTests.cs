@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Engine.Tests.UI;
 

@@ -1,6 +1,5 @@
 using AssetBundles;
 using Tarn.Content;
-using Tarn.Engine;
 using Tarn.Engine.Platform;
 
 namespace Tarn.Framework.Tests.Assets;

@@ -1,6 +1,5 @@
 using AssetBundles;
 using Tarn.Engine;
-using Tarn.Engine.Bundles;
 
 namespace Tarn.Framework.Tests.Assets;
 

@@ -1,7 +1,6 @@
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Framework.Tests.Tasks;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Boot;
 

@@ -1,5 +1,4 @@
 using Tarn.Engine;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Boot;
 

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Framework.Tests.Core;
 
 public sealed class AppSettingTests : FrameworkTest, IDisposable

@@ -1,5 +1,4 @@
 using Tarn.Engine.Logging;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Core;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Map;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Meshes;
-using Tarn.Engine.Physics;
 using Tarn.Engine.Rendering;
 using Tarn.Framework.Tests.Assets;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Map;
 

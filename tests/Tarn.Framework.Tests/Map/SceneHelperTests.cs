@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Meshes;
 using Tarn.Engine.Rendering;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Map;
 

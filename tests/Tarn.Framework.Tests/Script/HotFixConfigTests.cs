@@ -1,5 +1,4 @@
 using SQLitePCL;
-using Tarn.Scripting;
 
 namespace Tarn.Framework.Tests.Script;
 

@@ -2,7 +2,6 @@ using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform.Java;
 using Tarn.Framework.Tests.Script;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Sdk;
 

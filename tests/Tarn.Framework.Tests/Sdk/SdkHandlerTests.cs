@@ -2,7 +2,6 @@ using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Framework.Tests.Script;
 using Tarn.Sdk;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Sdk;
 

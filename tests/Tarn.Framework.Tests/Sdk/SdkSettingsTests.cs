@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Framework.Tests.Sdk;
 
 public sealed class SdkSettingsTests : IDisposable

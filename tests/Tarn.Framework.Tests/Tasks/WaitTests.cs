@@ -1,6 +1,5 @@
 using System.Collections;
 using Tarn.Engine;
-using Xunit;
 
 namespace Tarn.Framework.Tests.Tasks;
 

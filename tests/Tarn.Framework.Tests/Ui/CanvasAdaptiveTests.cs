@@ -1,6 +1,5 @@
 using Tarn.Engine;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Framework.Tests.UI;
 

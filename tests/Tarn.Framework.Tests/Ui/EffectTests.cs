@@ -4,7 +4,6 @@ using Tarn.Engine.Logging;
 using Tarn.Engine.Physics;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.UI;
-using Xunit;
 
 namespace Tarn.Framework.Tests.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.UI;
-using Tarn.Testing;
 
 namespace Tarn.Framework.Tests.UI;
 

@@ -3,7 +3,6 @@ using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.UI;
 using TreeMenuSpace;
-using Xunit;
 
 namespace Tarn.Framework.Tests.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
-using Xunit;
 
 namespace Tarn.Framework.Tests.UI;
 

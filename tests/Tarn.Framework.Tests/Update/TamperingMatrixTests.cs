@@ -113,8 +113,16 @@ public sealed class TamperingMatrixTests : UpdateRoadTest
                 var path = Path.Combine(PublishedPath, "tarn.apk");
                 File.WriteAllBytes(path, installer);
                 FlipByte(path, 5000);
-                Announce(4, new { Platform = "Linux", AppVersion = "1.0.9", ResVersion = 4, ResURL = "", IsAPPDownLoad = true,
-                    AppDownloadURL = Service.BaseUrl + "tarn.apk", AppDownloadMD5 = MD5Utils.MD5ByteFile(installer) });
+                Announce(4, new
+                {
+                    Platform = "Linux",
+                    AppVersion = "1.0.9",
+                    ResVersion = 4,
+                    ResURL = "",
+                    IsAPPDownLoad = true,
+                    AppDownloadURL = Service.BaseUrl + "tarn.apk",
+                    AppDownloadMD5 = MD5Utils.MD5ByteFile(installer)
+                });
                 refusal = "Installer download " + Service.BaseUrl + "tarn.apk is not installed: its digest";
                 break;
         }

@@ -1,6 +1,6 @@
-using AssetBundles;
 using System.Diagnostics;
 using System.Text.Json;
+using AssetBundles;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;

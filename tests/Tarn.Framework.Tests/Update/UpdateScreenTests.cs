@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Storage;

@@ -1,5 +1,5 @@
-using AssetBundles;
 using System.Text;
+using AssetBundles;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;

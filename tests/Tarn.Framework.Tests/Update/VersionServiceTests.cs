@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Tarn.Engine.Storage;
 using Tarn.Service.Faults;
 
 namespace Tarn.Framework.Tests.Update;

@@ -3,7 +3,6 @@ using Tarn.Engine;
 using Tarn.Engine.UI;
 using Tarn.Player.Scenes.Gallery;
 using TreeMenuSpace;
-using Xunit;
 
 namespace Tarn.Player.Dev.Tests.Scenes;
 

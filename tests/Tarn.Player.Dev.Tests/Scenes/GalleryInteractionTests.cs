@@ -4,7 +4,6 @@ using Tarn.Engine.UI;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
 using Tarn.Player.Storage;
-using Xunit;
 using Layout = Tarn.Player.Scenes.Gallery.GalleryLayout;
 
 namespace Tarn.Player.Dev.Tests.Scenes;

@@ -1,7 +1,6 @@
 using Tarn.Engine;
 using Tarn.Player.Scenes;
 using Tarn.Player.Scenes.Gallery;
-using Xunit;
 
 namespace Tarn.Player.Dev.Tests.Window;
 

@@ -1,6 +1,5 @@
 using Tarn.Engine;
 using Tarn.Player.Scenes;
-using Xunit;
 using Layout = Tarn.Player.Scenes.Gallery.GalleryLayout;
 
 namespace Tarn.Player.Dev.Tests.Window;

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>

@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Rendering;
-using Tarn.Player.Scenes.Gallery;
-using Xunit;
 using Layout = Tarn.Player.Scenes.Gallery.Scene3DLayout;
 
 namespace Tarn.Player.Dev.Tests.Window;

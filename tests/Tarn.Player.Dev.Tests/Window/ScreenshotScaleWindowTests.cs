@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>A --frames screenshot is the device's screen in its own pixels unless the window's size is asked for.</summary>

@@ -1,5 +1,4 @@
 using Tarn.Player.Scenes.Gallery;
-using Xunit;
 
 namespace Tarn.Player.Dev.Tests.Window;
 

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Tarn.Player.Dev.Tests.Window;
 
 /// <summary>Runs the player in its real window (the development host's, which has the gallery) for a number of frames and loads the screenshot of the last one.</summary>

@@ -1,6 +1,5 @@
 using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
-using Xunit;
 
 namespace Tarn.Player.Tests.Backend;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Desktop.Windowing;
-using Xunit;
 
 namespace Tarn.Player.Tests.Backend;
 

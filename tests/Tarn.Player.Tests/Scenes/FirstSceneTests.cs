@@ -1,5 +1,4 @@
 using Tarn.Player.Scenes;
-using Xunit;
 
 namespace Tarn.Player.Tests.Scenes;
 

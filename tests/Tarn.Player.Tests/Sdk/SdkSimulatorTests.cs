@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tarn.Player.Sdk;
-using Xunit;
 
 namespace Tarn.Player.Tests.Sdk;
 

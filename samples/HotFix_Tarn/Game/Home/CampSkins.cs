@@ -1,5 +1,4 @@
 using System.Numerics;
-using HotFix_Tarn.Game.Ui;
 using Tarn.Engine;
 using Tarn.Engine.UI;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using HotFix_Tarn.Game.Ui;
 using Tarn.Engine;
 using Tarn.Engine.UI;
 
