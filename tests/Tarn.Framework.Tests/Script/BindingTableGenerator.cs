@@ -38,7 +38,7 @@ internal static class BindingTableGenerator
         ("AudioClipTools", ["Instance", "getClip", "IsSampleAudioClip", "getAudioClipLength"]),
         ("SqliteMgr", ["Connection"]),
         ("SQLiteConnection", ["CreateCommand", "GetMapping"]),
-        ("SQLiteCommand", ["ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery"]),
+        ("SQLiteCommand", ["ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery", "ExecuteRecords"]),
         ("TableMapping", ["TableName", "PK"]),
         ("Column", ["Name"]),
         ("UIMgr", ["canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding", "RefreshLang"]),
