@@ -72,10 +72,10 @@ public sealed class SnippetTests
         switch (block.Kind)
         {
             case "template":
-                ObjectTemplate.Parse(block.Text, name, null, Components.Value);
+                ObjectTemplate.Parse(block.Text, name, Assets.Value, Components.Value);
                 break;
             case "scene":
-                SceneAsset.Parse(block.Text, name, null, Components.Value);
+                SceneAsset.Parse(block.Text, name, Assets.Value, Components.Value);
                 break;
             case "table":
                 ConfigTable.FromCsv(name, Encoding.UTF8.GetBytes(block.Text), block.Where);
@@ -110,6 +110,9 @@ public sealed class SnippetTests
             File.Delete(file);
         }
     }
+
+    static readonly Lazy<ContentFilesResolver> Assets = new(() =>
+        new ContentFilesResolver(GuideDocument.AllBlocks().Select(b => b.FilePath).OfType<string>().ToHashSet(StringComparer.Ordinal)));
 
     /// <summary>The component types a template in the content may name: the engine's and the framework's.</summary>
     static readonly Lazy<ComponentTypeRegistry> Components = new(() =>
