@@ -94,16 +94,21 @@ public sealed class SnippetTests
         }
     }
 
-    /// <summary>A versions file as the service reads it; a key it does not know (a misspelt field) is a fault here.</summary>
+    /// <summary>A versions file as the service reads it; a key no reader knows (a misspelt field) is a fault here.</summary>
     static void CheckVersionsFile(GuideBlock block)
     {
         var file = Path.Combine(Path.GetTempPath(), "tarn-guide-versions-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(file, block.Text);
         try
         {
+            // The service carries keys it does not know into its answer unchanged; the client reads its own.
+            var clientKeys = typeof(VersionInfo).GetProperties().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
             foreach (var (platform, record) in VersionsFile.Load(file))
-                if (record?.ExtraKeys is { Count: > 0 } extra)
-                    throw new InvalidDataException($"the record of '{platform}' has keys the version record does not know: {string.Join(", ", extra.Keys)}");
+            {
+                var unknown = record?.ExtraKeys?.Keys.Where(k => !clientKeys.Contains(k)).ToList() ?? [];
+                if (unknown.Count > 0)
+                    throw new InvalidDataException($"the record of '{platform}' has keys neither the service nor the client knows: {string.Join(", ", unknown)}");
+            }
         }
         finally
         {
