@@ -23,13 +23,21 @@ internal sealed record GuideBlock(string Chapter, int Line, string Language, str
     string[] Words => Marker?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
 }
 
-/// <summary>The guide's chapters (docs/guide/*.md, in file name order) and their fenced blocks.</summary>
-internal static class GuideDocument
+/// <summary>
+/// The guide's chapters (docs/guide/NN-name.md, in file name order, and its index README.md) and their fenced blocks.
+/// Other pages of the folder (the generated component reference) are not chapters.
+/// </summary>
+internal static partial class GuideDocument
 {
     public static string Folder => Path.Combine(RepositoryRoot.Folder, "docs", "guide");
 
     public static IEnumerable<string> Chapters() =>
-        Directory.EnumerateFiles(Folder, "*.md").Select(Path.GetFileName).Order(StringComparer.Ordinal)!;
+        Directory.EnumerateFiles(Folder, "*.md").Select(f => Path.GetFileName(f))
+            .Where(name => name == "README.md" || ChapterName().IsMatch(name))
+            .Order(StringComparer.Ordinal);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\d\d-[a-z0-9-]+\.md$")]
+    private static partial System.Text.RegularExpressions.Regex ChapterName();
 
     public static List<GuideBlock> Blocks(string chapter)
     {
