@@ -9,6 +9,9 @@ public static class ConfigTables
     /// <summary>The same record through the editor's reader.</summary>
     public static ItemConfig ReadItemWithEditor(string[] cells) => ConfigUtils.ToObjectWithEditor<ItemConfig>(cells);
 
+    /// <summary>Item records straight from the rows of a query (id, name, costs, rewards), through the value reader.</summary>
+    public static List<ItemConfig> QueryItems(string sql) => Framework.Connection.CreateCommand(sql).ExecuteRecords<ItemConfig>();
+
     /// <summary>The language row of <paramref name="key"/>, or none.</summary>
     public static LangConfig? FindLang(string key)
     {

@@ -268,7 +268,13 @@ public static class ConfigUtils
     static long ParseLong(string? s) => long.Parse(s ?? "", IntegerStyle, Invariant);
     static float ParseFloat(string? s) => float.Parse(s ?? "", FloatStyle, Invariant);
     static double ParseDouble(string? s) => double.Parse(s ?? "", FloatStyle, Invariant);
-    static bool ParseBool(string? s) => bool.Parse(s ?? "");
+    // A bool column is stored as INTEGER 1 or 0; a cell written by hand says true or false.
+    static bool ParseBool(string? s) => s switch
+    {
+        "1" => true,
+        "0" => false,
+        _ => bool.Parse(s ?? ""),
+    };
     static DateTime ParseDate(string? s) => DateTime.Parse(s ?? "", Invariant);
 
     static object? CreateLang(string typeName, string? cell, Func<string, object?[], object?>? domain) =>

@@ -38,6 +38,18 @@ public sealed class QueryLayerTests : IDisposable
         public string? B { get; set; }
     }
 
+    // A value-reader record: cells fill the public fields in declaration order.
+    public sealed class OfferRecord
+    {
+#pragma warning disable CA1051
+        public int Id;
+        public string? Name;
+        public bool Stackable;
+        public float Weight;
+        public List<int[]>? Contents;
+#pragma warning restore CA1051
+    }
+
     public sealed class Odd
     {
         public Uri? Link { get; set; }
@@ -55,6 +67,10 @@ public sealed class QueryLayerTests : IDisposable
                 insert into Pair values ('a-value', 'b-value');
                 create table Odd (Link text);
                 insert into Odd values ('http://x');
+                create table Offer (id integer, name text, stackable integer, weight real, contents text);
+                insert into Offer values (1, 'Potions', 1, 0.25, '1001_3;1002_1');
+                insert into Offer values (2, null, 0, 4, null);
+                insert into Offer values (3, 'Broken', 2, 1, '');
                 """);
         }
         connection = new SQLiteConnection(path);
@@ -87,6 +103,24 @@ public sealed class QueryLayerTests : IDisposable
         Assert.Null(second.Drops);
         Assert.True(second.Stackable);
         Assert.Equal(5000000000L, second.Price);
+    }
+
+    [Fact]
+    public void ExecuteRecords_ReadsEachRowsCellsByTheValueReader()
+    {
+        var offers = connection.CreateCommand("select * from Offer where id < 3 order by id").ExecuteRecords<OfferRecord>();
+
+        Assert.Equal(2, offers.Count);
+        Assert.Equal((1, "Potions", true, 0.25f), (offers[0].Id, offers[0].Name, offers[0].Stackable, offers[0].Weight));
+        Assert.Equal([[1001, 3], [1002, 1]], offers[0].Contents!);
+        Assert.Equal((2, null, false, 4f), (offers[1].Id, offers[1].Name, offers[1].Stackable, offers[1].Weight));
+        Assert.Empty(offers[1].Contents!);
+
+        var bad = Assert.Throws<InvalidDataException>(() => connection.CreateCommand("select * from Offer order by id").ExecuteRecords<OfferRecord>());
+        Assert.Contains("Query \"select * from Offer order by id\", row 3:", bad.Message);
+        Assert.Contains("OfferRecord.Stackable (Boolean): cell \"2\"", bad.Message);
+        var shortRow = Assert.Throws<InvalidDataException>(() => connection.CreateCommand("select id, name from Offer").ExecuteRecords<OfferRecord>());
+        Assert.Contains("has 2 cells, but field 'Stackable' is number 3", shortRow.Message);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ internal static class BindingTableGenerator
         ("OneShotSound", ["Play", "Preload", "LastPlayed"]),
         ("SqliteMgr", ["Connection"]),
         ("SQLiteConnection", ["CreateCommand", "GetMapping"]),
-        ("SQLiteCommand", ["ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery"]),
+        ("SQLiteCommand", ["ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery", "ExecuteRecords"]),
         ("TableMapping", ["TableName", "PK"]),
         ("Column", ["Name"]),
         ("UIMgr", ["canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding", "RefreshLang"]),

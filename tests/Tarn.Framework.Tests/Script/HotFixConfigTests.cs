@@ -30,6 +30,26 @@ public sealed class HotFixConfigTests : HotFixHostTest
     }
 
     [Fact]
+    public void HotFixExecuteRecords_ReadsQueryRowsIntoHotFixRecords_WithTheirLangFieldsThroughTheDomain()
+    {
+        var domain = LoadSample();
+
+        var items = (System.Collections.IList)domain.Invoke(Tables, "QueryItems", null, "select 7, 'Item_Sword', '1;2', '1_2;3' union all select 8, null, null, null")!;
+
+        Assert.Equal(2, items.Count);
+        var sword = items[0]!;
+        Assert.True(domain.IsScriptType(sword.GetType()));
+        Assert.Equal(7, Field(sword, "Id"));
+        Assert.Equal([1, 2], (int[])Field(sword, "Costs")!);
+        Assert.Equal([[1, 2], [3]], (List<int[]>)Field(sword, "Rewards")!);
+        Assert.Equal("剑", Field(sword, "Name")!.ToString());
+        var empty = items[1]!;
+        Assert.Equal(8, Field(empty, "Id"));
+        Assert.Empty((int[])Field(empty, "Costs")!);
+        Assert.Empty((List<int[]>)Field(empty, "Rewards")!);
+    }
+
+    [Fact]
     public void HotFixToObjectWithEditor_GivesTheSameRecordAsToObject()
     {
         var domain = LoadSample();

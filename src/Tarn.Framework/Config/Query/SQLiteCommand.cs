@@ -74,6 +74,46 @@ public sealed class SQLiteCommand
 
     public T? ExecuteQueryOne<T>() where T : class => (T?)ExecuteQueryOne(typeof(T));
 
+    /// <summary>
+    /// One record of <typeparamref name="T"/> per result row, read by the value reader (<see cref="ConfigUtils"/>) from
+    /// the row's cells as text: the i-th result column fills the i-th public field in declaration order, so "1_2;3_4"
+    /// becomes a list of integer arrays, a language key a "Lang" field, and a bool column's 1 or 0 a bool. A NULL cell
+    /// is no text. Records of hot-fix types are created through the script domain, as by <c>ConfigUtils.ToObject</c>.
+    /// </summary>
+    public List<T> ExecuteRecords<T>()
+    {
+        var result = new List<T>();
+        TraceQuery();
+        lock (connection.SyncObject)
+        {
+            var statement = Prepare();
+            try
+            {
+                var cells = new string?[raw.sqlite3_column_count(statement)];
+                int step;
+                while ((step = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
+                {
+                    for (var i = 0; i < cells.Length; i++)
+                        cells[i] = raw.sqlite3_column_type(statement, i) == raw.SQLITE_NULL ? null : raw.sqlite3_column_text(statement, i).utf8_to_string();
+                    try
+                    {
+                        result.Add((T)ConfigUtils.ReadValue(typeof(T), cells!, ConfigUtils.appDomain));
+                    }
+                    catch (Exception e) when (e is FormatException or ArgumentException)
+                    {
+                        throw new InvalidDataException($"Query \"{CommandText}\", row {result.Count + 1}: {e.Message}", e);
+                    }
+                }
+                if (step != raw.SQLITE_DONE) throw SQLiteException.From(connection.Handle, step);
+            }
+            finally
+            {
+                statement.Dispose();
+            }
+        }
+        return result;
+    }
+
     /// <summary>The first column of the first row, or the default when there is no row.</summary>
     public T ExecuteScalar<T>()
     {

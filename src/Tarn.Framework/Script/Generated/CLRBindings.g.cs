@@ -33,7 +33,7 @@ internal static class CLRBindings
         bindings.Register(typeof(global::OneShotSound), "Play", "Preload", "LastPlayed");
         bindings.Register(typeof(global::SqliteMgr), "Connection");
         bindings.Register(typeof(global::SQLiteConnection), "CreateCommand", "GetMapping");
-        bindings.Register(typeof(global::SQLiteCommand), "ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery");
+        bindings.Register(typeof(global::SQLiteCommand), "ExecuteScalar", "ExecuteQueryOne", "ExecuteQuery", "ExecuteRecords");
         bindings.Register(typeof(global::TableMapping), "TableName", "PK");
         bindings.Register(typeof(global::Column), "Name");
         bindings.Register(typeof(global::UIMgr), "canvas", "canvasAdaptive", "UICamera", "UIRoot", "SetNodePadding", "SetUIBgPadding", "RefreshLang");
