@@ -131,6 +131,7 @@ public static class PlayerApp
         };
 
         using var world = World.Create(new WorldOptions { TouchSupported = false });
+        FrameworkRuntime.Start(world);
         AppInfo.Configure(world, new AppInfoOptions
         {
             PackagedDataPath = directories.PackagedData,

@@ -33,12 +33,11 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
 
     protected HotFixHostTest()
     {
-        ILRMgr.ResetForTests();
         Directory.CreateDirectory(Folder);
         AppInfo.Configure(World, new AppInfoOptions { PersistentDataPath = Path.Combine(Folder, "persistent") });
         AppSetting.ConfigureServers(new AppServerSettings { ContentPublicKey = Keys.PublicKeyPem });
         AppSetting.IsRelease = true;
-        ILRMgr.TextAssetLoader = new HotFixTextAssetLoader((path, name) =>
+        Runtime.Options.HotFixTextAssets = new HotFixTextAssetLoader((path, name) =>
         {
             BundleRequests.Add((path, name));
             return RoutineBase.Continue(BundleTexts.TryGetValue((path, name), out var bytes) ? new TextAsset(bytes, name) : null);
@@ -119,7 +118,6 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
         database?.Dispose();
         SQLiteConnection.InstanceFactory = previousFactory;
         ConfigUtils.appDomain = previousConfigDomain;
-        ILRMgr.ResetForTests();
         base.Dispose();
         try
         {
