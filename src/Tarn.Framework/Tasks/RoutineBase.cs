@@ -188,6 +188,25 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
     }
 
+    /// <summary>Makes this a root of <paramref name="newManager"/> with the given stop handler.</summary>
+    internal void BecomeRoot(RoutineManager newManager, Action<Exception?>? stopHandler)
+    {
+        SetParent(null);
+        manager = newManager;
+        onStop = stopHandler;
+    }
+
+    /// <summary>Whether every child has finished (the completion test of the wait-for-all routines).</summary>
+    internal bool AllChildrenFinished
+    {
+        get
+        {
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].state != State.Finished) return false;
+            return true;
+        }
+    }
+
     /// <summary>Lets an awaiting routine continue when this one finishes, without allocating a delegate.</summary>
     internal void SetContinuation(RoutineBase awaiting)
     {
