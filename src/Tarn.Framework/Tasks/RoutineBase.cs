@@ -255,9 +255,9 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
     }
 
-    void Setup(bool yield, RoutineBase? newParent)
+    void Setup(ulong newId, bool yield, RoutineBase? newParent)
     {
-        id = runtime.nextId++;
+        id = newId;
         onFinish = null;
         onStop = null;
         continuationRoutine = null;
@@ -296,10 +296,12 @@ public abstract partial class RoutineBase : INotifyCompletion
     /// <summary>A fresh routine from the pool, a child of the routine being stepped; <paramref name="yield"/> creates it running.</summary>
     public static T Get<T>(bool yield) where T : RoutineBase, new()
     {
-        var newParent = Current;
+        var routines = runtime;
+        var stepping = routines.steppingStack;
+        var newParent = stepping.Count == 0 ? null : stepping.Peek();
         if (newParent is not null && newParent.id == 0) throw new InvalidOperationException("Routine is dead!");
-        var routine = runtime.pool.Get<T>();
-        routine.Setup(yield, newParent);
+        var routine = routines.pool.Get<T>();
+        routine.Setup(routines.nextId++, yield, newParent);
         return routine;
     }
 
