@@ -56,7 +56,7 @@ public sealed class FrameworkRuntime : IDisposable
         if (disposed) return;
         disposed = true;
         if (!ReferenceEquals(bound, this)) return;
-        Mgr.Clear(ReferenceEquals(World.Current, World) ? World : null);
+        Mgr.Clear(destroyHost: ReferenceEquals(World.Current, World));
         BindProcessStatics(new RoutineRuntime(), new AppSettingState(), shipped);
         bound = null;
     }
@@ -64,7 +64,7 @@ public sealed class FrameworkRuntime : IDisposable
     void Bind()
     {
         bound = this;
-        Mgr.Clear(null);
+        Mgr.Clear(destroyHost: false);
         BindProcessStatics(routines, settings, Options);
     }
 

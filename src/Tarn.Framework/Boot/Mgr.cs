@@ -40,12 +40,12 @@ public static class Mgr
     }
 
     /// <summary>
-    /// Empties the registry; with <paramref name="world"/> (the current world) its host object is destroyed too. A
-    /// framework runtime does this when it starts and when it goes away.
+    /// Empties the registry; with <paramref name="destroyHost"/> the host object of the current world is destroyed
+    /// too. A framework runtime does this when it starts and when it goes away.
     /// </summary>
-    internal static void Clear(World? world)
+    internal static void Clear(bool destroyHost)
     {
-        var host = world is null ? null : GameObject.Find(BaseMgr<CTaskMgr>.HostName);
+        var host = destroyHost ? GameObject.Find(BaseMgr<CTaskMgr>.HostName) : null;
         if (host is not null) EngineObject.DestroyImmediate(host);
         Assetbundle = null!;
         UI = null!;

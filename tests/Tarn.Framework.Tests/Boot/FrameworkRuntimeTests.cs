@@ -50,4 +50,19 @@ public sealed class FrameworkRuntimeTests : FrameworkTest
         var ilr = BaseMgr<ILRMgr>.Create();
         Assert.Throws<InvalidOperationException>(() => ilr.CallHotFixGetLang("Title", 0));
     }
+
+    [Fact]
+    public void DisposingTheRuntime_WhileItsWorldRunsOn_DestroysTheManagerHost()
+    {
+        Mgr.Initialize();
+        var host = Mgr.Task.gameObject;
+
+        Runtime.Dispose();
+        Step();
+
+        Assert.False(host.Exists());
+        Assert.Null(Mgr.Task);
+        Assert.Null(FrameworkRuntime.Current);
+        Assert.Null(GameObject.Find("__Manager__"));
+    }
 }
