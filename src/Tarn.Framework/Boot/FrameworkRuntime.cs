@@ -75,6 +75,7 @@ public sealed class FrameworkRuntime : IDisposable
         AppSetting.Bind(settingState);
         AssetBundles.AssetBundleManager.CloseAll();
         VerCheckLang.Forget();
+        ILRHelper.ForgetCurrent();
         CLog.isShowLog = options.ShowLog;
         Main.I = null!;
         Tarn.Sdk.SdkPlugins.Reset();

@@ -30,6 +30,8 @@ public sealed class FrameworkRuntimeTests : FrameworkTest
         Runtime.Options.LanguageSource = static (key, _) => "first:" + key;
         Assert.Equal("first:Title", Mgr.ILR.CallHotFixGetLang("Title", 0));
         Assert.Equal(1UL, CTask.Create().Id);
+        SQLiteConnection.InstanceFactory = ILRHelper.CreateScriptInstance;
+        ConfigUtils.RegisterScriptRedirections(static (_, _) => null);
 
         World.Dispose();
 
@@ -40,6 +42,8 @@ public sealed class FrameworkRuntimeTests : FrameworkTest
         Assert.False(AppSetting.IsRelease);
         Assert.False(AppSetting.IsEditor);
         Assert.True(CLog.isShowLog);
+        Assert.Equal<Func<Type, object>>(SQLiteConnection.CreateDirectly, SQLiteConnection.InstanceFactory);
+        Assert.Null(ConfigUtils.appDomain);
 
         using var next = World.Create();
         var runtime = FrameworkRuntime.Start(next);

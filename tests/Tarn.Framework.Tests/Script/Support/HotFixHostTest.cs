@@ -24,8 +24,6 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
     /// <summary>The (bundle path, asset name) pairs the host asked for, in order.</summary>
     protected readonly List<(string BundlePath, string AssetName)> BundleRequests = [];
 
-    readonly Func<Type, object> previousFactory = SQLiteConnection.InstanceFactory;
-    readonly Func<string, object?[], object?>? previousConfigDomain = ConfigUtils.appDomain;
     SQLiteConnection? database;
 
     protected const string AssemblyPath = "Data/HotFix/HotFix_Tarn.bytes";
@@ -116,8 +114,6 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
     {
         Mgr.ILR?.Dispose();
         database?.Dispose();
-        SQLiteConnection.InstanceFactory = previousFactory;
-        ConfigUtils.appDomain = previousConfigDomain;
         base.Dispose();
         try
         {
