@@ -29,6 +29,11 @@ public sealed class FrameworkRuntime : IDisposable
     /// <summary>The runtime bound to the framework's statics; none before the first start and after it is disposed.</summary>
     public static FrameworkRuntime? Current => bound;
 
+    /// <summary>The bound runtime, for code that cannot run without the framework.</summary>
+    /// <exception cref="InvalidOperationException">No runtime is bound.</exception>
+    public static FrameworkRuntime RequireCurrent() =>
+        bound ?? throw new InvalidOperationException("No framework runtime is running; start one for the world with FrameworkRuntime.Start(world).");
+
     public World World { get; }
 
     public FrameworkRuntimeOptions Options { get; }

@@ -36,6 +36,7 @@ public sealed class FrameworkRuntimeTests : FrameworkTest
         World.Dispose();
 
         Assert.Null(FrameworkRuntime.Current);
+        Assert.Contains("No framework runtime is running", Assert.Throws<InvalidOperationException>(FrameworkRuntime.RequireCurrent).Message, StringComparison.Ordinal);
         Assert.False(host.Exists());
         Assert.Null(Mgr.Task);
         Assert.Null(Mgr.ILR);
