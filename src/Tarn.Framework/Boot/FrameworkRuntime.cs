@@ -46,7 +46,7 @@ public sealed class FrameworkRuntime : IDisposable
     public static FrameworkRuntime Start(World world, FrameworkRuntimeOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.FindService<FrameworkRuntime>() is not null)
+        if (world.FrameworkRuntime is not null)
             throw new InvalidOperationException("This world has a framework runtime already; use FrameworkRuntime.Current.");
         if (bound is not null)
             throw new InvalidOperationException("Another world's framework runtime is still bound to the framework's statics (one per process); dispose it before starting one for this world.");

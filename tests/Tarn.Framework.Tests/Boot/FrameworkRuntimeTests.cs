@@ -14,14 +14,14 @@ public sealed class FrameworkRuntimeTests : FrameworkTest
         using var other = World.Create();
         var second = Assert.Throws<InvalidOperationException>(() => FrameworkRuntime.Start(other));
         Assert.Contains("Another world's framework runtime is still bound", second.Message, StringComparison.Ordinal);
-        Assert.Null(other.FindService<FrameworkRuntime>());
+        Assert.Null(other.FrameworkRuntime);
         Assert.Same(Runtime, FrameworkRuntime.Current);
     }
 
     [Fact]
     public void DisposingTheWorld_UnbindsItsRuntime_AndTheNextStartsFromAFreshProcessState()
     {
-        Assert.Same(Runtime, World.FindService<FrameworkRuntime>());
+        Assert.Same(Runtime, World.FrameworkRuntime);
         Mgr.Initialize();
         var host = Mgr.Task.gameObject;
         AppSetting.Configure(new AppEnvironment { IsEditor = true, PersistentDataDir = "/first" });
