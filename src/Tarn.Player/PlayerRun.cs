@@ -103,6 +103,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
     World CreateWorld(DeviceProfile device)
     {
         var world = World.Create(new WorldOptions { TouchSupported = false });
+        FrameworkRuntime.Start(world);
         try
         {
             AppInfo.Configure(world, new AppInfoOptions

@@ -4,8 +4,8 @@ using Tarn.Engine.Logging;
 namespace Tarn.Framework.Tests;
 
 /// <summary>
-/// Base of the framework tests: a fresh headless world, a memory log, and the process-wide statics of the routine
-/// runtime, the registry and the settings back in their first-use shape before and after each test.
+/// Base of the framework tests: a fresh headless world with its framework runtime (routine state, settings, registry
+/// and seams of its own, the statics bound to it) and a memory log; disposing the test disposes both.
 /// </summary>
 public abstract class FrameworkTest : IDisposable
 {
@@ -15,14 +15,17 @@ public abstract class FrameworkTest : IDisposable
 
     protected FrameworkTest()
     {
-        ResetStatics();
         previousSinks = [.. EngineLog.Sinks];
         Log = new MemoryLogSink();
         EngineLog.SetSinks(Log);
         World = World.Create();
+        Runtime = FrameworkRuntime.Start(World);
     }
 
     protected World World { get; }
+
+    /// <summary>The world's framework runtime; a test sets its seams through <see cref="FrameworkRuntime.Options"/>.</summary>
+    protected FrameworkRuntime Runtime { get; }
 
     protected MemoryLogSink Log { get; }
 
@@ -35,25 +38,8 @@ public abstract class FrameworkTest : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
-        ResetStatics();
+        World.Dispose(); // and its runtime with it
         EngineLog.SetSinks(previousSinks);
         GC.SuppressFinalize(this);
-    }
-
-    static void ResetStatics()
-    {
-        Mgr.ResetForTests();
-        RoutineBase.ResetRuntimeForTests();
-        AppSetting.ResetForTests();
-        CLog.SetIsShowLog(true);
-        Main.Chain = ManagerBootChain.Instance;
-        Main.I = null!;
-        Tarn.Sdk.SdkPlugins.Reset();
-        SdkSettings.Reset();
-        Tarn.Engine.Platform.Java.JavaBridge.Reset();
-        SDKManager._instance = null;
-        QuickEventHandle._instance = null;
-        ATCallbackListener.loadPlacementId = null;
     }
 }

@@ -52,6 +52,7 @@ internal sealed class HostedHotFix : IDisposable
     {
         EngineLog.SetSinks(new MemoryLogSink());
         _world = World.Create();
+        var runtime = FrameworkRuntime.Start(_world);
         AppInfo.Configure(_world, new AppInfoOptions { PersistentDataPath = _folder });
         var keys = ContentSignature.GenerateKeyPair();
         AppSetting.ConfigureServers(new AppServerSettings { ContentPublicKey = keys.PublicKeyPem });
@@ -59,7 +60,7 @@ internal sealed class HostedHotFix : IDisposable
 
         var assembly = BenchAssemblyCompiler.Compile("HotFix_Tarn", Source);
         var signature = Encoding.ASCII.GetBytes(ContentSignature.Sign(assembly, keys.PrivateKeyPem));
-        ILRMgr.TextAssetLoader = new HotFixTextAssetLoader((_, name) => RoutineBase.Continue<TextAsset?>(name switch
+        runtime.Options.HotFixTextAssets = new HotFixTextAssetLoader((_, name) => RoutineBase.Continue<TextAsset?>(name switch
         {
             "HotFix_Tarn" => new TextAsset(assembly, name),
             "HotFix_Tarn_sig" => new TextAsset(signature, name),
@@ -83,7 +84,6 @@ internal sealed class HostedHotFix : IDisposable
     {
         Mgr.ILR.Dispose();
         _world.Dispose();
-        ILRMgr.ResetForTests();
         Directory.Delete(_folder, recursive: true);
     }
 

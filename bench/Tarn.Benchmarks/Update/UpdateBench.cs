@@ -27,10 +27,8 @@ internal static class UpdateBench
     public static World StartWorld(string root)
     {
         EngineLog.SetSinks(); // the runs log a line per file; the sinks are not what is measured
-        Mgr.ResetForTests();
-        RoutineBase.ResetRuntimeForTests();
-        AppSetting.ResetForTests();
         var world = World.Create();
+        FrameworkRuntime.Start(world);
         AppInfo.Configure(world, new AppInfoOptions { PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache"), PackagedDataPath = Path.Combine(root, "packaged") });
         AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, PersistentDataDir = Path.Combine(root, "data"), StreamingAssetsDir = Path.Combine(root, "packaged") });
         Mgr.Initialize();

@@ -429,8 +429,8 @@ public class AssetBundleManager : Component
         foreach (var name in keysToUnloadRemove) m_RemoveAssetBundles.Remove(name);
     }
 
-    /// <summary>Closes every bundle and forgets all state, so that a test starts from a fresh process.</summary>
-    internal static void ResetForTests()
+    /// <summary>Closes every bundle and forgets all state (a framework runtime starting or going away).</summary>
+    internal static void CloseAll()
     {
         foreach (var fetch in m_DownloadingWWWs.Values) fetch.Dispose();
         foreach (var bundle in m_LoadedAssetBundles.Values) bundle.m_AssetBundle.Unload(true);

@@ -2,7 +2,7 @@
 /// What the entry component asks of the other managers while it boots and runs. <see cref="ManagerBootChain"/> asks
 /// the registry; tests put a recording chain in its place.
 /// </summary>
-internal interface IBootChain
+public interface IBootChain
 {
     void BindUICanvas();
 

@@ -19,8 +19,8 @@ public class Main : Component
     public static Main I = null!;
 #pragma warning restore CA1051, CA2211
 
-    /// <summary>Where the entry component reaches the other managers; replaced in tests.</summary>
-    internal static IBootChain Chain { get; set; } = ManagerBootChain.Instance;
+    /// <summary>Where the entry component reaches the other managers (the runtime's boot chain).</summary>
+    static IBootChain Chain => FrameworkRuntime.CurrentOptions.BootChain;
 
     protected override void Awake()
     {

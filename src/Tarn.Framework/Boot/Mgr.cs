@@ -39,10 +39,13 @@ public static class Mgr
         Task?.StopAll();
     }
 
-    /// <summary>Empties the registry and destroys the host object, so that a test starts from a fresh process state.</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Empties the registry; with <paramref name="destroyHost"/> the host object of the current world is destroyed
+    /// too. A framework runtime does this when it starts and when it goes away.
+    /// </summary>
+    internal static void Clear(bool destroyHost)
     {
-        var host = World.Current is null ? null : GameObject.Find(BaseMgr<CTaskMgr>.HostName);
+        var host = destroyHost ? GameObject.Find(BaseMgr<CTaskMgr>.HostName) : null;
         if (host is not null) EngineObject.DestroyImmediate(host);
         Assetbundle = null!;
         UI = null!;

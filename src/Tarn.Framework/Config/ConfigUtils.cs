@@ -126,6 +126,13 @@ public static class ConfigUtils
 
     static ScriptDomain? currentDomain;
 
+    /// <summary>Lets go of the current domain, whichever it is: "Lang" fields stay empty until one is registered again.</summary>
+    internal static void ForgetCurrentDomain()
+    {
+        currentDomain = null;
+        appDomain = null;
+    }
+
     /// <summary>Sets how records and "Lang" fields of script types are created (type full name, constructor arguments).</summary>
     internal static void RegisterScriptRedirections(Func<string, object?[], object?> createScriptInstance)
     {

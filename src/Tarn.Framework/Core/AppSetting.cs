@@ -44,16 +44,14 @@ public static class AppSetting
     public const string BundleResDir = "Assets/GameRes/BundleRes/";
     public const string BundleArtResDir = "Assets/GameRes/ArtRes/";
 
-    static AppEnvironment environment = new();
-    static AppServerSettings servers = new();
-    static AppContentSettings content = new();
-    static AppUpdateSettings update = new();
+    // The bound framework runtime's settings; a detached set until a runtime binds its own.
+    static AppSettingState state = new();
 
     /// <summary>Supplies the platform, mode, directories and device facts (from the player or the engine's application service).</summary>
     public static void Configure(AppEnvironment appEnvironment)
     {
         ArgumentNullException.ThrowIfNull(appEnvironment);
-        environment = appEnvironment;
+        state.environment = appEnvironment;
     }
 
     /// <summary>
@@ -64,7 +62,7 @@ public static class AppSetting
     {
         ArgumentNullException.ThrowIfNull(serverSettings);
         serverSettings.Validate();
-        servers = serverSettings;
+        state.servers = serverSettings;
         Tarn.Engine.Net.WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(serverSettings.TransferStallSeconds);
         Tarn.Engine.Net.WebRequestOptions.DefaultRateFloor = serverSettings.RateFloor;
     }
@@ -78,7 +76,7 @@ public static class AppSetting
         ArgumentNullException.ThrowIfNull(contentSettings);
         var iv = contentSettings.InitialisationVectorBytes();
         if (iv is not null) DesSettings.Configure(iv, contentSettings.DesKeyAddend);
-        content = contentSettings;
+        state.content = contentSettings;
     }
 
     /// <summary>Supplies the download pacing (see <see cref="AppUpdateSettings.Load"/>).</summary>
@@ -86,57 +84,57 @@ public static class AppSetting
     {
         ArgumentNullException.ThrowIfNull(updateSettings);
         updateSettings.Validate();
-        update = updateSettings;
+        state.update = updateSettings;
     }
 
     /// <summary>At most this many new bundle downloads start in one frame; 1 unless the player's settings raise it.</summary>
-    public static int DownloadLaunchesPerFrame => update.DownloadLaunchesPerFrame;
+    public static int DownloadLaunchesPerFrame => state.update.DownloadLaunchesPerFrame;
 
     /// <summary>When a bundle download worker takes its next file; in the frame's pass unless the player's settings say otherwise.</summary>
-    public static DownloadPacing DownloadPacing => update.DownloadPacing;
+    public static DownloadPacing DownloadPacing => state.update.DownloadPacing;
 
     /// <summary>Which address a bundle download asks for; the row's name unless the player's settings say its digest.</summary>
-    public static ContentAddresses ContentAddresses => update.ContentAddresses;
+    public static ContentAddresses ContentAddresses => state.update.ContentAddresses;
 
     /// <summary>Content addresses tried after the version answer's own; none unless the player's settings list them.</summary>
-    public static IReadOnlyList<string> ContentMirrors => update.ContentMirrors;
+    public static IReadOnlyList<string> ContentMirrors => state.update.ContentMirrors;
 
     /// <summary>Whether changed files are fetched as published patches where the installed copy is their base.</summary>
-    public static bool DownloadPatches => update.DownloadPatches;
+    public static bool DownloadPatches => state.update.DownloadPatches;
 
-    public static AppEnvironment Environment => environment;
+    public static AppEnvironment Environment => state.environment;
 
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>
-    public static bool IsContentSignatureRequired => content.VerifyContentSignature || !environment.IsEditor;
+    public static bool IsContentSignatureRequired => state.content.VerifyContentSignature || !state.environment.IsEditor;
 
     /// <summary>True in the player's development mode, which stands for running in the editor.</summary>
-    public static bool IsEditor => environment.IsEditor;
+    public static bool IsEditor => state.environment.IsEditor;
 
-    public static string ReleaseServerURL => servers.ReleaseServerURL;
+    public static string ReleaseServerURL => state.servers.ReleaseServerURL;
 
-    public static string TestServerURL => servers.TestServerURL;
+    public static string TestServerURL => state.servers.TestServerURL;
 
-    public static string EditorTestServer => servers.EditorTestServerURL;
+    public static string EditorTestServer => state.servers.EditorTestServerURL;
 
     public static string? HTTPServerURL => m_HTTPServerURL;
 
     /// <summary>The key content signatures (the hot-fix assembly's among them) are verified with; none when not configured.</summary>
-    public static string? ContentPublicKey => servers.ContentPublicKey;
+    public static string? ContentPublicKey => state.servers.ContentPublicKey;
 
-    public static EAppServerType HttpServerType { get; private set; } = EAppServerType.ReleaseServer;
+    public static EAppServerType HttpServerType => state.httpServerType;
 
     /// <summary>Selects the release version service.</summary>
     public static void SetHttpServer()
     {
         m_HTTPServerURL = ReleaseServerURL;
-        HttpServerType = EAppServerType.ReleaseServer;
+        state.httpServerType = EAppServerType.ReleaseServer;
         IsCDN = true;
     }
 
     public static EPlatformType PlatformType => EPlatformType.OWN_Quick;
 
     /// <summary>The platform folder of the running platform; none for editors and unknown platforms.</summary>
-    public static string? PlatformName => GetPlatformName(environment.Platform);
+    public static string? PlatformName => GetPlatformName(state.environment.Platform);
 
     public static string? GetPlatformName(AppPlatform platform) => platform switch
     {
@@ -149,43 +147,47 @@ public static class AppSetting
         _ => null,
     };
 
-    public static string PersistentDataPath => environment.PersistentDataDir + "/" + PlatformName + "/";
+    public static string PersistentDataPath => state.environment.PersistentDataDir + "/" + PlatformName + "/";
 
     /// <summary>
     /// Where an update's new files wait until all of them are verified (the staging folder in the data folder); the
     /// live set in <see cref="PersistentDataPath"/> is untouched until the update switches over.
     /// </summary>
-    public static string StagingDataPath => environment.PersistentDataDir + "/Staging/" + PlatformName + "/";
+    public static string StagingDataPath => state.environment.PersistentDataDir + "/Staging/" + PlatformName + "/";
 
     /// <summary>The update road's body limits (settings).</summary>
-    public static long VersionAnswerMaxBytes => content.VersionAnswerMaxBytes;
+    public static long VersionAnswerMaxBytes => state.content.VersionAnswerMaxBytes;
 
-    public static long BundleListMaxBytes => content.BundleListMaxBytes;
+    public static long BundleListMaxBytes => state.content.BundleListMaxBytes;
 
-    public static long InstallerMaxBytes => content.InstallerMaxBytes;
+    public static long InstallerMaxBytes => state.content.InstallerMaxBytes;
 
     /// <summary>"file:///" and the path; a rooted path's own leading slash is the third, so the address never has four.</summary>
     public static string PersistentDataURL => PersistentDataPath.StartsWith('/') ? "file://" + PersistentDataPath : "file:///" + PersistentDataPath;
 
-    public static string StreamingAssetsPath => environment.StreamingAssetsDir + "/" + PlatformName + "/";
+    public static string StreamingAssetsPath => state.environment.StreamingAssetsDir + "/" + PlatformName + "/";
 
     /// <summary>The packaged directory serves as a URL for reading as it is.</summary>
     public static string StreamingAssetsURL => StreamingAssetsPath;
 
-    public static string StreamingAssetsDir => environment.StreamingAssetsDir;
+    public static string StreamingAssetsDir => state.environment.StreamingAssetsDir;
 
-    public static string ILRCodeDir => environment.HotFixDevelopmentDir is { Length: > 0 } folder
+    public static string ILRCodeDir => state.environment.HotFixDevelopmentDir is { Length: > 0 } folder
         ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)).Replace('\\', '/') + "/"
         : Path.GetFullPath("../Product/ILR/").Replace('\\', '/');
 
     /// <summary>Whether the hot-fix code comes from a watched development folder and is reloaded when it changes.</summary>
-    public static bool IsHotFixLiveReload => environment.IsEditor && environment.HotFixDevelopmentDir is { Length: > 0 };
+    public static bool IsHotFixLiveReload => state.environment.IsEditor && state.environment.HotFixDevelopmentDir is { Length: > 0 };
 
     public static string ExportResBaseDir => Path.GetFullPath("../Product/AssetBundles/").Replace('\\', '/');
 
-    /// <summary>Back to the values of first use, for tests that share the process-wide settings.</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Makes <paramref name="settings"/> the settings the properties read and puts the public fields and the web
+    /// request defaults back to their first-use values: a framework runtime starting or going away.
+    /// </summary>
+    internal static void Bind(AppSettingState settings)
     {
+        state = settings;
         IsRelease = false;
         IsVersionCheck = true;
         IsLocalResServer = false;
@@ -203,11 +205,6 @@ public static class AppSetting
         HTTPLoginURL = null;
         ServState = 0;
         BundleArtResFolders = ["Textures", "Prefabs", "Materials"];
-        HttpServerType = EAppServerType.ReleaseServer;
-        environment = new AppEnvironment();
-        servers = new AppServerSettings();
-        content = new AppContentSettings();
-        update = new AppUpdateSettings();
         Tarn.Engine.Net.WebRequestOptions.DefaultStallTimeout = TimeSpan.FromSeconds(AppServerSettings.DefaultTransferStallSeconds);
         Tarn.Engine.Net.WebRequestOptions.DefaultRateFloor = Tarn.Engine.Net.TransferRateFloor.SlowPhoneNetwork;
     }

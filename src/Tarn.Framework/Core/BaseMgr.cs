@@ -16,7 +16,11 @@ public abstract class BaseMgr<T> : Component where T : BaseMgr<T>, new()
             host = new GameObject(HostName);
             DontDestroyOnLoad(host);
         }
-        return host.GetComponent<T>() ?? host.AddComponent<T>();
+        // The manager of exactly this type: a component derived from it (a scheduler component is a task manager
+        // outside the registry) is not the registry's.
+        foreach (var existing in host.GetComponents<T>())
+            if (existing.GetType() == typeof(T)) return existing;
+        return host.AddComponent<T>();
     }
 
     /// <summary>Releases what the manager owns; called once by <see cref="Mgr.Dispose"/>.</summary>

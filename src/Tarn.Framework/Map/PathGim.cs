@@ -40,9 +40,6 @@ public class PathGim : Component
         resume = Resume;
     }
 
-    /// <summary>Where the idle pause's seconds come from (3 or 4); tests put a fixed source here.</summary>
-    internal static Func<int> IdleSeconds { get; set; } = static () => Random.Shared.Next(3, 5);
-
     public void SetData(bool _reverse, Vector3[] _WayPoint, float _MoveTime, MoveType _moveType, AniType[] _aniTypeArry)
     {
         ArgumentNullException.ThrowIfNull(_WayPoint);
@@ -125,7 +122,7 @@ public class PathGim : Component
             // may carry an extra entry for the idle facing; without it the figure keeps the direction it arrived in.
             var index = Math.Min(nowIndex, aniTypeArry.Length - 1);
             SetIdle(aniTypeArry[index], backwards: reverse);
-            Pause(IdleSeconds());
+            Pause(FrameworkRuntime.CurrentOptions.IdleSeconds());
         }
         reverse = !reverse;
     }

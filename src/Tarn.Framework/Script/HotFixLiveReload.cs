@@ -31,9 +31,6 @@ public sealed class HotFixLiveReload : Component
     (DateTime, long, DateTime, long) lastStamp;
     long lastPollTicks;
 
-    /// <summary>Whether the folder's change events are used; without them (or when the system has no watches left) the assembly is polled.</summary>
-    internal static bool UseFolderEvents { get; set; } = true;
-
     /// <summary>The development folder watched (ends with "/").</summary>
     public string Folder { get; private set; } = "";
 
@@ -45,7 +42,7 @@ public sealed class HotFixLiveReload : Component
         lastStamp = Stamp();
         try
         {
-            if (!UseFolderEvents) throw new IOException("folder events are switched off");
+            if (!FrameworkRuntime.CurrentOptions.HotFixFolderEvents) throw new IOException("folder events are switched off");
             watcher = new FileSystemWatcher(Folder, AppSetting.HotFixName + ".*")
             {
                 NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,

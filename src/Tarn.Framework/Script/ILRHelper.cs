@@ -61,6 +61,18 @@ public static partial class ILRHelper
     }
 
     /// <summary>
+    /// Forgets the current domain everywhere it was made current: records, "Lang" values and script log stacks are
+    /// made without one again (a framework runtime starting or going away).
+    /// </summary>
+    internal static void ForgetCurrent()
+    {
+        scriptDomain = null;
+        CLog.UseScriptDomain(null);
+        ConfigUtils.ForgetCurrentDomain();
+        SQLiteConnection.InstanceFactory = SQLiteConnection.CreateDirectly;
+    }
+
+    /// <summary>
     /// A new instance of <paramref name="type"/> with its parameterless constructor run: through the script domain for a
     /// hot-fix type, directly for a framework type.
     /// </summary>

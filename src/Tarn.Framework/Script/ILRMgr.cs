@@ -36,28 +36,6 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     /// <summary>The domain holding the loaded hot-fix assembly; none until <see cref="Initialize"/> has completed.</summary>
     public ScriptDomain? appdomain => domain;
 
-    /// <summary>Where the text assets of the hot-fix bundles come from (the asset manager's text-asset load).</summary>
-    internal static HotFixTextAssetLoader TextAssetLoader { get; set; } = HotFixTextAssetLoader.FromAssetManager;
-
-    /// <summary>The build's debug switch: symbols, debug service and visible logs. Off in every shipped build.</summary>
-    internal static bool DebugSwitch { get; set; }
-
-    /// <summary>The debug service's port; tests ask for a system-assigned one with 0.</summary>
-    internal static int DebugServicePort { get; set; } = DebugPort;
-
-    /// <summary>Whether hot-fix code may call framework members without a direct binding; the build's constant unless a test narrows it.</summary>
-    internal static bool UnboundCallsAllowed { get; set; } = AppSetting.HotFixUnbound;
-
-    /// <summary>Back to the shipped seams and switches, for tests that share the process.</summary>
-    internal static void ResetForTests()
-    {
-        TextAssetLoader = HotFixTextAssetLoader.FromAssetManager;
-        DebugSwitch = false;
-        DebugServicePort = DebugPort;
-        UnboundCallsAllowed = AppSetting.HotFixUnbound;
-        HotFixLiveReload.UseFolderEvents = true;
-    }
-
     /// <summary>Loads the hot-fix assembly and prepares the domain; a failure ends the boot chain.</summary>
     public async CTask Initialize() => await loadHotFixAssembly();
 
@@ -148,16 +126,10 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         }
     }
 
-    /// <summary>
-    /// Answers the text lookup while no hot-fix assembly is loaded (key, language type; a negative type is the current
-    /// language): a development scene shows localised texts without a game. A loaded assembly always answers itself.
-    /// </summary>
-    public Func<string, int, string>? LangSourceWithoutAssembly { get; set; }
-
     /// <summary>The localised text of <paramref name="key"/> from the hot-fix code's "GetLang"; its exceptions reach the caller.</summary>
     public string CallHotFixGetLang(string key, int type)
     {
-        if (domain is null && LangSourceWithoutAssembly is { } source) return source(key, type);
+        if (domain is null && FrameworkRuntime.CurrentOptions.LanguageSource is { } source) return source(key, type);
         getLangparam[0] = key;
         getLangparam[1] = type;
         if (getLangMethod is null)
@@ -182,7 +154,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         }
     }
 
-    public bool getIsDebug() => DebugSwitch;
+    public bool getIsDebug() => FrameworkRuntime.CurrentOptions.DebugSwitch;
 
     /// <summary>Switches the ordinary log lines of the hot-fix code and the framework on or off.</summary>
     void ShowLog(bool isShow)
@@ -341,8 +313,8 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     public void InitializeScriptDomain(ScriptDomain scriptDomain, bool isDebug)
     {
         ArgumentNullException.ThrowIfNull(scriptDomain);
-        scriptDomain.AllowUnboundCalls = UnboundCallsAllowed;
-        if (isDebug) scriptDomain.StartDebugService(DebugServicePort);
+        scriptDomain.AllowUnboundCalls = FrameworkRuntime.CurrentOptions.UnboundCallsAllowed;
+        if (isDebug) scriptDomain.StartDebugService(FrameworkRuntime.CurrentOptions.DebugServicePort);
         ILRHelper.InitScriptDomain(scriptDomain);
     }
 
@@ -385,7 +357,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
 
     static async CTask<byte[]> LoadBundleText(string bundlePath, string assetName, bool required = true)
     {
-        var asset = await TextAssetLoader.Load(bundlePath, assetName);
+        var asset = await FrameworkRuntime.CurrentOptions.HotFixTextAssets.Load(bundlePath, assetName);
         if (asset is null && !required) return [];
         return asset?.bytes
             ?? throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': text asset '{assetName}' is missing from bundle path '{bundlePath}'.");

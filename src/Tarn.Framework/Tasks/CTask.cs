@@ -4,6 +4,10 @@ using System.Runtime.CompilerServices;
 /// An awaitable routine without a result. It is its own method builder and awaiter: <c>async CTask</c> bodies are
 /// held in pooled holders and advanced by the routine. Creating one does not run it; awaiting it starts it.
 /// </summary>
+/// <remarks>
+/// The builder and awaiter members are declared here and on <see cref="CTask{T}"/> alike, because the compiler's
+/// builder pattern and the hot-fix bindings name them on each type; their workings are <see cref="RoutineBase"/>'s.
+/// </remarks>
 [AsyncMethodBuilder(typeof(CTask))]
 public class CTask : RoutineBase
 {
@@ -48,19 +52,12 @@ public class CTask : RoutineBase
     }
 
     /// <summary>Makes this a root of <paramref name="newManager"/> with the given stop handler.</summary>
-    public void SetManager(RoutineManager newManager, Action<Exception?>? stopHandler)
-    {
-        SetParent(null);
-        manager = newManager;
-        onStop = stopHandler;
-    }
+    public void SetManager(RoutineManager newManager, Action<Exception?>? stopHandler) => BecomeRoot(newManager, stopHandler);
 
     /// <summary>Completion check of <see cref="RoutineBase.WaitForAll(IEnumerable{RoutineBase})"/>: finishes once every child has.</summary>
     public void StepAll()
     {
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].state != State.Finished) return;
-        Step();
+        if (AllChildrenFinished) Step();
     }
 
     internal Action StepAllCheck => stepAllCheck ??= StepAll;

@@ -4,9 +4,15 @@ public class CTaskMgr : BaseMgr<CTaskMgr>
     readonly RoutineManager routineManager;
 
     public CTaskMgr()
+        : this(isRegistryManager: true)
+    {
+    }
+
+    /// <param name="isRegistryManager">The registry's task manager also switches routine tracing off when it is made.</param>
+    private protected CTaskMgr(bool isRegistryManager)
     {
         routineManager = new RoutineManager { Host = this };
-        RoutineBase.TracingEnabled = false;
+        if (isRegistryManager) RoutineBase.TracingEnabled = false;
     }
 
     public RoutineManager Manager => routineManager;

@@ -48,12 +48,7 @@ public class CTask<T> : RoutineBase
 
     public T GetResult() => result;
 
-    public void SetManager(RoutineManager newManager, Action<Exception?>? stopHandler)
-    {
-        SetParent(null);
-        manager = newManager;
-        onStop = stopHandler;
-    }
+    public void SetManager(RoutineManager newManager, Action<Exception?>? stopHandler) => BecomeRoot(newManager, stopHandler);
 
     /// <summary>
     /// Completion check of <c>WaitForAll&lt;U&gt;</c> (this routine is a <c>CTask&lt;U[]&gt;</c>): once every child
@@ -61,8 +56,7 @@ public class CTask<T> : RoutineBase
     /// </summary>
     public void StepAll<U>()
     {
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].state != State.Finished) return;
+        if (!AllChildrenFinished) return;
         var values = new U[children.Count];
         for (var i = 0; i < values.Length; i++) values[i] = ((CTask<U>)children[i]).result;
         result = (T)(object)values;

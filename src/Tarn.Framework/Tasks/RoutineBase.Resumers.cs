@@ -1,22 +1,22 @@
 // Resumers: pooled signals that callback-style code (engine events, UI callbacks, SDK messages) uses to wake a routine.
 public abstract partial class RoutineBase
 {
-    public static IResumer GetResumer() => resumerPool.Get<Resumer>();
+    public static IResumer GetResumer() => runtime.resumerPool.Get<Resumer>();
 
-    public static IResumer<T> GetResumer<T>() => resumerPool.Get<Resumer<T>>();
+    public static IResumer<T> GetResumer<T>() => runtime.resumerPool.Get<Resumer<T>>();
 
     public static void ReleaseResumer(IResumer resumer)
     {
         ArgumentNullException.ThrowIfNull(resumer);
         resumer.Reset();
-        resumerPool.Release(resumer);
+        runtime.resumerPool.Release(resumer);
     }
 
     public static void ReleaseResumer<T>(IResumer<T> resumer)
     {
         ArgumentNullException.ThrowIfNull(resumer);
         resumer.Reset();
-        resumerPool.Release(resumer);
+        runtime.resumerPool.Release(resumer);
     }
 
     /// <summary>A routine that finishes when the resumer is resumed; for handing a resumer to the combinators.</summary>

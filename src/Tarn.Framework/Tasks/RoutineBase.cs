@@ -19,12 +19,9 @@ public abstract partial class RoutineBase : INotifyCompletion
         Finished = 2,
     }
 
-    static bool tracingEnabled;
-    static ulong nextId = 1;
-    static readonly Stack<RoutineBase> steppingStack = new();
-    static readonly TypedPool<RoutineBase> pool = new();
-    static readonly TypedPool<IStateMachineRef> stateMachinePool = new();
-    static readonly TypedPool<IResumerBase> resumerPool = new();
+    // The bound framework runtime's routine state; a detached one until a runtime binds its own, so that a scheduler
+    // made on its own (a tool, a benchmark) runs too.
+    internal static RoutineRuntime runtime = new();
 
     internal ulong id;
     internal State state;
@@ -51,14 +48,21 @@ public abstract partial class RoutineBase : INotifyCompletion
 
     public static bool TracingEnabled
     {
-        get => tracingEnabled;
-        set => tracingEnabled = value;
+        get => runtime.tracingEnabled;
+        set => runtime.tracingEnabled = value;
     }
 
     /// <summary>The routine whose body is being advanced, or null outside any step.</summary>
-    protected static RoutineBase? Current => steppingStack.Count == 0 ? null : steppingStack.Peek();
+    protected static RoutineBase? Current
+    {
+        get
+        {
+            var stack = runtime.steppingStack;
+            return stack.Count == 0 ? null : stack.Peek();
+        }
+    }
 
-    internal static int SteppingDepth => steppingStack.Count;
+    internal static int SteppingDepth => runtime.steppingStack.Count;
 
     /// <summary>Starts the routine if it has not started yet; it then runs up to its first incomplete wait.</summary>
     public void Start()
@@ -92,6 +96,7 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
 
         var stepId = id;
+        var steppingStack = runtime.steppingStack;
         steppingStack.Push(this);
         try
         {
@@ -152,7 +157,7 @@ public abstract partial class RoutineBase : INotifyCompletion
         if (stateMachine is not null)
         {
             stateMachine.Clear();
-            stateMachinePool.Release(stateMachine);
+            runtime.stateMachinePool.Release(stateMachine);
             stateMachine = null;
         }
         manager = null;
@@ -183,6 +188,25 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
     }
 
+    /// <summary>Makes this a root of <paramref name="newManager"/> with the given stop handler.</summary>
+    internal void BecomeRoot(RoutineManager newManager, Action<Exception?>? stopHandler)
+    {
+        SetParent(null);
+        manager = newManager;
+        onStop = stopHandler;
+    }
+
+    /// <summary>Whether every child has finished (the completion test of the wait-for-all routines).</summary>
+    internal bool AllChildrenFinished
+    {
+        get
+        {
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].state != State.Finished) return false;
+            return true;
+        }
+    }
+
     /// <summary>Lets an awaiting routine continue when this one finishes, without allocating a delegate.</summary>
     internal void SetContinuation(RoutineBase awaiting)
     {
@@ -210,7 +234,7 @@ public abstract partial class RoutineBase : INotifyCompletion
 
     internal void SetBody<TStateMachine>(ref TStateMachine body) where TStateMachine : IAsyncStateMachine
     {
-        var holder = stateMachinePool.Get<StateMachineRef<TStateMachine>>();
+        var holder = runtime.stateMachinePool.Get<StateMachineRef<TStateMachine>>();
         holder.value = body;
         stateMachine = holder;
     }
@@ -231,9 +255,9 @@ public abstract partial class RoutineBase : INotifyCompletion
         }
     }
 
-    void Setup(bool yield, RoutineBase? newParent)
+    void Setup(ulong newId, bool yield, RoutineBase? newParent)
     {
-        id = nextId++;
+        id = newId;
         onFinish = null;
         onStop = null;
         continuationRoutine = null;
@@ -272,10 +296,12 @@ public abstract partial class RoutineBase : INotifyCompletion
     /// <summary>A fresh routine from the pool, a child of the routine being stepped; <paramref name="yield"/> creates it running.</summary>
     public static T Get<T>(bool yield) where T : RoutineBase, new()
     {
-        var newParent = Current;
+        var routines = runtime;
+        var stepping = routines.steppingStack;
+        var newParent = stepping.Count == 0 ? null : stepping.Peek();
         if (newParent is not null && newParent.id == 0) throw new InvalidOperationException("Routine is dead!");
-        var routine = pool.Get<T>();
-        routine.Setup(yield, newParent);
+        var routine = routines.pool.Get<T>();
+        routine.Setup(routines.nextId++, yield, newParent);
         return routine;
     }
 
@@ -283,22 +309,24 @@ public abstract partial class RoutineBase : INotifyCompletion
     public static void Release(RoutineBase routine)
     {
         routine.Reset();
-        pool.Release(routine);
+        runtime.pool.Release(routine);
     }
 
     public static void ClearPools()
     {
-        stateMachinePool.Clear();
-        pool.Clear();
-        resumerPool.Clear();
+        var routines = runtime;
+        routines.stateMachinePool.Clear();
+        routines.pool.Clear();
+        routines.resumerPool.Clear();
     }
 
     /// <summary>Drops the pooled routines, bodies and resumers of the types <paramref name="isGoingAway"/> picks (an unloading hot-fix assembly's).</summary>
     public static void ForgetPooled(Func<Type, bool> isGoingAway)
     {
-        pool.Forget(isGoingAway);
-        stateMachinePool.Forget(isGoingAway);
-        resumerPool.Forget(isGoingAway);
+        var routines = runtime;
+        routines.pool.Forget(isGoingAway);
+        routines.stateMachinePool.Forget(isGoingAway);
+        routines.resumerPool.Forget(isGoingAway);
     }
 
     /// <summary>Whether this routine or any routine below it is picked by <paramref name="match"/>.</summary>
@@ -315,28 +343,15 @@ public abstract partial class RoutineBase : INotifyCompletion
     /// <summary>Writes the live and pooled counts of the three pools to the engine log.</summary>
     public static void Report()
     {
+        var (stateMachinePool, pool, resumerPool) = (runtime.stateMachinePool, runtime.pool, runtime.resumerPool);
         Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "stateMachinePool = {0}", stateMachinePool.Report()));
         Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "pool = {0}", pool.Report()));
         Tarn.Engine.Logging.EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "resumerPool = {0}", resumerPool.Report()));
     }
 
-    internal static TypedPool<RoutineBase> RoutinePool => pool;
+    internal static TypedPool<RoutineBase> RoutinePool => runtime.pool;
 
-    internal static TypedPool<IStateMachineRef> StateMachinePool => stateMachinePool;
+    internal static TypedPool<IStateMachineRef> StateMachinePool => runtime.stateMachinePool;
 
-    internal static TypedPool<IResumerBase> ResumerPool => resumerPool;
-
-    /// <summary>
-    /// Returns the runtime to its first-use shape: empty pools with zero live counts, ids from 1 and no routine being
-    /// stepped. For tests, which share the process-wide statics.
-    /// </summary>
-    internal static void ResetRuntimeForTests()
-    {
-        steppingStack.Clear();
-        nextId = 1;
-        tracingEnabled = false;
-        pool.ResetForTests();
-        stateMachinePool.ResetForTests();
-        resumerPool.ResetForTests();
-    }
+    internal static TypedPool<IResumerBase> ResumerPool => runtime.resumerPool;
 }

@@ -1,21 +1,11 @@
-using Tarn.Engine;
-
-/// <summary>A component any scene object can carry to drive a scheduler of its own, like the task manager does.</summary>
-public class RoutineManagerBehavior : Component
+/// <summary>
+/// A component any scene object can carry to drive a scheduler of its own: the task manager's scheduler and frame
+/// callbacks, outside the registry (the framework itself creates none).
+/// </summary>
+public class RoutineManagerBehavior : CTaskMgr
 {
-    readonly RoutineManager routineManager;
-
-    public RoutineManagerBehavior() => routineManager = new RoutineManager { Host = this };
-
-    public RoutineManager Manager => routineManager;
-
-    public CTaskHandle Run(CTask routine, Action<Exception?>? onStop = null) => routineManager.Run(routine, onStop);
-
-    public void StopAll() => routineManager.StopAll();
-
-    protected override void Update() => routineManager.Update();
-
-    protected override void LateUpdate() => routineManager.Flush();
-
-    protected override void OnDestroy() => routineManager.StopAll();
+    public RoutineManagerBehavior()
+        : base(isRegistryManager: false)
+    {
+    }
 }

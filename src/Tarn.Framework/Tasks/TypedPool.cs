@@ -56,12 +56,6 @@ public class TypedPool<T> where T : class
     /// <summary>"live/pooled".</summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", liveCount, PooledCount);
 
-    internal void ResetForTests()
-    {
-        Clear();
-        liveCount = 0;
-    }
-
     Stack<T> StackFor(Type type)
     {
         // Gets and releases mostly come in runs of one type (a routine per wait), so the last stack is kept at hand.

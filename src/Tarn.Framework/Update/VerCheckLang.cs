@@ -93,8 +93,8 @@ public static class VerCheckLang
         return text is null ? defVal : text.Replace("\\n", "\n", StringComparison.Ordinal);
     }
 
-    /// <summary>Forgets the table and the language, for tests that start the flow again.</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the table and the language (a framework runtime starting or going away).</summary>
+    internal static void Forget()
     {
         m_dicVerLang = null;
         defaultLangType = EVLangType.EN;

@@ -12,7 +12,6 @@ public abstract class AssetTest : FrameworkTest, IDisposable
 {
     protected AssetTest()
     {
-        AssetBundleManager.ResetForTests();
         Root = Path.Combine(Path.GetTempPath(), "tarn-assets-" + Guid.NewGuid().ToString("N"));
         Packaged = Path.Combine(Root, "Packaged", "Linux") + "/";
         AppInfo.Configure(World, new AppInfoOptions { TemporaryCachePath = Path.Combine(Root, "cache"), PersistentDataPath = Path.Combine(Root, "data") });
@@ -92,7 +91,6 @@ public abstract class AssetTest : FrameworkTest, IDisposable
 
     public new void Dispose()
     {
-        AssetBundleManager.ResetForTests();
         base.Dispose();
         try { Directory.Delete(Root, recursive: true); }
         catch (DirectoryNotFoundException) { }

@@ -68,7 +68,7 @@ public class MainTests : FrameworkTest
     public void BootChain_RunsItsStepsInOrder_ThenDrivesTheHotFixUpdateEveryFrame()
     {
         var chain = new RecordingBootChain();
-        Main.Chain = chain;
+        Runtime.Options.BootChain = chain;
         var main = CreateMain();
 
         Step(); // first frame: managers, canvas binding, boot routine's first step
@@ -93,7 +93,7 @@ public class MainTests : FrameworkTest
         var sdk = new Tarn.Framework.Tests.Sdk.RecordingSdk();
         sdk.Register();
         var chain = new RecordingBootChain();
-        Main.Chain = chain;
+        Runtime.Options.BootChain = chain;
         bool? managersBeforeSdk = null;
         sdk.OnSetListener = () => managersBeforeSdk = Mgr.Task is not null;
         CreateMain();
@@ -112,7 +112,7 @@ public class MainTests : FrameworkTest
     public void FailingBootStep_EndsTheChain_IsLoggedOnce_AndTheHotFixUpdateNeverRuns()
     {
         var chain = new RecordingBootChain { FailingStep = "InitializeAssets" };
-        Main.Chain = chain;
+        Runtime.Options.BootChain = chain;
         var main = CreateMain();
         Step(10);
 
@@ -145,7 +145,7 @@ public class MainTests : FrameworkTest
     public void WithTheRegistrysManagers_AFailingFirstStepEndsTheBootRoutineOnce()
     {
         // No packaged resources are set up here, so the version check cannot put up its screen.
-        Main.Chain = new ManagersChain();
+        Runtime.Options.BootChain = new ManagersChain();
         var main = CreateMain();
         Step(3);
 
@@ -158,7 +158,7 @@ public class MainTests : FrameworkTest
     public void Focus_IsForwardedWhileTheBootRuns_LosingFocusIsNot_AndQuitIsForwarded()
     {
         var chain = new RecordingBootChain();
-        Main.Chain = chain;
+        Runtime.Options.BootChain = chain;
         CreateMain();
         Step();
 
@@ -173,7 +173,7 @@ public class MainTests : FrameworkTest
     public void FocusAndQuit_WithoutLoadedGameCode_TellNoOne()
     {
         var chain = new RecordingBootChain { HotFixLoaded = false };
-        Main.Chain = chain;
+        Runtime.Options.BootChain = chain;
         CreateMain();
         World.SetApplicationFocus(true);
         World.Quit();
@@ -185,7 +185,7 @@ public class MainTests : FrameworkTest
     public void DestroyingTheEntryComponent_DisposesTheRegistry_AndStopsTheRootRoutines()
     {
         var chain = new RecordingBootChain();
-        Main.Chain = chain;
+        Runtime.Options.BootChain = chain;
         var main = CreateMain();
         Step();
         var stops = new StopRecorder();

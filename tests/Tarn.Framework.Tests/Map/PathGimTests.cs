@@ -4,10 +4,8 @@ using Tarn.Engine.Rendering;
 
 namespace Tarn.Framework.Tests.Map;
 
-public sealed class PathGimTests : FrameworkTest, IDisposable
+public sealed class PathGimTests : FrameworkTest
 {
-    readonly Func<int> previousIdle = PathGim.IdleSeconds;
-
     (PathGim Walker, Transform Figure) CreateWalker(MoveType mode, Vector3[] path, AniType[] directions, float moveTime, bool walkerActive = true)
     {
         var map = new GameObject("Map");
@@ -48,7 +46,7 @@ public sealed class PathGimTests : FrameworkTest, IDisposable
     public void WaitMode_StandsIdleAWholeThreeOrFourSecondsAtEachEnd_ThenWalksBack()
     {
         var pauses = new Queue<int>([3, 4]);
-        PathGim.IdleSeconds = () => pauses.Dequeue();
+        Runtime.Options.IdleSeconds = () => pauses.Dequeue();
         var (walker, figure) = CreateWalker(MoveType.Wait, [new(0, 0, 0), new(10, 0, 0)], [AniType.RightUp, AniType.RightUp], 1f);
         var ends = new List<(float Arrived, float Left, (bool, int) Idle)>();
         float? arrived = null;
@@ -75,7 +73,7 @@ public sealed class PathGimTests : FrameworkTest, IDisposable
     [Fact]
     public void WaitMode_OnAnInactiveWalker_FlipsDirectionAndShowsIdle_ButDoesNotStop()
     {
-        PathGim.IdleSeconds = () => 3;
+        Runtime.Options.IdleSeconds = () => 3;
         var (walker, figure) = CreateWalker(MoveType.Wait, [new(0, 0, 0), new(10, 0, 0)], [AniType.LeftDown], 1f, walkerActive: false);
 
         Step(60 + 15);
@@ -89,7 +87,7 @@ public sealed class PathGimTests : FrameworkTest, IDisposable
     [Fact]
     public void Resume_AfterAPause_WalksWithTheSegmentAhead()
     {
-        PathGim.IdleSeconds = () => 4;
+        Runtime.Options.IdleSeconds = () => 4;
         var (walker, figure) = CreateWalker(MoveType.Wait, [new(0, 0, 0), new(5, 5, 0), new(10, 0, 0)], [AniType.RightUp, AniType.RightDown, AniType.RightDown], 1f);
         Step(60 + 10);
         var standing = figure.localPosition;
@@ -132,11 +130,5 @@ public sealed class PathGimTests : FrameworkTest, IDisposable
 
         var error = Assert.Throws<ArgumentException>(() => walker.SetData(false, path, 1, MoveType.Back, faces));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
-    }
-
-    public new void Dispose()
-    {
-        PathGim.IdleSeconds = previousIdle;
-        base.Dispose();
     }
 }

@@ -40,7 +40,7 @@ public sealed class BindingTableTests : HotFixHostTest
         // The sample reaches framework members outside the binding table (its panels through UIMgr.LoadUI and
         // UIAnim, its list rows through the pool manager) by the general call path, as a game does; every member of
         // the table it uses, and every engine member, is bound.
-        ILRMgr.UnboundCallsAllowed = false;
+        Runtime.Options.UnboundCallsAllowed = false;
 
         var failure = Initialize();
 

@@ -9,7 +9,7 @@ public sealed class HotFixBootTests : HotFixHostTest
     [Fact]
     public void EntryComponent_LoadsAndStartsTheHotFix_ThenCallsItsUpdateEveryFrame_AndForwardsFocusAndQuit()
     {
-        Main.Chain = new ManagersChain { HotFixOnly = true };
+        Runtime.Options.BootChain = new ManagersChain { HotFixOnly = true };
         var main = new GameObject("Main").AddComponent<Main>();
 
         Step();
@@ -45,7 +45,7 @@ public sealed class HotFixBootTests : HotFixHostTest
         // Update would call the framework's quit: were it ever called, the world would be told to quit.
         ServeSigned(EmittedHotFix.With("HotFix_Tarn.Main", typeof(Utils).GetMethod(nameof(Utils.ApplicationQuit)), startThrows));
         var chain = new ManagersChain { HotFixOnly = true };
-        Main.Chain = chain;
+        Runtime.Options.BootChain = chain;
         var main = new GameObject("Main").AddComponent<Main>();
 
         Step(5);
@@ -65,7 +65,7 @@ public sealed class HotFixBootTests : HotFixHostTest
     public void ABadSignature_StopsTheBoot_AndTheHotFixIsNeverCalled()
     {
         BundleTexts[(AssemblyPath, "HotFix_Tarn_sig")] = "AAAA"u8.ToArray();
-        Main.Chain = new ManagersChain { HotFixOnly = true };
+        Runtime.Options.BootChain = new ManagersChain { HotFixOnly = true };
         var main = new GameObject("Main").AddComponent<Main>();
 
         Step(3);

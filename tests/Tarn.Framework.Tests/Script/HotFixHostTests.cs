@@ -108,8 +108,8 @@ public sealed class HotFixHostTests : HotFixHostTest
     [Fact]
     public void DebugSwitchOn_LoadsSymbols_AndServesTheDebugServiceOnLoopbackOnly()
     {
-        ILRMgr.DebugSwitch = true;
-        ILRMgr.DebugServicePort = 0;
+        Runtime.Options.DebugSwitch = true;
+        Runtime.Options.DebugServicePort = 0;
         var domain = LoadSample();
 
         Assert.Contains(BundleRequests, r => r.AssetName == "HotFix_Tarn_pdb");

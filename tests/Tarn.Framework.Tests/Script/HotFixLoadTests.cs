@@ -170,7 +170,7 @@ public sealed class HotFixLoadTests : HotFixHostTest
     [Fact]
     public void AssemblyCallingUnboundFrameworkMembers_IsRefusedWithTheListing_WhenUnboundCallsAreForbidden()
     {
-        ILRMgr.UnboundCallsAllowed = false;
+        Runtime.Options.UnboundCallsAllowed = false;
         ServeSigned(EmittedHotFix.With("HotFix_Tarn.Main", typeof(Mgr).GetMethod(nameof(Mgr.Initialize))));
 
         var failure = Assert.IsType<HotFixLoadException>(Initialize());
@@ -179,7 +179,7 @@ public sealed class HotFixLoadTests : HotFixHostTest
         Assert.Contains("  Mgr::Initialize() : System.Void  [Tarn.Framework]", failure.Message);
 
         // With unbound calls allowed, as shipped, the same assembly loads.
-        ILRMgr.UnboundCallsAllowed = true;
+        Runtime.Options.UnboundCallsAllowed = true;
         Mgr.ILR.Dispose();
         Assert.Null(Initialize());
     }

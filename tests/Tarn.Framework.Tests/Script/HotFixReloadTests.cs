@@ -50,7 +50,7 @@ public sealed class HotFixReloadTests : HotFixHostTest
     [InlineData(false)] // the fallback when the system has no file-system watches left: the assembly is polled
     public void Reload_NewBuildInTheFolder_RunsTheNewCodeInTheSameWorld_AndReleasesTheOld(bool folderEvents)
     {
-        HotFixLiveReload.UseFolderEvents = folderEvents;
+        Runtime.Options.HotFixFolderEvents = folderEvents;
         StartWith("v1");
         Assert.Equal("v1", label.text);
         Assert.Equal("1:Item_Sword:seven", HotFixStatic("HotFix_Tarn.Main", "Read"));

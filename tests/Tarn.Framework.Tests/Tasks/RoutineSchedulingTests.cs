@@ -179,6 +179,18 @@ public class RoutineSchedulingTests : FrameworkTest
     }
 
     [Fact]
+    public void RoutineManagerBehavior_OnTheManagerHost_IsNotTakenForTheTaskManager()
+    {
+        var behavior = new GameObject("__Manager__").AddComponent<RoutineManagerBehavior>();
+
+        var task = CreateTaskManager();
+
+        Assert.Same(behavior.gameObject, task.gameObject);
+        Assert.Equal(typeof(CTaskMgr), task.GetType());
+        Assert.Same(task, BaseMgr<CTaskMgr>.Create());
+    }
+
+    [Fact]
     public void DestroyingTheTaskManager_StopsItsRoots()
     {
         var mgr = CreateTaskManager();

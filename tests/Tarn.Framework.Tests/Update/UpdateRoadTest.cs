@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using AssetBundles;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
@@ -92,8 +91,8 @@ public abstract class UpdateRoadTest : IDisposable
         double minimumTransferBytesPerSecond = AppServerSettings.DefaultMinimumTransferBytesPerSecond,
         double transferRateWindowSeconds = AppServerSettings.DefaultTransferRateWindowSeconds)
     {
-        ResetStatics();
         World = World.Create();
+        FrameworkRuntime.Start(World);
         AppInfo.Configure(World, new AppInfoOptions
         {
             Version = appVersion,
@@ -136,19 +135,8 @@ public abstract class UpdateRoadTest : IDisposable
     /// <summary>Ends the world without a goodbye: routines stop where they stand, nothing more is written by the flow.</summary>
     protected void StopWorld()
     {
-        World?.Dispose();
+        World?.Dispose(); // and its framework runtime with it
         World = null!;
-        ResetStatics();
-    }
-
-    static void ResetStatics()
-    {
-        Mgr.ResetForTests();
-        RoutineBase.ResetRuntimeForTests();
-        AppSetting.ResetForTests();
-        VerCheckLang.ResetForTests();
-        AssetBundleManager.ResetForTests();
-        CLog.SetIsShowLog(true);
     }
 
     /// <summary>Starts the boot step <c>Check</c> as a root routine and notes when it completes.</summary>

@@ -58,7 +58,7 @@ public sealed class UpdateScreenTests : UpdateRoadTest
     {
         OpenScreen(SystemLanguage.ChineseSimplified, table: "[]");
         var defaults = typeof(VerCheckLang).GetProperties().Where(p => p.PropertyType == typeof(string)).ToDictionary(p => p.Name, p => (string)p.GetValue(null)!);
-        VerCheckLang.ResetForTests();
+        VerCheckLang.Forget();
         File.Copy(PlayerLanguageTable(), Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), overwrite: true);
         Resources.UnloadAll();
         foreach (var (name, text) in defaults) Assert.Equal(text, (string)typeof(VerCheckLang).GetProperty(name)!.GetValue(null)!);
@@ -71,7 +71,7 @@ public sealed class UpdateScreenTests : UpdateRoadTest
         OpenScreen(SystemLanguage.ChineseSimplified, table: "[]");
         var texts = typeof(VerCheckLang).GetProperties().Where(p => p.PropertyType == typeof(string)).ToArray();
         var defaults = texts.ToDictionary(p => p.Name, p => (string)p.GetValue(null)!);
-        VerCheckLang.ResetForTests();
+        VerCheckLang.Forget();
         File.Copy(PlayerLanguageTable(), Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), overwrite: true);
         Resources.UnloadAll();
         _ = VerCheckLang.dicVerLang;
@@ -103,7 +103,7 @@ public sealed class UpdateScreenTests : UpdateRoadTest
     public void ARepeatedKey_IsAnError()
     {
         OpenScreen(table: """[{"id": "InitRes"}]""");
-        VerCheckLang.ResetForTests();
+        VerCheckLang.Forget();
         File.WriteAllText(Path.Combine(ResourcesPath, "VersionCheck", "VerCheckLang.json"), """[{"id": "A"}, {"id": "A"}]""");
         Resources.UnloadAll();
         var error = Assert.Throws<InvalidDataException>(() => VerCheckLang.InitRes);

@@ -18,6 +18,7 @@ public sealed partial class GalleryInteractionTests : IDisposable
     public GalleryInteractionTests()
     {
         world = World.Create();
+        FrameworkRuntime.Start(world); // the gallery's text page uses the framework's managers, as in the player
         world.Screen.Set(1080, 2340);
         var resources = Path.Combine(AppContext.BaseDirectory, "Data", "Resources");
         var directories = new PlayerDirectories(resources, folder["packaged"], folder["data"], folder["cache"]);

@@ -41,7 +41,10 @@ public sealed class SQLiteConnection : IDisposable
     }
 
     /// <summary>Creates records for query results; the script host replaces it so interpreted types can be read.</summary>
-    public static Func<Type, object> InstanceFactory { get; set; } = static t => Activator.CreateInstance(t, nonPublic: true)!;
+    public static Func<Type, object> InstanceFactory { get; set; } = CreateDirectly;
+
+    /// <summary>The factory without a script host: the type's parameterless constructor, public or not.</summary>
+    internal static object CreateDirectly(Type type) => Activator.CreateInstance(type, nonPublic: true)!;
 
     public string DatabasePath { get; }
 

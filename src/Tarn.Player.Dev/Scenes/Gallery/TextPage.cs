@@ -60,7 +60,7 @@ public static class TextPage
         Mgr.UI = BaseMgr<UIMgr>.Create();
         Mgr.UI.Initialize();
         Mgr.ILR = BaseMgr<ILRMgr>.Create();
-        Mgr.ILR.LangSourceWithoutAssembly = static (key, type) =>
+        FrameworkRuntime.RequireCurrent().Options.LanguageSource = static (key, type) =>
             Texts.TryGetValue(key, out var t) ? ((type < 0 ? Language : type) == 0 ? t.Chinese : t.English) : key;
 
         Localised(ui, "Greeting", Greeting, "Gallery_Greeting", 56);

@@ -24,8 +24,6 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
     /// <summary>The (bundle path, asset name) pairs the host asked for, in order.</summary>
     protected readonly List<(string BundlePath, string AssetName)> BundleRequests = [];
 
-    readonly Func<Type, object> previousFactory = SQLiteConnection.InstanceFactory;
-    readonly Func<string, object?[], object?>? previousConfigDomain = ConfigUtils.appDomain;
     SQLiteConnection? database;
 
     protected const string AssemblyPath = "Data/HotFix/HotFix_Tarn.bytes";
@@ -33,12 +31,11 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
 
     protected HotFixHostTest()
     {
-        ILRMgr.ResetForTests();
         Directory.CreateDirectory(Folder);
         AppInfo.Configure(World, new AppInfoOptions { PersistentDataPath = Path.Combine(Folder, "persistent") });
         AppSetting.ConfigureServers(new AppServerSettings { ContentPublicKey = Keys.PublicKeyPem });
         AppSetting.IsRelease = true;
-        ILRMgr.TextAssetLoader = new HotFixTextAssetLoader((path, name) =>
+        Runtime.Options.HotFixTextAssets = new HotFixTextAssetLoader((path, name) =>
         {
             BundleRequests.Add((path, name));
             return RoutineBase.Continue(BundleTexts.TryGetValue((path, name), out var bytes) ? new TextAsset(bytes, name) : null);
@@ -117,9 +114,6 @@ public abstract class HotFixHostTest : FrameworkTest, IDisposable
     {
         Mgr.ILR?.Dispose();
         database?.Dispose();
-        SQLiteConnection.InstanceFactory = previousFactory;
-        ConfigUtils.appDomain = previousConfigDomain;
-        ILRMgr.ResetForTests();
         base.Dispose();
         try
         {
