@@ -82,6 +82,8 @@ public sealed class FrameworkRuntime : IDisposable
         VerCheckLang.Forget();
         ILRHelper.ForgetCurrent();
         CLog.isShowLog = options.ShowLog;
+        HotFixOptions.Bind(options.HotFix);
+        MapOptions.Bind(options.Map);
         Main.I = null!;
         Tarn.Sdk.SdkPlugins.Reset();
         SdkSettings.Reset();

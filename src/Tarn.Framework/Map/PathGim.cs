@@ -122,7 +122,7 @@ public class PathGim : Component
             // may carry an extra entry for the idle facing; without it the figure keeps the direction it arrived in.
             var index = Math.Min(nowIndex, aniTypeArry.Length - 1);
             SetIdle(aniTypeArry[index], backwards: reverse);
-            Pause(FrameworkRuntime.CurrentOptions.IdleSeconds());
+            Pause(MapOptions.Current.IdleSeconds());
         }
         reverse = !reverse;
     }

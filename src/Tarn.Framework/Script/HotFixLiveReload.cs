@@ -42,7 +42,7 @@ public sealed class HotFixLiveReload : Component
         lastStamp = Stamp();
         try
         {
-            if (!FrameworkRuntime.CurrentOptions.HotFixFolderEvents) throw new IOException("folder events are switched off");
+            if (!HotFixOptions.Current.FolderEvents) throw new IOException("folder events are switched off");
             watcher = new FileSystemWatcher(Folder, AppSetting.HotFixName + ".*")
             {
                 NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,

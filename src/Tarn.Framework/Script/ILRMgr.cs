@@ -129,7 +129,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     /// <summary>The localised text of <paramref name="key"/> from the hot-fix code's "GetLang"; its exceptions reach the caller.</summary>
     public string CallHotFixGetLang(string key, int type)
     {
-        if (domain is null && FrameworkRuntime.CurrentOptions.LanguageSource is { } source) return source(key, type);
+        if (domain is null && HotFixOptions.Current.LanguageSource is { } source) return source(key, type);
         getLangparam[0] = key;
         getLangparam[1] = type;
         if (getLangMethod is null)
@@ -154,7 +154,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         }
     }
 
-    public bool getIsDebug() => FrameworkRuntime.CurrentOptions.DebugSwitch;
+    public bool getIsDebug() => HotFixOptions.Current.DebugSwitch;
 
     /// <summary>Switches the ordinary log lines of the hot-fix code and the framework on or off.</summary>
     void ShowLog(bool isShow)
@@ -313,8 +313,8 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     public void InitializeScriptDomain(ScriptDomain scriptDomain, bool isDebug)
     {
         ArgumentNullException.ThrowIfNull(scriptDomain);
-        scriptDomain.AllowUnboundCalls = FrameworkRuntime.CurrentOptions.UnboundCallsAllowed;
-        if (isDebug) scriptDomain.StartDebugService(FrameworkRuntime.CurrentOptions.DebugServicePort);
+        scriptDomain.AllowUnboundCalls = HotFixOptions.Current.UnboundCallsAllowed;
+        if (isDebug) scriptDomain.StartDebugService(HotFixOptions.Current.DebugServicePort);
         ILRHelper.InitScriptDomain(scriptDomain);
     }
 
@@ -357,7 +357,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
 
     static async CTask<byte[]> LoadBundleText(string bundlePath, string assetName, bool required = true)
     {
-        var asset = await FrameworkRuntime.CurrentOptions.HotFixTextAssets.Load(bundlePath, assetName);
+        var asset = await HotFixOptions.Current.TextAssets.Load(bundlePath, assetName);
         if (asset is null && !required) return [];
         return asset?.bytes
             ?? throw new HotFixLoadException($"Hot-fix assembly '{AppSetting.HotFixName}': text asset '{assetName}' is missing from bundle path '{bundlePath}'.");
