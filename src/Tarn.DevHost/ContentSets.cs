@@ -88,6 +88,8 @@ public static class ContentSets
             VersionText = "sample content, resource version " + resourceVersion,
             Contributors = contributors,
             SigningKeyPem = signer.PrivateKeyPem,
+            ComponentTypes = Tarn.Framework.PlayerComponentTypes.Create(),
+            RequireUIRoot = true,
         });
         new ContentSetRecord { InputsDigest = inputs, ManifestBundleName = result.ManifestBundleName, Files = [.. result.Files] }.Save(recordPath);
         return result;
