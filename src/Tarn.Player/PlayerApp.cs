@@ -177,6 +177,7 @@ public static class PlayerApp
             {
                 var kind = screen.OpenAlertText is null ? "a question" : "an alert";
                 Console.Error.WriteLine($"The boot stopped on {kind}: {dialog.ReplaceLineEndings(" ")}");
+                if (Main.I.Exists() && Main.I.StopReason is { } reason) Console.Error.WriteLine("What stopped it: " + reason);
                 return ExitStoppedOnAlert;
             }
             return ExitOk;

@@ -63,6 +63,21 @@ public class Main : Component
     bool firstFrameLogged;
     bool bootFailed;
 
+    /// <summary>What stopped the boot (the first failure), or null while it has not stopped.</summary>
+    internal string? StopReason { get; private set; }
+
+    /// <summary>
+    /// Content the game asks for before its first screen is up (its panels, while the update screen still covers
+    /// them) could not be loaded: the start cannot go on, so it stops on the start alert as a failed boot step does,
+    /// rather than leaving the update screen up for good.
+    /// </summary>
+    internal static void ContentFailedToLoad(string what)
+    {
+        if (!I.Exists() || !Chain.UpdateScreenShown) return;
+        I.StopReason ??= what;
+        I.bootFailed = true;
+    }
+
     protected override void Update()
     {
         if (bootFailed)
@@ -112,7 +127,9 @@ public class Main : Component
     {
         if (exception is null) return;
         Tarn.Engine.Logging.EngineLog.Exception(exception, "Routine failed");
-        bootFailed = !isStart;
+        if (isStart) return;
+        StopReason ??= exception.Message;
+        bootFailed = true;
     }
 
     static string SystemInformation()
