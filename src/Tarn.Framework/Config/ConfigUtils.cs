@@ -22,7 +22,7 @@ public static class ConfigUtils
 
     /// <summary>
     /// Creates an instance of a script type by full name with the given arguments, or none for a type the domain does
-    /// not hold; set by <see cref="RegisterScriptRedirections"/>. Without it, "Lang" fields stay empty.
+    /// not hold; set by <see cref="RegisterScriptRedirections(ScriptDomain)"/>. Without it, "Lang" fields stay empty.
     /// </summary>
     internal static Func<string, object?[], object?>? appDomain;
 
