@@ -85,11 +85,14 @@ public class TemplateValidationTests
              "children": [{"name": "Icon", "components": [{"type": "Image", "fields": {"sprite": {"asset": "Atlas/Icons.spriteatlas", "name": "Coin"}, "colour": {}}}]}]}
             """));
         content.Write("UI/Other.prefab", """{"name": "Other", "components": [{"type": "Image", "fields": {"fillAmount": true}}]}""");
+        content.Write("Scene/Field.scn", """{"roots": [{"name": "Camera", "components": [{"type": "Camera", "fields": {"fieldOfView": "wide"}}]}], "lightmapSetings": {}}""");
 
         var error = Assert.Throws<ContentBuildException>(() => content.Build());
 
         Assert.Equal(
         [
+            "Scene/Field.scn: object 'Camera', field 'Camera.fieldOfView'",
+            "Scene/Field.scn: field 'lightmapSetings'",
             "UI/Other.prefab: object 'Other', field 'Image.fillAmount'",
             "UI/Panel.prefab: object 'Panel/Label', field 'Buton'",
             "UI/Panel.prefab: object 'Panel/Label', field 'Text.fontSize'",
@@ -110,5 +113,10 @@ public class TemplateValidationTests
         File.Delete(Path.Combine(sample.Source, "UI", "UIRoot.prefab"));
         var error = Assert.Throws<ContentBuildException>(() => ContentBuilder.Build(options(Path.Combine(sample.Root, "again"))));
         Assert.Equal("UI/UIRoot.prefab: missing: the player builds its UI root from this template (asset 'UIRoot') at start-up", Assert.Single(error.Problems).ToString());
+
+        File.WriteAllText(Path.Combine(sample.Source, "UI", "UIRoot.prefab"), """{"name": "UIRoot", "children": [{"name": "UIMain"}]}""");
+        error = Assert.Throws<ContentBuildException>(() => ContentBuilder.Build(options(Path.Combine(sample.Root, "again"))));
+        Assert.Equal("UI/UIRoot.prefab: object 'UIRoot': the UI root needs a \"rectTransform\", the layout rectangle the player stretches over the canvas",
+            Assert.Single(error.Problems).ToString());
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tarn.Content.Building;
 using Tarn.Engine;
 using Tarn.Engine.Bundles;
@@ -48,6 +49,11 @@ internal static class TemplateValidator
             var templates = bundles.Where(b => b.Item.Kind == SourceKind.Template).Select(b => b.Item.RelativePath);
             problems.Add(new ContentProblem(UIRootSourcePath,
                 "missing: the player builds its UI root from this template (asset 'UIRoot') at start-up" + NearestName.Hint(UIRootSourcePath, templates)));
+            return;
         }
+        // The UI manager stretches the root over the canvas as a layout rectangle.
+        using var document = JsonDocument.Parse(uiRoot.ReadBytes(), EngineJson.DocumentOptions);
+        if (document.RootElement.ValueKind == JsonValueKind.Object && !document.RootElement.TryGetProperty("rectTransform", out _))
+            problems.Add(new ContentProblem(UIRootSourcePath, $"object '{uiRoot.AssetName}': the UI root needs a \"rectTransform\", the layout rectangle the player stretches over the canvas"));
     }
 }

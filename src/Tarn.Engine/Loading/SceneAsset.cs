@@ -44,7 +44,7 @@ public sealed class SceneAsset : EngineObject, ISceneSource
             {
                 case "roots": roots = p.Value; break;
                 case "lightmapSettings": ReadLightmaps(p.Value, lightmaps, name, assets); break;
-                default: throw new TemplateException(name, null, p.Name, $"unknown scene member '{p.Name}'; expected roots, lightmapSettings");
+                default: throw new TemplateException(name, null, p.Name, $"unknown scene member '{p.Name}'; expected roots, lightmapSettings" + NearestName.Hint(p.Name, ["roots", "lightmapSettings"]));
             }
         }
         if (roots.ValueKind == JsonValueKind.Undefined) throw new TemplateException(name, null, "roots", "a scene needs \"roots\"");
@@ -70,7 +70,7 @@ public sealed class SceneAsset : EngineObject, ISceneSource
                     {
                         case "roots": hasRoots = true; TemplateReader.Check(p.Value, isScene: true, name, assets, components, faults); break;
                         case "lightmapSettings": ReadLightmaps(p.Value, new SceneLightmapSettings(), name, assets); break;
-                        default: throw new TemplateException(name, null, p.Name, $"unknown scene member '{p.Name}'; expected roots, lightmapSettings");
+                        default: throw new TemplateException(name, null, p.Name, $"unknown scene member '{p.Name}'; expected roots, lightmapSettings" + NearestName.Hint(p.Name, ["roots", "lightmapSettings"]));
                     }
                 }
                 catch (TemplateException e) { faults.Add(e); }
