@@ -1,4 +1,5 @@
 using Tarn.Content.Extensions;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Content;
 
@@ -21,6 +22,19 @@ public sealed class ContentBuildOptions
 
     /// <summary>Build steps that add generated content (the configuration database, the hot-fix assembly).</summary>
     public IReadOnlyList<IContentContributor> Contributors { get; init; } = [];
+
+    /// <summary>
+    /// Whether every template and scene is read as the player will load it before anything is written: unknown
+    /// components and fields, values of the wrong kind and references to missing assets fail the build. On unless a
+    /// caller means to make content that fails at run time.
+    /// </summary>
+    public bool CheckTemplates { get; init; } = true;
+
+    /// <summary>The component types templates may name (the engine's and the framework's); none means <see cref="ComponentTypeRegistry.Default"/>.</summary>
+    public ComponentTypeRegistry? ComponentTypes { get; init; }
+
+    /// <summary>Whether the set must hold the UI root template the player builds its screens in ("UI/UIRoot.prefab"): a set a player boots from.</summary>
+    public bool RequireUIRoot { get; init; }
 
     /// <summary>PEM private key that signs the bundle file list ("ABFiles.txt.sig"); none writes no signature.</summary>
     public string? SigningKeyPem { get; init => field = Tarn.Content.Signing.ContentSigningKey.CheckPrivateKey(value); }

@@ -2,7 +2,9 @@ using System.Text;
 using Tarn.Content.Building;
 using Tarn.Content.Extensions;
 using Tarn.Content.Output;
+using Tarn.Content.Validation;
 using Tarn.Engine.Bundles;
+using Tarn.Engine.Serialization;
 
 namespace Tarn.Content;
 
@@ -46,6 +48,7 @@ public static class ContentBuilder
             problems.Add(new ContentProblem(options.Platform, "a source file would take the name of the manifest bundle"));
 
         var written = new List<(string Name, byte[] Data, IReadOnlyList<string> Dependencies)>();
+        var compiled = new List<(SourceItem Item, BuiltBundle Built)>(items.Count);
         var total = items.Count + 1;
         for (var index = 0; index < items.Count; index++)
         {
@@ -56,7 +59,8 @@ public static class ContentBuilder
                 var built = BundleCompiler.Compile(item);
                 foreach (var (assetName, data) in companions.GetValueOrDefault(item.BundleName) ?? [])
                     built.Add(assetName, BundleAssetTypes.NameOf(typeof(Tarn.Engine.TextAsset)), assetName + ".bytes", data);
-                var dependencies = Dependencies(item, built, assetNames, problems);
+                compiled.Add((item, built));
+                var dependencies = Dependencies(item, built, assetNames, options.CheckTemplates, problems);
                 var table = new BundleTable { Name = built.Name, Assets = built.Assets, Dependencies = [.. dependencies] };
                 written.Add((built.Name, BundleWriter.Write(table, built.Entries), dependencies));
             }
@@ -65,6 +69,8 @@ public static class ContentBuilder
                 problems.Add(new ContentProblem(item.RelativePath, e.Message));
             }
         }
+        if (options.CheckTemplates)
+            TemplateValidator.Check(compiled, options.ComponentTypes ?? ComponentTypeRegistry.Default, options.RequireUIRoot, problems);
         if (problems.Count > 0) throw new ContentBuildException(problems);
 
         progress?.Report(new ContentBuildProgress(items.Count, total, options.Platform));
@@ -91,16 +97,24 @@ public static class ContentBuilder
         return result;
     }
 
-    static List<string> Dependencies(SourceItem item, BuiltBundle built, Dictionary<string, HashSet<string>> assetNames, List<ContentProblem> problems)
+    static List<string> Dependencies(SourceItem item, BuiltBundle built, Dictionary<string, HashSet<string>> assetNames, bool templatesChecked, List<ContentProblem> problems)
     {
+        // The template check names a missing asset by object and field, so it is not reported twice.
+        var reportMissing = !(templatesChecked && item.Kind is SourceKind.Template or SourceKind.Scene);
         var dependencies = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var reference in built.References)
         {
             var target = BundleFormat.BundleNameOf(reference.Bundle);
             if (!assetNames.TryGetValue(target, out var names))
-                problems.Add(new ContentProblem(item.RelativePath, $"{reference.JsonPath} refers to \"{reference.Bundle}\", which is not in the content (no bundle '{target}')"));
+            {
+                if (reportMissing)
+                    problems.Add(new ContentProblem(item.RelativePath, $"{reference.JsonPath} refers to \"{reference.Bundle}\", which is not in the content (no bundle '{target}')"));
+            }
             else if (!names.Contains(reference.Name))
-                problems.Add(new ContentProblem(item.RelativePath, $"{reference.JsonPath} refers to asset '{reference.Name}' of \"{reference.Bundle}\", which that bundle does not hold (it holds {string.Join(", ", names.Order(StringComparer.Ordinal))})"));
+            {
+                if (reportMissing)
+                    problems.Add(new ContentProblem(item.RelativePath, $"{reference.JsonPath} refers to asset '{reference.Name}' of \"{reference.Bundle}\", which that bundle does not hold (it holds {string.Join(", ", names.Order(StringComparer.Ordinal))})"));
+            }
             else if (target != built.Name)
                 dependencies.Add(target);
         }

@@ -89,6 +89,9 @@ public static class ContentSets
                 + ", resource version " + resourceVersion,
             Contributors = contributors,
             SigningKeyPem = signer.PrivateKeyPem,
+            ComponentTypes = Tarn.Framework.PlayerComponentTypes.Create(),
+            // A set with game code boots through the UI root; one without (a content developer's) may stop before it.
+            RequireUIRoot = hotFixAssembly is not null,
         });
         new ContentSetRecord { InputsDigest = inputs, ManifestBundleName = result.ManifestBundleName, Files = [.. result.Files] }.Save(recordPath);
         return result;

@@ -163,6 +163,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
     {
         if (options.Frames is null || boot?.OpenDialog is not { } dialog) return PlayerApp.ExitOk;
         Console.Error.WriteLine($"The boot stopped on {dialog.Kind}: {dialog.Text.ReplaceLineEndings(" ")}");
+        if (Main.I.Exists() && Main.I.StopReason is { } reason) Console.Error.WriteLine("What stopped it: " + reason);
         return PlayerApp.ExitStoppedOnAlert;
     }
 

@@ -11,6 +11,7 @@ var root = new RootCommand("Tarn content and service tool.")
     ServeCommand.Create(),
     TrialsCommand.Create(),
     HotFixCommand.Create(),
+    DocsCommand.Create(),
 };
 var parse = root.Parse(args);
 // A bad command line is the caller's mistake: one line on the error stream and exit code 2, as shell tools do.

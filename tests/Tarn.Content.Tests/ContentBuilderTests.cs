@@ -85,6 +85,7 @@ public class ContentBuilderTests
             OutputDirectory = content.Output,
             ResourceVersion = 7,
             VersionText = "sample 7",
+            ComponentTypes = ContentFolder.PlayerTypes,
         });
         var bytes = content.Read(ContentLayout.FileListName);
         Assert.False(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]));
@@ -209,8 +210,8 @@ public class ContentBuilderTests
     public static TheoryData<string, string, byte[], string, string> BadSources => new()
     {
         { "UI/Broken.prefab", "", "{\"name\": "u8.ToArray(), "UI/Broken.prefab", "not valid JSON" },
-        { "UI/Dangling.prefab", "", """{"name":"D","components":[{"type":"X","fields":{"a":{"asset":"UIAtlas/Missing.spriteatlas","name":"Missing"}}}]}"""u8.ToArray(), "UI/Dangling.prefab", "no bundle 'uiatlas/missing.spriteatlas.kessel'" },
-        { "UI/WrongName.prefab", "Textures/Ok.png", """{"name":"W","components":[{"type":"X","fields":{"a":{"asset":"Textures/Ok.png","name":"Nope"}}}]}"""u8.ToArray(), "UI/WrongName.prefab", "does not hold" },
+        { "UI/Dangling.prefab", "", """{"name":"D","components":[{"type":"Image","fields":{"sprite":{"asset":"UIAtlas/Missing.spriteatlas","name":"Missing"}}}]}"""u8.ToArray(), "UI/Dangling.prefab", "no bundle 'uiatlas/missing.spriteatlas.kessel'" },
+        { "UI/WrongName.prefab", "Textures/Ok.png", """{"name":"W","components":[{"type":"Image","fields":{"sprite":{"asset":"Textures/Ok.png","name":"Nope"}}}]}"""u8.ToArray(), "UI/WrongName.prefab", "has no asset 'Nope'" },
         { "Textures/Fake.png", "", "not a png"u8.ToArray(), "Textures/Fake.png", "not a PNG" },
         { "Audio/Bad.wav", "", "RIFF....WAVEjunk"u8.ToArray(), "Audio/Bad.wav", "could not be decoded" },
         { "Fonts/Bad.ttf", "", new byte[40], "Fonts/Bad.ttf", "not a TrueType" },
@@ -262,7 +263,7 @@ public class ContentBuilderTests
     }
 
     // An 8x8 opaque PNG.
-    static readonly byte[] TinyPng = MakePng();
+    internal static readonly byte[] TinyPng = MakePng();
 
     static byte[] MakePng()
     {

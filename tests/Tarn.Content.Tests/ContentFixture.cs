@@ -24,6 +24,9 @@ internal sealed class ContentFolder : IDisposable
         get => Path.Combine(Tarn.Testing.RepositoryRoot.Folder, "samples", "content");
     }
 
+    /// <summary>The component types the player's templates may name.</summary>
+    public static Tarn.Engine.Serialization.ComponentTypeRegistry PlayerTypes { get; } = Tarn.Framework.PlayerComponentTypes.Create();
+
     public string Write(string relative, string text) => Write(relative, System.Text.Encoding.UTF8.GetBytes(text));
 
     public string Write(string relative, byte[] data)
@@ -35,7 +38,7 @@ internal sealed class ContentFolder : IDisposable
     }
 
     public ContentBuildResult Build(string? output = null, params Extensions.IContentContributor[] contributors) =>
-        ContentBuilder.Build(new ContentBuildOptions { SourceDirectory = Source, OutputDirectory = output ?? Output, Contributors = contributors });
+        ContentBuilder.Build(new ContentBuildOptions { SourceDirectory = Source, OutputDirectory = output ?? Output, Contributors = contributors, ComponentTypes = PlayerTypes });
 
     public byte[] Read(string relative) => File.ReadAllBytes(Path.Combine(Output, relative));
 

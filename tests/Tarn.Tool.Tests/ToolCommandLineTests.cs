@@ -21,6 +21,9 @@ public sealed class ToolCommandLineTests : IDisposable
         var source = folder["source"];
         Directory.CreateDirectory(Path.Combine(source, "data"));
         File.WriteAllText(Path.Combine(source, "data", "note.txt"), "hello");
+        // A set the tool builds is one a player boots from: it needs the UI root.
+        Directory.CreateDirectory(Path.Combine(source, "UI"));
+        File.WriteAllText(Path.Combine(source, "UI", "UIRoot.prefab"), """{"name": "UIRoot", "rectTransform": {}}""");
         return source;
     }
 

@@ -34,6 +34,23 @@ public sealed class ObjectTemplate : EngineObject
         return new ObjectTemplate(TemplateReader.ReadTemplate(document.RootElement, name, assets, components), name);
     }
 
+    /// <summary>
+    /// Reads a template as <see cref="Parse(ReadOnlyMemory{byte}, string, IAssetResolver?, ComponentTypeRegistry?)"/> does
+    /// but without stopping at the first fault: every fault it would stop on, in document order (none when it loads).
+    /// </summary>
+    public static IReadOnlyList<TemplateException> Check(ReadOnlyMemory<byte> utf8Json, string name, IAssetResolver? assets = null, ComponentTypeRegistry? components = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var faults = new List<TemplateException>();
+        try
+        {
+            using var document = ParseDocument(utf8Json, name);
+            TemplateReader.Check(document.RootElement, isScene: false, name, assets, components, faults);
+        }
+        catch (TemplateException e) { faults.Add(e); }
+        return faults;
+    }
+
     /// <summary>Captures a live object tree as a template (its current fields; references into the tree stay internal).</summary>
     public static ObjectTemplate FromGameObject(GameObject root, string? name = null)
     {

@@ -44,11 +44,41 @@ public sealed class SceneAsset : EngineObject, ISceneSource
             {
                 case "roots": roots = p.Value; break;
                 case "lightmapSettings": ReadLightmaps(p.Value, lightmaps, name, assets); break;
-                default: throw new TemplateException(name, null, p.Name, $"unknown scene member '{p.Name}'; expected roots, lightmapSettings");
+                default: throw new TemplateException(name, null, p.Name, $"unknown scene member '{p.Name}'; expected roots, lightmapSettings" + NearestName.Hint(p.Name, ["roots", "lightmapSettings"]));
             }
         }
         if (roots.ValueKind == JsonValueKind.Undefined) throw new TemplateException(name, null, "roots", "a scene needs \"roots\"");
         return new SceneAsset(TemplateReader.ReadRoots(roots, name, assets, components), lightmaps, name);
+    }
+
+    /// <summary>Reads a scene as <see cref="Parse(ReadOnlyMemory{byte}, string, IAssetResolver?, ComponentTypeRegistry?)"/> does, returning every fault instead of stopping at the first.</summary>
+    public static IReadOnlyList<TemplateException> Check(ReadOnlyMemory<byte> utf8Json, string name, IAssetResolver? assets = null, ComponentTypeRegistry? components = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var faults = new List<TemplateException>();
+        try
+        {
+            using var document = ObjectTemplate.ParseDocument(utf8Json, name);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new TemplateException(name, null, null, "a scene must be a JSON object with \"roots\"");
+            var hasRoots = false;
+            foreach (var p in root.EnumerateObject())
+            {
+                try
+                {
+                    switch (p.Name)
+                    {
+                        case "roots": hasRoots = true; TemplateReader.Check(p.Value, isScene: true, name, assets, components, faults); break;
+                        case "lightmapSettings": ReadLightmaps(p.Value, new SceneLightmapSettings(), name, assets); break;
+                        default: throw new TemplateException(name, null, p.Name, $"unknown scene member '{p.Name}'; expected roots, lightmapSettings" + NearestName.Hint(p.Name, ["roots", "lightmapSettings"]));
+                    }
+                }
+                catch (TemplateException e) { faults.Add(e); }
+            }
+            if (!hasRoots) faults.Add(new TemplateException(name, null, "roots", "a scene needs \"roots\""));
+        }
+        catch (TemplateException e) { faults.Add(e); }
+        return faults;
     }
 
     /// <summary>Captures the root objects of a loaded scene.</summary>

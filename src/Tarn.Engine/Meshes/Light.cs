@@ -8,8 +8,10 @@ namespace Tarn.Engine.Meshes;
 /// </summary>
 public sealed class Light : Component
 {
+    /// <summary>Colour of the light.</summary>
     public Color color = Color.White;
 
+    /// <summary>Brightness multiplier of the light.</summary>
     public float intensity = 1f;
 
     /// <summary>The colour every lit surface gets regardless of the light's direction.</summary>

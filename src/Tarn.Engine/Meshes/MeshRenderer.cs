@@ -12,6 +12,7 @@ public sealed class MeshRenderer : Renderer
     MeshFilter? filter;
     internal DrawProblemReport Problem;
 
+    /// <summary>Material the mesh is drawn with.</summary>
     public Material? sharedMaterial;
 
     public Material? material { get => sharedMaterial; set => sharedMaterial = value; }

@@ -5,8 +5,10 @@ namespace Tarn.Engine.Physics;
 /// <summary>An axis-aligned box of <see cref="size"/> around <see cref="center"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>Centre of the box in the object's local space.</summary>
     public Vector3 center;
 
+    /// <summary>Edge lengths of the box in local units.</summary>
     public Vector3 size = Vector3.One;
 
     internal override bool RaycastLocal(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)

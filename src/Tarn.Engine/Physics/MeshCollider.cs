@@ -6,6 +6,7 @@ namespace Tarn.Engine.Physics;
 /// <summary>The triangles of a mesh (the object's mesh filter's when none is set), hit from either side.</summary>
 public sealed class MeshCollider : Collider
 {
+    /// <summary>The mesh whose triangles are hit.</summary>
     public Mesh? sharedMesh;
 
     Mesh? Shape => sharedMesh ?? GetComponent<MeshFilter>()?.sharedMesh;

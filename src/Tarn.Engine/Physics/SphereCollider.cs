@@ -5,8 +5,10 @@ namespace Tarn.Engine.Physics;
 /// <summary>A sphere around <see cref="center"/> in the object's local space.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>Centre of the sphere in the object's local space.</summary>
     public Vector3 center;
 
+    /// <summary>Radius of the sphere in local units.</summary>
     public float radius = 0.5f;
 
     internal override bool RaycastLocal(Vector3 origin, Vector3 direction, out float t, out Vector3 normal)

@@ -8,15 +8,20 @@ namespace Tarn.Engine.Rendering;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>Loudness from 0 (silent) to 1 (full).</summary>
     [SerializeField("volume")]
     float volumeValue = 1f;
 
+    /// <summary>The clip it plays.</summary>
     public AudioClip? clip;
 
+    /// <summary>Starts the clip again when it ends.</summary>
     public bool loop;
 
+    /// <summary>Starts playing when the object first becomes active.</summary>
     public bool playOnAwake = true;
 
+    /// <summary>Silences it without stopping playback.</summary>
     public bool mute;
 
     public float volume

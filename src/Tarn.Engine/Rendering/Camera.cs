@@ -22,6 +22,7 @@ public sealed class Camera : Component
     /// <summary>Distance along the view from the camera to the near plane (where screen rays start).</summary>
     public float nearClipPlane = 0.3f;
 
+    /// <summary>Distance beyond which nothing is drawn.</summary>
     public float farClipPlane = 1000f;
 
     /// <summary>What a perspective camera clears before drawing: the lowest-depth one usually the colour too.</summary>
@@ -33,6 +34,7 @@ public sealed class Camera : Component
     /// <summary>Cameras with a lower depth draw first; the main camera's background clears the frame.</summary>
     public float depth;
 
+    /// <summary>Colour the view is cleared to before drawing.</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Marks the camera <see cref="main"/> returns.</summary>

@@ -8,6 +8,7 @@ namespace Tarn.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>Sorting layer it draws in; layers draw in their declared order.</summary>
     public string sortingLayerName = SortingLayers.DefaultName;
 
     /// <summary>Order inside the sorting layer; higher draws later (on top).</summary>

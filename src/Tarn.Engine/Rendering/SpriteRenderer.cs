@@ -7,12 +7,16 @@ public sealed class SpriteRenderer : Renderer
 {
     MissingAssetReport missing;
 
+    /// <summary>The sprite drawn.</summary>
     public Sprite? sprite;
 
+    /// <summary>Colour the sprite is tinted with.</summary>
     public Color color = Color.White;
 
+    /// <summary>Mirrors the sprite left to right.</summary>
     public bool flipX;
 
+    /// <summary>Mirrors the sprite top to bottom.</summary>
     public bool flipY;
 
     Drawn drawn;

@@ -91,10 +91,16 @@ public sealed class ComponentTypeRegistry
                 var candidates = registered.Where(t => t.Name == name).Select(t => t.FullName);
                 reason = $"component type name '{name}' is ambiguous; use one of {string.Join(", ", candidates)}";
             }
-            else reason = $"unknown component type '{name}'";
+            else reason = $"unknown component type '{name}'" + NearestName.Hint(name, registered.Select(t => t.Name));
         }
         type = null!;
         return false;
+    }
+
+    /// <summary>Every registered type, ordered by full name.</summary>
+    public Type[] RegisteredTypes()
+    {
+        lock (gate) return [.. registered.OrderBy(t => t.FullName, StringComparer.Ordinal)];
     }
 
     /// <summary>The name a template writes for the type: its short name when that resolves back to it, else its full name.</summary>

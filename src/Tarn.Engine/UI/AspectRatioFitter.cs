@@ -5,8 +5,10 @@ public sealed class AspectRatioFitter : Component
 {
     public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
 
+    /// <summary>Which side follows the other: none, width drives height, height drives width, or fit inside / cover the parent at the ratio.</summary>
     public AspectMode aspectMode = AspectMode.None;
 
+    /// <summary>Width divided by height that the rectangle is kept at.</summary>
     public float aspectRatio = 1f;
 
     /// <summary>Resizes the rectangle now.</summary>

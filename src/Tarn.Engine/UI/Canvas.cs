@@ -12,18 +12,22 @@ public sealed class Canvas : Component
 {
     float scale = 1f;
 
+    /// <summary>Whether the canvas covers the screen on top of everything or is drawn through a camera.</summary>
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a camera-space or world-space canvas.</summary>
     public Camera? worldCamera;
 
+    /// <summary>Sorting layer the canvas draws in; layers draw in their declared order.</summary>
     public string sortingLayerName = SortingLayers.DefaultName;
 
+    /// <summary>Order inside the sorting layer; higher draws on top.</summary>
     public int sortingOrder;
 
     /// <summary>On a nested canvas: sort by its own layer and order instead of drawing within its parent canvas.</summary>
     public bool overrideSorting;
 
+    /// <summary>Distance from the camera at which a camera canvas is placed.</summary>
     public float planeDistance = 100f;
 
     /// <summary>Sprite pixels per canvas unit at scale 1 (sprites with this many pixels per unit draw 1:1).</summary>

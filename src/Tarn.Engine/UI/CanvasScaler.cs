@@ -12,18 +12,22 @@ public sealed class CanvasScaler : Component
 
     public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 
+    /// <summary>How canvas units map to screen pixels: one to one, or scaled from the reference resolution.</summary>
     public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
 
     /// <summary>Scale of a constant-pixel-size canvas.</summary>
     public float scaleFactor = 1f;
 
+    /// <summary>The screen size the UI is laid out for, in canvas units.</summary>
     public Vector2 referenceResolution = new(800, 600);
 
+    /// <summary>How the scale follows a screen whose aspect differs from the reference.</summary>
     public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 scales by the width, 1 by the height, in between blends them (logarithmically).</summary>
     public float matchWidthOrHeight;
 
+    /// <summary>Sprite pixels per canvas unit at scale 1.</summary>
     public float referencePixelsPerUnit = 100f;
 
     /// <summary>The scale for a screen of this size.</summary>

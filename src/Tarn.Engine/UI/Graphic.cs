@@ -14,6 +14,7 @@ public abstract class Graphic : Component
 {
     static readonly List<IMeshModifier> modifierBuffer = [];
 
+    /// <summary>Colour the graphic is tinted with, alpha included.</summary>
     [SerializeField("color")]
     Color colorValue = Color.White;
     bool verticesDirty = true;

@@ -24,22 +24,31 @@ public class Image : Graphic, ISpriteTarget, ILayoutElement
 
     public enum Origin360 { Bottom, Right, Top, Left }
 
+    /// <summary>The sprite drawn; none draws a plain rectangle of the colour.</summary>
     [SerializeField("sprite")]
     Sprite? spriteValue;
+    /// <summary>Simple stretches the sprite, Sliced keeps its border, Filled draws part of it by the fill settings.</summary>
     [SerializeField("type")]
     Type typeValue;
+    /// <summary>How a Filled image grows: horizontally, vertically or round the centre.</summary>
     [SerializeField("fillMethod")]
     FillMethod fillMethodValue = FillMethod.Radial360;
+    /// <summary>Where a Filled image starts filling (0 is left or bottom; for radial fills the start corner).</summary>
     [SerializeField("fillOrigin")]
     int fillOriginValue;
+    /// <summary>Part of a Filled image that is drawn, 0 to 1.</summary>
     [SerializeField("fillAmount")]
     float fillAmountValue = 1f;
+    /// <summary>A radial fill grows clockwise.</summary>
     [SerializeField("fillClockwise")]
     bool fillClockwiseValue = true;
+    /// <summary>A Sliced image draws its centre, not only its border.</summary>
     [SerializeField("fillCenter")]
     bool fillCenterValue = true;
+    /// <summary>Keeps the sprite's aspect ratio inside the rectangle.</summary>
     [SerializeField("preserveAspect")]
     bool preserveAspectValue;
+    /// <summary>Scales the sprite's pixels per unit, making a sliced border thinner (above 1) or thicker.</summary>
     [SerializeField("pixelsPerUnitMultiplier")]
     float pixelsPerUnitMultiplierValue = 1f;
 

@@ -5,8 +5,10 @@ namespace Tarn.Engine.UI;
 /// <summary>Draws a texture (or the part of it given by <see cref="uvRect"/>) stretched over its rectangle.</summary>
 public class RawImage : Graphic
 {
+    /// <summary>The texture drawn over the rectangle.</summary>
     [SerializeField("texture")]
     Texture2D? textureValue;
+    /// <summary>Part of the texture shown, in texture coordinates 0 to 1.</summary>
     [SerializeField("uvRect")]
     Rect uvRectValue = new(0, 0, 1, 1);
 

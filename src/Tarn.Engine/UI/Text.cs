@@ -9,22 +9,31 @@ namespace Tarn.Engine.UI;
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
+    /// <summary>The text shown; with rich text on, its markup tags are obeyed rather than shown.</summary>
     [SerializeField("text")]
     string textValue = "";
+    /// <summary>The font the text is set in.</summary>
     [SerializeField("font")]
     Font? fontValue;
+    /// <summary>Size of the glyphs in canvas units, 0 to 1000.</summary>
     [SerializeField("fontSize")]
     int fontSizeValue = 14;
+    /// <summary>Normal, bold, italic, or bold and italic.</summary>
     [SerializeField("fontStyle")]
     FontStyle fontStyleValue;
+    /// <summary>Where the lines sit in the rectangle, vertically and horizontally.</summary>
     [SerializeField("alignment")]
     TextAnchor alignmentValue;
+    /// <summary>Wrap breaks lines at the rectangle's width; Overflow lets them run past it.</summary>
     [SerializeField("horizontalOverflow")]
     HorizontalWrapMode horizontalOverflowValue;
+    /// <summary>Truncate drops lines below the rectangle; Overflow draws them past it.</summary>
     [SerializeField("verticalOverflow")]
     VerticalWrapMode verticalOverflowValue;
+    /// <summary>Distance between lines as a multiple of the font's line height.</summary>
     [SerializeField("lineSpacing")]
     float lineSpacingValue = 1f;
+    /// <summary>Reads markup tags in the text instead of showing them.</summary>
     [SerializeField("supportRichText")]
     bool supportRichTextValue = true;
 

@@ -31,7 +31,12 @@ public class AssetbundleMgr : BaseMgr<AssetbundleMgr>
         var name = string.IsNullOrEmpty(assetName) ? AssetBundleNames.LastSegment(assetBundleName) : assetName;
         var template = await loadAsset<ObjectTemplate>(bundleName, name);
         await RoutineBase.WaitForNextFrame();
-        if (template is null) throw new InvalidOperationException($"The template '{name}' of bundle '{bundleName}' could not be loaded, so no instance can be made.");
+        if (template is null)
+        {
+            var failure = $"The template '{name}' of bundle '{bundleName}' could not be loaded, so no instance can be made.";
+            Main.ContentFailedToLoad(failure);
+            throw new InvalidOperationException(failure);
+        }
         return template.Instantiate();
     }
 

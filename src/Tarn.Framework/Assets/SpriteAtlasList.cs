@@ -4,6 +4,7 @@ using Tarn.Engine;
 public class SpriteAtlasList : Component
 {
 #pragma warning disable CA1051
+    /// <summary>Atlases kept loaded while the object lives and offered to late-bound sprites.</summary>
     [ReadOnly]
     public SpriteAtlas[] AtlasList = [];
 #pragma warning restore CA1051

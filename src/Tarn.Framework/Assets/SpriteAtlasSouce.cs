@@ -4,6 +4,7 @@ using Tarn.Engine;
 public class SpriteAtlasSouce : Component
 {
 #pragma warning disable CA1051
+    /// <summary>The atlas offered to late-bound sprites while the object lives.</summary>
     public SpriteAtlas? Souce;
 #pragma warning restore CA1051
 }

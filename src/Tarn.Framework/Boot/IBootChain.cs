@@ -28,6 +28,9 @@ public interface IBootChain
     /// <summary>Calls a method of the hot-fix call class by name, with no arguments.</summary>
     void InvokeHotFix(string method);
 
+    /// <summary>The update screen is still up: the game has not shown its first screen yet.</summary>
+    bool UpdateScreenShown => false;
+
     /// <summary>Tells the user that the boot stopped after the version check (content or code that cannot be loaded or started).</summary>
     void ShowBootFailure() { }
 }

@@ -8,12 +8,19 @@ using Tarn.Engine;
 public class Main : Component
 {
 #pragma warning disable CA1051, CA2211 // fields set on the scene object and read by the hot-fix bindings
+    /// <summary>In the editor: run as a release build (bundles, the version service).</summary>
     public bool ReleaseTest;
+    /// <summary>In the editor: run the version check against the service.</summary>
     public bool EditorVerCheck;
+    /// <summary>In the editor: add a delay to loads, to see the loading states.</summary>
     public bool LoaddelayTest;
+    /// <summary>In the editor: load the hot-fix assembly from its build folder instead of its bundle.</summary>
     public bool ILRNotABTest;
+    /// <summary>In the editor: a display cut-out of this height to lay the UI out for.</summary>
     public int TestCutoutsHeight;
+    /// <summary>In the editor: log in with one key instead of through the channel SDK.</summary>
     public bool TestOnekeyLogin;
+    /// <summary>Set when the hot-fix entry point has run; from then on its update is called every frame.</summary>
     public bool isStart;
 
     public static Main I = null!;
@@ -62,6 +69,21 @@ public class Main : Component
 
     bool firstFrameLogged;
     bool bootFailed;
+
+    /// <summary>What stopped the boot (the first failure), or null while it has not stopped.</summary>
+    public string? StopReason { get; private set; }
+
+    /// <summary>
+    /// Content the game asks for before its first screen is up (its panels, while the update screen still covers
+    /// them) could not be loaded: the start cannot go on, so it stops on the start alert as a failed boot step does,
+    /// rather than leaving the update screen up for good.
+    /// </summary>
+    internal static void ContentFailedToLoad(string what)
+    {
+        if (!I.Exists() || !Chain.UpdateScreenShown) return;
+        I.StopReason ??= what;
+        I.bootFailed = true;
+    }
 
     protected override void Update()
     {
@@ -112,7 +134,9 @@ public class Main : Component
     {
         if (exception is null) return;
         Tarn.Engine.Logging.EngineLog.Exception(exception, "Routine failed");
-        bootFailed = !isStart;
+        if (isStart) return;
+        StopReason ??= exception.Message;
+        bootFailed = true;
     }
 
     static string SystemInformation()

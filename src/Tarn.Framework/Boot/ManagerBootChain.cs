@@ -23,6 +23,8 @@ internal sealed class ManagerBootChain : IBootChain
 
     public void InvokeHotFix(string method) => Mgr.ILR.Invoke(Mgr.ILR.HotFixClass, method, null);
 
+    public bool UpdateScreenShown => Mgr.VersionCheck.Exists() && Mgr.VersionCheck.checkUI.Exists();
+
     public void ShowBootFailure()
     {
         // A set without game code (the development host's "--hotfix none") stops after the UI root by design:

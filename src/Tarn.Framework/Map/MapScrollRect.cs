@@ -23,32 +23,55 @@ public class MapScrollRect : ScrollRect
     const float WheelZoomStep = 1.1f;
 
 #pragma warning disable CA1051 // fields set on the component by the scene and by the game's code
+    /// <summary>The zoom anchor: the content's child "anchorsPoint", found at creation.</summary>
     public RectTransform? anchorsPoint;
+    /// <summary>Scale change per frame per unit of return speed.</summary>
     public float scaleUnit = 0.005f;
+    /// <summary>Largest allowed uniform scale of the content.</summary>
     public float MaxScale = 2f;
+    /// <summary>Smallest allowed uniform scale of the content.</summary>
     public float MinScale = 1f;
+    /// <summary>When false, drags do nothing.</summary>
     public bool IsEnabledDrag = true;
     /// <summary>Built-in pinch and wheel zoom; off by default, so game code that zooms by its own gesture is alone.</summary>
     public bool IsEnabledZoom;
+    /// <summary>Held for the game's code: the view does not consult it.</summary>
     public bool IsLock;
+    /// <summary>True while the view is in look-at mode; drags do nothing then.</summary>
     public bool IsLookAt;
+    /// <summary>The part of the screen in which MoveToTarget keeps its targets.</summary>
     public RectTransform? visualArea;
+    /// <summary>times[0]: seconds of MoveToTarget; times[1]: seconds of LookAt and UnLookAt.</summary>
     public float[] times = [];
     public ZoomDelegate? _zoomCallBack;
+    /// <summary>Far parallax layer.</summary>
     public RectTransform? Vista;
+    /// <summary>Near parallax layer.</summary>
     public RectTransform? CloseShot;
+    /// <summary>Vertical parallax factor of the far layer.</summary>
     public float VistaMoveSpeed = 0.3f;
+    /// <summary>Vertical parallax factor of the near layer.</summary>
     public float CloseShotMoveSpeed = 3.3f;
 
+    /// <summary>Signed speed of the automatic return into the scale limits: +5, -5 or 0.</summary>
     public float autoInitSpeed;
+    /// <summary>True while an automatic return into the scale limits is under way.</summary>
     public bool IsInitScale;
+    /// <summary>World position at which the anchor point is held during a scale change.</summary>
     public Vector3 WorldPos;
+    /// <summary>Touch count of the last drag with two or more touches.</summary>
     public int touchNum;
+    /// <summary>World corners (lower left, upper right) of the visible area.</summary>
     public Vector2[] WorldPosVisualArea = [new(-2.7f, -5.1f), new(2.6f, 4.8f)];
+    /// <summary>True once the corners have been taken from visualArea.</summary>
     public bool IsReadVisualAreaPos;
+    /// <summary>The content's world position before the last LookAt, restored by UnLookAt.</summary>
     public Vector3 LookAtBeforeConnetPos;
+    /// <summary>The content's scale before the last LookAt, restored by UnLookAt.</summary>
     public Vector3 LookAtBeforeConnetScale;
+    /// <summary>Start position of the far layer, from which parallax offsets are taken.</summary>
     public Vector2 VistaPos;
+    /// <summary>Start position of the near layer, from which parallax offsets are taken.</summary>
     public Vector2 CloseShotPos;
 #pragma warning restore CA1051
 

@@ -15,16 +15,27 @@ public class PathGim : Component
     public const string MoveParameter = "Move";
 
 #pragma warning disable CA1051 // fields set by the game's code and read by the scene
+    /// <summary>Waypoints, in the figure's parent's local coordinates.</summary>
     public Vector3[] WayPoint = [];
+    /// <summary>Seconds for one pass from the first waypoint to the last (the same for the way back).</summary>
     public float MoveTime;
+    /// <summary>What the figure does at the ends: walk back, or wait.</summary>
     public MoveType moveType;
+    /// <summary>The figure is walking from the last waypoint towards the first.</summary>
     public bool reverse;
+    /// <summary>Entry k: the facing on the segment from waypoint k to k + 1.</summary>
     public AniType[] aniTypeArry = [];
+    /// <summary>The figure that walks.</summary>
     public Transform? soldier;
+    /// <summary>The figure's sprite, flipped for leftward segments.</summary>
     public SpriteRenderer? spRender;
+    /// <summary>The figure's animations, driven by the integer parameter "Move".</summary>
     public Animator? animator;
+    /// <summary>The running back-and-forth movement; set by code.</summary>
     public PathTween? tween;
+    /// <summary>True until the first waypoint has been reported.</summary>
     public bool isStart = true;
+    /// <summary>Index of the waypoint last reached.</summary>
     public int nowIndex;
 #pragma warning restore CA1051
 

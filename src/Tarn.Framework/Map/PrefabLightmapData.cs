@@ -20,6 +20,7 @@ public class PrefabLightmapData : Component
         public Vector4 lightmapOffsetScale;
     }
 
+    /// <summary>Each renderer of the template with its light-map index and scale-offset, restored on instancing.</summary>
     public RendererInfo[]? m_RendererInfo;
 
     /// <summary>The template's light-map colour textures.</summary>

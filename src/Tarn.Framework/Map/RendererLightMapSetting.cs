@@ -8,6 +8,7 @@ using Tarn.Engine.Rendering;
 /// </summary>
 public class RendererLightMapSetting : Component
 {
+    /// <summary>Index of the scene light map the renderer uses.</summary>
     public int lightmapIndex;
 
     /// <summary>Scale (x, y) and offset (z, w) of the renderer within its light map.</summary>

@@ -13,6 +13,7 @@ public class SceneLightMapSetting : Component
     /// <summary>The light maps' direction textures, one per light map.</summary>
     public Texture2D?[]? lightmapNear;
 
+    /// <summary>Light-map mode applied with the scene's light maps.</summary>
     public LightmapsMode mode;
 
     protected override void Awake() => LoadSettings();

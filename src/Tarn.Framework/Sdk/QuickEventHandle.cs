@@ -10,6 +10,7 @@ public class QuickEventHandle : Component, IChannelSdkListener
 {
 #pragma warning disable CA2211, CA1051 // the one handler, and its listener, as the plug-ins expect them
     public static QuickEventHandle? _instance;
+    /// <summary>Receives the advert SDK's callbacks; made by code.</summary>
     public ATCallbackListener? callbackListener;
 #pragma warning restore CA2211, CA1051
 

@@ -22,8 +22,11 @@ public class CanvasAdaptive : Component
     internal CanvasScaler canvas = null!;
 
 #pragma warning disable CA1051 // the hot-fix code reads and writes these fields through direct bindings
+    /// <summary>Height of the display cut-out at the top, in canvas units; set when the canvas adapts.</summary>
     public int CutoutsHeight;
+    /// <summary>Height kept clear at the bottom (half the cut-out), in canvas units; set when the canvas adapts.</summary>
     public int CutoutsBottonHeight;
+    /// <summary>How much taller than 9:16 the screen is (0.5625 / aspect); 1 when it is not.</summary>
     public float HightScale = 1f;
 #pragma warning restore CA1051
 

@@ -6,6 +6,7 @@ using Tarn.Engine;
 /// </summary>
 public partial class ModelOutlet : Component
 {
+    /// <summary>Named models this component can show, one at a time.</summary>
     public List<ModelOutletInfo> OutletInfos = [];
 
     Dictionary<string, Transform?>? m_dicOutletInfo;

@@ -18,8 +18,10 @@ public class ModelScrol : Component, IPointerDownHandler
     /// <summary>Whether the current touch began on this object.</summary>
     public bool inmod;
 
+    /// <summary>A sideways drag turns the model round its vertical axis.</summary>
     public bool Horizontal;
 
+    /// <summary>An up-and-down drag turns the model round its horizontal axis.</summary>
     public bool Vertical;
 
     public void OnPointerDown(PointerEventData eventData) => inmod = true;

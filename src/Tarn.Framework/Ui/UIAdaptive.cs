@@ -10,6 +10,7 @@ namespace Velk;
 public class UIAdaptive : Component
 {
 #pragma warning disable CA1051 // chosen per element in the UI templates
+    /// <summary>How the element keeps clear of the display cut-out (or stretches over it, FullBackground).</summary>
     public EAdaptiveType AdaptiveType;
 #pragma warning restore CA1051
 

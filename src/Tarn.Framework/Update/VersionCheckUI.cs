@@ -13,18 +13,31 @@ using Tarn.Engine.UI;
 public class VersionCheckUI : Component
 {
 #pragma warning disable CA1051 // references set in the template and read by the hot-fix code
+    /// <summary>Overall progress of the start-up.</summary>
     public Slider sliderProg = null!;
+    /// <summary>Progress of the installer download.</summary>
     public Slider downloadSlider = null!;
+    /// <summary>The status line ("Initialising resources", speeds).</summary>
     public Text txtInfo = null!;
+    /// <summary>The dialog, shown for alerts and questions.</summary>
     public GameObject goConfirm = null!;
+    /// <summary>The dialog's title.</summary>
     public Text txtConfirmTitle = null!;
+    /// <summary>The dialog's message.</summary>
     public Text txtConfirmContent = null!;
+    /// <summary>The dialog's confirm button.</summary>
     public Button btnConfirm = null!;
+    /// <summary>The dialog's cancel button, hidden for alerts.</summary>
     public Button btnCancel = null!;
+    /// <summary>Label of the confirm button.</summary>
     public Text btnConfirmText = null!;
+    /// <summary>Label of the cancel button.</summary>
     public Text btnCancelText = null!;
+    /// <summary>The progress bar, filled inversely by the progress value.</summary>
     public Image progress = null!;
+    /// <summary>The version line in the corner.</summary>
     public Text txtVersion = null!;
+    /// <summary>The background, stretched over the display cut-out.</summary>
     public RectTransform? imgBG;
     public Action? confirmCB;
     public Action? cancelCB;

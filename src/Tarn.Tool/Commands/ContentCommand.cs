@@ -62,6 +62,8 @@ public static class ContentCommand
                 Platform = parse.GetValue(platform)!,
                 ResourceVersion = parse.GetValue(version),
                 VersionText = parse.GetValue(versionText) ?? "",
+                ComponentTypes = Tarn.Framework.PlayerComponentTypes.Create(),
+                RequireUIRoot = true,
             };
             return Run(options);
         });

@@ -69,6 +69,8 @@ public sealed class TrialContent
             VersionText = "crash trials, resource version " + resourceVersion.ToString(CultureInfo.InvariantCulture),
             Contributors = contributors,
             SigningKeyPem = privateKey,
+            ComponentTypes = Tarn.Framework.PlayerComponentTypes.Create(),
+            RequireUIRoot = true,
         });
         var versionsFile = Path.Combine(folder, "versions.json");
         Tarn.Service.Versions.VersionsFile.Save(versionsFile, new Dictionary<string, VersionRecord?>

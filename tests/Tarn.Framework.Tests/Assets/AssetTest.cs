@@ -17,7 +17,7 @@ public abstract class AssetTest : FrameworkTest, IDisposable
         AppInfo.Configure(World, new AppInfoOptions { TemporaryCachePath = Path.Combine(Root, "cache"), PersistentDataPath = Path.Combine(Root, "data") });
         AppSetting.Configure(new AppEnvironment { Platform = AppPlatform.LinuxPlayer, StreamingAssetsDir = Path.Combine(Root, "Packaged"), PersistentDataDir = Path.Combine(Root, "data") });
         AppSetting.IsRelease = true;
-        Build = ContentBuilder.Build(new ContentBuildOptions { SourceDirectory = SampleContent, OutputDirectory = Packaged, Platform = "Linux" });
+        Build = ContentBuilder.Build(new ContentBuildOptions { SourceDirectory = SampleContent, OutputDirectory = Packaged, Platform = "Linux", ComponentTypes = Tarn.Framework.PlayerComponentTypes.Create() });
         CreateTaskManager();
         Mgr.Assetbundle = BaseMgr<AssetbundleMgr>.Create();
     }

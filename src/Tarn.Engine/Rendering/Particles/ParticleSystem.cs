@@ -4,7 +4,8 @@ namespace Tarn.Engine.Rendering;
 
 /// <summary>
 /// A particle effect: an emitter (a rate per second and timed bursts within each cycle of <see cref="duration"/>)
-/// that sends particles out of a circle in a cone of directions with a start speed, size, colour and lifetime;
+/// that sends particles out of a circle in a cone of directions with a start speed, size, colour and lifetime
+/// (the cone points along <see cref="direction"/>: 0 is up, angles grow counter-clockwise);
 /// particles fall by <see cref="gravity"/>, take their colour over life from <see cref="colorOverLifetime"/>, and
 /// draw as sprite quads. It is stepped on game time (scaled unless <see cref="useUnscaledTime"/>), so pausing the
 /// game pauses it. In the world it draws through the main camera by sorting layer and order; under a canvas it
@@ -33,8 +34,10 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts a new cycle when one ends; otherwise emission stops after the first.</summary>
     public bool loop = true;
 
+    /// <summary>Starts emitting when the object first becomes active.</summary>
     public bool playOnAwake = true;
 
+    /// <summary>Seconds a particle lives.</summary>
     public float startLifetime = 1f;
 
     /// <summary>Fraction by which lifetimes vary at random around <see cref="startLifetime"/> (0 for none).</summary>
@@ -49,6 +52,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Width and height of a particle's quad, in units.</summary>
     public float startSize = 10f;
 
+    /// <summary>Colour of a new particle.</summary>
     public Color startColor = Color.White;
 
     /// <summary>Colours spread evenly from birth to death, multiplied with the start colour; empty for none.</summary>
@@ -60,6 +64,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles per second while the effect emits.</summary>
     public float emissionRate = 10f;
 
+    /// <summary>Extra particles emitted at set times within each cycle.</summary>
     public ParticleBurst[] bursts = [];
 
     /// <summary>Live particles at most; emission beyond it is dropped.</summary>
@@ -68,7 +73,10 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Drawn on every particle; without one particles are plain squares.</summary>
     public Sprite? sprite;
 
-    /// <summary>Direction of emission in degrees counter-clockwise from up.</summary>
+    /// <summary>
+    /// Direction of emission in degrees: 0 is up (+y) and angles grow counter-clockwise (90 left, 180 down, 270
+    /// right), turned further by the object's z rotation; particles leave within <see cref="spread"/> around it.
+    /// </summary>
     public float direction;
 
     /// <summary>Full angle of the cone particles leave in, in degrees.</summary>
@@ -77,8 +85,10 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles are born at random inside a circle of this radius around the object.</summary>
     public float shapeRadius;
 
+    /// <summary>Local: live particles move with the object; World: they stay where they were born.</summary>
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
 
+    /// <summary>Steps on real time, so a paused game (time scale 0) does not stop it.</summary>
     public bool useUnscaledTime;
 
     /// <summary>Seed of the effect's random numbers; 0 takes one from the object.</summary>

@@ -18,6 +18,9 @@ public abstract class FloatMembersConverter<T> : JsonConverter<T> where T : stru
         this.defaults = defaults;
     }
 
+    /// <summary>The JSON members of a value, in order.</summary>
+    public IReadOnlyList<string> MemberNames => names;
+
     protected abstract T Create(ReadOnlySpan<float> values);
 
     protected abstract void Decompose(T value, Span<float> values);

@@ -23,7 +23,7 @@ internal static class AssetReferenceJson
     public static EngineObject? Read(JsonElement element, Type expectedType, IAssetResolver? resolver, out AssetAddress address, out string? error)
     {
         address = default;
-        if (element.TryGetProperty("atlas", out _)) return ReadLateBoundSprite(element, expectedType, out error);
+        if (element.TryGetProperty("atlas", out _)) return ReadLateBoundSprite(element, expectedType, resolver, out error);
         string? bundle = null, name = null;
         foreach (var p in element.EnumerateObject())
         {
@@ -36,14 +36,14 @@ internal static class AssetReferenceJson
         address = new AssetAddress(bundle, name);
         if (resolver is null) { error = $"asset reference '{bundle}' / '{name}' cannot be resolved: no asset resolver was given"; return null; }
         var asset = resolver.Resolve(bundle, name, expectedType);
-        if (asset is null) { error = $"dangling asset reference: bundle '{bundle}' has no asset '{name}'"; return null; }
+        if (asset is null) { error = resolver.WhyNotFound(bundle, name, expectedType) ?? $"dangling asset reference: bundle '{bundle}' has no asset '{name}'"; return null; }
         if (!expectedType.IsInstanceOfType(asset)) { error = $"a value of the wrong type: asset '{bundle}' / '{name}' is a {asset.GetType().Name}, the field holds {expectedType.Name}"; return null; }
         Remember(asset, address);
         error = null;
         return asset;
     }
 
-    static Sprite? ReadLateBoundSprite(JsonElement element, Type expectedType, out string? error)
+    static Sprite? ReadLateBoundSprite(JsonElement element, Type expectedType, IAssetResolver? resolver, out string? error)
     {
         string? tag = null, name = null;
         foreach (var p in element.EnumerateObject())
@@ -54,6 +54,7 @@ internal static class AssetReferenceJson
         }
         if (!expectedType.IsAssignableFrom(typeof(Sprite))) { error = $"a value of the wrong type: an atlas sprite reference is a Sprite, the field holds {expectedType.Name}"; return null; }
         if (string.IsNullOrEmpty(tag) || string.IsNullOrEmpty(name)) { error = "an atlas sprite reference needs an \"atlas\" tag and a sprite \"name\""; return null; }
+        if (resolver?.WhyNoAtlasSprite(tag, name) is { } missing) { error = missing; return null; }
         error = null;
         return Sprite.LateBound(tag, name);
     }

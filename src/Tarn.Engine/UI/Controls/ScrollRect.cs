@@ -13,6 +13,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
+    /// <summary>Current scroll speed of the content, in units per second.</summary>
     [SerializeField("velocity")]
     Vector2 velocityValue;
     Vector2 pointerStartLocal;
@@ -23,25 +24,31 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     bool dragging;
     bool scrolling;
 
+    /// <summary>The rectangle that is scrolled.</summary>
     public RectTransform? content;
 
     /// <summary>The visible area; this object's own rectangle when not set.</summary>
     public RectTransform? viewport;
 
+    /// <summary>Scrolls sideways.</summary>
     public bool horizontal = true;
 
+    /// <summary>Scrolls up and down.</summary>
     public bool vertical = true;
 
+    /// <summary>What happens at the content's edges: free, springing back (Elastic) or stopping (Clamped).</summary>
     public MovementType movementType = MovementType.Elastic;
 
     /// <summary>Seconds an elastic pull-back roughly takes.</summary>
     public float elasticity = 0.1f;
 
+    /// <summary>Keeps moving after a drag ends, slowing by the deceleration rate.</summary>
     public bool inertia = true;
 
     /// <summary>Fraction of the velocity kept after one second of coasting.</summary>
     public float decelerationRate = 0.135f;
 
+    /// <summary>Scroll distance per wheel step.</summary>
     public float scrollSensitivity = 1f;
 
     public UIEvent<Vector2> onValueChanged { get; set; } = new();

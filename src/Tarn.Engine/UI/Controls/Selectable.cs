@@ -12,12 +12,15 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
+    /// <summary>Accepts pointer input; a control that is not is drawn in its disabled colour.</summary>
     [SerializeField("interactable")]
     bool interactableValue = true;
     bool pointerInside, pointerDown, hasSelection;
 
+    /// <summary>How the target graphic shows the state: not at all, or by tinting it with the colours.</summary>
     public Transition transition = Transition.ColorTint;
 
+    /// <summary>Tints for the normal, highlighted, pressed and disabled states.</summary>
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
     /// <summary>The graphic the transition tints; the graphic on the same object when not set.</summary>

@@ -11,12 +11,19 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
+    /// <summary>Current value, between the minimum and the maximum.</summary>
     [SerializeField("value")] float valueField;
+    /// <summary>Value at the start of the track.</summary>
     [SerializeField("minValue")] float minValueField;
+    /// <summary>Value at the end of the track.</summary>
     [SerializeField("maxValue")] float maxValueField = 1f;
+    /// <summary>Rounds the value to whole numbers.</summary>
     [SerializeField("wholeNumbers")] bool wholeNumbersField;
+    /// <summary>Which way the value grows along the track.</summary>
     [SerializeField("direction")] Direction directionField;
+    /// <summary>The rectangle stretched to show the value.</summary>
     [SerializeField("fillRect")] RectTransform? fillRectField;
+    /// <summary>The rectangle moved to the value's place, the part one drags.</summary>
     [SerializeField("handleRect")] RectTransform? handleRectField;
 
     public UIEvent<float> onValueChanged { get; set; } = new();

@@ -26,6 +26,7 @@ public sealed class EventSystem : Component, IFrameHook
     /// <summary>Pixels a pointer must move from its press before a drag begins.</summary>
     public int pixelDragThreshold = 10;
 
+    /// <summary>The object selected when the event system starts.</summary>
     public GameObject? firstSelectedGameObject;
 
     /// <summary>Whether events are sent at all.</summary>

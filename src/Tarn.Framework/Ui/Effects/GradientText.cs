@@ -9,7 +9,9 @@ using Tarn.Engine.UI;
 public class GradientText : Component, IMeshModifier
 {
 #pragma warning disable CA1051 // set in templates
+    /// <summary>Colour at the top edge of the graphic.</summary>
     public Color32 topColor = new(255, 255, 255, 255);
+    /// <summary>Colour at the bottom edge of the graphic.</summary>
     public Color32 bottomColor = new(0, 0, 0, 255);
 #pragma warning restore CA1051
 

@@ -4,7 +4,9 @@ using Tarn.Engine;
 public class ImageSpriteIndex : Component
 {
 #pragma warning disable CA1051 // template data
+    /// <summary>The images to switch, each with its sprites by index.</summary>
     public List<ImageSpriteIndexData> ImageList = [];
+    /// <summary>The index last chosen; set by SetIndex.</summary>
     public int Index;
 #pragma warning restore CA1051
 

@@ -9,9 +9,13 @@ using Tarn.Engine.UI;
 public class LayerManager : Component
 {
 #pragma warning disable CA1051 // set in templates
+    /// <summary>The panel's canvas that gets its own sorting.</summary>
     public Canvas? canvas;
+    /// <summary>Order offset inside the node's layer (or the absolute order with customLayer).</summary>
     public int layer;
+    /// <summary>Uses sortingLayer instead of the layer of the UI node the panel sits in.</summary>
     public bool customLayer;
+    /// <summary>Sorting layer name used with customLayer.</summary>
     public string sortingLayer = "";
 #pragma warning restore CA1051
 

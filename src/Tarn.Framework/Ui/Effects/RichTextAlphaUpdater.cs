@@ -21,6 +21,7 @@ public partial class RichTextAlphaUpdater : Component
     const int AlphaDigits = 2;
 
 #pragma warning disable CA1051 // set in templates
+    /// <summary>The text whose rich-text colour tags take on its alpha.</summary>
     public Text? Txt;
 #pragma warning restore CA1051
 

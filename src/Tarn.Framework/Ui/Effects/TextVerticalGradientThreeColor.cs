@@ -12,9 +12,13 @@ public class TextVerticalGradientThreeColor : Component, IMeshModifier
     const int VerticesPerGlyph = 6;
 
 #pragma warning disable CA1051 // set in templates
+    /// <summary>Colour of each glyph's top row.</summary>
     public Color colorTop = Color.White;
+    /// <summary>Colour of each glyph's middle row.</summary>
     public Color colorCenter = Color.Gray;
+    /// <summary>Colour of each glyph's bottom row.</summary>
     public Color colorBottom = Color.Black;
+    /// <summary>Multiplies the gradient with the text's own colour.</summary>
     public bool MultiplyTextColor;
 #pragma warning restore CA1051
 

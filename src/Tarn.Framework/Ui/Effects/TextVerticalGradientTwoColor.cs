@@ -7,7 +7,9 @@ public class TextVerticalGradientTwoColor : Component, IMeshModifier
     const int VerticesPerGlyph = 6;
 
 #pragma warning disable CA1051 // set in templates
+    /// <summary>Colour at the top of each glyph.</summary>
     public Color colorTop = Color.White;
+    /// <summary>Colour at the bottom of each glyph.</summary>
     public Color colorBottom = Color.Black;
 #pragma warning restore CA1051
 

@@ -9,7 +9,9 @@ using Tarn.Engine.UI;
 public class UIEffectSort : Component
 {
 #pragma warning disable CA1051 // set in templates
+    /// <summary>Takes the order from the enclosing canvas (one above it).</summary>
     public bool IsAutoOrder = true;
+    /// <summary>Sorting order given to every renderer below the object.</summary>
     public int Order;
 #pragma warning restore CA1051
 

@@ -10,11 +10,15 @@ using Tarn.Engine.UI;
 public class DragDirEventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerClickHandler
 {
 #pragma warning disable CA1051 // set in templates and by game code
+    /// <summary>A press is under way; set by the pointer events.</summary>
     public bool isPointerDown;
+    /// <summary>The current press has already reported its swipe direction.</summary>
     public bool isDragTriggered;
+    /// <summary>Distance in screen pixels that makes a swipe.</summary>
     public float DragMinDis = 12f;
     public Action<Vector2Int>? onDrag;
     public Action? onClick;
+    /// <summary>Pointer position where the press began.</summary>
     public Vector2 startPostion;
 #pragma warning restore CA1051
 

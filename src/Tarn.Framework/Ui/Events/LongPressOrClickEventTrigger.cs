@@ -10,12 +10,19 @@ using Tarn.Engine.UI;
 public class LongPressOrClickEventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
 {
 #pragma warning disable CA1051 // set in templates and by game code
+    /// <summary>Seconds a press must last to count as a long press instead of a click.</summary>
     public float durationThreshold = 0.7f;
+    /// <summary>Pointer movement (pixels, last delta) above which a release cancels the press.</summary>
     public float moveDisCancel = 10f;
+    /// <summary>Seconds of pressing before the delayed down event.</summary>
     public float longPressMinTime = 0.15f;
+    /// <summary>Raised once when a press has lasted the threshold; set by code, not in templates.</summary>
     public UIEvent onLongPress = new();
+    /// <summary>Raised by a release before the threshold; set by code, not in templates.</summary>
     public UIEvent onClick = new();
+    /// <summary>Raised once a press has lasted longPressMinTime; set by code, not in templates.</summary>
     public UIEvent onDown = new();
+    /// <summary>Raised at every release; set by code, not in templates.</summary>
     public UIEvent onUp = new();
 #pragma warning restore CA1051
 

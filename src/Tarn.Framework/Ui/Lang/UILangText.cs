@@ -11,6 +11,7 @@ public class UILangText : Component
 {
     const int CurrentLanguage = -1;
 
+    /// <summary>The language key whose text is shown.</summary>
     [SerializeField]
     string key = "";
 

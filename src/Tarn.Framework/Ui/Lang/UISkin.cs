@@ -9,10 +9,13 @@ using Tarn.Engine.Serialization;
 public class UISkin : Component
 {
 #pragma warning disable CA1051 // template data
+    /// <summary>The skins: each an id with the layout it applies.</summary>
     public List<SkinInfo> dicSkinInfo = [];
+    /// <summary>Id of the current skin.</summary>
     public int currSkinId;
 #pragma warning restore CA1051
 
+    /// <summary>The record last written to CurrSkin; reading CurrSkin goes by currSkinId instead.</summary>
     [SerializeField]
     SkinInfo? currSkin;
 

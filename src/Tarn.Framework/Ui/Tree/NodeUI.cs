@@ -14,9 +14,13 @@ public class NodeUI : Component
     static readonly Color Unselected = Color.Black;
 
 #pragma warning disable CA1051 // set in the row template and by the menu
+    /// <summary>The tree node this row shows; set by the tree menu.</summary>
     public NodeData? Data;
+    /// <summary>The button that opens and closes the node.</summary>
     public Button? btnArrow;
+    /// <summary>The text that shows the node's name.</summary>
     public Text? textName;
+    /// <summary>The row's rectangle, placed by the tree menu.</summary>
     public new RectTransform? rectTransform;
     public Action<NodeUI>? BtnOnClick;
     public Action<NodeUI>? ClickSelf;

@@ -10,11 +10,17 @@ namespace TreeMenuSpace;
 public class TreeMenu : Component
 {
 #pragma warning disable CA1051 // set in the template and by the game's code
+    /// <summary>The row template cloned for each shown node.</summary>
     public NodeUI? NodeUIItem;
+    /// <summary>Where the rows are placed.</summary>
     public Transform? TreeMenuParent;
+    /// <summary>The tree shown; set by code.</summary>
     public NodeData? rootNode;
+    /// <summary>Running row counter while laying out.</summary>
     public int levelY;
+    /// <summary>The rows made so far, reused when the tree is laid out again.</summary>
     public List<NodeUI> nodeUIs = [];
+    /// <summary>The row last clicked.</summary>
     public NodeUI? currNodeUI;
     public Action<int>? SelectNode;
 #pragma warning restore CA1051

@@ -10,13 +10,17 @@ using Tarn.Engine.UI;
 public class CustomScroll : ScrollRect
 {
 #pragma warning disable CA1051 // set by the game's code through direct bindings
+    /// <summary>Held for the game's code: the scroll does not consult it.</summary>
     public bool IsLock;
+    /// <summary>Screen size the background layers are placed for; set when the scroll starts.</summary>
     public Vector2 screenSize;
     public Action? DragAction;
     public Action? ZoomAction;
     public Action? UpdateAction;
     public Action? BGMoveAction;
+    /// <summary>Far background layer, moved less than the content (parallax).</summary>
     public RectTransform? imgFarBG;
+    /// <summary>Near background layer, moved more than the content (parallax).</summary>
     public RectTransform? imgCloseBG;
 #pragma warning restore CA1051
 

@@ -6,9 +6,13 @@ using Tarn.Engine.UI;
 public class ImageScrol : Component, IDragHandler
 {
 #pragma warning disable CA1051 // set in templates
+    /// <summary>The object that turns as the image is dragged.</summary>
     public Transform? Target;
+    /// <summary>Degrees of turn per pixel dragged.</summary>
     public float speed = 1f;
+    /// <summary>A sideways drag turns the target round its vertical axis.</summary>
     public bool Horizontal;
+    /// <summary>An up-and-down drag turns the target round its horizontal axis.</summary>
     public bool Vertical;
 #pragma warning restore CA1051
 

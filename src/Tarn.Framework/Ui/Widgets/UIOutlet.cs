@@ -21,6 +21,7 @@ public class UIOutlet : Component
     }
 
 #pragma warning disable CA1051, CA1002 // template data
+    /// <summary>Named objects of the template the game's code finds by name.</summary>
     public List<OutletInfo> OutletInfos = [];
 #pragma warning restore CA1051, CA1002
 
