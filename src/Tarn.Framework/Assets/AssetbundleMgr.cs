@@ -24,6 +24,9 @@ public class AssetbundleMgr : BaseMgr<AssetbundleMgr>
     public CTask<T?> LoadAsset<T>(string assetBundleName, string assetName) where T : EngineObject =>
         loadAsset<T>(AssetBundleNames.Asset(assetBundleName), assetName);
 
+    /// <summary>Told when content the game asked for could not be loaded (the boot above decides what that stops).</summary>
+    internal static Action<string>? ContentFailedToLoad;
+
     /// <summary>Loads a template and makes a new instance of it (no parent, the template's own placement).</summary>
     public async CTask<GameObject> LoadPrefab(string assetBundleName, string? assetName)
     {
@@ -34,7 +37,7 @@ public class AssetbundleMgr : BaseMgr<AssetbundleMgr>
         if (template is null)
         {
             var failure = $"The template '{name}' of bundle '{bundleName}' could not be loaded, so no instance can be made.";
-            Main.ContentFailedToLoad(failure);
+            ContentFailedToLoad?.Invoke(failure);
             throw new InvalidOperationException(failure);
         }
         return template.Instantiate();

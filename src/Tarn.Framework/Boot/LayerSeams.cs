@@ -16,5 +16,6 @@ internal static class LayerSeams
         AssetBundleManager.DownloadedBundles = new DownloadedBundleRepair();
         VersionCheckMgr.ConfigDatabase = static () => Mgr.Sqlite;
         HotFixCalls.Host = static () => Mgr.ILR;
+        AssetbundleMgr.ContentFailedToLoad = Main.ContentFailedToLoad;
     }
 }
