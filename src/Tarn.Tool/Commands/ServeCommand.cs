@@ -114,9 +114,13 @@ public static class ServeCommand
             {
                 result.AddError("--s3: only an s3:// --versions catalogue is read from storage.");
             }
-            if (result.GetValue(poll) is not > 0 || double.IsInfinity(result.GetValue(poll)))
+        });
+        poll.Validators.Add(result =>
+        {
+            double seconds = result.GetValueOrDefault<double>();
+            if (seconds is not > 0 || double.IsInfinity(seconds))
             {
-                result.AddError($"--versions-poll must be a number of seconds above 0, not {result.GetValue(poll)}.");
+                result.AddError($"--versions-poll must be a number of seconds above 0, not {seconds}.");
             }
         });
         urls.Validators.Add(result =>
