@@ -26,6 +26,19 @@ public sealed record LoadOptions
     /// <summary>Rows the simulated players already hold (the packaged set's list); null downloads every row.</summary>
     public HeldRows? Packaged { get; init; }
 
+    /// <summary>
+    /// An earlier published version the players hold, files and all (fetched once before the run from its list's copy
+    /// under "lists/" and its digest copies); they then take the patches the published patch list offers from it.
+    /// Null: they hold <see cref="Packaged"/> only, as names and digests.
+    /// </summary>
+    public int? FromVersion { get; init; }
+
+    /// <summary>With <see cref="FromVersion"/>: fetch every changed file whole, for the figure without patches.</summary>
+    public bool WholeFiles { get; init; }
+
+    /// <summary>The files of <see cref="FromVersion"/>, filled in by the runner before the players start.</summary>
+    internal HeldSet? Held { get; init; }
+
     /// <summary>Downloads one player runs at once, as the client's download workers do.</summary>
     public int DownloadsPerClient { get; init; } = 5;
 
@@ -44,3 +57,18 @@ public sealed class HeldRows(IEnumerable<KeyValuePair<string, string>> rows)
     public bool Holds(string file, string md5) =>
         digests.TryGetValue(file, out string? held) && string.Equals(held, md5, StringComparison.OrdinalIgnoreCase);
 }
+
+/// <summary>The files of one published version, by name, with their digests and bytes (shared by every player, read only).</summary>
+public sealed class HeldSet(int version, IReadOnlyDictionary<string, HeldFile> files)
+{
+    public int Version { get; } = version;
+
+    public IReadOnlyDictionary<string, HeldFile> Files { get; } = files;
+
+    public long Bytes => Files.Values.Sum(file => file.Bytes.LongLength);
+
+    public bool Holds(string file, string md5) =>
+        Files.TryGetValue(file, out HeldFile? held) && string.Equals(held.MD5, md5, StringComparison.OrdinalIgnoreCase);
+}
+
+public sealed record HeldFile(string MD5, byte[] Bytes);
