@@ -9,7 +9,7 @@ using Tarn.Testing;
 
 namespace Tarn.Tool.Tests;
 
-/// <summary>"tarn load --from-version": players holding an earlier published set take its patches, or the whole files.</summary>
+/// <summary>"tarn load --from-version/--from-set": players holding an earlier published set take its patches, or the whole files.</summary>
 public sealed partial class LoadWithPatchesTests : IDisposable
 {
     private static readonly PlayerProcess Tool = new("tarn.dll");
@@ -33,17 +33,19 @@ public sealed partial class LoadWithPatchesTests : IDisposable
         string versions = folder["versions.json"];
         VersionsFile.Save(versions, new Dictionary<string, VersionRecord?> { ["Linux"] = new() { Platform = "Linux", AppVersion = "1.0.0", ResVersion = 2, ResURL = "" } });
         await using ContentService service = await ContentService.StartAsync(new ServiceOptions { Urls = "http://127.0.0.1:0", ContentDirectory = origin, VersionsFile = versions });
-        string[] load = ["load", "--entry", service.BaseUrl, "--public-key", Path.Combine(keys, "content-signing.pub"), "--clients", "4", "--concurrency", "2", "--ramp-up", "0", "--attempts", "3", "--from-version", "1"];
+        string[] load = ["load", "--entry", service.BaseUrl, "--public-key", Path.Combine(keys, "content-signing.pub"), "--clients", "4", "--concurrency", "2", "--ramp-up", "0", "--attempts", "3"];
 
-        Run patched = Load(load);
-        Run whole = Load([.. load, "--whole-files"]);
+        Run patched = Load([.. load, "--from-version", "1"]);
+        Run patchedFromFolder = Load([.. load, "--from-set", folder["set1"]]);
+        Run whole = Load([.. load, "--from-version", "1", "--whole-files"]);
         string damaged = Directory.GetFiles(Path.Combine(origin, BundleAddress.PatchFolder), "*.zst", SearchOption.AllDirectories).Order(StringComparer.Ordinal).First();
         byte[] patch = File.ReadAllBytes(damaged);
         patch[patch.Length / 2] ^= 0x5A;
         File.WriteAllBytes(damaged, patch);
-        Run fellBack = Load(load);
+        Run fellBack = Load([.. load, "--from-version", "1"]);
 
         Assert.Equal((4 * offered, 0), (patched.Patched, patched.FellBack));
+        Assert.Equal(patched, patchedFromFolder);
         Assert.Equal((0, 0), (whole.Patched, whole.FellBack));
         Assert.Equal((4 * (offered - 1), 4), (fellBack.Patched, fellBack.FellBack));
         Assert.Equal(whole.Whole, patched.Whole + patched.Patched);

@@ -33,7 +33,13 @@ public sealed record LoadOptions
     /// </summary>
     public int? FromVersion { get; init; }
 
-    /// <summary>With <see cref="FromVersion"/>: fetch every changed file whole, for the figure without patches.</summary>
+    /// <summary>
+    /// A built or published set's folder the players hold, files and all (for a server that does not serve "lists/");
+    /// they then take patches as with <see cref="FromVersion"/>.
+    /// </summary>
+    public string? FromSet { get; init; }
+
+    /// <summary>With <see cref="FromVersion"/> or <see cref="FromSet"/>: fetch every changed file whole, for the figure without patches.</summary>
     public bool WholeFiles { get; init; }
 
     /// <summary>The files of <see cref="FromVersion"/>, filled in by the runner before the players start.</summary>
@@ -69,6 +75,25 @@ public sealed class HeldSet(int version, IReadOnlyDictionary<string, HeldFile> f
 
     public bool Holds(string file, string md5) =>
         Files.TryGetValue(file, out HeldFile? held) && string.Equals(held.MD5, md5, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Reads a set's folder: its "ABFiles.txt" and every file it lists, each checked by size and MD5.</summary>
+    /// <exception cref="InvalidDataException">A listed file is missing or has other bytes; the message names it.</exception>
+    public static HeldSet Read(string folder)
+    {
+        Tarn.Content.Output.BundleFileList list = Tarn.Content.Output.BundleFileListReader.Read(File.ReadAllBytes(Path.Combine(folder, Tarn.Content.ContentLayout.FileListName)));
+        var files = new Dictionary<string, HeldFile>(StringComparer.Ordinal);
+        foreach (Tarn.Content.Output.BundleFileListRow row in list.Rows)
+        {
+            string path = Path.Combine(folder, row.File);
+            byte[] bytes = File.Exists(path) ? File.ReadAllBytes(path) : throw new InvalidDataException($"{path}: listed in {folder}'s list but missing.");
+            if (bytes.LongLength != row.Size || !Convert.ToHexString(System.Security.Cryptography.MD5.HashData(bytes)).Equals(row.MD5, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidDataException($"{path}: not the bytes {folder}'s list names (size {row.Size}, MD5 {row.MD5}).");
+            }
+            files[row.File] = new HeldFile(row.MD5, bytes);
+        }
+        return new HeldSet(list.Version, files);
+    }
 }
 
 public sealed record HeldFile(string MD5, byte[] Bytes);

@@ -24,9 +24,13 @@ public static class LoadRunner
         };
         using var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         using var gate = new SemaphoreSlim(options.Concurrency);
-        if (options.FromVersion is { } from)
+        // Outside the measured run: every player holds the same files, read once.
+        if (options.FromSet is { } folder)
         {
-            // Outside the measured run: every player holds the same files, fetched once.
+            options = options with { Held = HeldSet.Read(folder) };
+        }
+        else if (options.FromVersion is { } from)
+        {
             options = options with { Held = await new SimulatedClient(http, options, new LoadStatistics()).FetchHeldSetAsync(from, cancellationToken) };
         }
         long started = Stopwatch.GetTimestamp();
