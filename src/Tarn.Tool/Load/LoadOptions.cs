@@ -1,3 +1,7 @@
+using System.Security.Cryptography;
+using Tarn.Content;
+using Tarn.Content.Output;
+
 namespace Tarn.Tool.Load;
 
 /// <summary>What "tarn load" simulates: how many players, how fast they arrive, and what they ask for.</summary>
@@ -80,13 +84,13 @@ public sealed class HeldSet(int version, IReadOnlyDictionary<string, HeldFile> f
     /// <exception cref="InvalidDataException">A listed file is missing or has other bytes; the message names it.</exception>
     public static HeldSet Read(string folder)
     {
-        Tarn.Content.Output.BundleFileList list = Tarn.Content.Output.BundleFileListReader.Read(File.ReadAllBytes(Path.Combine(folder, Tarn.Content.ContentLayout.FileListName)));
+        BundleFileList list = BundleFileListReader.Read(File.ReadAllBytes(Path.Combine(folder, ContentLayout.FileListName)));
         var files = new Dictionary<string, HeldFile>(StringComparer.Ordinal);
-        foreach (Tarn.Content.Output.BundleFileListRow row in list.Rows)
+        foreach (BundleFileListRow row in list.Rows)
         {
             string path = Path.Combine(folder, row.File);
             byte[] bytes = File.Exists(path) ? File.ReadAllBytes(path) : throw new InvalidDataException($"{path}: listed in {folder}'s list but missing.");
-            if (bytes.LongLength != row.Size || !Convert.ToHexString(System.Security.Cryptography.MD5.HashData(bytes)).Equals(row.MD5, StringComparison.OrdinalIgnoreCase))
+            if (bytes.LongLength != row.Size || !Convert.ToHexString(MD5.HashData(bytes)).Equals(row.MD5, StringComparison.OrdinalIgnoreCase))
             {
                 throw new InvalidDataException($"{path}: not the bytes {folder}'s list names (size {row.Size}, MD5 {row.MD5}).");
             }
