@@ -111,7 +111,16 @@ public static class ContentPublishCommand
                 await Console.Out.WriteLineAsync($"Published to {target.Description}: {result.Sent} files sent ({result.BytesSent:N0} bytes), {result.AlreadyThere} already there{pruned}.");
                 if (record is not null)
                 {
-                    await record.PointAtAsync(version, dryRun: false, cancellationToken);
+                    try
+                    {
+                        await record.PointAtAsync(version, dryRun: false, cancellationToken);
+                    }
+                    catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or AmazonServiceException)
+                    {
+                        // The set is out and harmless (no service points at it yet); running the same publish again finishes the job.
+                        await Console.Error.WriteLineAsync($"publish: the set is published, but the catalogue {record.Description} still points at the earlier version: {e.Message}");
+                        return 1;
+                    }
                     await Console.Out.WriteLineAsync($"Catalogue {record.Description}: platform '{record.Platform}' now at ResVersion {version}.");
                 }
                 return 0;
