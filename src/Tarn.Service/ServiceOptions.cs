@@ -13,7 +13,7 @@ public sealed class ServiceOptions
     /// <summary>Folder of the published set ("ABFiles.txt" and the bundles); null serves no files.</summary>
     public string? ContentDirectory { get; set; }
 
-    /// <summary>The publisher's versions file (platform name → version record); null answers every version request "error".</summary>
+    /// <summary>The publisher's versions file (platform name → version record); null, without <see cref="VersionsObject"/>, answers every version request "error".</summary>
     public string? VersionsFile { get; set; }
 
     /// <summary>
