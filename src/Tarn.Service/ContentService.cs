@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Tarn.Service.Faults;
 using Tarn.Service.Hosting;
+using Tarn.Service.Versions;
 
 namespace Tarn.Service;
 
@@ -18,12 +19,14 @@ public sealed class ContentService : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly ServiceRequestHandler handler;
+    private readonly PolledVersionCatalog? storedCatalog;
     private int stopped;
 
-    private ContentService(WebApplication app, ServiceRequestHandler handler, string baseUrl)
+    private ContentService(WebApplication app, ServiceRequestHandler handler, PolledVersionCatalog? storedCatalog, string baseUrl)
     {
         this.app = app;
         this.handler = handler;
+        this.storedCatalog = storedCatalog;
         BaseUrl = baseUrl;
     }
 
@@ -46,7 +49,15 @@ public sealed class ContentService : IAsyncDisposable
     public static async Task<ContentService> StartAsync(ServiceOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var handler = new ServiceRequestHandler(options);
+        if (options.VersionsObject is not null && options.VersionsFile is not null)
+        {
+            throw new InvalidOperationException("Give the service a versions file or a stored versions catalogue, not both.");
+        }
+
+        PolledVersionCatalog? storedCatalog = options.VersionsObject is { } stored
+            ? await PolledVersionCatalog.StartAsync(new StoredObject(stored.ServiceUrl, stored.Address, stored.Credentials), stored.PollPeriod, options.Log, cancellationToken)
+            : null;
+        var handler = new ServiceRequestHandler(options, storedCatalog);
 
         // The empty builder reads no configuration files or environment, so nothing but the options decides the binding.
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -63,11 +74,12 @@ public sealed class ContentService : IAsyncDisposable
         catch
         {
             await app.DisposeAsync();
+            if (storedCatalog is not null) await storedCatalog.DisposeAsync();
             throw;
         }
 
         string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-        return new ContentService(app, handler, address.TrimEnd('/') + handler.PathBase + "/");
+        return new ContentService(app, handler, storedCatalog, address.TrimEnd('/') + handler.PathBase + "/");
     }
 
     /// <summary>Stops listening and cuts the requests still in flight.</summary>
@@ -84,5 +96,6 @@ public sealed class ContentService : IAsyncDisposable
     {
         await StopAsync();
         await app.DisposeAsync();
+        if (storedCatalog is not null) await storedCatalog.DisposeAsync();
     }
 }

@@ -1,4 +1,6 @@
+using Amazon.Runtime;
 using Tarn.Service.Faults;
+using Tarn.Service.Versions;
 
 namespace Tarn.Service;
 
@@ -11,8 +13,14 @@ public sealed class ServiceOptions
     /// <summary>Folder of the published set ("ABFiles.txt" and the bundles); null serves no files.</summary>
     public string? ContentDirectory { get; set; }
 
-    /// <summary>The publisher's versions file (platform name → version record); null answers every version request "error".</summary>
+    /// <summary>The publisher's versions file (platform name → version record); null, without <see cref="VersionsObject"/>, answers every version request "error".</summary>
     public string? VersionsFile { get; set; }
+
+    /// <summary>
+    /// The versions catalogue as an object in S3-compatible storage, polled for changes; takes the place of
+    /// <see cref="VersionsFile"/> (give one or neither).
+    /// </summary>
+    public StoredVersionsOptions? VersionsObject { get; set; }
 
     /// <summary>Path under which everything is served, for example "/tarn"; empty for the root.</summary>
     public string PathBase { get; set; } = "";
@@ -22,4 +30,17 @@ public sealed class ServiceOptions
 
     /// <summary>Receives one line per request, and errors such as a malformed versions file.</summary>
     public Action<string>? Log { get; set; }
+}
+
+/// <summary>Where a shared versions catalogue is stored and how often a service looks for a change to it.</summary>
+public sealed class StoredVersionsOptions
+{
+    public required Uri ServiceUrl { get; init; }
+
+    public required StoredObjectAddress Address { get; init; }
+
+    public required AWSCredentials Credentials { get; init; }
+
+    /// <summary>Time between two conditional reads; a change is answered at most this long after it is stored.</summary>
+    public TimeSpan PollPeriod { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -38,6 +38,9 @@ public sealed class ToolCommandLineTests : IDisposable
         { ["no-such-verb"], "Unrecognized command or argument 'no-such-verb'" },
         { ["serve", "--versions", "/no/such/versions.json", "--urls", "http://127.0.0.1:0"], "--versions: the versions file '/no/such/versions.json' does not exist." },
         { ["serve", "--content", "/no/such/set", "--urls", "http://127.0.0.1:0"], "--content: the published set folder '/no/such/set' does not exist." },
+        { ["serve", "--versions", "s3://bucket-only", "--s3", "http://127.0.0.1:9"], "--versions: 's3://bucket-only' names no object; write s3://BUCKET/KEY." },
+        { ["serve", "--versions", "s3://tarn/versions.json"], "--versions s3://…: give --s3 URL" },
+        { ["serve", "--versions", "s3://tarn/versions.json", "--s3", "http://127.0.0.1:9", "--versions-poll", "0"], "--versions-poll must be a number of seconds above 0, not 0." },
     };
 
     [Theory]

@@ -25,11 +25,12 @@ internal sealed class ServiceRequestHandler
     private readonly CancellationTokenSource stopping = new();
     private volatile FaultInjector injector;
 
-    public ServiceRequestHandler(ServiceOptions options)
+    /// <param name="storedCatalog">The polled catalogue of <see cref="ServiceOptions.VersionsObject"/>; null reads <see cref="ServiceOptions.VersionsFile"/>.</param>
+    public ServiceRequestHandler(ServiceOptions options, IVersionCatalog? storedCatalog = null)
     {
         PathBase = NormalisePathBase(options.PathBase);
         contentEndpoint = new ContentEndpoint(options.ContentDirectory is { } directory ? new PublishedSet(directory) : null);
-        versionEndpoint = new VersionEndpoint(OpenCatalog(options.VersionsFile, options.Log), PathBase);
+        versionEndpoint = new VersionEndpoint(storedCatalog ?? OpenCatalog(options.VersionsFile, options.Log), PathBase);
         log = options.Log;
         injector = new FaultInjector(options.Faults);
     }

@@ -9,7 +9,7 @@ namespace Tarn.Service.Versions;
 /// one request re-reads the file at a time. A file that fails to read is logged once per change and
 /// makes every lookup fail until it is fixed; it never takes the service down.
 /// </remarks>
-internal sealed class VersionCatalog(string path, Action<string>? log)
+internal sealed class VersionCatalog(string path, Action<string>? log) : IVersionCatalog
 {
     private readonly Lock reloadLock = new();
     private volatile Snapshot? current;

@@ -9,7 +9,7 @@ namespace Tarn.Service.Versions;
 /// Answers "Version?v=&amp;pf=&amp;pftype=" with the record of the platform, "null" for a platform the
 /// publisher mapped to null, and the text "error" for anything else.
 /// </summary>
-internal sealed class VersionEndpoint(VersionCatalog? catalog, string pathBase)
+internal sealed class VersionEndpoint(IVersionCatalog? catalog, string pathBase)
 {
     private static readonly byte[] ErrorBody = "error"u8.ToArray();
     private static readonly byte[] NullBody = "null"u8.ToArray();

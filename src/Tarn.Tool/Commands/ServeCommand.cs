@@ -1,6 +1,9 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using Amazon.Runtime;
 using Tarn.Service;
 using Tarn.Service.Faults;
+using Tarn.Service.Versions;
 
 namespace Tarn.Tool.Commands;
 
@@ -16,7 +19,13 @@ public static class ServeCommand
     public static Command Create()
     {
         var content = new Option<DirectoryInfo?>("--content") { HelpName = "DIR", Description = "Folder of the published set (ABFiles.txt and the bundles)." };
-        var versions = new Option<FileInfo?>("--versions") { HelpName = "FILE", Description = "JSON file mapping platform names to version records; re-read when it changes." };
+        var versions = new Option<string?>("--versions")
+        {
+            HelpName = "FILE|s3://BUCKET/KEY",
+            Description = "JSON catalogue mapping platform names to version records: a file, re-read when it changes, or an object in S3-compatible storage (with --s3), polled with its ETag every --versions-poll seconds and shared by services on several hosts.",
+        };
+        var s3 = new Option<string?>("--s3") { HelpName = "URL", Description = "Address of the S3-compatible service holding an s3:// catalogue; the key pair comes from AWS_ACCESS_KEY_ID and AWS_SECRET_ACCESS_KEY." };
+        var poll = new Option<double>("--versions-poll") { HelpName = "SECONDS", Description = "Time between two reads of an s3:// catalogue; a failed read or a malformed catalogue keeps the last good one.", DefaultValueFactory = _ => 5 };
         var urls = new Option<string>("--urls")
         {
             HelpName = "URLS",
@@ -56,7 +65,7 @@ public static class ServeCommand
 
         var command = new Command("serve", Description)
         {
-            content, versions, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, drip, seed,
+            content, versions, s3, poll, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, drip, seed,
         };
 
         command.Validators.Add(result =>
@@ -76,9 +85,42 @@ public static class ServeCommand
         });
         versions.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<FileInfo?>() is { Exists: false } file)
+            string? text = result.GetValueOrDefault<string?>();
+            if (text is null)
             {
-                result.AddError($"--versions: the versions file '{file.FullName}' does not exist.");
+                return;
+            }
+            if (text.StartsWith(StoredObjectAddress.Scheme, StringComparison.Ordinal))
+            {
+                if (!StoredObjectAddress.TryParse(text, out _))
+                {
+                    result.AddError($"--versions: '{text}' names no object; write s3://BUCKET/KEY.");
+                }
+            }
+            else if (!File.Exists(text))
+            {
+                result.AddError($"--versions: the versions file '{Path.GetFullPath(text)}' does not exist.");
+            }
+        });
+        command.Validators.Add(result =>
+        {
+            bool stored = result.GetValue(versions)?.StartsWith(StoredObjectAddress.Scheme, StringComparison.Ordinal) == true;
+            string? s3Url = result.GetValue(s3);
+            if (stored && (s3Url is null || !Uri.TryCreate(s3Url, UriKind.Absolute, out _)))
+            {
+                result.AddError("--versions s3://…: give --s3 URL, the absolute address of the storage service.");
+            }
+            else if (!stored && s3Url is not null)
+            {
+                result.AddError("--s3: only an s3:// --versions catalogue is read from storage.");
+            }
+        });
+        poll.Validators.Add(result =>
+        {
+            double seconds = result.GetValueOrDefault<double>();
+            if (seconds is not > 0 || double.IsInfinity(seconds))
+            {
+                result.AddError($"--versions-poll must be a number of seconds above 0, not {seconds}.");
             }
         });
         urls.Validators.Add(result =>
@@ -94,10 +136,31 @@ public static class ServeCommand
 
         command.SetAction(async (parse, cancellationToken) =>
         {
+            string? versionsText = parse.GetValue(versions);
+            StoredVersionsOptions? stored = null;
+            if (StoredObjectAddress.TryParse(versionsText, out StoredObjectAddress? address))
+            {
+                string? accessKey = Environment.GetEnvironmentVariable("AWS_ACCESS_KEY_ID");
+                string? secretKey = Environment.GetEnvironmentVariable("AWS_SECRET_ACCESS_KEY");
+                if (string.IsNullOrEmpty(accessKey) || string.IsNullOrEmpty(secretKey))
+                {
+                    await Console.Error.WriteLineAsync("serve: set AWS_ACCESS_KEY_ID and AWS_SECRET_ACCESS_KEY for the catalogue's bucket.");
+                    return 2;
+                }
+                stored = new StoredVersionsOptions
+                {
+                    ServiceUrl = new Uri(parse.GetValue(s3)!),
+                    Address = address!,
+                    Credentials = new BasicAWSCredentials(accessKey, secretKey),
+                    PollPeriod = TimeSpan.FromSeconds(parse.GetValue(poll)),
+                };
+            }
+
             var options = new ServiceOptions
             {
                 ContentDirectory = parse.GetValue(content)?.FullName,
-                VersionsFile = parse.GetValue(versions)?.FullName,
+                VersionsFile = stored is null && versionsText is not null ? Path.GetFullPath(versionsText) : null,
+                VersionsObject = stored,
                 Urls = parse.GetValue(urls)!,
                 PathBase = parse.GetValue(pathBase) ?? "",
                 Faults = new FaultOptions

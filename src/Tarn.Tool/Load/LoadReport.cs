@@ -18,6 +18,15 @@ public static class LoadReport
         var c = CultureInfo.InvariantCulture;
         text.AppendLine(c, $"players: {result.Clients}, verified sets: {s.Finished}, failed: {s.Failed}, in {seconds:F1} s");
         text.AppendLine(c, $"throughput: {s.Finished / seconds:F1} players/s, {s.Requests / seconds:F0} requests/s, {s.Bytes / seconds / 1e6:F1} MB/s ({s.Bytes:N0} bytes)");
+        text.AppendLine(c, $"per update: {(double)s.Bytes / Math.Max(s.Finished, 1):N0} bytes, {(double)s.Requests / Math.Max(s.Finished, 1):F1} requests");
+        if (result.Held is { } held)
+        {
+            text.AppendLine(c, $"holding version {held.Version} ({held.Files.Count} files, {held.Bytes:N0} bytes): {s.Patched} files patched, {s.WholeFiles} fetched whole, {s.PatchesFallenBack} patches fell back");
+            foreach ((string why, int count) in s.PatchFallbacks.OrderByDescending(e => e.Value))
+            {
+                text.AppendLine(c, $"  {count,8}  {why}");
+            }
+        }
         text.AppendLine("latency (ms)       count      p50      p99    p99.9      max");
         foreach (LoadRequestKind kind in Enum.GetValues<LoadRequestKind>())
         {

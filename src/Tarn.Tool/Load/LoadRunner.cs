@@ -4,7 +4,7 @@ using System.Net;
 namespace Tarn.Tool.Load;
 
 /// <summary>The outcome of a load run: the statistics and how long it took.</summary>
-public sealed record LoadResult(LoadStatistics Statistics, TimeSpan Elapsed, int Clients)
+public sealed record LoadResult(LoadStatistics Statistics, TimeSpan Elapsed, int Clients, HeldSet? Held = null)
 {
     public bool AllVerified => Statistics.Finished == Clients && Statistics.Failed == 0;
 }
@@ -24,6 +24,15 @@ public static class LoadRunner
         };
         using var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         using var gate = new SemaphoreSlim(options.Concurrency);
+        // Outside the measured run: every player holds the same files, read once.
+        if (options.FromSet is { } folder)
+        {
+            options = options with { Held = HeldSet.Read(folder) };
+        }
+        else if (options.FromVersion is { } from)
+        {
+            options = options with { Held = await new SimulatedClient(http, options, new LoadStatistics()).FetchHeldSetAsync(from, cancellationToken) };
+        }
         long started = Stopwatch.GetTimestamp();
 
         using var reporting = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
@@ -44,7 +53,7 @@ public static class LoadRunner
         await reporter;
         TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
         progress?.Invoke(statistics, elapsed);
-        return new LoadResult(statistics, elapsed, options.Clients);
+        return new LoadResult(statistics, elapsed, options.Clients, options.Held);
     }
 
     private static async Task RunOneAsync(SimulatedClient client, SemaphoreSlim gate, CancellationToken cancellationToken)

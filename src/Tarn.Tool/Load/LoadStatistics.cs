@@ -9,19 +9,25 @@ public enum LoadRequestKind
     List,
     Signature,
     Bundle,
+    PatchList,
+    Patch,
 }
 
 /// <summary>Counters and latency samples of one load run, written from many players at once.</summary>
 public sealed class LoadStatistics
 {
-    private readonly ConcurrentQueue<double>[] latencies = [new(), new(), new(), new()];
+    private readonly ConcurrentQueue<double>[] latencies = [.. Enum.GetValues<LoadRequestKind>().Select(_ => new ConcurrentQueue<double>())];
     private readonly ConcurrentQueue<double> clientTimes = new();
     private readonly ConcurrentDictionary<string, int> errors = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> patchFallbacks = new(StringComparer.Ordinal);
     private long bytes;
     private long requests;
     private int started;
     private int finished;
     private int failed;
+    private int patched;
+    private int patchesFallenBack;
+    private int wholeFiles;
 
     public long Bytes => Interlocked.Read(ref bytes);
     public long Requests => Interlocked.Read(ref requests);
@@ -29,6 +35,31 @@ public sealed class LoadStatistics
     public int Finished => Volatile.Read(ref finished);
     public int Failed => Volatile.Read(ref failed);
     public IReadOnlyDictionary<string, int> Errors => errors;
+
+    /// <summary>Changed files made from a held file and a patch, their result's digest checked.</summary>
+    public int Patched => Volatile.Read(ref patched);
+
+    /// <summary>Patches that failed (not fetched, not applicable, a wrong result) and were replaced by the whole file.</summary>
+    public int PatchesFallenBack => Volatile.Read(ref patchesFallenBack);
+
+    /// <summary>Why patches fell back, by reason.</summary>
+    public IReadOnlyDictionary<string, int> PatchFallbacks => patchFallbacks;
+
+    /// <summary>Changed files fetched whole (after a fallen-back patch too).</summary>
+    public int WholeFiles => Volatile.Read(ref wholeFiles);
+
+    public void FilePatched() => Interlocked.Increment(ref patched);
+
+    public void PatchFellBack(string why)
+    {
+        Interlocked.Increment(ref patchesFallenBack);
+        patchFallbacks.AddOrUpdate(why, 1, static (_, count) => count + 1);
+    }
+
+    /// <summary>A player that found no usable patch list (it fetches every changed file whole).</summary>
+    public void PatchListNotUsed(string why) => patchFallbacks.AddOrUpdate(why, 1, static (_, count) => count + 1);
+
+    public void FileFetchedWhole() => Interlocked.Increment(ref wholeFiles);
 
     public void ClientStarted() => Interlocked.Increment(ref started);
 

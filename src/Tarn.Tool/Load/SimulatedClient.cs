@@ -4,6 +4,8 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Tarn.Content.Output;
+using Tarn.Content.Publishing;
+using Tarn.Engine.Bundles;
 using Tarn.Engine.Security;
 
 namespace Tarn.Tool.Load;
@@ -13,6 +15,11 @@ namespace Tarn.Tool.Load;
 /// changed bundle, each checked by size and MD5 as the client checks it. A failed attempt is retried with backoff;
 /// the player fails only when one request runs out of attempts.
 /// </summary>
+/// <remarks>
+/// A player holding an earlier version's files (<see cref="LoadOptions.Held"/>) reads the signed patch list beside
+/// the list, as the client does, and makes each changed file it can from its held copy and a patch; a patch that is
+/// missing, damaged or gives other bytes is replaced by the whole file.
+/// </remarks>
 public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadStatistics statistics)
 {
     public async Task<bool> RunAsync(CancellationToken cancellationToken)
@@ -23,9 +30,12 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
         {
             Uri content = await RetryAsync(ReadVersionAsync, cancellationToken);
             BundleFileList list = await RetryAsync(ct => ReadVerifiedListAsync(content, ct), cancellationToken);
-            BundleFileListRow[] changed = [.. list.Rows.Where(row => options.Packaged?.Holds(row.File, row.MD5) != true)];
+            BundleFileListRow[] changed = [.. list.Rows.Where(row => !Holds(row))];
+            ILookup<(string File, string ToMD5), BundlePatchEntry>? patches = options.Held is not null && !options.WholeFiles && changed.Length > 0
+                ? await ReadVerifiedPatchesAsync(content, cancellationToken)
+                : null;
             await Parallel.ForEachAsync(changed, new ParallelOptions { MaxDegreeOfParallelism = options.DownloadsPerClient, CancellationToken = cancellationToken },
-                async (row, ct) => await RetryAsync(c => DownloadAsync(content, row, c), ct));
+                async (row, ct) => await FetchChangedAsync(content, row, patches, ct));
             statistics.ClientFinished(Stopwatch.GetElapsedTime(started));
             return true;
         }
@@ -33,6 +43,112 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
         {
             statistics.ClientFailed();
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Fetches the files of an earlier published version, as a player that installed it holds them: its list's copy
+    /// ("lists/ABFiles.{version}.txt") and every file's digest copy, each checked against the list.
+    /// </summary>
+    /// <exception cref="IOException">A request ran out of attempts; the message names the failures.</exception>
+    /// <exception cref="FormatException">The version's list does not read.</exception>
+    public async Task<HeldSet> FetchHeldSetAsync(int version, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await FetchHeldFilesAsync(version, cancellationToken);
+        }
+        catch (AttemptsExhaustedException)
+        {
+            throw new IOException($"The files of version {version} could not be fetched ({string.Join(", ", statistics.Errors.Keys)}).");
+        }
+    }
+
+    private async Task<HeldSet> FetchHeldFilesAsync(int version, CancellationToken cancellationToken)
+    {
+        Uri content = await RetryAsync(ReadVersionAsync, cancellationToken);
+        byte[] listBytes = await RetryAsync(ct => GetAsync(LoadRequestKind.List, new Uri(content, ContentPublisher.ListCopyName(version)), maxBytes: 16 * 1024 * 1024, ct), cancellationToken);
+        BundleFileList list = BundleFileListReader.Read(listBytes);
+        var files = new System.Collections.Concurrent.ConcurrentDictionary<string, HeldFile>(StringComparer.Ordinal);
+        await Parallel.ForEachAsync(list.Rows, new ParallelOptions { MaxDegreeOfParallelism = options.DownloadsPerClient, CancellationToken = cancellationToken },
+            async (row, ct) =>
+            {
+                string address = BundleAddress.ByDigest(row.File, row.MD5) ?? throw new FormatException($"Version {version}'s list names '{row.File}' with the digest '{row.MD5}', which is no MD5.");
+                files[row.File] = new HeldFile(row.MD5, await RetryAsync(c => DownloadAsync(content, address, row, c), ct));
+            });
+        return new HeldSet(list.Version, files);
+    }
+
+    private bool Holds(BundleFileListRow row) =>
+        options.Held?.Holds(row.File, row.MD5) ?? options.Packaged?.Holds(row.File, row.MD5) == true;
+
+    private async Task FetchChangedAsync(Uri content, BundleFileListRow row, ILookup<(string File, string ToMD5), BundlePatchEntry>? patches, CancellationToken cancellationToken)
+    {
+        if (patches is not null && options.Held!.Files.TryGetValue(row.File, out HeldFile? held) && row.Size <= int.MaxValue)
+        {
+            // The client's choice: a patch from exactly the held bytes, and smaller than the file it leads to.
+            foreach (BundlePatchEntry entry in patches[(row.File, row.MD5.ToLowerInvariant())])
+            {
+                if (!string.Equals(entry.FromMD5, held.MD5, StringComparison.OrdinalIgnoreCase) || entry.Size >= row.Size) continue;
+                string? problem = await TryPatchAsync(content, row, entry, held.Bytes, cancellationToken);
+                if (problem is null)
+                {
+                    statistics.FilePatched();
+                    return;
+                }
+                statistics.PatchFellBack(problem);
+                break;
+            }
+        }
+
+        await RetryAsync(c => DownloadAsync(content, Escape(row.File), row, c), cancellationToken);
+        statistics.FileFetchedWhole();
+    }
+
+    // One attempt, as the client makes it: whatever goes wrong, the whole file is fetched instead.
+    private async Task<string?> TryPatchAsync(Uri content, BundleFileListRow row, BundlePatchEntry entry, byte[] held, CancellationToken cancellationToken)
+    {
+        byte[] patch;
+        try
+        {
+            patch = await GetAsync(LoadRequestKind.Patch, new Uri(content, Escape(entry.Address)), maxBytes: entry.Size, cancellationToken);
+        }
+        catch (AttemptFailedException e)
+        {
+            return e.Message;
+        }
+        byte[] result = new byte[row.Size];
+        if (!BundlePatch.TryApply(held, patch, result, out _))
+        {
+            return "patch not applied";
+        }
+        return HasDigest(result, row.MD5) ? null : "patch result digest mismatch";
+    }
+
+    /// <summary>The signed patch list by target file and digest; null when there is none or it cannot be used (files then come whole).</summary>
+    private async Task<ILookup<(string File, string ToMD5), BundlePatchEntry>?> ReadVerifiedPatchesAsync(Uri content, CancellationToken cancellationToken)
+    {
+        try
+        {
+            byte[]? list = await TryGetAsync(LoadRequestKind.PatchList, new Uri(content, BundlePatchList.FileName), maxBytes: 16 * 1024 * 1024, missingIsNone: true, cancellationToken);
+            if (list is null) return null;
+            byte[] signature = await GetAsync(LoadRequestKind.PatchList, new Uri(content, BundlePatchList.FileName + ContentSignature.FileSuffix), maxBytes: 4096, cancellationToken);
+            if (!ContentSignature.Verify(list, signature, options.PublicKeyPem))
+            {
+                statistics.PatchListNotUsed("patch list signature invalid");
+                return null;
+            }
+            return BundlePatchList.Read(System.Text.Encoding.UTF8.GetString(list)).ToLookup(e => (e.File, e.ToMD5.ToLowerInvariant()));
+        }
+        catch (AttemptFailedException e)
+        {
+            statistics.PatchListNotUsed(e.Message);
+            return null;
+        }
+        catch (FormatException)
+        {
+            statistics.PatchListNotUsed("patch list unreadable");
+            return null;
         }
     }
 
@@ -73,21 +189,31 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
         }
     }
 
-    private async Task<bool> DownloadAsync(Uri content, BundleFileListRow row, CancellationToken cancellationToken)
+    private async Task<byte[]> DownloadAsync(Uri content, string relative, BundleFileListRow row, CancellationToken cancellationToken)
     {
-        string relative = string.Join('/', row.File.Split('/').Select(Uri.EscapeDataString));
         byte[] body = await GetAsync(LoadRequestKind.Bundle, new Uri(content, relative), maxBytes: row.Size, cancellationToken);
         if (body.LongLength != row.Size) throw new AttemptFailedException("bundle size mismatch");
-        Span<byte> digest = stackalloc byte[16];
-        MD5.HashData(body, digest);
-        if (!string.Equals(Convert.ToHexString(digest), row.MD5, StringComparison.OrdinalIgnoreCase))
+        if (!HasDigest(body, row.MD5))
         {
             throw new AttemptFailedException("bundle digest mismatch");
         }
-        return true;
+        return body;
     }
 
-    private async Task<byte[]> GetAsync(LoadRequestKind kind, Uri address, long maxBytes, CancellationToken cancellationToken)
+    private static bool HasDigest(byte[] bytes, string md5)
+    {
+        Span<byte> digest = stackalloc byte[16];
+        MD5.HashData(bytes, digest);
+        return string.Equals(Convert.ToHexString(digest), md5, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static string Escape(string relative) => string.Join('/', relative.Split('/').Select(Uri.EscapeDataString));
+
+    private async Task<byte[]> GetAsync(LoadRequestKind kind, Uri address, long maxBytes, CancellationToken cancellationToken) =>
+        (await TryGetAsync(kind, address, maxBytes, missingIsNone: false, cancellationToken))!;
+
+    /// <summary>The body of a 200 answer; null for a 404 when <paramref name="missingIsNone"/>.</summary>
+    private async Task<byte[]?> TryGetAsync(LoadRequestKind kind, Uri address, long maxBytes, bool missingIsNone, CancellationToken cancellationToken)
     {
         long started = Stopwatch.GetTimestamp();
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
@@ -95,6 +221,11 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
         try
         {
             using HttpResponseMessage response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            if (missingIsNone && response.StatusCode == HttpStatusCode.NotFound)
+            {
+                statistics.Answered(kind, Stopwatch.GetElapsedTime(started), 0);
+                return null;
+            }
             if (response.StatusCode != HttpStatusCode.OK)
             {
                 throw new AttemptFailedException($"{kind} HTTP {(int)response.StatusCode}");
