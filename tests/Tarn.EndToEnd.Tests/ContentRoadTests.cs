@@ -72,6 +72,9 @@ public sealed class ContentRoadTests : IDisposable
         var source = folder["source"];
         Directory.CreateDirectory(Path.Combine(source, "Data"));
         File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello");
+        // A set that carries game code is a game's: it needs the UI root the player builds at start.
+        Directory.CreateDirectory(Path.Combine(source, "UI"));
+        File.WriteAllText(Path.Combine(source, "UI", "UIRoot.prefab"), """{"name": "UIRoot", "rectTransform": {"anchorMin": {"x": 0, "y": 0}, "anchorMax": {"x": 1, "y": 1}}}""");
         var directories = Directories();
 
         using (ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0", ContentSource = source, WithoutHotFix = withoutHotFix }, directories, RoadLayout.Platform)) { }

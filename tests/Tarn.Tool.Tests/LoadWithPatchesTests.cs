@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 using Tarn.Content.Output;
 using Tarn.Engine.Bundles;

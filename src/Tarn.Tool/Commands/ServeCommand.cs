@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Amazon.Runtime;
 using Tarn.Service;
 using Tarn.Service.Faults;
