@@ -57,6 +57,9 @@ public sealed partial class LoadWithPatchesTests : IDisposable
         Directory.CreateDirectory(Path.Combine(source, "data"));
         File.WriteAllText(Path.Combine(source, "data", "story.txt"), text);
         File.WriteAllText(Path.Combine(source, "data", "note.txt"), "hello");
+        // A set the tool builds is one a player boots from: it needs the UI root.
+        Directory.CreateDirectory(Path.Combine(source, "UI"));
+        File.WriteAllText(Path.Combine(source, "UI", "UIRoot.prefab"), """{"name": "UIRoot", "rectTransform": {}}""");
         string set = folder[$"set{version}"];
         string key = Path.Combine(folder["keys"], "content-signing.key");
         var built = Tool.Run(["content", "build", source, "--out", set, "--sign-key", key, "--res-version", version.ToString(CultureInfo.InvariantCulture)]);

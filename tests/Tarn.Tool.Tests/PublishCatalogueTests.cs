@@ -69,6 +69,9 @@ public sealed class PublishCatalogueTests : IDisposable
         string source = folder["source"];
         Directory.CreateDirectory(Path.Combine(source, "data"));
         File.WriteAllText(Path.Combine(source, "data", "note.txt"), "hello");
+        // A set the tool builds is one a player boots from: it needs the UI root.
+        Directory.CreateDirectory(Path.Combine(source, "UI"));
+        File.WriteAllText(Path.Combine(source, "UI", "UIRoot.prefab"), """{"name": "UIRoot", "rectTransform": {}}""");
         Assert.Equal(0, Tool.Run(["keys", "generate", "--out", folder["keys"]]).ExitCode);
         var built = Tool.Run(["content", "build", source, "--out", folder["set"], "--sign-key", Path.Combine(folder["keys"], "content-signing.key"),
             "--res-version", resVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
