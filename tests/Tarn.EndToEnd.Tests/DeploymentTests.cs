@@ -114,7 +114,8 @@ public sealed partial class DeploymentTests(ITestOutputHelper output) : IDisposa
             var next = PlayerProcess.Player.Run(device, 480, "--headless", "--server", entry, "--public-key", publicKey);
             Assert.True(next.ExitCode == 0, next.ToString());
             Assert.Contains("热更完成", next.Output, StringComparison.Ordinal);
-            Assert.Contains("changed files come as patches", next.Output + next.Error, StringComparison.Ordinal);
+            Assert.True((next.Output + next.Error).Contains("changed files come as patches", StringComparison.Ordinal),
+                string.Join('\n', (next.Output + next.Error).Split('\n').Where(line => line.Contains("atch", StringComparison.Ordinal) || line.Contains("热更", StringComparison.Ordinal))));
             Assert.Equal(PublishedVersion + 1, BundleList.Load(RoadLayout.ListOf(Path.Combine(device["data"], RoadLayout.Platform))).Version);
             string log = next.Output + next.Error;
             Assert.DoesNotContain("文件MD5值错误", log, StringComparison.Ordinal);

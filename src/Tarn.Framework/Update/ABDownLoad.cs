@@ -1,3 +1,4 @@
+using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
 
 /// <summary>
@@ -166,7 +167,7 @@ public sealed class ABDownLoad
         // On any doubt about a patch (it is missing, damaged, or for other bytes) the whole file is fetched, at once.
         if (file.Patch is { } patch && (done.error is not null || done.bodyCheckResult is PatchedFile.Refused))
         {
-            CLog.Warning("Patch for " + file.File + " not used (" + (done.bodyCheckResult is PatchedFile.Refused refused ? refused.Problem : done.error) + "): fetching the whole file.");
+            EngineLog.Warning("Patch for " + file.File + " not used (" + (done.bodyCheckResult is PatchedFile.Refused refused ? refused.Problem : done.error) + "): fetching the whole file.");
             file.Patch = null;
             if (Mgr.VersionCheck is { } road) road.totalSizeVer += file.Size - (ulong)patch.Size;
             DownloadAsync(file, true).Run();

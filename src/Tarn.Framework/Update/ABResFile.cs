@@ -12,6 +12,9 @@ public sealed class ABResFile
     /// <summary>The patch this download takes instead of the whole file, when the installed copy is its base; none for the whole file.</summary>
     internal Tarn.Engine.Bundles.BundlePatchEntry? Patch;
 
+    /// <summary>Where the installed copy a patch starts from is when it is a packaged one; none for a downloaded one (the live set's).</summary>
+    internal string? PatchBase;
+
     /// <summary>The bytes this row's download takes: the patch's, or the whole file's.</summary>
     internal ulong DownloadSize => Patch is { } patch ? (ulong)patch.Size : Size;
 

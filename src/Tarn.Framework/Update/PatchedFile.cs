@@ -16,7 +16,7 @@ internal static class PatchedFile
         byte[] installed;
         try
         {
-            installed = File.ReadAllBytes(staging.LiveFile(row.File));
+            installed = File.ReadAllBytes(row.PatchBase ?? staging.LiveFile(row.File));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

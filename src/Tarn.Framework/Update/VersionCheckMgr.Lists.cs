@@ -176,7 +176,7 @@ public partial class VersionCheckMgr
         await request.SendWebRequest();
         if (request.error is not null)
         {
-            if (request.responseCode != 404) CLog.Warning("Patch list " + address + " not read (" + request.error + "): files are fetched whole.");
+            if (request.responseCode != 404) EngineLog.Warning("Patch list " + address + " not read (" + request.error + "): files are fetched whole.");
             return;
         }
         var signature = await VerifyListSignature(address, request.data ?? []);
@@ -187,7 +187,7 @@ public partial class VersionCheckMgr
         }
         catch (FormatException e)
         {
-            CLog.Warning("Patch list " + address + " not used (" + e.Message + "): files are fetched whole.");
+            EngineLog.Warning("Patch list " + address + " not used (" + e.Message + "): files are fetched whole.");
             return;
         }
         var byTarget = entries.ToLookup(e => (e.File, e.ToMD5.ToLowerInvariant()));
@@ -195,18 +195,20 @@ public partial class VersionCheckMgr
         var patched = 0;
         foreach (var row in needUpdateList)
         {
-            if (row.Size > int.MaxValue || !persistentABRes.dicFileInfo.TryGetValue(row.File, out var installed) || installed.isStreaming) continue;
+            if (row.Size > int.MaxValue || !persistentABRes.dicFileInfo.TryGetValue(row.File, out var installed)) continue;
             foreach (var entry in byTarget[(row.File, row.MD5.ToLowerInvariant())])
             {
                 if (!MD5Utils.SameDigest(entry.FromMD5, installed.MD5) || (ulong)entry.Size >= row.Size) continue;
                 row.Patch = entry;
+                // A packaged copy is as good a base as a downloaded one: its bytes are checked before the patch is applied.
+                row.PatchBase = installed.isStreaming ? AppSetting.StreamingAssetsPath + row.File : null;
                 saved += row.Size - (ulong)entry.Size;
                 patched++;
                 break;
             }
         }
         totalSizeVer -= saved;
-        if (patched > 0) CLog.Log($"{patched} changed files come as patches: {getSizeString(saved)} less to download.");
+        if (patched > 0) EngineLog.Info($"{patched} changed files come as patches: {getSizeString(saved)} less to download.");
     }
 
     /// <summary>What fetching the list from one address gave: the list, or why it was not taken.</summary>
@@ -275,7 +277,7 @@ public partial class VersionCheckMgr
             var attempt = await FetchRemoteList(root + AppSetting.ABFiles);
             if (attempt.Remote is not null || fetched.Address is null) fetched = attempt;
             if (attempt.Remote is not null) break;
-            if (roots.Length > 1) CLog.Warning("Bundle list from " + attempt.Address + " not taken (" + attempt.Failure + "); trying the next content address.");
+            if (roots.Length > 1) EngineLog.Warning("Bundle list from " + attempt.Address + " not taken (" + attempt.Failure + "); trying the next content address.");
         }
         var (address, remote, failure, unverified, tooSlow, stale) = fetched;
         if (remote is null)
