@@ -1,0 +1,101 @@
+using System.Globalization;
+using Tarn.Engine.Logging;
+using Tarn.Service.Faults;
+using Xunit.Abstractions;
+
+namespace Tarn.Framework.Tests.Update;
+
+/// <summary>
+/// Large files arrive in a partial copy on the disk: a transfer cut short continues where it stopped, in the same run
+/// or after a restart, and the whole file's digest decides whether the copy is installed.
+/// </summary>
+public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoadTest
+{
+    const string Big = "video/intro.bin.kessel";
+
+    public enum Cut
+    {
+        /// <summary>The retry in the same run continues the copy.</summary>
+        RetriedInTheSameRun,
+
+        /// <summary>The server answers the retry's range with the whole file.</summary>
+        ServerIgnoresRanges,
+
+        /// <summary>The player is stopped between the attempts; the next start continues the copy.</summary>
+        KilledAndRestarted,
+
+        /// <summary>As killed and restarted, with a byte of the copy changed on the disk meanwhile.</summary>
+        KilledAndCopyDamaged,
+    }
+
+    // The answers of the big file after a cut at 80 %, and at most how much of it comes again after the cut.
+    [Theory]
+    [InlineData(Cut.RetriedInTheSameRun, 50, "200 206", 0.25)]
+    [InlineData(Cut.ServerIgnoresRanges, 10, "200 200", 1.0)]
+    [InlineData(Cut.KilledAndRestarted, 10, "200 206", 0.25)]
+    [InlineData(Cut.KilledAndCopyDamaged, 10, "200 206 200", 1.25)]
+    public void AFileCutAt80Percent_ContinuesFromItsPartialCopy_AndIsInstalledOnlyWhole(Cut cut, int megabytes, string answers, double mostFetchedAgain)
+    {
+        var size = megabytes * 1024 * 1024;
+        var big = TestContentSet.Bytes(size, 5);
+        TestContentSet.Write(PublishedPath, 1, [(Big, big), ("Config", TestContentSet.DefaultConfig)], TestContentSet.Keys.PrivateKeyPem);
+        SetFaults(new FaultOptions
+        {
+            Truncate = new TruncateFault { Files = new HashSet<string> { Big }, FirstRequests = 1, KeepFraction = 0.8 },
+            IgnoreRange = cut == Cut.ServerIgnoresRanges ? new FaultRule() : null,
+        });
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        StartWorld();
+        StartCheck();
+        if (cut is Cut.KilledAndRestarted or Cut.KilledAndCopyDamaged)
+        {
+            Assert.True(RunUntil(() => Errors.Any(e => e.StartsWith("DownLoad Error:", StringComparison.Ordinal))), "the cut transfer did not fail");
+            StopWorld();
+            var copy = Path.Combine(PartialPath, Big);
+            Assert.True(File.Exists(copy), "no partial copy was left for the next start");
+            if (cut == Cut.KilledAndCopyDamaged)
+            {
+                using var file = File.OpenWrite(copy);
+                file.Position = 1000;
+                file.WriteByte((byte)(big[1000] ^ 0xFF));
+            }
+            StartWorld();
+            StartCheck();
+        }
+        Assert.True(RunUntil(() => CheckDone), "the update did not complete");
+        started.Stop();
+
+        Assert.Equal(big, File.ReadAllBytes(Path.Combine(PersistentPath, Big)));
+        var served = Served(Big);
+        Assert.Equal(answers, string.Join(' ', served.Select(a => a.Status)));
+        var fetchedAgain = served.Skip(1).Sum(a => a.Sent);
+        Assert.InRange(fetchedAgain, 1, (long)(size * mostFetchedAgain));
+        if (cut == Cut.KilledAndCopyDamaged)
+            Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.StartsWith($"The continued download of {Big} (from byte ", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(PartialPath), "the partial copies outlived the update");
+        output.WriteLine($"{cut}, {megabytes} MB cut at 80 %: sent {served[0].Sent} bytes, then {fetchedAgain} more ({100.0 * fetchedAgain / size:F1} % of the file) in {served.Length - 1} answer(s); {started.Elapsed.TotalSeconds:F2} s in all");
+    }
+
+    [Fact]
+    public void AFileBelowTheThreshold_IsReceivedIntoMemory_AndARetryFetchesItWhole()
+    {
+        var small = TestContentSet.Bytes(1024 * 1024, 6);
+        TestContentSet.Write(PublishedPath, 1, [(Big, small), ("Config", TestContentSet.DefaultConfig)], TestContentSet.Keys.PrivateKeyPem);
+        SetFaults(new FaultOptions { Truncate = new TruncateFault { Files = new HashSet<string> { Big }, FirstRequests = 1, KeepFraction = 0.8 } });
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => CheckDone), "the update did not complete");
+
+        Assert.Equal(small, File.ReadAllBytes(Path.Combine(PersistentPath, Big)));
+        Assert.Equal("200 200", string.Join(' ', Served(Big).Select(a => a.Status)));
+        Assert.False(Directory.Exists(PartialPath));
+    }
+
+    string PartialPath => StagingPath + ".partial";
+
+    /// <summary>The service's answers to GETs of the file, in order: status and body bytes sent.</summary>
+    (string Status, long Sent)[] Served(string file) => [.. Requests
+        .Where(line => line.StartsWith("GET /" + file + " ", StringComparison.Ordinal))
+        .Select(line => line.Split(' '))
+        .Select(fields => (fields[2], long.Parse(fields[3][..fields[3].IndexOf('/', StringComparison.Ordinal)], CultureInfo.InvariantCulture)))];
+}
