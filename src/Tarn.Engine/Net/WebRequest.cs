@@ -139,7 +139,8 @@ public sealed class WebRequest : IDisposable
         // A device without a network (flight mode) reaches no server; its own files it still reads.
         offline = Platform.AppInfo.For(world).InternetReachability == Platform.NetworkReachability.NotReachable;
         operation = new WebRequestOperation(this);
-        _ = Task.Run(RunAsync);
+        var transfer = Task.Run(RunAsync);
+        if (Options.BodyFile is not null) BodyFileTransfers.For(world).Add(this, transfer);
         return operation;
     }
 

@@ -26,15 +26,19 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
 
         /// <summary>As killed and restarted, with a byte of the copy changed on the disk meanwhile.</summary>
         KilledAndCopyDamaged,
+
+        /// <summary>The player is stopped while the slow first transfer runs, after its first checkpoint.</summary>
+        KilledMidTransfer,
     }
 
-    // The answers of the big file after a cut at 80 %, and at most how much of it comes again after the cut.
+    // The answers of the big file after a cut at 80 % (or a stop before it), and at most how much of it comes again.
     [Theory]
     [InlineData(Cut.RetriedInTheSameRun, 50, "200 206", 0.25)]
     [InlineData(Cut.ServerIgnoresRanges, 10, "200 200", 1.0)]
     [InlineData(Cut.KilledAndRestarted, 10, "200 206", 0.25)]
     [InlineData(Cut.KilledAndCopyDamaged, 10, "200 206 200", 1.25)]
-    public void AFileCutAt80Percent_ContinuesFromItsPartialCopy_AndIsInstalledOnlyWhole(Cut cut, int megabytes, string answers, double mostFetchedAgain)
+    [InlineData(Cut.KilledMidTransfer, 10, "200 206", 0.6)]
+    public void AnInterruptedFile_ContinuesFromItsPartialCopy_AndIsInstalledOnlyWhole(Cut cut, int megabytes, string answers, double mostFetchedAgain)
     {
         var size = megabytes * 1024 * 1024;
         var big = TestContentSet.Bytes(size, 5);
@@ -43,15 +47,18 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
         {
             Truncate = new TruncateFault { Files = new HashSet<string> { Big }, FirstRequests = 1, KeepFraction = 0.8 },
             IgnoreRange = cut == Cut.ServerIgnoresRanges ? new FaultRule() : null,
+            Throttle = cut == Cut.KilledMidTransfer ? new ThrottleFault { Files = new HashSet<string> { Big }, FirstRequests = 1, BytesPerSecond = 4 * 1024 * 1024 } : null,
         });
         var started = System.Diagnostics.Stopwatch.StartNew();
         StartWorld();
         StartCheck();
-        if (cut is Cut.KilledAndRestarted or Cut.KilledAndCopyDamaged)
+        var copy = Path.Combine(PartialPath, Big);
+        if (cut is Cut.KilledAndRestarted or Cut.KilledAndCopyDamaged or Cut.KilledMidTransfer)
         {
-            Assert.True(RunUntil(() => Errors.Any(e => e.StartsWith("DownLoad Error:", StringComparison.Ordinal))), "the cut transfer did not fail");
+            Assert.True(cut == Cut.KilledMidTransfer
+                ? RunUntil(() => File.Exists(copy + ".verified.tmp"))
+                : RunUntil(() => Errors.Any(e => e.StartsWith("DownLoad Error:", StringComparison.Ordinal))), "the first transfer was not cut");
             StopWorld();
-            var copy = Path.Combine(PartialPath, Big);
             Assert.True(File.Exists(copy), "no partial copy was left for the next start");
             if (cut == Cut.KilledAndCopyDamaged)
             {
@@ -73,7 +80,7 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
         if (cut == Cut.KilledAndCopyDamaged)
             Assert.Contains(Log.Messages(LogSeverity.Warning), m => m.StartsWith($"The continued download of {Big} (from byte ", StringComparison.Ordinal));
         Assert.False(Directory.Exists(PartialPath), "the partial copies outlived the update");
-        output.WriteLine($"{cut}, {megabytes} MB cut at 80 %: sent {served[0].Sent} bytes, then {fetchedAgain} more ({100.0 * fetchedAgain / size:F1} % of the file) in {served.Length - 1} answer(s); {started.Elapsed.TotalSeconds:F2} s in all");
+        output.WriteLine($"{cut}, {megabytes} MB: the first answer sent {served[0].Sent} bytes, then {fetchedAgain} more ({100.0 * fetchedAgain / size:F1} % of the file) in {served.Length - 1} answer(s); {started.Elapsed.TotalSeconds:F2} s in all");
     }
 
     [Fact]
