@@ -212,8 +212,9 @@ public sealed class ABDownLoad
             return;
         }
         // A server that will not continue the partial copy (the range lies past its file's end, or it answered
-        // another range): the copy is started over, at once.
-        if (link.Partial is { VerifiedLength: > 0 } stale && done.error is not null && done.downloadedBytes == 0 && done.responseCode is 206 or 416)
+        // another range and nothing was written): the copy is started over, at once.
+        if (link.Partial is { VerifiedLength: > 0 } stale && done.error is not null
+            && (done.responseCode == 416 || (done.responseCode == 206 && done.resumedFrom == 0 && done.downloadedBytes == 0)))
         {
             CLog.Warning($"{address} would not continue the partial copy of {file.File} after {stale.VerifiedLength} bytes ({done.error}): fetching the whole file.");
             stale.Discard();

@@ -84,6 +84,33 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
     }
 
     [Fact]
+    public void ACopyTheServerWillNotContinue_IsStartedOver()
+    {
+        var size = 10 * 1024 * 1024;
+        var big = TestContentSet.Bytes(size, 7);
+        TestContentSet.Write(PublishedPath, 1, [(Big, big), ("Config", TestContentSet.DefaultConfig)], TestContentSet.Keys.PrivateKeyPem);
+        SetFaults(new FaultOptions { Truncate = new TruncateFault { Files = new HashSet<string> { Big }, FirstRequests = 1, KeepFraction = 0.8 } });
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => Errors.Any(e => e.StartsWith("DownLoad Error:", StringComparison.Ordinal))), "the first transfer was not cut");
+        StopWorld();
+        // The server's copy is now shorter than the partial one: the range asked for lies past its end.
+        var published = Path.Combine(PublishedPath, Big);
+        File.WriteAllBytes(published, big[..(size / 2)]);
+
+        StartWorld();
+        StartCheck();
+        Assert.True(RunUntil(() => Log.Messages(LogSeverity.Warning).Any(m => m.Contains($"would not continue the partial copy of {Big} after {size * 8 / 10} bytes", StringComparison.Ordinal))),
+            "the refused range did not start the copy over");
+        File.WriteAllBytes(published, big);
+        Assert.True(RunUntil(() => CheckDone), "the update did not complete");
+
+        Assert.Equal(big, File.ReadAllBytes(Path.Combine(PersistentPath, Big)));
+        Assert.Equal("200 416", string.Join(' ', Served(Big).Take(2).Select(a => a.Status)));
+        Assert.All(Served(Big).Skip(2), a => Assert.Equal("200", a.Status));
+    }
+
+    [Fact]
     public void AFileBelowTheThreshold_IsReceivedIntoMemory_AndARetryFetchesItWhole()
     {
         var small = TestContentSet.Bytes(1024 * 1024, 6);
