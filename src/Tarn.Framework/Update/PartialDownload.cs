@@ -46,12 +46,21 @@ internal sealed class PartialDownload
     public static PartialDownload Open(StagedUpdate staging, ABResFile row)
     {
         var path = staging.PartialFile(row.File);
-        staging.Folder.ClearWay(path);
         var download = new PartialDownload(staging, row, path, 0);
-        var verified = download.ReadCheckpoint();
-        // A copy started over must never be read with an older checkpoint that claims more than it holds.
-        if (verified == 0) staging.Folder.Delete(download.checkpoint);
-        return verified == 0 ? download : new PartialDownload(staging, row, path, verified);
+        try
+        {
+            staging.Folder.ClearWay(path);
+            var verified = download.ReadCheckpoint();
+            if (verified > 0) return new PartialDownload(staging, row, path, verified);
+            // A copy started over must never be read with an older checkpoint that claims more than it holds.
+            staging.Folder.Delete(download.checkpoint);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The request's own opening of the copy fails in turn, as a write failure that says why.
+            EngineLog.Warning($"The partial copy of {row.File} cannot be prepared: {e.Message}");
+        }
+        return download;
     }
 
     long ReadCheckpoint()
@@ -105,14 +114,7 @@ internal sealed class PartialDownload
         }
         if (!MD5Utils.SameDigest(digest, row.MD5))
         {
-            try
-            {
-                Discard();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Warning($"The failed partial copy of {row.File} could not be deleted: {e.Message}");
-            }
+            Discard();
             return new DownloadedFileCheck.Outcome(digest, false, null);
         }
         try
@@ -130,7 +132,15 @@ internal sealed class PartialDownload
     /// <summary>Deletes the copy and its checkpoint (the checkpoint first), so the next transfer fetches the file whole.</summary>
     public void Discard()
     {
-        staging.Folder.Delete(checkpoint);
-        staging.Folder.Delete(Path);
+        try
+        {
+            staging.Folder.Delete(checkpoint);
+            staging.Folder.Delete(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind, the copy is cut back to its checkpoint and checked whole again by the next transfer.
+            EngineLog.Warning($"The partial copy of {row.File} could not be deleted: {e.Message}");
+        }
     }
 }
