@@ -102,12 +102,35 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
         StartCheck();
         Assert.True(RunUntil(() => Log.Messages(LogSeverity.Warning).Any(m => m.Contains($"would not continue the partial copy of {Big} after {size * 8 / 10} bytes", StringComparison.Ordinal))),
             "the refused range did not start the copy over");
-        File.WriteAllBytes(published, big);
+        // Replaced in one move, as a publisher does: an answer on its way keeps the bytes it began with.
+        File.WriteAllBytes(published + ".new", big);
+        File.Move(published + ".new", published, overwrite: true);
         Assert.True(RunUntil(() => CheckDone), "the update did not complete");
 
         Assert.Equal(big, File.ReadAllBytes(Path.Combine(PersistentPath, Big)));
-        Assert.Equal("200 416", string.Join(' ', Served(Big).Take(2).Select(a => a.Status)));
-        Assert.All(Served(Big).Skip(2), a => Assert.Equal("200", a.Status));
+        // The refused range is followed by the whole file, from its start.
+        Assert.Equal("200 416 200", string.Join(' ', Served(Big).Take(3).Select(a => a.Status)));
+    }
+
+    [Fact]
+    public void APartialCopyThatCannotBeWritten_ShowsTheSaveAlert_AndRetriesUntilItFits()
+    {
+        var big = TestContentSet.Bytes(10 * 1024 * 1024, 8);
+        TestContentSet.Write(PublishedPath, 1, [(Big, big), ("Config", TestContentSet.DefaultConfig)], TestContentSet.Keys.PrivateKeyPem);
+        // Neither the staging folder nor the partial copies beside it can be made.
+        var refusing = new UnwritableFolder(Path.Combine(PersistentRoot, "Staging"));
+        StartWorld();
+        StartCheck();
+
+        var prefix = VerCheckLang.Version_Update_WriteError[..VerCheckLang.Version_Update_WriteError.IndexOf('{', StringComparison.Ordinal)];
+        Assert.True(RunUntil(() => DialogOpen && Screen.txtConfirmContent.text.StartsWith(prefix, StringComparison.Ordinal)), "no save alert");
+        Assert.Contains(Errors, e => e.StartsWith("文件保存失败！！！！" + Big, StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.StartsWith("DownLoad Error:", StringComparison.Ordinal));
+
+        refusing.Dispose();
+        Press(Screen.btnConfirm);
+        Assert.True(RunUntil(() => CheckDone), "the download did not resume once the copy could be written");
+        Assert.Equal(big, File.ReadAllBytes(Path.Combine(PersistentPath, Big)));
     }
 
     [Fact]
