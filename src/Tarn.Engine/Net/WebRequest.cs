@@ -249,11 +249,12 @@ public sealed class WebRequest : IDisposable
             if (Options.BodyFile is { } target && (int)response.StatusCode < 400)
             {
                 // A 206 must continue exactly where the file stops; a 200 is the whole body, from the start.
-                var range = response.StatusCode == System.Net.HttpStatusCode.PartialContent ? response.Content.Headers.ContentRange : null;
-                if (range is not null && (!range.HasRange || range.From != target.ResumeFrom))
-                    return Outcome.Failed(WebRequestErrorKind.ProtocolError, $"'{url}' answered with the range {range} where bytes {target.ResumeFrom}- were asked for");
+                var partAnswered = response.StatusCode == System.Net.HttpStatusCode.PartialContent;
+                var range = response.Content.Headers.ContentRange;
+                if (partAnswered && (range is not { HasRange: true } || range.From != target.ResumeFrom))
+                    return Outcome.Failed(WebRequestErrorKind.ProtocolError, $"'{url}' answered with the range {range?.ToString() ?? "(none given)"} where bytes {target.ResumeFrom}- were asked for");
                 await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                return await ReceiveIntoFileAsync(stream, target, range is null ? 0 : target.ResumeFrom, length, token).ConfigureAwait(false);
+                return await ReceiveIntoFileAsync(stream, target, partAnswered ? target.ResumeFrom : 0, length, token).ConfigureAwait(false);
             }
 
             var bodyBuffer = NewBody(length);

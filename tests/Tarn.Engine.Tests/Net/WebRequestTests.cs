@@ -465,13 +465,14 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, missing.data);
     }
 
-    public enum FileAnswer { RestAsAsked, WholeFile, AnotherRange, CutShort, ErrorPage }
+    public enum FileAnswer { RestAsAsked, WholeFile, AnotherRange, NoRangeGiven, CutShort, ErrorPage }
 
     // The body file holds "ABCDxx" and asks to continue after its first 4 bytes; the file is "0123456789".
     [Theory]
     [InlineData(FileAnswer.RestAsAsked, null, "ABCD456789", "10", 4)]
     [InlineData(FileAnswer.WholeFile, null, "0123456789", "0 10", 0)]
     [InlineData(FileAnswer.AnotherRange, "answered with the range bytes 2-9/10 where bytes 4- were asked for", "ABCDxx", "", 0)]
+    [InlineData(FileAnswer.NoRangeGiven, "answered with the range (none given) where bytes 4- were asked for", "ABCDxx", "", 0)]
     [InlineData(FileAnswer.CutShort, "broke off after 3 bytes", "ABCD456", "7", 4)]
     [InlineData(FileAnswer.ErrorPage, "404", "ABCDxx", "", 0)]
     public void BodyFile_ContinuesAfterItsResumePoint_StartsOverOnAWholeAnswer_AndKeepsWhatArrivedBeforeABreak(
@@ -484,6 +485,7 @@ public sealed class WebRequestTests : IDisposable
                 FileAnswer.RestAsAsked => (206, new[] { "Content-Length: 6", "Content-Range: bytes 4-9/10" }, "456789"),
                 FileAnswer.WholeFile => (200, ["Content-Length: 10"], "0123456789"),
                 FileAnswer.AnotherRange => (206, ["Content-Length: 8", "Content-Range: bytes 2-9/10"], "23456789"),
+                FileAnswer.NoRangeGiven => (206, ["Content-Length: 6"], "456789"),
                 FileAnswer.CutShort => (206, ["Content-Length: 6", "Content-Range: bytes 4-9/10"], "456"),
                 _ => (404, ["Content-Length: 9"], "not found"),
             };
