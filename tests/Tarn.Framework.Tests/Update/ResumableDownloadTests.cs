@@ -18,6 +18,9 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
         /// <summary>The retry in the same run continues the copy.</summary>
         RetriedInTheSameRun,
 
+        /// <summary>As retried in the same run, with workers that take their next file themselves.</summary>
+        RetriedByAWorkerPacedRun,
+
         /// <summary>The server answers the retry's range with the whole file.</summary>
         ServerIgnoresRanges,
 
@@ -34,6 +37,7 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
     // The answers of the big file after a cut at 80 % (or a stop before it), and at most how much of it comes again.
     [Theory]
     [InlineData(Cut.RetriedInTheSameRun, 50, "200 206", 0.25)]
+    [InlineData(Cut.RetriedByAWorkerPacedRun, 10, "200 206", 0.25)]
     [InlineData(Cut.ServerIgnoresRanges, 10, "200 200", 1.0)]
     [InlineData(Cut.KilledAndRestarted, 10, "200 206", 0.25)]
     [InlineData(Cut.KilledAndCopyDamaged, 10, "200 206 200", 1.25)]
@@ -51,6 +55,7 @@ public sealed class ResumableDownloadTests(ITestOutputHelper output) : UpdateRoa
         });
         var started = System.Diagnostics.Stopwatch.StartNew();
         StartWorld();
+        if (cut == Cut.RetriedByAWorkerPacedRun) AppSetting.ConfigureUpdate(new AppUpdateSettings { DownloadPacing = DownloadPacing.Worker });
         StartCheck();
         var copy = Path.Combine(PartialPath, Big);
         if (cut is Cut.KilledAndRestarted or Cut.KilledAndCopyDamaged or Cut.KilledMidTransfer)
