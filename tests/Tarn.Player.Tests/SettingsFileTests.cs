@@ -26,5 +26,7 @@ public sealed class SettingsFileTests
         var update = AppUpdateSettings.Load(FrameworkSetup.SettingsPath);
         Assert.Equal(5, update.DownloadLaunchesPerFrame);
         Assert.Equal(DownloadPacing.Worker, update.DownloadPacing);
+        // Files from 8 MiB arrive in a partial copy that an interrupted transfer continues.
+        Assert.Equal(8L * 1024 * 1024, update.RangeDownloadMinBytes);
     }
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using Tarn.Service.Faults;
 
 namespace Tarn.Service.Tests;
 
@@ -20,6 +21,37 @@ public sealed class ContentServingTests
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(TestSite.Files[name].Length, response.Content.Headers.ContentLength);
         Assert.Equal(TestSite.Files[name], body);
+    }
+
+    // linux.kessel holds 200,000 bytes. Expected: the status, and the first byte and length of the body sent.
+    [Theory]
+    [InlineData("bytes=160000-", false, 206, 160000, 40000)]
+    [InlineData("bytes=100-199", false, 206, 100, 100)]
+    [InlineData("bytes=199990-300000", false, 206, 199990, 10)]
+    [InlineData("bytes=-50", false, 206, 199950, 50)]
+    [InlineData("bytes=200000-", false, 416, 0, 0)]
+    [InlineData("bytes=0-9,20-29", false, 200, 0, 200000)]
+    [InlineData("items=0-9", false, 200, 0, 200000)]
+    [InlineData("bytes=160000-", true, 200, 0, 200000)]
+    public async Task Get_WithARange_AnswersThatPart_UnlessRangesAreIgnored(string range, bool ignoreRanges, int status, int from, int length)
+    {
+        await using TestSite site = await TestSite.StartAsync(o => o.Faults.IgnoreRange = ignoreRanges ? new FaultRule() : null);
+        using var request = new HttpRequestMessage(HttpMethod.Get, site.Service.BaseUrl + "linux.kessel");
+        request.Headers.TryAddWithoutValidation("Range", range);
+
+        using HttpResponseMessage response = await site.Client.SendAsync(request);
+        byte[] body = await response.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(status, (int)response.StatusCode);
+        byte[] file = TestSite.Files["linux.kessel"];
+        if (status == 416)
+        {
+            Assert.Equal("bytes */200000", response.Content.Headers.ContentRange?.ToString());
+            return;
+        }
+
+        Assert.Equal(file.AsSpan(from, length).ToArray(), body);
+        Assert.Equal(status == 206 ? $"bytes {from}-{from + length - 1}/200000" : null, response.Content.Headers.ContentRange?.ToString());
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 
@@ -33,6 +35,7 @@ public sealed class WebRequest : IDisposable
     WebRequestOperation? operation;
     volatile IReadOnlyDictionary<string, string>? headers;
     long received;
+    long appendedFrom;
     long expectedLength = -1;
     long status;
     int progressPending;
@@ -73,6 +76,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>The bytes of the body received so far.</summary>
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref received);
 
+    /// <summary>
+    /// Where in its <see cref="WebRequestOptions.BodyFile"/> this answer's bytes began, once the headers arrived: the
+    /// resume point when the server honoured the range, else 0 (the whole body). Always 0 without a body file.
+    /// </summary>
+    public long resumedFrom => Interlocked.Read(ref appendedFrom);
+
     /// <summary>The HTTP status once the headers arrived (200 for a file that was read); 0 before or without an answer.</summary>
     public long responseCode => Interlocked.Read(ref status);
 
@@ -92,6 +101,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>What <see cref="WebRequestOptions.BodyCheck"/> returned for the body, once done; null without a check or on failure.</summary>
     public object? bodyCheckResult { get; private set; }
+
+    /// <summary>Why writing the <see cref="WebRequestOptions.BodyFile"/> failed, when that failed the request; set when done.</summary>
+    public Exception? bodyFileFailure { get; private set; }
 
     /// <summary>The body as UTF-8 text (a byte-order mark dropped), once done.</summary>
     public string? text
@@ -127,7 +139,8 @@ public sealed class WebRequest : IDisposable
         // A device without a network (flight mode) reaches no server; its own files it still reads.
         offline = Platform.AppInfo.For(world).InternetReachability == Platform.NetworkReachability.NotReachable;
         operation = new WebRequestOperation(this);
-        _ = Task.Run(RunAsync);
+        var transfer = Task.Run(RunAsync);
+        if (Options.BodyFile is not null) BodyFileTransfers.For(world).Add(this, transfer);
         return operation;
     }
 
@@ -216,6 +229,7 @@ public sealed class WebRequest : IDisposable
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (Options.BodyFile is { ResumeFrom: > 0 } resume) message.Headers.Range = new RangeHeaderValue(resume.ResumeFrom, null);
             response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         }
         catch (HttpRequestException e) when (!token.IsCancellationRequested)
@@ -232,6 +246,17 @@ public sealed class WebRequest : IDisposable
             ShortenDeadlineTo(length);
 
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
+
+            if (Options.BodyFile is { } target && (int)response.StatusCode < 400)
+            {
+                // A 206 must continue exactly where the file stops; a 200 is the whole body, from the start.
+                var partAnswered = response.StatusCode == System.Net.HttpStatusCode.PartialContent;
+                var range = response.Content.Headers.ContentRange;
+                if (partAnswered && (range is not { HasRange: true } || range.From != target.ResumeFrom))
+                    return Outcome.Failed(WebRequestErrorKind.ProtocolError, $"'{url}' answered with the range {range?.ToString() ?? "(none given)"} where bytes {target.ResumeFrom}- were asked for");
+                await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                return await ReceiveIntoFileAsync(stream, target, partAnswered ? target.ResumeFrom : 0, length, token).ConfigureAwait(false);
+            }
 
             var bodyBuffer = NewBody(length);
             try
@@ -288,6 +313,15 @@ public sealed class WebRequest : IDisposable
             Interlocked.Exchange(ref expectedLength, length);
             ShortenDeadlineTo(length);
             headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            if (Options.BodyFile is { } target)
+            {
+                // A file is read from the resume point; one now shorter than that is read whole.
+                var offset = target.ResumeFrom <= length ? target.ResumeFrom : 0;
+                stream.Position = offset;
+                Interlocked.Exchange(ref expectedLength, length - offset);
+                Interlocked.Exchange(ref status, 200);
+                return await ReceiveIntoFileAsync(stream, target, offset, length - offset, token).ConfigureAwait(false);
+            }
             if (CheckDeclaredLength(length) is { } tooLarge) return tooLarge;
             var bodyBuffer = NewBody(length);
             try
@@ -321,18 +355,138 @@ public sealed class WebRequest : IDisposable
             var read = await stream.ReadAsync(buffer.NextChunk(), token).ConfigureAwait(false);
             if (read == 0) return;
             buffer.Advance(read);
-            var now = Interlocked.Add(ref received, read);
-            RestartStallTimer();
-            if (rateWatch?.Observe(now - read, now) is >= 0 and var inWindow)
-            {
-                var floor = Options.RateFloor!.Value;
-                throw new TransferTooSlowException(
-                    $"Transfer too slow: '{url}' sent {inWindow} bytes in the last {floor.Window.TotalSeconds:0.###} s (after {now} bytes), below the minimum of {floor}");
-            }
+            NoteReceived(read, reportProgress: !buffer.OverLimit);
             if (buffer.OverLimit) return;
-            if (Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
         }
     }
+
+    /// <summary>Counts bytes that arrived: the stall timer starts again, the rate floor is checked, progress is posted.</summary>
+    void NoteReceived(int read, bool reportProgress = true)
+    {
+        var now = Interlocked.Add(ref received, read);
+        RestartStallTimer();
+        if (rateWatch?.Observe(now - read, now) is >= 0 and var inWindow)
+        {
+            var floor = Options.RateFloor!.Value;
+            throw new TransferTooSlowException(
+                $"Transfer too slow: '{url}' sent {inWindow} bytes in the last {floor.Window.TotalSeconds:0.###} s (after {now} bytes), below the minimum of {floor}");
+        }
+        if (reportProgress && Interlocked.Exchange(ref progressPending, 1) == 0) world!.Post(deliverProgress);
+    }
+
+    const int FileChunkSize = 64 * 1024;
+
+    /// <summary>
+    /// Writes a successful body into the body file after its first <paramref name="offset"/> bytes (0 starts the file
+    /// over), flushing it to the disk as it grows. However the transfer ends, what was written is flushed and reported
+    /// before the outcome, so a retry can continue after it.
+    /// </summary>
+    async Task<Outcome> ReceiveIntoFileAsync(Stream source, WebBodyFile target, long offset, long? declared, CancellationToken token)
+    {
+        Interlocked.Exchange(ref appendedFrom, offset);
+        if (declared is { } length && Options.MaxBodyBytes is { } max && offset + length > max) return BodyTooLarge();
+        FileStream file;
+        try
+        {
+            // Whatever lies past the resume point was never reported flushed: it goes before anything is appended.
+            if (offset < target.ResumeFrom) target.Flushed?.Invoke(0);
+            file = OpenBodyFile(target.Path, offset);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WriteFailed(target, e);
+        }
+        var written = offset;
+        var flushed = offset;
+        var writeFailed = false;
+        var chunk = ArrayPool<byte>.Shared.Rent(FileChunkSize);
+        try
+        {
+            while (true)
+            {
+                int read;
+                try
+                {
+                    read = await source.ReadAsync(chunk.AsMemory(0, FileChunkSize), token).ConfigureAwait(false);
+                }
+                catch (Exception e) when ((e is IOException or HttpRequestException) && !token.IsCancellationRequested)
+                {
+                    return Outcome.Failed(WebRequestErrorKind.ConnectionError, $"Transfer of '{url}' broke off after {downloadedBytes} bytes: {InnermostMessage(e)}");
+                }
+                if (read == 0) break;
+                if (Options.MaxBodyBytes is { } limit && written + read > limit) return BodyTooLarge();
+                try
+                {
+                    file.Write(chunk, 0, read);
+                    written += read;
+                    if (written - flushed >= target.FlushEveryBytes) flushed = FlushBodyFile(file, target, written);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    writeFailed = true;
+                    return WriteFailed(target, e);
+                }
+                NoteReceived(read);
+            }
+            try
+            {
+                flushed = FlushBodyFile(file, target, written);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                writeFailed = true;
+                return WriteFailed(target, e);
+            }
+            file.Dispose();
+            if (target.Check is not { } check) return new Outcome(WebRequestErrorKind.None, null, null);
+            try
+            {
+                return new Outcome(WebRequestErrorKind.None, null, null, check(new WebFileBody(target.Path, written, offset)));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return new Outcome(WebRequestErrorKind.DataProcessingError, $"The body of '{url}' arrived in '{target.Path}', but checking it failed: {e.Message}", null);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+            // A break, an abort, a stall or a slow peer: the bytes that did arrive are kept for the next attempt.
+            if (written != flushed && !writeFailed)
+            {
+                try { FlushBodyFile(file, target, written); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            }
+            file.Dispose();
+        }
+    }
+
+    static FileStream OpenBodyFile(string path, long offset)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // No buffer of its own: the chunks are written as they come, and a flush reaches the disk.
+        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        if (file.Length < offset)
+        {
+            var held = file.Length;
+            file.Dispose();
+            throw new IOException($"'{path}' holds {held} bytes, fewer than the {offset} to continue after.");
+        }
+        file.SetLength(offset);
+        file.Position = offset;
+        return file;
+    }
+
+    static long FlushBodyFile(FileStream file, WebBodyFile target, long length)
+    {
+        file.Flush(flushToDisk: true);
+        target.Flushed?.Invoke(length);
+        return length;
+    }
+
+    Outcome WriteFailed(WebBodyFile target, Exception e) =>
+        Outcome.Failed(WebRequestErrorKind.DataProcessingError, $"Writing the body of '{url}' to '{target.Path}' failed: {e.Message}") with { WriteFailure = e };
 
     Outcome CheckBody(ResponseBody body)
     {
@@ -406,6 +560,7 @@ public sealed class WebRequest : IDisposable
         errorKind = outcome.Kind;
         error = outcome.Error;
         isTooSlow = outcome.TooSlow;
+        bodyFileFailure = outcome.WriteFailure;
         if (!disposed) body = outcome.Body;
         bodyCheckResult = outcome.CheckResult;
         done = true;
@@ -429,7 +584,7 @@ public sealed class WebRequest : IDisposable
         return inner == e ? e.Message : $"{e.Message} ({inner.Message})";
     }
 
-    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body, object? CheckResult = null, bool TooSlow = false)
+    readonly record struct Outcome(WebRequestErrorKind Kind, string? Error, byte[]? Body, object? CheckResult = null, bool TooSlow = false, Exception? WriteFailure = null)
     {
         public static Outcome Failed(WebRequestErrorKind kind, string error) => new(kind, error, null);
     }

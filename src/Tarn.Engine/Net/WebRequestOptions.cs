@@ -56,6 +56,12 @@ public sealed class WebRequestOptions
     /// page's body is still kept).
     /// </summary>
     public bool KeepBody { get; init; } = true;
+
+    /// <summary>
+    /// Receives a successful body into a file (appended after a resume point when the server honours the range)
+    /// rather than into memory; <see cref="MaxBodyBytes"/> then limits the file's whole length. See <see cref="WebBodyFile"/>.
+    /// </summary>
+    public WebBodyFile? BodyFile { get; init; }
 }
 
 /// <summary>Work on a successful body on the transfer's thread; see <see cref="WebRequestOptions.BodyCheck"/>.</summary>

@@ -102,6 +102,9 @@ public static class AppSetting
     /// <summary>Whether changed files are fetched as published patches where the installed copy is their base.</summary>
     public static bool DownloadPatches => state.update.DownloadPatches;
 
+    /// <summary>Files of at least this size are downloaded resumably; 8 MiB unless the player's settings say otherwise.</summary>
+    public static long RangeDownloadMinBytes => state.update.RangeDownloadMinBytes;
+
     public static AppEnvironment Environment => state.environment;
 
     /// <summary>A remote bundle list must be signed; only the development mode may switch this off.</summary>

@@ -29,6 +29,15 @@ public sealed class AppUpdateSettings
     /// <summary>Whether a changed file whose installed copy a published patch starts from is fetched as that patch; off by default.</summary>
     public bool DownloadPatches { get; init; }
 
+    /// <summary>The framework's default size from which a file is downloaded resumably: 8 MiB.</summary>
+    public const long DefaultRangeDownloadMinBytes = 8L * 1024 * 1024;
+
+    /// <summary>
+    /// Files of at least this many bytes are received straight into a partial file on the disk, and an interrupted
+    /// transfer continues where the last one stopped (at least 1).
+    /// </summary>
+    public long RangeDownloadMinBytes { get; init; } = DefaultRangeDownloadMinBytes;
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, SettingsJson.Default, static model => new AppUpdateSettings
@@ -38,6 +47,7 @@ public sealed class AppUpdateSettings
             ContentAddresses = model?.ContentAddresses ?? ContentAddresses.Name,
             ContentMirrors = model?.ContentMirrors ?? [],
             DownloadPatches = model?.DownloadPatches ?? false,
+            RangeDownloadMinBytes = model?.RangeDownloadMinBytes ?? DefaultRangeDownloadMinBytes,
         }, static s => s.Validate());
 
     public void Validate()
@@ -48,6 +58,8 @@ public sealed class AppUpdateSettings
             throw new ArgumentException($"{nameof(DownloadPacing)} must be Frame or Worker, not {DownloadPacing}.", nameof(DownloadPacing));
         if (!Enum.IsDefined(ContentAddresses))
             throw new ArgumentException($"{nameof(ContentAddresses)} must be Name or Digest, not {ContentAddresses}.", nameof(ContentAddresses));
+        if (RangeDownloadMinBytes < 1)
+            throw new ArgumentException($"{nameof(RangeDownloadMinBytes)} must be at least 1, not {RangeDownloadMinBytes}.", nameof(RangeDownloadMinBytes));
         foreach (var mirror in ContentMirrors)
             if (!Uri.TryCreate(mirror, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https" or "file"))
                 throw new ArgumentException($"{nameof(ContentMirrors)}: '{mirror}' is not an absolute http, https or file address.", nameof(ContentMirrors));
@@ -60,5 +72,6 @@ public sealed class AppUpdateSettings
         [JsonPropertyName("ContentAddresses"), JsonConverter(typeof(JsonStringEnumConverter<ContentAddresses>))] public ContentAddresses? ContentAddresses { get; set; }
         [JsonPropertyName("ContentMirrors")] public string[]? ContentMirrors { get; set; }
         [JsonPropertyName("DownloadPatches")] public bool? DownloadPatches { get; set; }
+        [JsonPropertyName("RangeDownloadMinBytes")] public long? RangeDownloadMinBytes { get; set; }
     }
 }

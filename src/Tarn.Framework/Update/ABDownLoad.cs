@@ -13,6 +13,9 @@ using Tarn.Engine.Net;
 /// so a download leaves no garbage of its own size. Files are written in one move into the staging folder
 /// (<see cref="StagedUpdate.Stage"/>), so an interrupted run never leaves a half-written bundle and the live
 /// set is untouched until the whole update is verified and flushed to the disk.
+/// A file of <see cref="AppSetting.RangeDownloadMinBytes"/> or more is not held in memory: it arrives in a partial
+/// copy on the disk (<see cref="PartialDownload"/>), a retry or a later start continues it with a range request, and
+/// it joins the staging folder once the whole file's digest matches.
 /// </remarks>
 public sealed class ABDownLoad
 {
@@ -40,6 +43,9 @@ public sealed class ABDownLoad
         public ABResFile File { get; } = file;
         public WebRequest Request { get; set; } = null!;
         public volatile bool Written;
+
+        /// <summary>The partial copy a large file arrives in; none for a file received into memory.</summary>
+        public PartialDownload? Partial { get; set; }
     }
 
     public ABDownLoad(string rooturl) : this(rooturl, new DownloadAddresses(rooturl ?? throw new ArgumentNullException(nameof(rooturl)), ContentAddresses.Name))
@@ -57,7 +63,10 @@ public sealed class ABDownLoad
     readonly DownloadAddresses addresses;
 
     /// <summary>The bytes the current or last request received, once its progress has moved.</summary>
-    public ulong ByteDownloaded => request is not null && request.downloadProgress != 0 ? request.downloadedBytes : 0;
+    public ulong ByteDownloaded => request is { } r && r.downloadProgress != 0 ? BytesHeld(r) : 0;
+
+    /// <summary>A request's bytes of its file: those it received, and those of the partial copy it continued.</summary>
+    static ulong BytesHeld(WebRequest r) => (ulong)r.resumedFrom + r.downloadedBytes;
 
     /// <summary>Idle: fresh, or finished with success. A worker whose file failed stays busy until a retry succeeds.</summary>
     public bool IsCanDownload => isDownload || request is null;
@@ -80,8 +89,8 @@ public sealed class ABDownLoad
         // A finished request holds nothing but its body, which the next one replaces; only a running one is stopped.
         if (request is { isDone: false }) request.Dispose();
         var sent = Send(file, takeNext: null);
-        await sent.SendWebRequest();
-        await HandleOutcome(file, sent);
+        await sent.Request.SendWebRequest();
+        await HandleOutcome(sent);
     }
 
     /// <summary>
@@ -95,7 +104,7 @@ public sealed class ABDownLoad
         downErrorNum = 0;
         saveErrorNum = 0;
         chaining = true;
-        Send(first, takeNext).SendWebRequest();
+        Send(first, takeNext).Request.SendWebRequest();
     }
 
     /// <summary>A chain runs: its current request is <see cref="request"/>, for the row <see cref="ABFile"/>.</summary>
@@ -110,7 +119,7 @@ public sealed class ABDownLoad
         get
         {
             var link = current;
-            return link is null || link.Written ? 0 : (long)link.Request.downloadedBytes;
+            return link is null || link.Written ? 0 : (long)BytesHeld(link.Request);
         }
     }
 
@@ -125,44 +134,68 @@ public sealed class ABDownLoad
         if (!link.Request.isDone) return false;
         chaining = false;
         if (link.Written) isDownload = true;
-        else HandleOutcome(link.File, link.Request).Run();
+        else HandleOutcome(link).Run();
         return true;
     }
 
     /// <summary>Makes the request for a row; when <paramref name="takeNext"/> is given, a written file starts the next one.</summary>
-    WebRequest Send(ABResFile file, Func<ABResFile?>? takeNext)
+    ChainLink Send(ABResFile file, Func<ABResFile?>? takeNext)
     {
         // A worker serves one run: its staging folder is worked out once. Row names were checked with the list.
         var stage = staging ??= StagedUpdate.Current;
         var expectedMD5 = file.MD5;
         var patch = file.Patch;
         var link = new ChainLink(file);
-        link.Request = WebRequest.Get(patch is { } p ? addresses.Of(p) : addresses.Of(file), new WebRequestOptions
+
+        // A checked and written file: the chain's transfer thread starts the next one before this outcome reaches the frame.
+        object Accepted(object checkedFile, long bytes)
         {
-            MaxBodyBytes = patch is { } q ? q.Size : (long)Math.Min(file.Size, long.MaxValue),
-            BodyCheck = data =>
+            if (checkedFile is not DownloadedFileCheck.Outcome { DigestMatches: true, WriteFailure: null } outcome) return checkedFile;
+            link.Written = true;
+            if (takeNext is null) return outcome;
+            Interlocked.Add(ref writtenBytes, bytes);
+            if (takeNext() is { } next) Send(next, takeNext).Request.SendWebRequest();
+            return outcome;
+        }
+
+        WebRequestOptions options;
+        if (patch is null && file.Size >= (ulong)AppSetting.RangeDownloadMinBytes)
+        {
+            var partial = link.Partial = PartialDownload.Open(stage, file);
+            options = new WebRequestOptions
             {
-                var checkedFile = patch is { } entry ? PatchedFile.ApplyAndStage(data, entry, file, stage) : DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stage, file.File);
-                if (checkedFile is not DownloadedFileCheck.Outcome { DigestMatches: true, WriteFailure: null } outcome) return checkedFile;
-                link.Written = true;
-                if (takeNext is null) return outcome;
-                Interlocked.Add(ref writtenBytes, data.Length);
-                // The transfer's thread starts the next file before this one's outcome reaches the frame.
-                if (takeNext() is { } next) Send(next, takeNext).SendWebRequest();
-                return outcome;
-            },
-            // Once checked and written the bytes are of no further use: they are read into a pooled buffer.
-            KeepBody = false,
-        });
+                MaxBodyBytes = (long)Math.Min(file.Size, long.MaxValue),
+                BodyFile = new WebBodyFile(partial.Path, partial.VerifiedLength)
+                {
+                    Flushed = partial.Record,
+                    Check = body => Accepted(partial.Finish(body), body.Length),
+                },
+            };
+        }
+        else
+        {
+            options = new WebRequestOptions
+            {
+                MaxBodyBytes = patch is { } q ? q.Size : (long)Math.Min(file.Size, long.MaxValue),
+                BodyCheck = data => Accepted(
+                    patch is { } entry ? PatchedFile.ApplyAndStage(data, entry, file, stage) : DownloadedFileCheck.CheckAndWrite(data, expectedMD5, stage, file.File),
+                    data.Length),
+                // Once checked and written the bytes are of no further use: they are read into a pooled buffer.
+                KeepBody = false,
+            };
+        }
+        link.Request = WebRequest.Get(patch is { } p ? addresses.Of(p) : addresses.Of(file), options);
         ABFile = file;
         request = link.Request;
         current = link;
-        return link.Request;
+        return link;
     }
 
     /// <summary>What follows a finished request: the retry and its alert after a failure, or the worker set idle.</summary>
-    async CTask HandleOutcome(ABResFile file, WebRequest done)
+    async CTask HandleOutcome(ChainLink link)
     {
+        var file = link.File;
+        var done = link.Request;
         var address = done.url;
         // On any doubt about a patch (it is missing, damaged, or for other bytes) the whole file is fetched, at once.
         if (file.Patch is { } patch && (done.error is not null || done.bodyCheckResult is PatchedFile.Refused))
@@ -170,6 +203,22 @@ public sealed class ABDownLoad
             EngineLog.Warning("Patch for " + file.File + " not used (" + (done.bodyCheckResult is PatchedFile.Refused refused ? refused.Problem : done.error) + "): fetching the whole file.");
             file.Patch = null;
             if (Mgr.VersionCheck is { } road) road.totalSizeVer += file.Size - (ulong)patch.Size;
+            DownloadAsync(file, true).Run();
+            return;
+        }
+        // The disk failed the partial copy: no address is to blame.
+        if (done.bodyFileFailure is { } copyFailure)
+        {
+            await SaveFailed(file, copyFailure);
+            return;
+        }
+        // A server that will not continue the partial copy (the range lies past its file's end, or it answered
+        // another range and nothing was written): the copy is started over, at once.
+        if (link.Partial is { VerifiedLength: > 0 } stale && done.error is not null
+            && (done.responseCode == 416 || (done.responseCode == 206 && done.resumedFrom == 0 && done.downloadedBytes == 0)))
+        {
+            CLog.Warning($"{address} would not continue the partial copy of {file.File} after {stale.VerifiedLength} bytes ({done.error}): fetching the whole file.");
+            stale.Discard();
             DownloadAsync(file, true).Run();
             return;
         }
@@ -196,6 +245,14 @@ public sealed class ABDownLoad
 
         var check = (DownloadedFileCheck.Outcome)done.bodyCheckResult!;
         var digest = check.Digest;
+        // A continued copy that fails the whole file's digest has been deleted; the file is fetched whole, at once,
+        // before any address or the count of failures takes the blame.
+        if (!check.DigestMatches && link.Partial is not null && done.resumedFrom > 0)
+        {
+            CLog.Warning($"The continued download of {file.File} (from byte {done.resumedFrom}) had the digest {digest}, not {file.MD5}: its partial copy was deleted and the whole file is fetched.");
+            DownloadAsync(file, true).Run();
+            return;
+        }
         if (!check.DigestMatches && addresses.SetAsideAndTryAnother(address, $"{file.File} had the digest {digest}, not {file.MD5}"))
         {
             DownloadAsync(file, true).Run();

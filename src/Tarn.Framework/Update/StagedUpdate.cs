@@ -40,6 +40,15 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     /// <summary>The live copy of a row's file.</summary>
     public string LiveFile(string relative) => Folder.PathOf(LivePath, relative);
 
+    /// <summary>
+    /// The folder of files still arriving (<see cref="PartialDownload"/>), beside the staging folder rather than in it:
+    /// nothing there is verified, so the switch-over never flushes or moves it, and no row name can meet it.
+    /// </summary>
+    public string PartialPath => Path.TrimEndingDirectorySeparator(StagingPath) + ".partial";
+
+    /// <summary>The partial copy of a row's file as it arrives.</summary>
+    public string PartialFile(string relative) => Folder.PathOf(PartialPath, relative);
+
     /// <summary>True when a staged copy of the row exists with its listed size and digest (verified by an earlier attempt).</summary>
     public bool HasVerified(ABResFile row)
     {
@@ -94,6 +103,14 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
     /// fetched again. One flush per file while downloading would make every file wait for the disk.
     /// </summary>
     public static void WriteStagedFile(string path, ReadOnlySpan<byte> data) => AtomicFile.WriteAllBytes(path, data, flushToDisk: false);
+
+    /// <summary>Moves a complete, verified file (a partial copy that passed its digest check) to its staged place.</summary>
+    public void StageFile(string relative, string completeFile)
+    {
+        var path = StagedFile(relative);
+        MakeWayForWrite(path);
+        File.Move(completeFile, path, overwrite: true);
+    }
 
     /// <summary>Removes a staged copy (one that failed a later check).</summary>
     public void Unstage(string relative)
@@ -191,11 +208,12 @@ public sealed class StagedUpdate(string livePath, string stagingPath)
         Discard();
     }
 
-    /// <summary>Removes the staging folder and everything in it, and its parent when that is left empty.</summary>
+    /// <summary>Removes the staging folder and the partial files beside it, and their parent when that is left empty.</summary>
     public void Discard()
     {
         try
         {
+            Folder.Delete(PartialPath);
             Folder.Delete(StagingPath);
             var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(StagingPath)));
             if (parent is not null && parent.Length >= Folder.Root.Length && Folder.HasPlainFolder(parent) && !Directory.EnumerateFileSystemEntries(parent).Any())

@@ -3,7 +3,10 @@ using Tarn.Service.Hosting;
 
 namespace Tarn.Service.Content;
 
-/// <summary>Serves a file of the published set by its relative name, with its Content-Length.</summary>
+/// <summary>
+/// Serves a file of the published set by its relative name, with its Content-Length; a request for one range of
+/// bytes ("Range: bytes=N-" or "bytes=N-M") gets that part as a 206 answer, unless the plan ignores ranges.
+/// </summary>
 internal sealed class ContentEndpoint(PublishedSet? content)
 {
     public async Task AnswerAsync(ServiceExchange exchange, string name)
@@ -36,7 +39,24 @@ internal sealed class ContentEndpoint(PublishedSet? content)
 
         await using (file)
         {
-            await exchange.SendStreamAsync(StatusCodes.Status200OK, ContentTypeOf(name), file, file.Length);
+            long length = file.Length;
+            exchange.Context.Response.Headers.AcceptRanges = "bytes";
+            string? asked = exchange.Plan.IgnoreRange ? null : exchange.Context.Request.Headers.Range.ToString();
+            switch (ByteRange.Parse(asked, length))
+            {
+                case { Satisfiable: false }:
+                    exchange.Context.Response.Headers.ContentRange = $"bytes */{length}";
+                    await exchange.SendTextAsync(StatusCodes.Status416RangeNotSatisfiable, "Range Not Satisfiable");
+                    break;
+                case { } range:
+                    exchange.Context.Response.Headers.ContentRange = $"bytes {range.From}-{range.To}/{length}";
+                    file.Position = range.From;
+                    await exchange.SendStreamAsync(StatusCodes.Status206PartialContent, ContentTypeOf(name), file, range.To - range.From + 1);
+                    break;
+                default:
+                    await exchange.SendStreamAsync(StatusCodes.Status200OK, ContentTypeOf(name), file, length);
+                    break;
+            }
         }
     }
 

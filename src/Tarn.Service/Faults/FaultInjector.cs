@@ -18,6 +18,7 @@ internal sealed class FaultInjector
     private readonly ActiveRule? truncate;
     private readonly ActiveRule? corrupt;
     private readonly ActiveRule? drip;
+    private readonly ActiveRule? ignoreRange;
     private readonly TimeSpan delayDuration;
     private readonly int throttleBytesPerSecond;
     private readonly TruncateFault? truncateCopy;
@@ -37,6 +38,7 @@ internal sealed class FaultInjector
         truncate = ActiveRule.From(options.Truncate);
         corrupt = ActiveRule.From(options.Corrupt);
         drip = ActiveRule.From(options.Drip);
+        ignoreRange = ActiveRule.From(options.IgnoreRange);
         delayDuration = options.Delay?.Duration ?? TimeSpan.Zero;
         throttleBytesPerSecond = options.Throttle?.BytesPerSecond ?? 0;
         truncateCopy = options.Truncate is { } t ? new TruncateFault { KeepBytes = t.KeepBytes, KeepFraction = t.KeepFraction } : null;
@@ -54,7 +56,8 @@ internal sealed class FaultInjector
         ThrottleBytesPerSecond: Strikes(throttle, name) ? throttleBytesPerSecond : 0,
         Truncate: Strikes(truncate, name) ? truncateCopy : null,
         CorruptBytes: Strikes(corrupt, name) ? corruptBytes : 0,
-        DripBytesPerSecond: Strikes(drip, name) ? dripBytesPerSecond : 0);
+        DripBytesPerSecond: Strikes(drip, name) ? dripBytesPerSecond : 0,
+        IgnoreRange: Strikes(ignoreRange, name));
 
     /// <summary>Distinct positions below <paramref name="length"/>, in ascending order, at most <paramref name="count"/>.</summary>
     public long[] PickPositions(int count, long length)

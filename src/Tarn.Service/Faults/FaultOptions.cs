@@ -24,6 +24,9 @@ public sealed class FaultOptions
     /// <summary>Sends the body a byte at a time at a slow rate (the head at once).</summary>
     public DripFault? Drip { get; set; }
 
+    /// <summary>Answers a Range request with the whole file (200), as a server without range support does.</summary>
+    public FaultRule? IgnoreRange { get; set; }
+
     /// <summary>Seed of the random choices (rates, corrupted positions); null for an unseeded random.</summary>
     public int? Seed { get; set; }
 
@@ -37,5 +40,6 @@ public sealed class FaultOptions
         Truncate?.Validate();
         Corrupt?.Validate();
         Drip?.Validate();
+        IgnoreRange?.Validate();
     }
 }

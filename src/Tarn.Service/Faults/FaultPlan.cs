@@ -8,11 +8,12 @@ internal readonly record struct FaultPlan(
     int ThrottleBytesPerSecond,
     TruncateFault? Truncate,
     int CorruptBytes,
-    int DripBytesPerSecond = 0)
+    int DripBytesPerSecond = 0,
+    bool IgnoreRange = false)
 {
     public bool HasBodyFaults => ThrottleBytesPerSecond > 0 || Truncate is not null || CorruptBytes > 0 || DripBytesPerSecond > 0;
 
-    public bool IsEmpty => !Refuse && !ServerError && Delay == TimeSpan.Zero && !HasBodyFaults;
+    public bool IsEmpty => !Refuse && !ServerError && Delay == TimeSpan.Zero && !HasBodyFaults && !IgnoreRange;
 
     /// <summary>A short list of the faults for the request log, empty when there are none.</summary>
     public string Describe()
@@ -56,6 +57,11 @@ internal readonly record struct FaultPlan(
         if (DripBytesPerSecond > 0)
         {
             parts.Add($"drip {DripBytesPerSecond}B/s");
+        }
+
+        if (IgnoreRange)
+        {
+            parts.Add("ignore-range");
         }
 
         return " [fault: " + string.Join(", ", parts) + "]";

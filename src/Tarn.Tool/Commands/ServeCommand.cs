@@ -38,6 +38,7 @@ public static class ServeCommand
         var throttle = RuleOption<ThrottleFault>("--throttle", "RULE; bps=bytes per second: limit the body's rate.");
         var truncate = RuleOption<TruncateFault>("--truncate", "RULE; bytes=N or fraction=0..1: declare the full length, send that much, close.");
         var corrupt = RuleOption<CorruptFault>("--corrupt", "RULE; bytes=how many: flip bytes in the body, same length.");
+        var ignoreRange = RuleOption<FaultRule>("--ignore-range", "RULE: answer a Range request with the whole file (200), as a server without ranges.");
         var drip = new Option<DripFault?>("--drip")
         {
             HelpName = "BYTES_PER_SECOND",
@@ -64,7 +65,7 @@ public static class ServeCommand
 
         var command = new Command("serve", Description)
         {
-            content, versions, s3, poll, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, drip, seed,
+            content, versions, s3, poll, urls, pathBase, refuse, serverError, delay, throttle, truncate, corrupt, ignoreRange, drip, seed,
         };
 
         command.Validators.Add(result =>
@@ -171,6 +172,7 @@ public static class ServeCommand
                     Truncate = parse.GetValue(truncate),
                     Corrupt = parse.GetValue(corrupt),
                     Drip = parse.GetValue(drip),
+                    IgnoreRange = parse.GetValue(ignoreRange),
                     Seed = parse.GetValue(seed),
                 },
                 Log = Console.Out.WriteLine,

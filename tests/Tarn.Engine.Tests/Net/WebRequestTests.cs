@@ -464,6 +464,78 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, missing.data);
     }
 
+    public enum FileAnswer { RestAsAsked, WholeFile, AnotherRange, NoRangeGiven, CutShort, ErrorPage }
+
+    // The body file holds "ABCDxx" and asks to continue after its first 4 bytes; the file is "0123456789".
+    [Theory]
+    [InlineData(FileAnswer.RestAsAsked, null, "ABCD456789", "10", 4)]
+    [InlineData(FileAnswer.WholeFile, null, "0123456789", "0 10", 0)]
+    [InlineData(FileAnswer.AnotherRange, "answered with the range bytes 2-9/10 where bytes 4- were asked for", "ABCDxx", "", 0)]
+    [InlineData(FileAnswer.NoRangeGiven, "answered with the range (none given) where bytes 4- were asked for", "ABCDxx", "", 0)]
+    [InlineData(FileAnswer.CutShort, "broke off after 3 bytes", "ABCD456", "7", 4)]
+    [InlineData(FileAnswer.ErrorPage, "404", "ABCDxx", "", 0)]
+    public void BodyFile_ContinuesAfterItsResumePoint_StartsOverOnAWholeAnswer_AndKeepsWhatArrivedBeforeABreak(
+        FileAnswer answer, string? errorPart, string fileAfter, string flushes, int resumedFrom)
+    {
+        server.Map("/big.kessel", async (stream, token) =>
+        {
+            var (status, headers, body) = answer switch
+            {
+                FileAnswer.RestAsAsked => (206, new[] { "Content-Length: 6", "Content-Range: bytes 4-9/10" }, "456789"),
+                FileAnswer.WholeFile => (200, ["Content-Length: 10"], "0123456789"),
+                FileAnswer.AnotherRange => (206, ["Content-Length: 8", "Content-Range: bytes 2-9/10"], "23456789"),
+                FileAnswer.NoRangeGiven => (206, ["Content-Length: 6"], "456789"),
+                FileAnswer.CutShort => (206, ["Content-Length: 6", "Content-Range: bytes 4-9/10"], "456"),
+                _ => (404, ["Content-Length: 9"], "not found"),
+            };
+            await LoopbackHttpServer.WriteHeadAsync(stream, status, headers, token);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(body), token);
+        });
+        var path = folder.File("partial/big.kessel");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "ABCDxx");
+        var flushed = new List<long>();
+
+        var request = Fetch(server.Url("/big.kessel"), new WebRequestOptions
+        {
+            BodyFile = new WebBodyFile(path, resumeFrom: 4) { Flushed = flushed.Add, Check = body => body },
+        });
+
+        Assert.Equal(fileAfter, File.ReadAllText(path));
+        Assert.Equal(flushes, string.Join(' ', flushed));
+        Assert.Equal(resumedFrom, request.resumedFrom);
+        if (errorPart is null)
+        {
+            Assert.Null(request.error);
+            Assert.Equal(new WebFileBody(path, 10, resumedFrom), request.bodyCheckResult);
+        }
+        else
+        {
+            Assert.Contains(errorPart, request.error);
+            Assert.Null(request.bodyCheckResult);
+        }
+    }
+
+    [Fact]
+    public void BodyFile_IsFlushedAndReportedAsItGrows_AndALengthOverTheMaximumIsRefused()
+    {
+        var body = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
+        server.MapBytes("/big.kessel", 200, body);
+        var path = folder.File("big.kessel");
+        var flushed = new List<long>();
+
+        var whole = Fetch(server.Url("/big.kessel"), new WebRequestOptions { BodyFile = new WebBodyFile(path) { FlushEveryBytes = 100_000, Flushed = flushed.Add } });
+        Assert.Null(whole.error);
+        Assert.Equal(body, File.ReadAllBytes(path));
+        // Each report follows a flush of at least the interval, and the last one is the whole file.
+        Assert.Equal(300_000, flushed[^1]);
+        Assert.All(flushed.Zip(flushed.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 100_000 || pair.Second == 300_000));
+        Assert.True(flushed.Count >= 3, "the file was not flushed as it grew: " + string.Join(' ', flushed));
+
+        var tooLarge = Fetch(server.Url("/big.kessel"), new WebRequestOptions { MaxBodyBytes = 299_999, BodyFile = new WebBodyFile(path) });
+        Assert.Equal(WebRequestErrorKind.DataProcessingError, tooLarge.errorKind);
+    }
+
     WebRequest Fetch(string url, WebRequestOptions? options = null)
     {
         var request = WebRequest.Get(url, options);

@@ -132,6 +132,25 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
         Assert.Equal(pacing, AppSetting.DownloadPacing);
     }
 
+    [Theory]
+    [InlineData("{}", AppUpdateSettings.DefaultRangeDownloadMinBytes)]
+    [InlineData("""{"RangeDownloadMinBytes": 1048576}""", 1048576L)]
+    [InlineData("""{"RangeDownloadMinBytes": 0}""", null)]
+    [InlineData("""{"RangeDownloadMinBytes": "big"}""", null)]
+    public void UpdateSettings_RangeDownloadMinBytes_DefaultsTo8MiB_AndRefusesLessThanAByte(string json, long? expected)
+    {
+        var file = Path.Combine(PublishedPath, "update-settings.json");
+        File.WriteAllText(file, json);
+        if (expected is null)
+        {
+            var error = Assert.Throws<InvalidDataException>(() => AppUpdateSettings.Load(file));
+            Assert.Contains(file, error.Message, StringComparison.Ordinal);
+            return;
+        }
+        AppSetting.ConfigureUpdate(AppUpdateSettings.Load(file));
+        Assert.Equal(expected, AppSetting.RangeDownloadMinBytes);
+    }
+
     [Fact]
     public void TransferStallSeconds_FromTheSettingsFile_BecomesEveryRequestsStallTimeout()
     {
