@@ -64,4 +64,22 @@ internal static partial class GuideDocument
     }
 
     public static List<GuideBlock> AllBlocks() => Chapters().SelectMany(Blocks).ToList();
+
+    /// <summary>
+    /// The files the walkthrough makes, relative to its folder: those the guide gives (<c>snippet: KIND PATH</c>) and
+    /// those its commands copy in (<c>cp SOURCE DEST</c>; a DEST ending in "/" takes the source's file name).
+    /// </summary>
+    public static IEnumerable<string> WalkthroughFiles()
+    {
+        foreach (var block in AllBlocks())
+        {
+            if (block.FilePath is { } path) yield return path;
+            if (block.Kind != "run") continue;
+            foreach (var line in block.Text.Split('\n'))
+            {
+                if (line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries) is not ["cp", var source, var destination]) continue;
+                yield return destination.EndsWith('/') ? destination + Path.GetFileName(source) : destination;
+            }
+        }
+    }
 }

@@ -16,15 +16,16 @@ public sealed class SnippetTests
 {
     public static TheoryData<string> Chapters => [.. GuideDocument.Chapters()];
 
-    /// <summary>The walkthrough's code files (from every chapter) and the template's CLog: the project every snippet joins.</summary>
+    /// <summary>The walkthrough's code files (from every chapter): with the game template's, the project every snippet joins.</summary>
     static IEnumerable<GuideBlock> WalkthroughCode() =>
         GuideDocument.AllBlocks().Where(b => b.Language == "csharp" && b.FilePath is not null);
 
+    /// <summary>The game template's code files the walkthrough keeps (its Main.cs is replaced by the guide's).</summary>
     static IEnumerable<(string, string)> TemplateSources()
     {
-        var template = Path.Combine(RepositoryRoot.Folder, "templates", "hotfix");
-        foreach (var name in new[] { "CLog.cs", "ILRMainCall.cs" })
-            yield return ("templates/hotfix/" + name, File.ReadAllText(Path.Combine(template, name)));
+        var template = Path.Combine(RepositoryRoot.Folder, "templates", "game", "Game");
+        foreach (var name in new[] { "CLog.cs", "ILRMainCall.cs", "Texts.cs" })
+            yield return ("templates/game/Game/" + name, File.ReadAllText(Path.Combine(template, name)));
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public sealed class SnippetTests
     }
 
     static readonly Lazy<ContentFilesResolver> Assets = new(() =>
-        new ContentFilesResolver(GuideDocument.AllBlocks().Select(b => b.FilePath).OfType<string>().ToHashSet(StringComparer.Ordinal)));
+        new ContentFilesResolver(GuideDocument.WalkthroughFiles().ToHashSet(StringComparer.Ordinal)));
 
     /// <summary>The component types a template in the content may name: the engine's and the framework's.</summary>
     static readonly Lazy<ComponentTypeRegistry> Components = new(() =>
