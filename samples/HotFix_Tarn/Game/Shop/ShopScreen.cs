@@ -104,6 +104,7 @@ public static class ShopScreen
     /// <summary>The game goes away with the shop open: its rows go back to the framework's pool, which outlives this code.</summary>
     public static void ReleaseRows()
     {
+        if (rows.Count == 0) return;
         var pools = PoolMgr.Create();
         foreach (var row in rows) pools.Release(RowPool, row);
         rows.Clear();
