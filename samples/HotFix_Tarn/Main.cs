@@ -28,6 +28,12 @@ public static class Main
     /// <summary>The texts the first screen shows, from the configuration database.</summary>
     public static IReadOnlyList<string> ShownTexts { get; private set; } = [];
 
+    /// <summary>A development reload: the state this code hands to the build that replaces it (see <see cref="Game.Running.SavedPlace"/>).</summary>
+    public static string SaveState() => Game.Running.SavedPlace.Save();
+
+    /// <summary>A development reload: the replaced build's state, before <see cref="Start"/>; the first screen takes it up.</summary>
+    public static void RestoreState(string saved) => Game.Running.SavedPlace.Restore(saved);
+
     public static void Start()
     {
         Frames = 0;
@@ -46,6 +52,13 @@ public static class Main
         firstScreen = null;
         if (panel is not null && panel.Exists()) GameObject.Destroy(panel);
         panel = null;
+        // The panels opened from the first screen (the camp and what is open over it) go too; pooled rows go home first.
+        Game.Shop.ShopScreen.ReleaseRows();
+        foreach (var node in (string[])[Game.Ui.Panels.WindowNode, Game.Ui.Panels.PopupNode])
+        {
+            var shown = Mgr.UI.UIRoot?.Find(node);
+            for (var i = shown?.childCount ?? 0; i > 0; i--) GameObject.Destroy(shown!.GetChild(i - 1).gameObject);
+        }
         IsFirstScreenReady = false;
     }
 
@@ -73,6 +86,7 @@ public static class Main
         }
         if (panel is not null) LoginScreen.Attach(panel);
         if (panel is not null) Game.GameFlow.Attach(panel);
+        if (panel is not null) await Game.Running.SavedPlace.ComeBack(panel);
         CLog.Log("first screen: " + string.Join(", ", texts));
         await Framework.CloseUpdateScreen();
         IsFirstScreenReady = true;

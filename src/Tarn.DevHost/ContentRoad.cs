@@ -21,8 +21,10 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
     readonly Action<int>? announce;
     readonly Action? announceInstaller;
 
-    ContentRoad(string serverUrl, string? publicKeyPem, ContentService? service, Action<int>? announce = null, Action? announceInstaller = null)
+    ContentRoad(string serverUrl, string? publicKeyPem, ContentService? service, Action<int>? announce = null, Action? announceInstaller = null,
+        ContentSourceWatch? contentWatch = null)
     {
+        ContentWatch = contentWatch;
         ServerUrl = serverUrl;
         PublicKeyPem = publicKeyPem;
         this.service = service;
@@ -35,6 +37,12 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
 
     /// <summary>PEM of the key whose owner signs the served bundle file list; null when none is known.</summary>
     public string? PublicKeyPem { get; }
+
+    /// <summary>
+    /// The watch that publishes every save of a content source given with <see cref="ContentRoadOptions.ContentSource"/>
+    /// to the embedded service at the next resource version; none with an outside server or the default source.
+    /// </summary>
+    public ContentSourceWatch? ContentWatch { get; }
 
     /// <summary>The embedded service, when one runs (for its fault switches).</summary>
     public ContentService? Service => service;
@@ -115,11 +123,15 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         }
         EngineLog.Info($"Embedded service on {service.BaseUrl}" + (rate is null ? "." : $", downloads throttled to {rate} bytes/s."));
         var versionsFile = EmbeddedService.VersionsFileOf(published);
+        var watch = options.ContentSource is null ? null : new ContentSourceWatch(source!, ContentSets.PublishedResourceVersion,
+            version => ContentSets.Build(source, patch, Path.Combine(staging, "published"), published, platform, version, publishedHotFix, keys),
+            version => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, version, forced: false));
         return new ContentRoad(service.BaseUrl, keys.PublicKeyPem, service,
             version => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, version, forced: true),
             // The stand-in installer is made only when it is offered: an ordinary start does not pay for it.
             () => EmbeddedService.WriteVersions(versionsFile, platform, options.AppVersion, ContentSets.PublishedResourceVersion, forced: false,
-                DevelopmentInstaller.Write(published, options.AppVersion), service.BaseUrl));
+                DevelopmentInstaller.Write(published, options.AppVersion), service.BaseUrl),
+            watch);
     }
 
     /// <summary>Stops a service that was started for content that then failed to lay out.</summary>
@@ -152,5 +164,9 @@ public sealed class ContentRoad : IUpdateSource, IVersionAnnouncer
         EngineLog.Info("Embedded service: a newer installer is offered for download inside the application.");
     }
 
-    public void Dispose() => service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose()
+    {
+        ContentWatch?.Dispose();
+        service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 }

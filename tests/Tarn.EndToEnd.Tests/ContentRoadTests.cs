@@ -192,6 +192,40 @@ public sealed class ContentRoadTests : IDisposable
         Assert.DoesNotContain("ILRInvokeError", result.Output + result.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task ContentLiveReload_ASave_IsPublishedAtTheNextVersion_ABrokenOneKeepsTheServedContent()
+    {
+        var source = folder["source"];
+        Directory.CreateDirectory(Path.Combine(source, "Data"));
+        File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello");
+        File.WriteAllText(Path.Combine(source, "Data", "Other.txt"), "other");
+        var directories = Directories();
+        using var road = ContentRoad.Prepare(new ContentRoadOptions { AppVersion = "1.0.0", ContentSource = source, WithoutHotFix = true }, directories, RoadLayout.Platform);
+        var watch = road.ContentWatch!;
+        var published = new TaskCompletionSource<(int Version, IReadOnlyList<string> Changed)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var refused = new TaskCompletionSource<IReadOnlyList<Tarn.Content.ContentProblem>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        watch.Published += (version, changed) => published.TrySetResult((version, changed));
+        watch.Refused += problems => refused.TrySetResult(problems);
+        var versionsFile = EmbeddedService.VersionsFileOf(Path.Combine(directories.WritableData, ContentRoad.ServiceFolderName, ContentRoad.PublishedFolderName, RoadLayout.Platform));
+
+        File.WriteAllText(Path.Combine(source, "Data", "Hello.txt"), "hello again");
+        // A safety net against a build that never comes, not a speed check.
+        var (version, rebuilt) = await published.Task.WaitAsync(TimeSpan.FromMinutes(2));
+
+        Assert.Equal(ContentSets.PublishedResourceVersion + 1, version);
+        Assert.Contains(rebuilt, name => name.Contains("hello.txt", StringComparison.Ordinal));
+        Assert.DoesNotContain(rebuilt, name => name.Contains("other.txt", StringComparison.Ordinal));
+        Assert.Equal(version, Tarn.Service.Versions.VersionsFile.Load(versionsFile)[RoadLayout.Platform]!.ResVersion);
+
+        Directory.CreateDirectory(Path.Combine(source, "UI"));
+        File.WriteAllText(Path.Combine(source, "UI", "Broken.prefab"), "{ \"name\": ");
+        var problems = await refused.Task.WaitAsync(TimeSpan.FromMinutes(2));
+
+        Assert.Contains(problems, p => p.SourcePath.Contains("Broken.prefab", StringComparison.Ordinal));
+        Assert.Equal(version, watch.ResourceVersion);
+        Assert.Equal(version, Tarn.Service.Versions.VersionsFile.Load(versionsFile)[RoadLayout.Platform]!.ResVersion);
+    }
+
     static Dictionary<string, (DateTime, long)> Snapshot(string directory) =>
         Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith(ContentSignature.FileSuffix, StringComparison.Ordinal))

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tarn.Tool.HotFix;
 
 namespace Tarn.EndToEnd.Tests;
@@ -68,6 +70,69 @@ public sealed class HotFixReloadWindowTests : IDisposable
         Assert.True(reloaded.CountDiffering(started, Title.X, Title.Y, Title.Width, Title.Height) < 30, "the reloaded title differs from the new build's");
         Assert.True(reloaded.CountDiffering(started, ButtonLabel.X, ButtonLabel.Y, ButtonLabel.Width, ButtonLabel.Height) < 30, "the reloaded button label differs from the new build's");
         Assert.True(reloaded.CountDiffering(started, 0, 0, ScreenWidth, ScreenHeight) < ScreenWidth * ScreenHeight / 200, "the reloaded screen differs from the new build's");
+    }
+
+    [Fact]
+    public async Task Reload_OnTheShopScreen_TheNewCodeComesBackToTheShopWithTheCoins()
+    {
+        WindowTests.RequireDisplay();
+        var project = new HotFixProjectCopy(folder["game"]);
+        var development = folder["dev"];
+        var text = new StringWriter();
+        using var stop = new CancellationTokenSource();
+        var watcher = new HotFixWatcher(project.Folder, development, "Debug", TextWriter.Synchronized(text));
+        var watching = Task.Run(() => watcher.RunAsync(stop.Token));
+        await Until(() => text.ToString().Contains("Watching ", StringComparison.Ordinal) || watching.IsCompleted, "the first build", text);
+        Assert.False(watching.IsCompleted, text.ToString());
+
+        // Signed in, a few coins earned in the camp (one every two seconds), then the shop; the new build marks itself
+        // with a root UI object "Reloaded" for the script to wait for.
+        const string Camp = "UICanvas/UIRoot/UIWindow/HomePanel";
+        var before = folder["shop-before.png"];
+        var after = folder["shop-after.png"];
+        var script = folder["shop.script"];
+        File.WriteAllText(script, $"""
+            tap UICanvas/UIRoot/UIWindow/LoginPanel/Start
+            wait-for SdkSimulator/SignInSheet
+            tap SdkSimulator/SignInSheet/Sheet/SignIn
+            wait-for UICanvas/UIRoot/UIWindow/LoginPanel/Advert
+            wait 30
+            tap UICanvas/UIRoot/UIWindow/LoginPanel/Start
+            wait-for {Camp}/Menu/Shop
+            wait 360
+            tap {Camp}/Menu/Shop
+            wait-for UICanvas/UIRoot/UIWindow/ShopPanel/Window/Close
+            wait 60
+            shot {before}
+            wait-for Reloaded
+            wait 240
+            shot {after}
+            """);
+        var player = Task.Run(() => PlayerProcess.DevHost.Run(["--device", "phone-notch", "--hotfix-dev", development, "--input-script", script,
+            "--data-dir", folder["data"], "--cache-dir", folder["cache"]]));
+        await Until(() => File.Exists(before) || player.IsCompleted, "the shop to be shown", text);
+        project.Edit("Main.cs", source => source.Replace("        Frames = 0;", "        Frames = 0;\n        _ = new GameObject(\"Reloaded\", withRectTransform: true);", StringComparison.Ordinal));
+
+        var run = await player;
+        await stop.CancelAsync();
+        await watching;
+        KeptScreenshots.Keep(before, "reload-shop-before.png");
+        KeptScreenshots.Keep(after, "reload-shop-after.png");
+        Assert.True(run.ExitCode == 0, run.ToString() + "\nThe watcher printed:\n" + text);
+        Assert.Contains("Hot-fix code #2 runs", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[EXCEPTION]", run.Output, StringComparison.Ordinal);
+        var back = Regex.Match(run.Output, @"back at the saved place: (.*)");
+        Assert.True(back.Success, run.Output);
+        Assert.Contains("screen camp", back.Groups[1].Value, StringComparison.Ordinal);
+        Assert.Contains("panel shop", back.Groups[1].Value, StringComparison.Ordinal);
+        Assert.Contains("user ", back.Groups[1].Value, StringComparison.Ordinal);
+        var coins = int.Parse(Regex.Match(back.Groups[1].Value, @"coins (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(coins > 100, "the coins earned in the camp were not kept: " + back.Value);
+
+        // The new code's shop stands where the old one stood.
+        var old = Screenshot.Load(before, ScreenWidth);
+        var reloaded = Screenshot.Load(after, ScreenWidth);
+        Assert.True(reloaded.CountDiffering(old, 0, 0, ScreenWidth, ScreenHeight) < ScreenWidth * ScreenHeight / 100, "the reloaded screen is not the shop it was on");
     }
 
     static int Generation(string runningFile)

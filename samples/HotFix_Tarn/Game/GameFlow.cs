@@ -43,7 +43,7 @@ public static class GameFlow
         if (titlePanel.Exists()) Widgets.SetText(titlePanel, "Start/Label", Texts.Get("Title_EnterCamp"));
     }
 
-    static async CTask Enter(GameObject titlePanel)
+    internal static async CTask Enter(GameObject titlePanel)
     {
         if (HomeScreen.IsOpen) return;
         await HomeScreen.Open();

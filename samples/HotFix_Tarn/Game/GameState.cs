@@ -18,6 +18,14 @@ public static class GameState
         CoinsChanged = null;
     }
 
+    /// <summary>Takes up the coins and play time of the code this one replaced.</summary>
+    public static void Restore(int coins, float playSeconds)
+    {
+        Coins = coins;
+        PlaySeconds = playSeconds;
+        CoinsChanged?.Invoke();
+    }
+
     public static void AddCoins(int amount)
     {
         Coins += amount;

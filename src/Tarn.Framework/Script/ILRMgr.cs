@@ -199,8 +199,10 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     /// <summary>
     /// Development mode: reads the hot-fix assembly again from the development folder and swaps it for the running one.
     /// The new code is loaded and checked first; when that fails the old code keeps running and the error is logged.
-    /// Otherwise the old code is told it is going away ("OnApplicationQuit", as on a quit), everything it registered
-    /// with the framework is released (<see cref="HotFixRelease"/>), its domain is unloaded and the new entry point runs.
+    /// Otherwise the old code hands over its state when it has "SaveState", is told it is going away ("OnApplicationQuit",
+    /// as on a quit), everything it registered
+    /// with the framework is released (<see cref="HotFixRelease"/>), its domain is unloaded, the new code gets the state
+    /// through its "RestoreState" when it has one, and the new entry point runs.
     /// </summary>
     /// <returns>Whether the new code runs.</returns>
     public async CTask<bool> Reload()
@@ -228,6 +230,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
 
         // Setting up the new domain pointed the framework's record factory at it; the old code leaves with its own.
         ILRHelper.MakeCurrent(old);
+        var state = SaveState(old);
         Invoke(HotFixClass, "OnApplicationQuit", null);
         UseMainUpdate(null);
         getLangMethod = null;
@@ -240,9 +243,61 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         ILRHelper.MakeCurrent(created);
         Generation++;
         ApplyDebugState(isDebug);
+        if (state is not null) RestoreState(created, state);
         StartMain();
         return true;
     }
+
+    /// <summary>
+    /// The old code's state for the new one: what "HotFix_Tarn.Main"."SaveState" returns, when the game has that
+    /// optional entry point (static, no parameters, a string). None without it, or when it fails (logged).
+    /// </summary>
+    string? SaveState(ScriptDomain old)
+    {
+        if (!old.TryGetType(HotFixMainClass, out var main) || !main.TryGetMethod(HotFixStateSave, 0, out var save)) return null;
+        if (!save.IsStatic || save.ReturnType != typeof(string))
+        {
+            CLog.Error($"Hot-fix reload: '{HotFixMainClass}.{HotFixStateSave}' is not 'static string {HotFixStateSave}()'; the new code starts without the old state.");
+            return null;
+        }
+        try
+        {
+            return (string?)old.Invoke(save, null, null);
+        }
+        catch (Exception e)
+        {
+            CLog.Error($"Hot-fix reload: '{HotFixMainClass}.{HotFixStateSave}' failed, the new code starts without the old state: {e.Message}{ILRHelper.HotFixLocation(e, old)}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Hands the old code's state to the new code's optional "HotFix_Tarn.Main"."RestoreState" (static, one string),
+    /// before its "Start", so that the game can come back where it was; a failure is logged and the game starts afresh.
+    /// </summary>
+    void RestoreState(ScriptDomain created, string state)
+    {
+        if (!created.TryGetType(HotFixMainClass, out var main) || !main.TryGetMethod(HotFixStateRestore, 1, out var restore)
+            || !restore.IsStatic || restore.Method.GetParameters()[0].ParameterType != typeof(string))
+        {
+            CLog.Log($"Hot-fix reload: the new code has no 'static void {HotFixStateRestore}(string)'; the old state is dropped.");
+            return;
+        }
+        try
+        {
+            created.Invoke(restore, null, state);
+        }
+        catch (Exception e)
+        {
+            CLog.Error($"Hot-fix reload: '{HotFixMainClass}.{HotFixStateRestore}' failed on the old code's state: {e.Message}{ILRHelper.HotFixLocation(e, created)}");
+        }
+    }
+
+    /// <summary>The optional entry points of "HotFix_Tarn.Main" by which a reload carries the game's state over.</summary>
+    const string HotFixStateSave = "SaveState";
+
+    /// <inheritdoc cref="HotFixStateSave"/>
+    const string HotFixStateRestore = "RestoreState";
 
     /// <summary>Why the last <see cref="Reload"/> kept the old code; none after a reload that succeeded.</summary>
     public string? ReloadError { get; private set; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarn.Engine;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.UI;
@@ -11,7 +12,23 @@ public static class Main
     static GameObject? panel;
     static GameObject? audio;
 
+    /// <summary>How many times Play was pressed; kept across a development reload (<see cref="SaveState"/>).</summary>
+    public static int Plays { get; private set; }
+
     public static void Start() => firstScreen = Mgr.Task.Manager.Run(ShowFirstPanel());
+
+    /// <summary>
+    /// A development reload: what this code hands to the new build before it goes. Put here what the player should
+    /// find again (the screen, the open panel, the score); <see cref="RestoreState"/> gets it before the new Start.
+    /// </summary>
+    public static string SaveState() => "plays=" + Plays.ToString(CultureInfo.InvariantCulture);
+
+    public static void RestoreState(string saved)
+    {
+        if (saved.StartsWith("plays=", StringComparison.Ordinal)
+            && int.TryParse(saved.AsSpan("plays=".Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var plays))
+            Plays = plays;
+    }
 
     public static void Update(float deltaTime)
     {
@@ -44,7 +61,8 @@ public static class Main
         panel.transform.Find("Play")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() =>
         {
             speaker.Play();
-            CLog.Log("TarnGame: Play pressed");
+            Plays++;
+            CLog.Log("TarnGame: Play pressed (" + Plays.ToString(CultureInfo.InvariantCulture) + ")");
         });
 
         CLog.Log("TarnGame: first panel shown, title \"" + title + "\"");

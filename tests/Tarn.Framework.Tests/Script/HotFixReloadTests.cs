@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using SQLitePCL;
@@ -76,6 +77,23 @@ public sealed class HotFixReloadTests : HotFixHostTest
         var running = File.ReadAllText(Path.Combine(developmentFolder, HotFixLiveReload.RunningFileName));
         Assert.Contains("\"Generation\":2", running, StringComparison.Ordinal);
         Assert.Contains(Mgr.ILR.appdomain.Assemblies[0].ManifestModule.ModuleVersionId.ToString("D"), running, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Reload_TheOldCodesSavedState_ReachesTheNewCodeBeforeItsStart()
+    {
+        StartWith("v1");
+        Assert.Equal("", HotFixStatic("HotFix_Tarn.Main", "StartedWithState"));
+        var frames = (int)HotFixStatic("HotFix_Tarn.Main", "Frames")!;
+
+        DropBuild("v2");
+        StepUntil(() => Mgr.ILR.Generation == 2, "the new build to be loaded");
+
+        var state = (string)HotFixStatic("HotFix_Tarn.Main", "StartedWithState")!;
+        Assert.StartsWith("{\"from\":\"v1\",\"frames\":", state, StringComparison.Ordinal);
+        Assert.True(int.Parse(state[(state.LastIndexOf(':') + 1)..^1], CultureInfo.InvariantCulture) >= frames, state);
+        Assert.Equal(state, HotFixStatic("HotFix_Tarn.Main", "Restored"));
+        Assert.Equal("v2", label.text);
     }
 
     [Fact]

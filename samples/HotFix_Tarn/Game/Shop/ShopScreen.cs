@@ -101,15 +101,22 @@ public static class ShopScreen
         OneShotSound.Play(GameSounds.Coin);
     }
 
+    /// <summary>The game goes away with the shop open: its rows go back to the framework's pool, which outlives this code.</summary>
+    public static void ReleaseRows()
+    {
+        if (rows.Count == 0) return;
+        var pools = PoolMgr.Create();
+        foreach (var row in rows) pools.Release(RowPool, row);
+        rows.Clear();
+    }
+
     public static async CTask Close()
     {
         if (!IsOpen) return;
         var closing = panel!;
         panel = null;
         await Mgr.UI.UIAnim(closing, EUIAnim.ScaleOut);
-        var pools = PoolMgr.Create();
-        foreach (var row in rows) pools.Release(RowPool, row);
-        rows.Clear();
+        ReleaseRows();
         EngineObject.Destroy(closing);
     }
 }

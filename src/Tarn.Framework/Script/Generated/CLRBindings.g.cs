@@ -75,7 +75,7 @@ internal static class CLRBindings
         bindings.Register(typeof(global::Tarn.Engine.SceneManager), "Loaded", "Unload");
         bindings.Register(typeof(global::Tarn.Engine.SpriteAtlas), "GetSprite");
         bindings.Register(typeof(global::Tarn.Engine.Texture2D), "wrapMode");
-        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find", "InverseTransformPoint", "SetParent", "localPosition", "localScale", "position");
+        bindings.Register(typeof(global::Tarn.Engine.Transform), "Find", "GetChild", "InverseTransformPoint", "SetParent", "childCount", "localPosition", "localScale", "position");
         bindings.Register(typeof(global::Tarn.Engine.UI.Button), "onClick");
         bindings.Register(typeof(global::Tarn.Engine.UI.Canvas), "scaleFactor");
         bindings.Register(typeof(global::Tarn.Engine.UI.Graphic), "color", "raycastTarget");

@@ -38,6 +38,15 @@ public static class Main
 
     public static string Read { get; private set; } = "";
 
+    /// <summary>What the previous build handed over on a reload, and what Start found of it (the hand-over comes first).</summary>
+    public static string Restored { get; private set; } = "";
+
+    public static string StartedWithState { get; private set; } = "";
+
+    public static string SaveState() => "{\"from\":\"VERSION\",\"frames\":" + Frames + "}";
+
+    public static void RestoreState(string json) => Restored = json;
+
     public static void Start()
     {
         var label = GameObject.Find("Label")!.GetComponent<Text>()!;
@@ -55,6 +64,7 @@ public static class Main
         Mgr.MainThread.Invoke(() => Frames++);
         World.Current!.QuitRaised += () => Frames++;
         Read = ReadConfig();
+        StartedWithState = Restored;
     }
 
     public static void Update(float deltaTime) => Frames++;
