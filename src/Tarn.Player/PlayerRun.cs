@@ -1,5 +1,6 @@
 using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Storage;
@@ -129,6 +130,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
     int Play(World world, DeviceProfile device)
     {
         var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
+        if (options.ReportFrames) FrameProfile.Start();
         StartupTimeline.Mark("folders, lock and world");
         try
         {
@@ -143,6 +145,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             StartupTimeline.Mark("first scene loaded");
             var summary = CreateLoop(device).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
+            if (options.ReportFrames) SlowFramesReport.Print(Console.Out);
             return host.Driver?.Judge() ?? Judge(boot);
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using Tarn.Engine.Diagnostics;
 using AssetBundles;
 using Tarn.Engine;
 using Tarn.Engine.Bundles;
@@ -33,6 +34,7 @@ public class AssetbundleMgr : BaseMgr<AssetbundleMgr>
         var template = await loadAsset<ObjectTemplate>(bundleName, name);
         await RoutineBase.WaitForNextFrame();
         if (template is null) throw new InvalidOperationException($"The template '{name}' of bundle '{bundleName}' could not be loaded, so no instance can be made.");
+        using var span = FrameProfile.Span("instantiate");
         return template.Instantiate();
     }
 

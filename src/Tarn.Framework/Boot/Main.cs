@@ -1,3 +1,4 @@
+using Tarn.Engine.Diagnostics;
 using System.Globalization;
 using Tarn.Engine;
 
@@ -72,7 +73,7 @@ public class Main : Component
             Chain.ShowBootFailure();
         }
         if (!isStart) return;
-        Chain.UpdateHotFix(GameTime.deltaTime);
+        using (FrameProfile.Span("hot-fix update")) Chain.UpdateHotFix(GameTime.deltaTime);
         if (firstFrameLogged) return;
         firstFrameLogged = true;
         Tarn.Engine.Logging.EngineLog.Info("First hot-fix frame done.");

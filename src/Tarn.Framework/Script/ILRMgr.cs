@@ -1,3 +1,4 @@
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
@@ -68,7 +69,11 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     /// The boot's call of "HotFix_Tarn.Main"."Start": logged like every by-name call when it fails, and false then, so
     /// the boot can stop on its alert instead of driving code that never started.
     /// </summary>
-    internal bool TryStartMain() => TryInvoke(HotFixMainClass, "Start", null, out _);
+    internal bool TryStartMain()
+    {
+        using var span = FrameProfile.Span("hot-fix start");
+        return TryInvoke(HotFixMainClass, "Start", null, out _);
+    }
 
     /// <summary>Calls "HotFix_Tarn.Main"."Update" through a delegate bound once at load: no lookup, no allocation, no argument frame.</summary>
     public void CallHotFixMainUpdate(float deltaTime)
@@ -290,6 +295,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     /// <summary>Checks the signature, sets up a new domain and loads the assembly into it; the domain is disposed on failure.</summary>
     (ScriptDomain Domain, ScriptMethod Update) CreateDomain(HotFixFiles files, bool isDebug)
     {
+        using var span = FrameProfile.Span("hot-fix load");
         HotFixSignature.Check(files.Code, files.Signature, files.FromDevelopmentDir);
         var created = new ScriptDomain(AppSetting.HotFixName);
         try
