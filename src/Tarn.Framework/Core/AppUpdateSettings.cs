@@ -29,6 +29,12 @@ public sealed class AppUpdateSettings
     /// <summary>Whether a changed file whose installed copy a published patch starts from is fetched as that patch; off by default.</summary>
     public bool DownloadPatches { get; init; }
 
+    /// <summary>
+    /// Whether the boot checks, rewrites and loads the hot-fix assembly on a worker thread (many frames' work, with
+    /// the update screen still drawn meanwhile) and takes it up in a later frame; off by default: in the frame.
+    /// </summary>
+    public bool LoadHotFixOffMainThread { get; init; }
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, SettingsJson.Default, static model => new AppUpdateSettings
@@ -38,6 +44,7 @@ public sealed class AppUpdateSettings
             ContentAddresses = model?.ContentAddresses ?? ContentAddresses.Name,
             ContentMirrors = model?.ContentMirrors ?? [],
             DownloadPatches = model?.DownloadPatches ?? false,
+            LoadHotFixOffMainThread = model?.LoadHotFixOffMainThread ?? false,
         }, static s => s.Validate());
 
     public void Validate()
@@ -60,5 +67,6 @@ public sealed class AppUpdateSettings
         [JsonPropertyName("ContentAddresses"), JsonConverter(typeof(JsonStringEnumConverter<ContentAddresses>))] public ContentAddresses? ContentAddresses { get; set; }
         [JsonPropertyName("ContentMirrors")] public string[]? ContentMirrors { get; set; }
         [JsonPropertyName("DownloadPatches")] public bool? DownloadPatches { get; set; }
+        [JsonPropertyName("LoadHotFixOffMainThread")] public bool? LoadHotFixOffMainThread { get; set; }
     }
 }

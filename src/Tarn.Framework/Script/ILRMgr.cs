@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Tarn.Engine.Diagnostics;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
@@ -211,7 +212,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         if (domain is not null) throw new InvalidOperationException($"The hot-fix assembly '{AppSetting.HotFixName}' is already loaded.");
         var isDebug = getIsDebug();
         var files = await ReadHotFixFiles(isDebug);
-        var (created, update) = CreateDomain(files, isDebug);
+        var (created, update) = AppSetting.LoadHotFixOffMainThread ? await CreateDomainInBackground(files, isDebug) : CreateDomain(files, isDebug);
         domain = created;
         UseMainUpdate(update);
         getLangMethod = null;
@@ -290,6 +291,20 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         var symbols = withSymbols ? await loadILRFile(true) : null;
         var signature = HotFixSignature.MaySkip(fromDevelopmentDir) ? null : await loadILRSignature();
         return new HotFixFiles(code, symbols, signature, fromDevelopmentDir);
+    }
+
+    /// <summary>
+    /// <see cref="CreateDomain"/> on a worker thread: checking, rewriting and loading the assembly takes many frames'
+    /// time, and nothing of the game runs meanwhile, so no frame waits for it. The domain becomes the current one for
+    /// configuration records here, on the main thread; a failure is thrown as the load threw it.
+    /// </summary>
+    async CTask<(ScriptDomain Domain, ScriptMethod Update)> CreateDomainInBackground(HotFixFiles files, bool isDebug)
+    {
+        var load = BackgroundOperation<(ScriptDomain, ScriptMethod)>.Run(() => CreateDomain(files, isDebug));
+        await load;
+        if (load.Failure is { } failure) ExceptionDispatchInfo.Throw(failure);
+        ILRHelper.MakeCurrent(load.Result.Item1);
+        return load.Result;
     }
 
     /// <summary>Checks the signature, sets up a new domain and loads the assembly into it; the domain is disposed on failure.</summary>
