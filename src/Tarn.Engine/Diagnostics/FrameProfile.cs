@@ -18,7 +18,7 @@ public static partial class FrameProfile
     static bool enabled;
     static int mainThreadId;
     static int frameIndex;
-    static double frameStart;
+    static double frameStart, frameJitStart;
     static readonly Dictionary<string, double> CurrentSpans = new(16);
     static readonly List<Frame> Frames = new(1024);
 
@@ -36,12 +36,15 @@ public static partial class FrameProfile
         if (!enabled) return;
         CurrentSpans.Clear();
         frameStart = ThreadCpuMilliseconds();
+        frameJitStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
     }
 
     public static void EndFrame()
     {
         if (!enabled) return;
         var cpu = ThreadCpuMilliseconds() - frameStart;
+        // Compiling code on its first call is part of the frame's work too; it shows as a span of its own.
+        CurrentSpans["(JIT)"] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - frameJitStart;
         var spans = CurrentSpans.Select(s => (s.Key, s.Value)).OrderByDescending(s => s.Value).ToArray();
         Frames.Add(new Frame(frameIndex++, cpu, spans));
     }

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Tarn.Engine.Diagnostics;
 using Tarn.Engine;
@@ -300,11 +302,42 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     /// </summary>
     async CTask<(ScriptDomain Domain, ScriptMethod Update)> CreateDomainInBackground(HotFixFiles files, bool isDebug)
     {
-        var load = BackgroundOperation<(ScriptDomain, ScriptMethod)>.Run(() => CreateDomain(files, isDebug));
+        var load = BackgroundOperation<(ScriptDomain, ScriptMethod)>.Run(() =>
+        {
+            var created = CreateDomain(files, isDebug);
+            CompileAhead(created.Domain);
+            return created;
+        });
         await load;
         if (load.Failure is { } failure) ExceptionDispatchInfo.Throw(failure);
         ILRHelper.MakeCurrent(load.Result.Item1);
         return load.Result;
+    }
+
+    /// <summary>
+    /// Compiles the loaded code's plain methods on the calling worker, so that the game's first frames do not stop
+    /// to compile each one on its first call. Generic code is left to its first use; a method the compiler refuses
+    /// fails later, where it is called, as it would have.
+    /// </summary>
+    static void CompileAhead(ScriptDomain scriptDomain)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var assembly in scriptDomain.Assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(declared).Cast<MethodBase>().Concat(type.GetConstructors(declared)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
+                    try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidProgramException or TypeLoadException or MissingMethodException) { }
+                }
+            }
+        }
     }
 
     /// <summary>Checks the signature, sets up a new domain and loads the assembly into it; the domain is disposed on failure.</summary>
