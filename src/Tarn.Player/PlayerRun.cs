@@ -62,6 +62,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             Console.Error.WriteLine($"The player's folders could not be laid out: {e.Message}");
             return PlayerApp.ExitFailed;
         }
+        CodeWarmUp.StartUnlessProfiled(directories.TemporaryCache, typeof(World).Assembly, typeof(AppSetting).Assembly, typeof(WindowRunLoop).Assembly);
         StartupProfile.Start(directories.TemporaryCache);
         return null;
     }
