@@ -14,13 +14,28 @@ internal static class CodeWarmUp
     public static void StartUnlessProfiled(string cacheFolder, params Assembly[] assemblies)
     {
         if (File.Exists(Path.Combine(cacheFolder, StartupProfile.FileName))) return;
-        var thread = new Thread(() => Compile(assemblies))
+        var thread = new Thread(() => Compile(WithLibraries(assemblies)))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
             Name = "Code warm-up",
         };
         thread.Start();
+    }
+
+    /// <summary>The assemblies and the libraries they use that the runtime does not bring compiled ahead (the font rasteriser, the window backend).</summary>
+    static IEnumerable<Assembly> WithLibraries(Assembly[] assemblies)
+    {
+        var libraries = new List<Assembly>(assemblies);
+        foreach (var assembly in assemblies)
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name is not { } name || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+                || name is "netstandard" or "mscorlib" || libraries.Any(a => a.GetName().Name == name)) continue;
+            try { libraries.Add(Assembly.Load(reference)); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+        return libraries;
     }
 
     /// <summary>Compiles the plain methods and constructors of <paramref name="assemblies"/>; a method the compiler refuses is left to fail where it is called.</summary>
