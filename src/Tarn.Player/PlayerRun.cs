@@ -133,18 +133,29 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
         if (options.ReportFrames) FrameProfile.Start();
         StartupTimeline.Mark("folders, lock and world");
-        try
+        // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
+        var boots = host.FirstSceneContent is null;
+        // The host's update source is prepared on a worker while the window and its graphics device are made; the
+        // rest of the setup and the first scene follow once both are there, before the first frame.
+        var hosted = boots ? GameStart.BeginHostedSource(world, directories, host) : null;
+        IUpdateSource? updateSource = null;
+        BootScene? boot = null;
+        void LoadFirstScene()
         {
-            // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
-            using var updateSource = host.FirstSceneContent is null ? GameStart.Prepare(world, options, directories, host) : null;
+            StartupTimeline.Mark(options.Headless ? "run loop" : "window and graphics device");
+            var pending = hosted;
+            hosted = null; // Prepare ends it when the setup beside it fails
+            if (boots) updateSource = GameStart.Prepare(world, options, directories, pending);
             startup?.UpdateSourceReady();
             host.Driver?.UpdateSourceReady(updateSource);
-            BootScene? boot = null;
             var content = host.FirstSceneContent
                 ?? (boot = new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures))));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             StartupTimeline.Mark("first scene loaded");
-            var summary = CreateLoop(device).Run(world);
+        }
+        try
+        {
+            var summary = CreateLoop(device, LoadFirstScene).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
             if (options.ReportFrames) SlowFramesReport.Print(Console.Out);
             return host.Driver?.Judge() ?? Judge(boot);
@@ -155,6 +166,12 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             EngineLog.Exception(e, options.Headless ? "Headless player" : "Player window");
             Console.Error.WriteLine($"The player stopped because of an error: {e.Message}");
             return PlayerApp.ExitFailed;
+        }
+        finally
+        {
+            // A loop that failed before its first frame leaves the source being prepared; it is ended all the same.
+            GameStart.DisposeWhenReady(hosted);
+            updateSource?.Dispose();
         }
     }
 
@@ -169,7 +186,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         return PlayerApp.ExitStoppedOnAlert;
     }
 
-    IRunLoop CreateLoop(DeviceProfile device)
+    IRunLoop CreateLoop(DeviceProfile device, Action beforeFirstFrame)
     {
         var settings = new RunSettings
         {
@@ -180,6 +197,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
             Paced = !options.NoPacing,
             Driver = driver,
+            BeforeFirstFrame = beforeFirstFrame,
         };
         if (!options.Headless) return new WindowRunLoop(settings);
         var loop = new HeadlessRunLoop(settings);

@@ -76,6 +76,12 @@ internal sealed class TarnGame : Game
 
     protected override void LoadContent() => renderer = new DrawListRenderer(GraphicsDevice);
 
+    protected override void BeginRun()
+    {
+        settings.BeforeFirstFrame?.Invoke();
+        base.BeginRun();
+    }
+
     protected override void Update(XnaGameTime gameTime)
     {
         WaitForFrameSlot();

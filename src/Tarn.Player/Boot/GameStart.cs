@@ -16,11 +16,20 @@ public static class GameStart
     /// A host's source (the development host's content sets and embedded service) is prepared on another thread
     /// while this one reads the settings file and registers the framework's components: neither needs the other.
     /// </remarks>
-    public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host)
+    public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host) =>
+        Prepare(world, options, directories, BeginHostedSource(world, directories, host));
+
+    /// <summary>Starts preparing the host's own update source on a worker (none for a player on an outside server).</summary>
+    public static Task<IUpdateSource>? BeginHostedSource(World world, PlayerDirectories directories, PlayerHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.UpdateSource is { } factory ? Task.Run(() => factory(world, directories)) : null;
+    }
+
+    /// <summary>As <see cref="Prepare(World, PlayerOptions, PlayerDirectories, PlayerHost)"/>, with the host's source already being prepared.</summary>
+    public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, Task<IUpdateSource>? hosted)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(host);
-        var hosted = host.UpdateSource is { } factory ? Task.Run(() => factory(world, directories)) : null;
         AppServerSettings servers;
         try
         {
@@ -49,7 +58,7 @@ public static class GameStart
     }
 
     /// <summary>Waits for a source being prepared when the setup beside it failed, and ends it; its own failure is not the one to report.</summary>
-    static void DisposeWhenReady(Task<IUpdateSource>? hosted)
+    public static void DisposeWhenReady(Task<IUpdateSource>? hosted)
     {
         if (hosted is null) return;
         try
