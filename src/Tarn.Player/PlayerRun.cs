@@ -134,18 +134,15 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         if (options.ReportFrames) FrameProfile.Start();
         StartupTimeline.Mark("folders, lock and world");
         // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
-        var boots = host.FirstSceneContent is null;
-        // The host's update source is prepared on a worker while the window and its graphics device are made; the
-        // rest of the setup and the first scene follow once both are there, before the first frame.
-        var hosted = boots ? GameStart.BeginHostedSource(world, directories, host) : null;
+        // The host's update source is prepared on a worker while the local settings are applied and the window and its
+        // graphics device are made; the first scene is loaded once all are there, before the first frame.
+        GameStart.PendingStart? pending = null;
         IUpdateSource? updateSource = null;
         BootScene? boot = null;
         void LoadFirstScene()
         {
             StartupTimeline.Mark(options.Headless ? "run loop" : "window and graphics device");
-            var pending = hosted;
-            hosted = null; // Prepare ends it when the setup beside it fails
-            if (boots) updateSource = GameStart.Prepare(world, options, directories, pending);
+            updateSource = pending?.Finish();
             startup?.UpdateSourceReady();
             host.Driver?.UpdateSourceReady(updateSource);
             var content = host.FirstSceneContent
@@ -155,6 +152,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         }
         try
         {
+            if (host.FirstSceneContent is null) pending = GameStart.Begin(world, options, directories, host);
             var summary = CreateLoop(device, LoadFirstScene).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
             if (options.ReportFrames) SlowFramesReport.Print(Console.Out);
@@ -170,7 +168,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         finally
         {
             // A loop that failed before its first frame leaves the source being prepared; it is ended all the same.
-            GameStart.DisposeWhenReady(hosted);
+            pending?.Abandon();
             updateSource?.Dispose();
         }
     }

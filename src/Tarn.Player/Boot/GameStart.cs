@@ -17,19 +17,18 @@ public static class GameStart
     /// while this one reads the settings file and registers the framework's components: neither needs the other.
     /// </remarks>
     public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host) =>
-        Prepare(world, options, directories, BeginHostedSource(world, directories, host));
+        Begin(world, options, directories, host).Finish();
 
-    /// <summary>Starts preparing the host's own update source on a worker (none for a player on an outside server).</summary>
-    public static Task<IUpdateSource>? BeginHostedSource(World world, PlayerDirectories directories, PlayerHost host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        return host.UpdateSource is { } factory ? Task.Run(() => factory(world, directories)) : null;
-    }
-
-    /// <summary>As <see cref="Prepare(World, PlayerOptions, PlayerDirectories, PlayerHost)"/>, with the host's source already being prepared.</summary>
-    public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, Task<IUpdateSource>? hosted)
+    /// <summary>
+    /// The first half of <see cref="Prepare"/>: starts the host's own update source on a worker and applies the local
+    /// settings meanwhile; <see cref="PendingStart.Finish"/> waits for the source. Between the two the caller is free
+    /// (the window is made there).
+    /// </summary>
+    public static PendingStart Begin(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(host);
+        var hosted = host.UpdateSource is { } factory ? Task.Run(() => factory(world, directories)) : null;
         AppServerSettings servers;
         try
         {
@@ -41,24 +40,45 @@ public static class GameStart
             DisposeWhenReady(hosted);
             throw;
         }
-        var source = hosted is not null
-            ? hosted.GetAwaiter().GetResult()
-            : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
-        StartupTimeline.Mark("update source");
-        try
+        return new PendingStart(servers, hosted, options);
+    }
+
+    /// <summary>A start whose local settings are applied and whose update source may still be being prepared.</summary>
+    public sealed class PendingStart(AppServerSettings servers, Task<IUpdateSource>? hosted, PlayerOptions options)
+    {
+        Task<IUpdateSource>? pending = hosted;
+
+        /// <summary>Waits for the update source and applies the servers' settings; the source, or none.</summary>
+        public IUpdateSource? Finish()
         {
-            FrameworkSetup.ApplyServers(servers, source);
+            var hostedSource = pending;
+            pending = null;
+            var source = hostedSource is not null
+                ? hostedSource.GetAwaiter().GetResult()
+                : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
+            StartupTimeline.Mark("update source");
+            try
+            {
+                FrameworkSetup.ApplyServers(servers, source);
+            }
+            catch
+            {
+                source?.Dispose();
+                throw;
+            }
+            return source;
         }
-        catch
+
+        /// <summary>Ends a start that never finished (the window failed first): the source being prepared is ended when ready.</summary>
+        public void Abandon()
         {
-            source?.Dispose();
-            throw;
+            DisposeWhenReady(pending);
+            pending = null;
         }
-        return source;
     }
 
     /// <summary>Waits for a source being prepared when the setup beside it failed, and ends it; its own failure is not the one to report.</summary>
-    public static void DisposeWhenReady(Task<IUpdateSource>? hosted)
+    static void DisposeWhenReady(Task<IUpdateSource>? hosted)
     {
         if (hosted is null) return;
         try
