@@ -19,20 +19,39 @@ internal static class FirstRunProbe
         Console.WriteLine($"First run through the sample's patch, {Runs} runs of {Frames} frames: {host}");
         for (var run = 1; run <= Runs; run++)
         {
-            var scratch = Directory.CreateTempSubdirectory("tarn-firstrun-");
-            try
-            {
-                Console.WriteLine($"Run {run}:");
-                RunHost(host, scratch.FullName);
-            }
-            finally
-            {
-                scratch.Delete(recursive: true);
-            }
+            Console.WriteLine($"Run {run}:");
+            InScratch(scratch => RunHost(host, "Slowest frames", null,
+                ["--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "--data-dir", Path.Combine(scratch, "data"), "--cache-dir", Path.Combine(scratch, "cache")]));
         }
     }
 
-    static void RunHost(string host, string scratch)
+    /// <summary>
+    /// The guided tour of the sample game (fresh folders of its own, so each panel opens for the first time), with the
+    /// frames each panel's opening took: from its load to the frame after its placing, and the slowest of them.
+    /// </summary>
+    public static void RunPanels()
+    {
+        var host = HostDll();
+        Console.WriteLine($"Panels opened along the guided tour: {host}");
+        InScratch(scratch => RunHost(host, "Panels opened", "Slowest frames", ["--tour", scratch]));
+    }
+
+    static void InScratch(Action<string> run)
+    {
+        var scratch = Directory.CreateTempSubdirectory("tarn-firstrun-");
+        try
+        {
+            run(scratch.FullName);
+        }
+        finally
+        {
+            scratch.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Runs the host with <c>--report-frames</c> and prints its report from the line starting <paramref name="from"/> (up to one starting <paramref name="until"/>).</summary>
+    static void RunHost(string host, string from, string? until, string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -40,19 +59,16 @@ internal static class FirstRunProbe
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(host)!,
         };
-        foreach (var argument in new[]
-                 {
-                     host, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report-frames", "--log-level", "warn",
-                     "--data-dir", Path.Combine(scratch, "data"), "--cache-dir", Path.Combine(scratch, "cache"),
-                 })
-            start.ArgumentList.Add(argument);
+        foreach (var argument in new[] { host, "--report-frames", "--log-level", "warn" }.Concat(arguments)) start.ArgumentList.Add(argument);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"The development host '{host}' could not be started.");
         var errors = process.StandardError.ReadToEndAsync();
-        var report = false;
+        bool report = false, printing = false;
         while (process.StandardOutput.ReadLine() is { } line)
         {
-            report |= line.StartsWith("Slowest frames", StringComparison.Ordinal);
-            if (report) Console.WriteLine(line);
+            if (line.StartsWith(from, StringComparison.Ordinal)) report = printing = true;
+            else if (until is not null && line.StartsWith(until, StringComparison.Ordinal)) printing = false;
+            else if (printing && !line.StartsWith("  ", StringComparison.Ordinal)) printing = false;
+            if (printing) Console.WriteLine(line);
         }
         process.WaitForExit();
         if (process.ExitCode != 0 || !report)

@@ -99,7 +99,8 @@ internal sealed class TarnGame : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         using (FrameProfile.Span("draw")) renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
-        if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested, settings.DriverScreenshotScale);
+        if (settings.Driver?.TakeScreenshotRequest() is { } requested)
+            using (FrameProfile.Span("screenshot")) SaveScreenshot(requested, settings.DriverScreenshotScale);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;

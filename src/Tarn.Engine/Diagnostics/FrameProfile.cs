@@ -13,13 +13,14 @@ namespace Tarn.Engine.Diagnostics;
 public static partial class FrameProfile
 {
     /// <summary>One frame's main-thread CPU milliseconds and its spans' totals, slowest first.</summary>
-    public sealed record Frame(int Index, double CpuMilliseconds, IReadOnlyList<(string Name, double Milliseconds)> Spans);
+    public sealed record Frame(int Index, double CpuMilliseconds, IReadOnlyList<(string Name, double Milliseconds)> Spans, IReadOnlyList<string> Notes);
 
     static bool enabled;
     static int mainThreadId;
     static int frameIndex;
     static double frameStart, frameJitStart;
     static readonly Dictionary<string, double> CurrentSpans = new(16);
+    static readonly List<string> CurrentNotes = new(4);
     static readonly List<Frame> Frames = new(1024);
 
     /// <summary>Turns recording on for this process; the calling thread is the main thread.</summary>
@@ -35,6 +36,7 @@ public static partial class FrameProfile
     {
         if (!enabled) return;
         CurrentSpans.Clear();
+        CurrentNotes.Clear();
         frameStart = ThreadCpuMilliseconds();
         frameJitStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
     }
@@ -46,7 +48,13 @@ public static partial class FrameProfile
         // Compiling code on its first call is part of the frame's work too; it shows as a span of its own.
         CurrentSpans["(JIT)"] = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - frameJitStart;
         var spans = CurrentSpans.Select(s => (s.Key, s.Value)).OrderByDescending(s => s.Value).ToArray();
-        Frames.Add(new Frame(frameIndex++, cpu, spans));
+        Frames.Add(new Frame(frameIndex++, cpu, spans, CurrentNotes.ToArray()));
+    }
+
+    /// <summary>Notes that something happened in this frame (a panel began to open); callers test <see cref="Enabled"/> before building the text.</summary>
+    public static void Note(string note)
+    {
+        if (enabled && Environment.CurrentManagedThreadId == mainThreadId) CurrentNotes.Add(note);
     }
 
     /// <summary>The frames recorded so far, the slowest <paramref name="count"/> first.</summary>
