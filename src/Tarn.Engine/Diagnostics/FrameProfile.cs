@@ -32,6 +32,16 @@ public static partial class FrameProfile
 
     public static bool Enabled => enabled;
 
+    /// <summary>Turns recording off and forgets the frames recorded so far.</summary>
+    public static void Stop()
+    {
+        enabled = false;
+        Frames.Clear();
+        CurrentSpans.Clear();
+        CurrentNotes.Clear();
+        frameIndex = 0;
+    }
+
     public static void BeginFrame()
     {
         if (!enabled) return;
