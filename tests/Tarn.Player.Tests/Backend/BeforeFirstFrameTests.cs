@@ -4,7 +4,10 @@ using Xunit;
 
 namespace Tarn.Player.Tests.Backend;
 
-/// <summary>What a run loop does before its first frame (the window loop: once its window and device exist).</summary>
+/// <summary>
+/// What a run loop does before its first frame. The window loop calls it once its window and device exist; every
+/// windowed run of the player (the screenshot and tour tests) boots through it, since the first scene is loaded there.
+/// </summary>
 public sealed class BeforeFirstFrameTests
 {
     sealed class FrameCounter : Component
@@ -14,10 +17,8 @@ public sealed class BeforeFirstFrameTests
         protected override void Update() => Updates++;
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void BeforeFirstFrame_RunsOnce_AndWhatItAddsTakesPartFromTheFirstFrame(bool window)
+    [Fact]
+    public void BeforeFirstFrame_RunsOnce_AndWhatItAddsTakesPartFromTheFirstFrame()
     {
         using var world = World.Create();
         var calls = 0;
@@ -33,12 +34,10 @@ public sealed class BeforeFirstFrameTests
                 counter = new GameObject("counter").AddComponent<FrameCounter>();
             },
         };
-        IRunLoop loop = window ? new WindowRunLoop(settings) : new HeadlessRunLoop(settings);
-
-        var summary = loop.Run(world);
+        var summary = new HeadlessRunLoop(settings).Run(world);
 
         Assert.Equal(1, calls);
         Assert.Equal(summary.Frames, counter!.Updates);
-        Assert.True(summary.Frames >= 3, $"{summary.Frames} frames ran.");
+        Assert.Equal(3, summary.Frames);
     }
 }
