@@ -133,7 +133,6 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
         if (options.ReportFrames) FrameProfile.Start();
         StartupTimeline.Mark("folders, lock and world");
-        // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
         // The host's update source is prepared on a worker while the local settings are applied and the window and its
         // graphics device are made; the first scene is loaded once all are there, before the first frame.
         GameStart.PendingStart? pending = null;
@@ -152,6 +151,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         }
         try
         {
+            // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
             if (host.FirstSceneContent is null) pending = GameStart.Begin(world, options, directories, host);
             var summary = CreateLoop(device, LoadFirstScene).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
