@@ -4,7 +4,7 @@ using Tarn.Benchmarks.Update;
 
 // Run all suites, or pick with --filter, e.g. `dotnet run -c Release --project bench/Tarn.Benchmarks -- --filter *FrameLoop*`.
 // Probes print figures a benchmark's mean cannot: `-- --probe download [paced|frames|resume|phases|nginx]`, `-- --probe objects`,
-// `-- --probe sprites [static|moving|1000|10000]` (under xvfb-run -a).
+// `-- --probe sprites [static|moving|1000|10000]`, `-- --probe firstrun`, `-- --probe panels`, `-- --probe startup` (all four under xvfb-run -a).
 if (args is ["--probe", "download", ..])
 {
     DownloadProbes.Run(args.Length > 2 ? args[2] : null);
@@ -18,6 +18,21 @@ if (args is [ChildProcessFileServer.Switch, _, _, _])
 if (args is ["--probe", "objects"])
 {
     ObjectCreationProbe.Run();
+    return;
+}
+if (args is ["--probe", "startup"])
+{
+    StartupProbe.Run();
+    return;
+}
+if (args is ["--probe", "panels"])
+{
+    FirstRunProbe.RunPanels();
+    return;
+}
+if (args is ["--probe", "firstrun"])
+{
+    FirstRunProbe.Run();
     return;
 }
 if (args is ["--probe", "sprites", ..])

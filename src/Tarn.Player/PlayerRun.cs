@@ -1,5 +1,6 @@
 using Tarn.Engine;
 using Tarn.Engine.Desktop.Hosting;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Platform;
 using Tarn.Engine.Storage;
@@ -61,6 +62,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             Console.Error.WriteLine($"The player's folders could not be laid out: {e.Message}");
             return PlayerApp.ExitFailed;
         }
+        CodeWarmUp.StartUnlessProfiled(directories.TemporaryCache, typeof(World).Assembly, typeof(AppSetting).Assembly, typeof(WindowRunLoop).Assembly);
         StartupProfile.Start(directories.TemporaryCache);
         return null;
     }
@@ -130,20 +132,31 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
     int Play(World world, DeviceProfile device)
     {
         var startup = options.ReportStartup ? StartupReport.Begin(world) : null;
+        if (options.ReportFrames) FrameProfile.Start();
         StartupTimeline.Mark("folders, lock and world");
-        try
+        // The host's update source is prepared on a worker while the local settings are applied and the window and its
+        // graphics device are made; the first scene is loaded once all are there, before the first frame.
+        GameStart.PendingStart? pending = null;
+        IUpdateSource? updateSource = null;
+        BootScene? boot = null;
+        void LoadFirstScene()
         {
-            // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
-            using var updateSource = host.FirstSceneContent is null ? GameStart.Prepare(world, options, directories, host) : null;
+            StartupTimeline.Mark(options.Headless ? "run loop" : "window and graphics device");
+            updateSource = pending?.Finish();
             startup?.UpdateSourceReady();
             host.Driver?.UpdateSourceReady(updateSource);
-            BootScene? boot = null;
             var content = host.FirstSceneContent
                 ?? (boot = new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures))));
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             StartupTimeline.Mark("first scene loaded");
-            var summary = CreateLoop(device).Run(world);
+        }
+        try
+        {
+            // A host's own scene (the gallery) is all the run shows: nothing to update from, no game to boot.
+            if (host.FirstSceneContent is null) pending = GameStart.Begin(world, options, directories, host);
+            var summary = CreateLoop(device, LoadFirstScene).Run(world);
             EngineLog.Info($"Player stopped after {summary}.");
+            if (options.ReportFrames) SlowFramesReport.Print(Console.Out);
             return host.Driver?.Judge() ?? Judge(boot);
         }
         catch (Exception e)
@@ -152,6 +165,12 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             EngineLog.Exception(e, options.Headless ? "Headless player" : "Player window");
             Console.Error.WriteLine($"The player stopped because of an error: {e.Message}");
             return PlayerApp.ExitFailed;
+        }
+        finally
+        {
+            // A loop that failed before its first frame leaves the source being prepared; it is ended all the same.
+            pending?.Abandon();
+            updateSource?.Dispose();
         }
     }
 
@@ -167,7 +186,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
         return PlayerApp.ExitStoppedOnAlert;
     }
 
-    IRunLoop CreateLoop(DeviceProfile device)
+    IRunLoop CreateLoop(DeviceProfile device, Action beforeFirstFrame)
     {
         var settings = new RunSettings
         {
@@ -178,6 +197,7 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             WindowTitle = $"Tarn — {device.Name} {device.Width}x{device.Height}",
             Paced = !options.NoPacing,
             Driver = driver,
+            BeforeFirstFrame = beforeFirstFrame,
         };
         if (!options.Headless) return new WindowRunLoop(settings);
         var loop = new HeadlessRunLoop(settings);

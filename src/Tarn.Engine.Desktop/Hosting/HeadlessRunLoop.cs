@@ -18,6 +18,7 @@ public sealed class HeadlessRunLoop(RunSettings settings) : IRunLoop
         var period = TimeSpan.FromSeconds(1 / settings.FramesPerSecond);
         var timer = new FrameTimer();
         var nextFrame = TimeSpan.Zero;
+        settings.BeforeFirstFrame?.Invoke();
 
         while (!world.QuitRequested)
         {

@@ -26,6 +26,12 @@ public sealed record RunSettings
     /// </summary>
     public bool Paced { get; init; } = true;
 
+    /// <summary>
+    /// Runs once before the first frame: in a window once the window and its graphics device exist, so the caller's
+    /// own preparation (the first scene) can go on beside their creation until then.
+    /// </summary>
+    public Action? BeforeFirstFrame { get; init; }
+
     /// <summary>Drives input and screenshots frame by frame (see <see cref="IFrameDriver"/>); headless loops drive its input only.</summary>
     public IFrameDriver? Driver { get; init; }
 }

@@ -4,6 +4,7 @@ using Tarn.Engine.Desktop.Capture;
 using Tarn.Engine.Desktop.Hosting;
 using Tarn.Engine.Desktop.Input;
 using Tarn.Engine.Desktop.Rendering;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Meshes;
 using Tarn.Engine.Platform;
@@ -75,13 +76,20 @@ internal sealed class TarnGame : Game
 
     protected override void LoadContent() => renderer = new DrawListRenderer(GraphicsDevice);
 
+    protected override void BeginRun()
+    {
+        settings.BeforeFirstFrame?.Invoke();
+        base.BeginRun();
+    }
+
     protected override void Update(XnaGameTime gameTime)
     {
         WaitForFrameSlot();
+        FrameProfile.BeginFrame();
         var elapsed = timer.Tick();
         inputMapper.Update(world.Input, mapping, IsActive);
         settings.Driver?.BeforeStep(world);
-        world.Step((float)elapsed);
+        using (FrameProfile.Span("step")) world.Step((float)elapsed);
         if (settings.Driver is { IsFinished: true }) world.Quit();
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is null) world.Quit();
         if (world.QuitRequested) Exit();
@@ -90,8 +98,9 @@ internal sealed class TarnGame : Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
-        renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
-        if (settings.Driver?.TakeScreenshotRequest() is { } requested) SaveScreenshot(requested, settings.DriverScreenshotScale);
+        using (FrameProfile.Span("draw")) renderer!.Draw(world.DrawList, mapping, world.FindService<MeshRenderSystem>()?.DrawList);
+        if (settings.Driver?.TakeScreenshotRequest() is { } requested)
+            using (FrameProfile.Span("screenshot")) SaveScreenshot(requested, settings.DriverScreenshotScale);
         if (settings.FrameLimit is { } limit && timer.Frames >= limit && settings.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
@@ -101,6 +110,12 @@ internal sealed class TarnGame : Game
         }
         base.Draw(gameTime);
         timer.WorkDone();
+    }
+
+    protected override void EndDraw()
+    {
+        using (FrameProfile.Span("present")) base.EndDraw();
+        FrameProfile.EndFrame();
     }
 
     void SaveScreenshot(string path, ScreenshotScale scale)

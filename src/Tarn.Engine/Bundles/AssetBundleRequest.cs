@@ -1,3 +1,4 @@
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Logging;
 
 namespace Tarn.Engine.Bundles;
@@ -85,10 +86,16 @@ public sealed class AssetBundleRequest : AsyncOperation
         {
             world.Post(() =>
             {
-                var (asset, error) = Decode(decode);
+                var (asset, error) = DecodeOnMainThread(decode);
                 request.Finish(asset, error);
             });
         }
+    }
+
+    static (EngineObject?, object?) DecodeOnMainThread(Func<EngineObject> decode)
+    {
+        using var span = FrameProfile.Span("template decode");
+        return Decode(decode);
     }
 
     static (EngineObject?, object?) Decode(Func<EngineObject> decode)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Logging;
 
 namespace Tarn.Engine;
@@ -132,22 +133,25 @@ public sealed class World : IDisposable
 
         Time.Advance(delta);
 
-        DeliverPosted();
+        using (FrameProfile.Span("delivery")) DeliverPosted();
         Input.BeginFrame();
-        RunHooks(FramePhase.Delivery);
+        using (FrameProfile.Span("delivery hooks")) RunHooks(FramePhase.Delivery);
 
-        RunStarts();
+        using (FrameProfile.Span("starts")) RunStarts();
 
-        updateList.Flush();
-        // EnabledCalled is the cached "active and enabled": it flips exactly when OnEnable and OnDisable run.
-        foreach (var c in updateList.Items)
+        using (FrameProfile.Span("updates"))
         {
-            if (!c.Started || !c.EnabledCalled) continue;
-            try { c.Update(); }
-            catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.Update)); }
+            updateList.Flush();
+            // EnabledCalled is the cached "active and enabled": it flips exactly when OnEnable and OnDisable run.
+            foreach (var c in updateList.Items)
+            {
+                if (!c.Started || !c.EnabledCalled) continue;
+                try { c.Update(); }
+                catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.Update)); }
+            }
         }
 
-        Sequences.StepAll();
+        using (FrameProfile.Span("routines")) Sequences.StepAll();
         RunHooks(FramePhase.Sequences);
 
         lateList.Flush();
@@ -158,7 +162,7 @@ public sealed class World : IDisposable
             catch (Exception e) { LogCallbackFailure(e, c, nameof(Component.LateUpdate)); }
         }
 
-        RunHooks(FramePhase.Render);
+        using (FrameProfile.Span("layout and draw list")) RunHooks(FramePhase.Render);
 
         ProcessDestroyQueue();
     }

@@ -1,5 +1,6 @@
 using AssetBundles;
 using Tarn.Engine;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Serialization;
 
 /// <summary>
@@ -40,6 +41,7 @@ public class AssetbundleMgr : BaseMgr<AssetbundleMgr>
             ContentFailedToLoad?.Invoke(failure);
             throw new InvalidOperationException(failure);
         }
+        using var span = FrameProfile.Span("instantiate");
         return template.Instantiate();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarn.Engine;
+using Tarn.Engine.Diagnostics;
 
 /// <summary>
 /// The entry component of the first scene: fixes the build flags, creates the managers, runs the boot chain as one
@@ -94,7 +95,7 @@ public class Main : Component
             Chain.ShowBootFailure();
         }
         if (!isStart) return;
-        Chain.UpdateHotFix(GameTime.deltaTime);
+        using (FrameProfile.Span("hot-fix update")) Chain.UpdateHotFix(GameTime.deltaTime);
         if (firstFrameLogged) return;
         firstFrameLogged = true;
         Tarn.Engine.Logging.EngineLog.Info("First hot-fix frame done.");

@@ -1,3 +1,4 @@
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
 using Tarn.Engine.Platform;
@@ -60,6 +61,7 @@ public class SqliteMgr : BaseMgr<SqliteMgr>, IConfigDatabase
     {
         try
         {
+            using var span = FrameProfile.Span("config open");
             Connection?.Dispose();
             Connection = new SQLiteConnection(DBPath, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: false);
             var count = Connection.CreateCommand("select count(*) from sqlite_master").ExecuteScalar<int>();
@@ -89,6 +91,7 @@ public class SqliteMgr : BaseMgr<SqliteMgr>, IConfigDatabase
         }
         var source = request.data ?? [];
         byte[] unpacked;
+        using var span = FrameProfile.Span("config unpack");
         try
         {
             unpacked = ZipUtils.Decompress(source);

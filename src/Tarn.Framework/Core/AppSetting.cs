@@ -93,6 +93,9 @@ public static class AppSetting
     /// <summary>When a bundle download worker takes its next file; in the frame's pass unless the player's settings say otherwise.</summary>
     public static DownloadPacing DownloadPacing => state.update.DownloadPacing;
 
+    /// <summary>Whether the boot loads the hot-fix assembly on a worker thread; in the frame unless the player's settings say otherwise.</summary>
+    public static bool LoadHotFixOffMainThread => state.update.LoadHotFixOffMainThread;
+
     /// <summary>Which address a bundle download asks for; the row's name unless the player's settings say its digest.</summary>
     public static ContentAddresses ContentAddresses => state.update.ContentAddresses;
 

@@ -38,6 +38,12 @@ public sealed class AppUpdateSettings
     /// </summary>
     public long RangeDownloadMinBytes { get; init; } = DefaultRangeDownloadMinBytes;
 
+    /// <summary>
+    /// Whether the boot checks, rewrites and loads the hot-fix assembly on a worker thread (many frames' work, with
+    /// the update screen still drawn meanwhile) and takes it up in a later frame; off by default: in the frame.
+    /// </summary>
+    public bool LoadHotFixOffMainThread { get; init; }
+
     /// <summary>Reads the settings file; a missing key keeps its default, a malformed file or value is an error naming the file.</summary>
     public static AppUpdateSettings Load(string path)
         => SettingsFile.Load<FileModel, AppUpdateSettings>(path, SettingsJson.Default, static model => new AppUpdateSettings
@@ -48,6 +54,7 @@ public sealed class AppUpdateSettings
             ContentMirrors = model?.ContentMirrors ?? [],
             DownloadPatches = model?.DownloadPatches ?? false,
             RangeDownloadMinBytes = model?.RangeDownloadMinBytes ?? DefaultRangeDownloadMinBytes,
+            LoadHotFixOffMainThread = model?.LoadHotFixOffMainThread ?? false,
         }, static s => s.Validate());
 
     public void Validate()
@@ -73,5 +80,6 @@ public sealed class AppUpdateSettings
         [JsonPropertyName("ContentMirrors")] public string[]? ContentMirrors { get; set; }
         [JsonPropertyName("DownloadPatches")] public bool? DownloadPatches { get; set; }
         [JsonPropertyName("RangeDownloadMinBytes")] public long? RangeDownloadMinBytes { get; set; }
+        [JsonPropertyName("LoadHotFixOffMainThread")] public bool? LoadHotFixOffMainThread { get; set; }
     }
 }

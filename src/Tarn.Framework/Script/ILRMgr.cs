@@ -1,4 +1,8 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Tarn.Engine;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Logging;
 using Tarn.Engine.Net;
 using Tarn.Engine.Security;
@@ -46,7 +50,11 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
     /// The boot's call of "HotFix_Tarn.Main"."Start": logged like every by-name call when it fails, and false then, so
     /// the boot can stop on its alert instead of driving code that never started.
     /// </summary>
-    internal bool TryStartMain() => TryInvoke(HotFixMainClass, "Start", null, out _);
+    internal bool TryStartMain()
+    {
+        using var span = FrameProfile.Span("hot-fix start");
+        return TryInvoke(HotFixMainClass, "Start", null, out _);
+    }
 
     /// <summary>Calls "HotFix_Tarn.Main"."Update" through a delegate bound once at load: no lookup, no allocation, no argument frame.</summary>
     public void CallHotFixMainUpdate(float deltaTime)
@@ -178,7 +186,7 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         if (domain is not null) throw new InvalidOperationException($"The hot-fix assembly '{AppSetting.HotFixName}' is already loaded.");
         var isDebug = getIsDebug();
         var files = await ReadHotFixFiles(isDebug);
-        var (created, update) = CreateDomain(files, isDebug);
+        var (created, update) = AppSetting.LoadHotFixOffMainThread ? await CreateDomainInBackground(files, isDebug) : CreateDomain(files, isDebug);
         domain = created;
         UseMainUpdate(update);
         getLangMethod = null;
@@ -314,9 +322,55 @@ public class ILRMgr : BaseMgr<ILRMgr>, IHotFixCalls
         return new HotFixFiles(code, symbols, signature, fromDevelopmentDir);
     }
 
+    /// <summary>
+    /// <see cref="CreateDomain"/> on a worker thread: checking, rewriting and loading the assembly takes many frames'
+    /// time, and nothing of the game runs meanwhile, so no frame waits for it. The domain becomes the current one for
+    /// configuration records here, on the main thread; a failure is thrown as the load threw it.
+    /// </summary>
+    async CTask<(ScriptDomain Domain, ScriptMethod Update)> CreateDomainInBackground(HotFixFiles files, bool isDebug)
+    {
+        var load = BackgroundOperation<(ScriptDomain, ScriptMethod)>.Run(() =>
+        {
+            var created = CreateDomain(files, isDebug);
+            CompileAhead(created.Domain);
+            return created;
+        });
+        await load;
+        if (load.Failure is { } failure) ExceptionDispatchInfo.Throw(failure);
+        ILRHelper.MakeCurrent(load.Result.Item1);
+        return load.Result;
+    }
+
+    /// <summary>
+    /// Compiles the loaded code's plain methods on the calling worker, so that the game's first frames do not stop
+    /// to compile each one on its first call. Generic code is left to its first use; a method the compiler refuses
+    /// fails later, where it is called, as it would have.
+    /// </summary>
+    static void CompileAhead(ScriptDomain scriptDomain)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var assembly in scriptDomain.Assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(declared).Cast<MethodBase>().Concat(type.GetConstructors(declared)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
+                    try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidProgramException or TypeLoadException or MissingMethodException) { }
+                }
+            }
+        }
+    }
+
     /// <summary>Checks the signature, sets up a new domain and loads the assembly into it; the domain is disposed on failure.</summary>
     (ScriptDomain Domain, ScriptMethod Update) CreateDomain(HotFixFiles files, bool isDebug)
     {
+        using var span = FrameProfile.Span("hot-fix load");
         HotFixSignature.Check(files.Code, files.Signature, files.FromDevelopmentDir);
         var created = new ScriptDomain(AppSetting.HotFixName);
         try

@@ -1,3 +1,5 @@
+using Tarn.Engine.Diagnostics;
+
 /// <summary>The framework's task manager (<c>Mgr.Task</c>): drives its scheduler from the engine's frame callbacks.</summary>
 public class CTaskMgr : BaseMgr<CTaskMgr>
 {
@@ -21,7 +23,11 @@ public class CTaskMgr : BaseMgr<CTaskMgr>
 
     public void StopAll() => routineManager.StopAll();
 
-    protected override void Update() => routineManager.Update();
+    protected override void Update()
+    {
+        using var span = FrameProfile.Span("routines (tasks)");
+        routineManager.Update();
+    }
 
     protected override void LateUpdate() => routineManager.Flush();
 

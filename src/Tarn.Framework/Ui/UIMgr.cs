@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarn.Engine;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.UI;
 
@@ -74,18 +75,23 @@ public partial class UIMgr : BaseMgr<UIMgr>
         SetNodePadding();
     }
 
+    /// <summary>The frame profile's notes of a panel's opening: from its load to its placing in its node.</summary>
+    public const string PanelOpening = "panel opening: ", PanelPlaced = "panel placed: ";
+
     /// <summary>Loads the panel "UI/" + <paramref name="uiPath"/> and places it, stretched, in the node <paramref name="uiNode"/>.</summary>
     public async CTask<GameObject> LoadUI(string uiPath, string uiNode)
     {
         ArgumentNullException.ThrowIfNull(uiPath);
         var slash = uiPath.LastIndexOf('/');
         var assetName = slash < 0 ? uiPath : uiPath[(slash + 1)..];
+        if (FrameProfile.Enabled) FrameProfile.Note(PanelOpening + uiPath);
         var panel = await PrefabLoader(PanelBundleDir + uiPath, assetName);
         await RoutineBase.WaitForNextFrame();
         panel.transform.SetParent(_GetUINode(uiNode), worldPositionStays: true);
         var rect = panel.GetComponent<RectTransform>()
             ?? throw new InvalidOperationException($"UIMgr.LoadUI: the panel \"{uiPath}\" has no layout rectangle at its root.");
         rect.StretchToParent();
+        if (FrameProfile.Enabled) FrameProfile.Note(PanelPlaced + uiPath);
         return panel;
     }
 

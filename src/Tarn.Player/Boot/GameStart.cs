@@ -16,7 +16,15 @@ public static class GameStart
     /// A host's source (the development host's content sets and embedded service) is prepared on another thread
     /// while this one reads the settings file and registers the framework's components: neither needs the other.
     /// </remarks>
-    public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host)
+    public static IUpdateSource? Prepare(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host) =>
+        Begin(world, options, directories, host).Finish();
+
+    /// <summary>
+    /// The first half of <see cref="Prepare"/>: starts the host's own update source on a worker and applies the local
+    /// settings meanwhile; <see cref="PendingStart.Finish"/> waits for the source. Between the two the caller is free
+    /// (the window is made there).
+    /// </summary>
+    public static PendingStart Begin(World world, PlayerOptions options, PlayerDirectories directories, PlayerHost host)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(host);
@@ -32,20 +40,41 @@ public static class GameStart
             DisposeWhenReady(hosted);
             throw;
         }
-        var source = hosted is not null
-            ? hosted.GetAwaiter().GetResult()
-            : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
-        StartupTimeline.Mark("update source");
-        try
+        return new PendingStart(servers, hosted, options);
+    }
+
+    /// <summary>A start whose local settings are applied and whose update source may still be being prepared.</summary>
+    public sealed class PendingStart(AppServerSettings servers, Task<IUpdateSource>? hosted, PlayerOptions options)
+    {
+        Task<IUpdateSource>? pending = hosted;
+
+        /// <summary>Waits for the update source and applies the servers' settings; the source, or none.</summary>
+        public IUpdateSource? Finish()
         {
-            FrameworkSetup.ApplyServers(servers, source);
+            var hostedSource = pending;
+            pending = null;
+            var source = hostedSource is not null
+                ? hostedSource.GetAwaiter().GetResult()
+                : OutsideServer.FromOptions(options.ServerUrl, options.PublicKeyFile);
+            StartupTimeline.Mark("update source");
+            try
+            {
+                FrameworkSetup.ApplyServers(servers, source);
+            }
+            catch
+            {
+                source?.Dispose();
+                throw;
+            }
+            return source;
         }
-        catch
+
+        /// <summary>Ends a start that never finished (the window failed first): the source being prepared is ended when ready.</summary>
+        public void Abandon()
         {
-            source?.Dispose();
-            throw;
+            DisposeWhenReady(pending);
+            pending = null;
         }
-        return source;
     }
 
     /// <summary>Waits for a source being prepared when the setup beside it failed, and ends it; its own failure is not the one to report.</summary>

@@ -29,6 +29,7 @@ public sealed class PlayerCommand
     readonly Option<string?> publicKey;
     readonly Option<string?> network;
     readonly Option<bool> reportStartup;
+    readonly Option<bool> reportFrames;
     readonly Option<string?> hotFixDev;
     readonly Option<string[]> sdkFail;
     readonly Option<string?> settingsFile;
@@ -92,6 +93,7 @@ public sealed class PlayerCommand
         CommandLineErrors.AcceptOnly(network, NetworkNames);
 
         reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from the process start to the update source being ready and to the end of the first frame." };
+        reportFrames = new Option<bool>("--report-frames") { Description = "At the end, print the ten frames after the first with the most main-thread CPU time, with the named work that ran in them." };
         hotFixDev = new Option<string?>("--hotfix-dev")
         {
             HelpName = "DIR",
@@ -130,7 +132,7 @@ public sealed class PlayerCommand
         Root = new RootCommand(description)
         {
             device, headless, frames, screenshot, screenshotScale, dataDir, cacheDir, noPacing, Server, publicKey, network,
-            sdkFail, hotFixDev, reportStartup, settingsFile, logLevel,
+            sdkFail, hotFixDev, reportStartup, reportFrames, settingsFile, logLevel,
         };
         Root.Validators.Add(result =>
         {
@@ -241,6 +243,7 @@ public sealed class PlayerCommand
             PublicKeyFile = parse.GetValue(publicKey),
             Network = parse.GetValue(network),
             ReportStartup = parse.GetValue(reportStartup),
+            ReportFrames = parse.GetValue(reportFrames),
             HotFixDevelopmentDir = parse.GetValue(hotFixDev),
             SdkFailures = parse.GetValue(sdkFail) ?? [],
             SettingsFile = parse.GetValue(settingsFile),

@@ -33,6 +33,9 @@ public sealed record PlayerOptions
     /// <summary>Print how long the start took: to the update source being ready, and to the end of the first frame.</summary>
     public bool ReportStartup { get; init; }
 
+    /// <summary>At the end of the run, print the slowest frames' main-thread CPU time and the named work in them.</summary>
+    public bool ReportFrames { get; init; }
+
     /// <summary>The SDK simulator's roads to fail on purpose: "login", "ad-load", "ad-show".</summary>
     public IReadOnlyList<string> SdkFailures { get; init; } = [];
 

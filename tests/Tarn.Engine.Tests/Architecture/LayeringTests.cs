@@ -13,7 +13,7 @@ public sealed class LayeringTests
     /// </summary>
     static readonly string[][] Layers =
     [
-        ["Tarn.Engine.Logging", "Tarn.Engine.Security"],
+        ["Tarn.Engine.Logging", "Tarn.Engine.Security", "Tarn.Engine.Diagnostics"],
         ["Tarn.Engine/Mathematics", "Tarn.Engine/Core", "Tarn.Engine/Time", "Tarn.Engine/Input", "Tarn.Engine/Scenes", "Tarn.Engine/Operations", "Tarn.Engine/Sequences"],
         ["Tarn.Engine.Platform", "Tarn.Engine.Platform.Java"],
         ["Tarn.Engine.Storage", "Tarn.Engine.Net"],

@@ -76,4 +76,35 @@ public sealed class HotFixBootTests : HotFixHostTest
         Assert.IsType<HotFixLoadException>(logged.Exception);
         Assert.Contains("'HotFix_Tarn' has a content signature that does not match", logged.Exception!.Message);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadedOffTheMainThread_TheBootStartsTheHotFixOrStopsOnItsSignature_AsInTheFrame(bool badSignature)
+    {
+        AppSetting.ConfigureUpdate(new AppUpdateSettings { LoadHotFixOffMainThread = true });
+        if (badSignature) BundleTexts[(AssemblyPath, "HotFix_Tarn_sig")] = "AAAA"u8.ToArray();
+        Runtime.Options.BootChain = new ManagersChain { HotFixOnly = true };
+        var main = new GameObject("Main").AddComponent<Main>();
+
+        // The load finishes on a worker: the frames go on until its result is taken up.
+        for (var i = 0; i < 1000 && !main.isStart && !Exceptions.Any(); i++)
+        {
+            Step();
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(!badSignature, main.isStart);
+        if (badSignature)
+        {
+            Assert.Null(Mgr.ILR.appdomain);
+            var logged = Assert.Single(Exceptions);
+            Assert.IsType<HotFixLoadException>(logged.Exception);
+            Assert.Contains("'HotFix_Tarn' has a content signature that does not match", logged.Exception!.Message);
+            return;
+        }
+        Assert.Empty(Exceptions);
+        Step(2);
+        Assert.Equal(3, HotFixStatic("HotFix_Tarn.Main", "Frames"));
+    }
 }
