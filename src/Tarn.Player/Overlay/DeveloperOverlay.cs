@@ -43,6 +43,9 @@ public sealed class DeveloperOverlay : IFrameHook
     /// <summary>Whether its objects have been made (it has been opened at least once).</summary>
     public bool IsBuilt => screen is not null;
 
+    /// <summary>The object the overlay has selected, or null.</summary>
+    public GameObject? Selected => screen?.Selected;
+
     /// <summary>The installed overlay of a world, or null.</summary>
     public static DeveloperOverlay? Of(World world) => world.FindService<DeveloperOverlay>();
 
