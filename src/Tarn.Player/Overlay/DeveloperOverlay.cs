@@ -16,6 +16,8 @@ namespace Tarn.Player.Overlay;
 /// </summary>
 public sealed class DeveloperOverlay : IFrameHook
 {
+    /// <summary>The overlay's canvas, the root of the paths of its parts ("DeveloperOverlay/Panel/Pick").</summary>
+    public const string ObjectName = "DeveloperOverlay";
     public const string BadgeName = "DeveloperOverlayBadge";
 
     readonly World world;

@@ -4,7 +4,9 @@ using System.Numerics;
 using System.Text;
 using AssetBundles;
 using Tarn.Engine;
+using Tarn.Engine.Logging;
 using Tarn.Engine.Meshes;
+using Tarn.Engine.Platform;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.Tweening;
 using Tarn.Engine.UI;
@@ -40,7 +42,8 @@ internal sealed class FramePage
         OverlayWidgets.Box("Graph", page, new Vector2(20, 0), new Vector2(GraphWidth, GraphHeight), new Color(0, 0, 0, 0.5f));
         var step = GraphWidth / Bars;
         for (var i = 0; i < Bars; i++) bars[i] = OverlayWidgets.Box($"Bar{i}", page, new Vector2(20 + i * step, GraphHeight), new Vector2(step - 1, 0), BarColour);
-        figures = widgets.Label("Figures", page, new Vector2(20, GraphHeight + 20), new Vector2(GraphWidth, 600), OverlayWidgets.InkColour, TextAnchor.UpperLeft);
+        figures = widgets.Label("Figures", page, new Vector2(20, GraphHeight + 20), new Vector2(GraphWidth - 270, 600), OverlayWidgets.InkColour, TextAnchor.UpperLeft);
+        widgets.Button("CopyFigures", page, new Vector2(GraphWidth - 240, GraphHeight + 20), new Vector2(260, 60), "Copy figures", CopyFigures);
     }
 
     public RectTransform Root { get; }
@@ -73,13 +76,22 @@ internal sealed class FramePage
         if (frames++ % FiguresEvery == 0) figures.text = Describe(world, milliseconds);
     }
 
+    /// <summary>The figures as they stand, to the clipboard and the log: for a report of a slow or heavy screen.</summary>
+    void CopyFigures()
+    {
+        var shown = figures.text;
+        Application.systemCopyBuffer = shown;
+        EngineLog.Info("Developer overlay: frame figures: " + shown.TrimEnd().ReplaceLineEndings("; "));
+    }
+
     string Describe(World world, float milliseconds)
     {
         var c = CultureInfo.InvariantCulture;
         var meshes = world.FindService<MeshRenderSystem>()?.DrawList;
         var drawList = world.DrawList;
         text.Clear();
-        text.Append(c, $"Frame work {milliseconds:0.00} ms, slowest of the last {Bars} frames {SlowestMilliseconds:0.00} ms\n");
+        text.Append(c, $"Frame work {milliseconds:0.00} ms\n");
+        text.Append(c, $"Slowest of the last {Bars} frames {SlowestMilliseconds:0.00} ms\n");
         text.Append(c, $"Collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} (red bars)\n");
         text.Append(c, $"UI draw list: {drawList.VertexCount} vertices, {drawList.IndexCount / 3} triangles, {drawList.BatchCount} draw calls\n");
         text.Append(c, $"Mesh draw list: {meshes?.ItemCount ?? 0} draw calls\n");

@@ -13,11 +13,11 @@ namespace Tarn.Player.Overlay;
 /// </summary>
 internal sealed class OverlayScreen
 {
-    public const string ObjectName = "DeveloperOverlay";
+    public const string ObjectName = DeveloperOverlay.ObjectName;
     /// <summary>Above every other canvas, the SDK simulator's sheets included.</summary>
     public const int SortingOrder = short.MaxValue;
     public const float PanelHeight = 1000;
-    const float OutlineWidth = 4;
+    const float OutlineWidth = 6;
 
     static readonly string[] PageNames = ["Tree", "Inspect", "Frame", "Log"];
 
