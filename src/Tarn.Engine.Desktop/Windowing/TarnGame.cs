@@ -101,6 +101,7 @@ internal sealed class TarnGame : Game
         }
         base.Draw(gameTime);
         timer.WorkDone();
+        world.Time.ReportFrameWork(timer.LastWork);
     }
 
     void SaveScreenshot(string path, ScreenshotScale scale)

@@ -82,7 +82,9 @@ public sealed class DeveloperOverlay : IFrameHook
         if (IsOpen)
         {
             frameStart = Stopwatch.GetTimestamp();
-            screen!.Refresh(world, lastWorkMilliseconds);
+            // The backend's measure (stepping and drawing) where it gives one, else the step's own.
+            var reported = world.Time.LastFrameWorkSeconds;
+            screen!.Refresh(world, reported > 0 ? (float)(reported * 1000) : lastWorkMilliseconds);
         }
         else if (log.ErrorCount != badgeErrors) ShowBadge();
     }

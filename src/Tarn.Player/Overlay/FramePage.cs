@@ -22,8 +22,7 @@ internal sealed class FramePage
 {
     public const int Bars = 120;
     const float GraphWidth = 1040, GraphHeight = 240;
-    /// <summary>Work that fills the graph's height: two frames at 60 per second.</summary>
-    const float GraphMilliseconds = 33.3f;
+    static readonly float[] Scales = [1, 2, 5, 10, 20, 50, 100, 200, 500, 1000];
     const int FiguresEvery = 15;
 
     static readonly Color BarColour = new(0.35f, 0.75f, 0.45f);
@@ -39,7 +38,7 @@ internal sealed class FramePage
     public FramePage(OverlayWidgets widgets, RectTransform page)
     {
         Root = page;
-        OverlayWidgets.Box("Graph", page, new Vector2(20, 0), new Vector2(GraphWidth, GraphHeight), new Color(0, 0, 0, 0.5f));
+        OverlayWidgets.Box("Graph", page, new Vector2(20, 0), new Vector2(GraphWidth, GraphHeight), new Color(0.01f, 0.01f, 0.02f));
         var step = GraphWidth / Bars;
         for (var i = 0; i < Bars; i++) bars[i] = OverlayWidgets.Box($"Bar{i}", page, new Vector2(20 + i * step, GraphHeight), new Vector2(step - 1, 0), BarColour);
         figures = widgets.Label("Figures", page, new Vector2(20, GraphHeight + 20), new Vector2(GraphWidth - 270, 600), OverlayWidgets.InkColour, TextAnchor.UpperLeft);
@@ -47,6 +46,9 @@ internal sealed class FramePage
     }
 
     public RectTransform Root { get; }
+
+    /// <summary>The work that fills the graph's height: the least of 1, 2, 5, 10, … ms that holds the slowest frame.</summary>
+    public float GraphMilliseconds { get; private set; } = Scales[0];
 
     /// <summary>The slowest frame's work among the kept ones, in milliseconds.</summary>
     public float SlowestMilliseconds { get; private set; }
@@ -61,19 +63,27 @@ internal sealed class FramePage
         next = (next + 1) % Bars;
         if (!showing) return;
         var slowest = 0f;
+        for (var i = 0; i < Bars; i++) slowest = MathF.Max(slowest, workMilliseconds[i]);
+        GraphMilliseconds = FullScale(slowest);
         for (var i = 0; i < Bars; i++)
         {
-            // Oldest on the left.
+            // Oldest on the left; a frame with a collection is a full red bar.
             var slot = (next + i) % Bars;
-            slowest = MathF.Max(slowest, workMilliseconds[slot]);
-            var height = MathF.Min(GraphHeight, workMilliseconds[slot] / GraphMilliseconds * GraphHeight);
-            var bar = bars[i];
-            bar.rectTransform.sizeDelta = new Vector2(bar.rectTransform.sizeDelta.X, collected[slot] ? GraphHeight : MathF.Max(1, height));
-            bar.rectTransform.anchoredPosition = new Vector2(bar.rectTransform.anchoredPosition.X, -(GraphHeight - (collected[slot] ? GraphHeight : MathF.Max(1, height))));
-            bar.color = collected[slot] ? CollectionColour : BarColour;
+            var height = collected[slot] ? GraphHeight : Math.Clamp(workMilliseconds[slot] / GraphMilliseconds * GraphHeight, 1, GraphHeight);
+            var rect = bars[i].rectTransform;
+            rect.sizeDelta = new Vector2(rect.sizeDelta.X, height);
+            rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, -(GraphHeight - height));
+            bars[i].color = collected[slot] ? CollectionColour : BarColour;
         }
         SlowestMilliseconds = slowest;
         if (frames++ % FiguresEvery == 0) figures.text = Describe(world, milliseconds);
+    }
+
+    static float FullScale(float slowest)
+    {
+        foreach (var scale in Scales)
+            if (slowest <= scale) return scale;
+        return Scales[^1];
     }
 
     /// <summary>The figures as they stand, to the clipboard and the log: for a report of a slow or heavy screen.</summary>
@@ -91,7 +101,7 @@ internal sealed class FramePage
         var drawList = world.DrawList;
         text.Clear();
         text.Append(c, $"Frame work {milliseconds:0.00} ms\n");
-        text.Append(c, $"Slowest of the last {Bars} frames {SlowestMilliseconds:0.00} ms\n");
+        text.Append(c, $"Slowest of {Bars} frames {SlowestMilliseconds:0.00} ms, graph {GraphMilliseconds:0} ms\n");
         text.Append(c, $"Collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} (red bars)\n");
         text.Append(c, $"UI draw list: {drawList.VertexCount} vertices, {drawList.IndexCount / 3} triangles, {drawList.BatchCount} draw calls\n");
         text.Append(c, $"Mesh draw list: {meshes?.ItemCount ?? 0} draw calls\n");

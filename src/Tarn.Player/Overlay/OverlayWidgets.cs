@@ -7,7 +7,7 @@ namespace Tarn.Player.Overlay;
 /// <summary>Builds the overlay's boxes, labels and buttons, placed by their top-left corner in canvas units.</summary>
 internal sealed class OverlayWidgets(Font font)
 {
-    public static readonly Color PanelColour = new(0.06f, 0.07f, 0.09f, 0.97f);
+    public static readonly Color PanelColour = new(0.06f, 0.07f, 0.09f);
     public static readonly Color ButtonColour = new(0.22f, 0.25f, 0.31f);
     public static readonly Color ActiveColour = new(0.10f, 0.45f, 0.91f);
     public static readonly Color InkColour = new(0.92f, 0.93f, 0.95f);

@@ -140,6 +140,6 @@ public sealed partial class OverlayWindowTests
         Assert.True(shot.CountNear(20, PanelTop + 95, 1040, 240, (89, 191, 115), 40) > 120, "The frame graph shows no bars.");
     }
 
-    [GeneratedRegex(@"frame figures: Frame work (?<work>[\d.]+) ms; Slowest of the last \d+ frames (?<slowest>[\d.]+) ms; .*UI draw list: (?<vertices>\d+) vertices, \d+ triangles, (?<calls>\d+) draw calls; .*Managed heap (?<heap>[\d.]+) MB, process (?<process>[\d.]+) MB")]
+    [GeneratedRegex(@"frame figures: Frame work (?<work>[\d.]+) ms; Slowest of \d+ frames (?<slowest>[\d.]+) ms, graph \d+ ms; .*UI draw list: (?<vertices>\d+) vertices, \d+ triangles, (?<calls>\d+) draw calls; .*Managed heap (?<heap>[\d.]+) MB, process (?<process>[\d.]+) MB")]
     private static partial Regex FiguresLine();
 }
