@@ -59,8 +59,20 @@ public sealed class DeveloperOverlay : IFrameHook
         var overlay = world.GetService(w => new DeveloperOverlay(w, fontsFolder));
         world.AddFrameHook(FramePhase.Delivery, overlay);
         EngineLog.AddSink(overlay.log);
-        world.QuitRaised += () => EngineLog.RemoveSink(overlay.log);
+        world.QuitRaised += overlay.Uninstall;
         return overlay;
+    }
+
+    /// <summary>Unhooks the overlay and its log, and destroys what it made.</summary>
+    public void Uninstall()
+    {
+        world.RemoveFrameHook(FramePhase.Delivery, this);
+        world.RemoveFrameHook(FramePhase.Render, frameEnd);
+        EngineLog.RemoveSink(log);
+        if (screen is not null) EngineObject.Destroy(screen.Root);
+        if (badge is not null) EngineObject.Destroy(badge.transform.root.gameObject);
+        screen = null;
+        badge = null;
     }
 
     public void Toggle()

@@ -21,7 +21,11 @@ public sealed class DeveloperOverlayTests : IDisposable
         new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        DeveloperOverlay.Of(world)?.Uninstall();
+        world.Dispose();
+    }
 
     public static TheoryData<string> Openers => ["F1", "BackQuote", "three fingers"];
 
