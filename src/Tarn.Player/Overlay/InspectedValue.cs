@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Tarn.Engine;
@@ -36,8 +37,13 @@ internal sealed class InspectedValue
     readonly Action<object?> set;
     readonly Type type;
     readonly int channel;
+    // A number, switch, choice or channel read as a double without boxing, so that an unchanged value costs nothing.
+    readonly Func<double>? readNumber;
+    double lastNumber;
+    object? lastObject;
+    bool read;
 
-    InspectedValue(Component owner, string label, Type type, Func<object?> get, Action<object?> set, int channel)
+    InspectedValue(Component owner, string label, Type type, MemberInfo member, Func<object?> get, Action<object?> set, int channel)
     {
         Owner = owner;
         Label = label;
@@ -50,6 +56,7 @@ internal sealed class InspectedValue
             : type.IsEnum ? EditKind.Choice
             : type == typeof(string) ? EditKind.Text
             : EditKind.None;
+        if (Kind is EditKind.Number or EditKind.Switch or EditKind.Choice) readNumber = CompileNumber(owner, member, type, channel);
     }
 
     public Component Owner { get; }
@@ -79,27 +86,27 @@ internal sealed class InspectedValue
             // The component's own property of the field's name, when it has one, is how code changes it.
             var property = component.GetType().GetProperty(saved.Name, BindingFlags.Public | BindingFlags.Instance);
             if (property is { CanRead: true, CanWrite: true } && property.PropertyType == field.FieldType && property.GetIndexParameters().Length == 0)
-                Add(component, into, saved.Name, field.FieldType, () => property.GetValue(component), v => property.SetValue(component, v));
+                Add(component, into, saved.Name, field.FieldType, property, () => property.GetValue(component), v => property.SetValue(component, v));
             else
-                Add(component, into, saved.Name, field.FieldType, () => field.GetValue(component), v => WriteField(component, field, v));
+                Add(component, into, saved.Name, field.FieldType, field, () => field.GetValue(component), v => WriteField(component, field, v));
         }
     }
 
     static void AddProperty(Component component, List<InspectedValue> into, string name)
     {
         var property = component.GetType().GetProperty(name, BindingFlags.Public | BindingFlags.Instance)!;
-        Add(component, into, name, property.PropertyType, () => property.GetValue(component), v => property.SetValue(component, v));
+        Add(component, into, name, property.PropertyType, property, () => property.GetValue(component), v => property.SetValue(component, v));
     }
 
-    static void Add(Component owner, List<InspectedValue> into, string name, Type type, Func<object?> get, Action<object?> set)
+    static void Add(Component owner, List<InspectedValue> into, string name, Type type, MemberInfo member, Func<object?> get, Action<object?> set)
     {
         var channels = ChannelNames(type);
         if (channels is null)
         {
-            into.Add(new InspectedValue(owner, name, type, get, set, -1));
+            into.Add(new InspectedValue(owner, name, type, member, get, set, -1));
             return;
         }
-        for (var i = 0; i < channels.Length; i++) into.Add(new InspectedValue(owner, name + "." + channels[i], type, get, set, i));
+        for (var i = 0; i < channels.Length; i++) into.Add(new InspectedValue(owner, name + "." + channels[i], type, member, get, set, i));
     }
 
     static string[]? ChannelNames(Type type) =>
@@ -117,6 +124,36 @@ internal sealed class InspectedValue
     }
 
     static bool IsNumber(Type t) => t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) || t == typeof(byte);
+
+    /// <summary>Reads the value again; true when it differs from the last read (or this is the first), so its text must be made again.</summary>
+    public bool Reread()
+    {
+        if (readNumber is not null)
+        {
+            var number = readNumber();
+            if (read && number.Equals(lastNumber)) return false;
+            lastNumber = number;
+        }
+        else
+        {
+            var value = get();
+            if (read && Equals(value, lastObject)) return false;
+            lastObject = value;
+        }
+        read = true;
+        return true;
+    }
+
+    static Func<double> CompileNumber(Component owner, MemberInfo member, Type type, int channel)
+    {
+        Expression access = Expression.Convert(Expression.Constant(owner), member.DeclaringType!);
+        access = member is FieldInfo field ? Expression.Field(access, field) : Expression.Property(access, (PropertyInfo)member);
+        if (channel >= 0) access = Expression.Field(access, type == typeof(Color) ? ColourChannels[channel] : VectorChannels[channel].ToUpperInvariant());
+        var read = access.Type == typeof(bool) ? Expression.Condition(access, Expression.Constant(1.0), Expression.Constant(0.0))
+            : access.Type.IsEnum ? Expression.Convert(Expression.Convert(access, Enum.GetUnderlyingType(access.Type)), typeof(double))
+            : (Expression)Expression.Convert(access, typeof(double));
+        return Expression.Lambda<Func<double>>(read).Compile();
+    }
 
     /// <summary>The current value as the inspector shows it.</summary>
     public string Show()

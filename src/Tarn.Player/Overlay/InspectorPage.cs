@@ -23,6 +23,7 @@ internal sealed class InspectorPage
     readonly Text[] values = new Text[Rows];
     readonly GameObject[] steppers = new GameObject[Rows];
     readonly Button[] valueButtons = new Button[Rows];
+    readonly InspectedValue?[] shownLines = new InspectedValue?[Rows];
     GameObject? shown;
     int scroll;
 
@@ -68,7 +69,10 @@ internal sealed class InspectorPage
             labels[row].color = heading ? OverlayWidgets.SelectedColour : OverlayWidgets.InkColour;
             valueButtons[row].gameObject.SetActive(line is not null);
             steppers[row].SetActive(line?.Kind == EditKind.Number);
-            if (line is not null) values[row].text = line.Show();
+            // A value's text is made again only when the row shows another line or the value changed.
+            var moved = !ReferenceEquals(shownLines[row], line);
+            shownLines[row] = line;
+            if (line is not null && (line.Reread() | moved)) values[row].text = line.Show();
         }
     }
 

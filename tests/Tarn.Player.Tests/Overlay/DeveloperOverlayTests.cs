@@ -81,6 +81,29 @@ public sealed class DeveloperOverlayTests : IDisposable
         Assert.Same(back, overlay.Selected);
     }
 
+    [Fact]
+    public void AFrame_AllocatesNothing_ClosedOrOnTheTreeOrTheInspectorOfAnUnchangingObject()
+    {
+        var canvas = GameObject.Find("UICanvas")!.transform;
+        for (var i = 0; i < 30; i++) Box($"Cell{i}", canvas, new Vector2(i * 10, 0), new Vector2(10, 10));
+        DeveloperOverlay.Install(world, Fonts);
+        Assert.Equal(0, BytesPerFrame());                               // closed
+        Gesture("F1");
+        Assert.Equal(0, BytesPerFrame());                               // the tree, walked every frame
+        Click(GameObject.Find(OverlayScreen.ObjectName + "/Panel/TreePage/Row3")!);
+        Click(GameObject.Find(OverlayScreen.ObjectName + "/Panel/Inspect")!);
+        Assert.Equal(0, BytesPerFrame());                               // the inspector, every value read every frame
+    }
+
+    long BytesPerFrame()
+    {
+        // Settle first: the first frames of a page grow its lists and make its texts.
+        for (var i = 0; i < 10; i++) world.Step(1 / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) world.Step(1 / 60f);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+    }
+
     GameObject Box(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, withRectTransform: true);
