@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Meshes;
+using Tarn.Engine.Physics;
 using Tarn.Engine.Rendering;
 using Tarn.Engine.UI;
 
@@ -29,6 +31,10 @@ internal sealed class OverlayScreen
     readonly RectTransform[] pages;
     readonly Image[] outline = new Image[4];
     readonly Vector3[] corners = new Vector3[4];
+    // The selected 3D object's box in its own space (its mesh's or box collider's), found once per selection.
+    GameObject? boxOf;
+    Vector3 boxMin, boxMax;
+    bool hasBox;
     readonly List<RaycastResult> hits = [];
     readonly TreePage tree;
     readonly InspectorPage inspector;
@@ -184,13 +190,38 @@ internal sealed class OverlayScreen
         Place(outline[3], new Vector2(high.X - OutlineWidth, low.Y), new Vector2(OutlineWidth, size.Y));
     }
 
+    void FindLocalBox(GameObject go)
+    {
+        boxOf = go;
+        hasBox = false;
+        if (go.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 } mesh)
+        {
+            boxMin = new Vector3(float.MaxValue);
+            boxMax = new Vector3(float.MinValue);
+            foreach (var v in mesh.vertices)
+            {
+                boxMin = Vector3.Min(boxMin, v);
+                boxMax = Vector3.Max(boxMax, v);
+            }
+            hasBox = true;
+        }
+        else if (go.GetComponent<BoxCollider>() is { } box)
+        {
+            (boxMin, boxMax) = (box.center - box.size / 2, box.center + box.size / 2);
+            hasBox = true;
+        }
+    }
+
     static void Place(Image side, Vector2 position, Vector2 size)
     {
         side.rectTransform.anchoredPosition = position;
         side.rectTransform.sizeDelta = size;
     }
 
-    /// <summary>The object's box on screen: a UI rectangle's corners, or for a 3D object a square around its position.</summary>
+    /// <summary>
+    /// The object's box on screen: a UI rectangle's corners; for a 3D object the corners of its mesh's (or box
+    /// collider's) bounds as the main camera sees them, or without either a square around its position.
+    /// </summary>
     bool ScreenBox(GameObject go, out Vector2 min, out Vector2 max)
     {
         min = new Vector2(float.MaxValue);
@@ -208,6 +239,20 @@ internal sealed class OverlayScreen
             return true;
         }
         if (Camera.main is not { } main) return false;
+        if (!ReferenceEquals(boxOf, go)) FindLocalBox(go);
+        if (hasBox)
+        {
+            var toWorld = go.transform.localToWorldMatrix;
+            for (var i = 0; i < 8; i++)
+            {
+                var local = new Vector3((i & 1) == 0 ? boxMin.X : boxMax.X, (i & 2) == 0 ? boxMin.Y : boxMax.Y, (i & 4) == 0 ? boxMin.Z : boxMax.Z);
+                var screen = main.WorldToScreenPoint(Vector3.Transform(local, toWorld));
+                if (screen.Z < 0) return false;
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+            }
+            return true;
+        }
         var centre = main.WorldToScreenPoint(go.transform.position);
         if (centre.Z < 0) return false;
         var half = new Vector2(40);
