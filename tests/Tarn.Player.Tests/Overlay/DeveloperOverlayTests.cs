@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarn.Engine;
 using Tarn.Engine.Logging;
+using Tarn.Engine.Rendering;
 using Tarn.Engine.UI;
 using Tarn.Player.Overlay;
 
@@ -79,6 +80,27 @@ public sealed class DeveloperOverlayTests : IDisposable
         Click(GameObject.Find(OverlayScreen.ObjectName + "/Panel/Pick")!);
         ClickAt(new Vector2(540 + 150, 1560));
         Assert.Same(back, overlay.Selected);
+    }
+
+    [Fact]
+    public void PickMode_SelectsThe3DObjectWhoseColliderThePointersRayMeets()
+    {
+        var eye = new GameObject("Eye");
+        // Three units below the cube, so that the cube shows above the overlay's panel in the lower half.
+        eye.transform.localPosition = new Vector3(0, -3, -10);
+        var camera = eye.AddComponent<Camera>();
+        camera.orthographic = false;
+        camera.isMainCamera = true;
+        var cube = new GameObject("Cube");
+        cube.AddComponent<Tarn.Engine.Physics.BoxCollider>();
+        var overlay = DeveloperOverlay.Install(world, Fonts);
+        Gesture("F1");
+        Click(GameObject.Find(OverlayScreen.ObjectName + "/Panel/Pick")!);
+        ClickAt(new Vector2(540, 1800));                                   // above the cube: the sky
+        Assert.Null(overlay.Selected);
+        Click(GameObject.Find(OverlayScreen.ObjectName + "/Panel/Pick")!);
+        ClickAt(new Vector2(540, 1460));                                   // 3 units up at 10 with a 60° view: half a screen's half above the centre
+        Assert.Same(cube, overlay.Selected);
     }
 
     [Fact]
