@@ -6,6 +6,7 @@ using Tarn.Engine.Platform;
 using Tarn.Engine.Storage;
 using Tarn.Player.Boot;
 using Tarn.Player.Cli;
+using Tarn.Player.Overlay;
 using Tarn.Player.Scenes;
 using Tarn.Player.Sdk;
 using Tarn.Player.Storage;
@@ -147,6 +148,8 @@ internal sealed class PlayerRun(PlayerOptions options, PlayerHost host)
             host.Driver?.UpdateSourceReady(updateSource);
             var content = host.FirstSceneContent
                 ?? (boot = new BootScene(SdkSimulatorOptions.Load(FrameworkSetup.SettingsPath, SdkFailureNames.Parse(options.SdkFailures))));
+            if (OverlaySettings.Allows(host.IsDevelopment || options.HotFixDevelopmentDir is not null, FrameworkSetup.SettingsPath))
+                DeveloperOverlay.Install(world, directories.Fonts);
             world.Scenes.Load(new FirstScene(content, directories), LoadSceneMode.Single);
             StartupTimeline.Mark("first scene loaded");
         }

@@ -44,11 +44,15 @@ internal sealed class FrameTimer
         return elapsed;
     }
 
+    /// <summary>The work of the last frame that <see cref="WorkDone"/> ended, in seconds.</summary>
+    public double LastWork { get; private set; }
+
     /// <summary>Marks the end of the frame's work (stepping and drawing), before any wait for the next frame.</summary>
     public void WorkDone()
     {
-        if (Frames <= WarmUpFrames) return;
         var frameWork = (clock.Elapsed - workStart).TotalSeconds;
+        LastWork = frameWork;
+        if (Frames <= WarmUpFrames) return;
         work += frameWork;
         if (measuredWork == workSamples.Length) Array.Resize(ref workSamples, workSamples.Length * 2);
         workSamples[measuredWork++] = frameWork;

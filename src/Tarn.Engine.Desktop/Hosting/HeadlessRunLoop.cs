@@ -35,6 +35,7 @@ public sealed class HeadlessRunLoop(RunSettings settings) : IRunLoop
             // Nothing is drawn, so no screenshot is saved: a request is taken and dropped.
             settings.Driver?.TakeScreenshotRequest();
             timer.WorkDone();
+            world.Time.ReportFrameWork(timer.LastWork);
             if (settings.Driver is { IsFinished: true }) world.Quit();
             if (settings.FrameLimit is { } limit && timer.Frames >= limit) world.Quit();
         }

@@ -22,7 +22,7 @@ internal sealed class DesktopInputMapper
         (Keys.LeftControl, EngineKey.LeftControl), (Keys.RightControl, EngineKey.RightControl),
         (Keys.LeftAlt, EngineKey.LeftAlt), (Keys.RightAlt, EngineKey.RightAlt),
         (Keys.Left, EngineKey.Left), (Keys.Right, EngineKey.Right), (Keys.Up, EngineKey.Up), (Keys.Down, EngineKey.Down),
-        (Keys.F1, EngineKey.F1), (Keys.F12, EngineKey.F12),
+        (Keys.F1, EngineKey.F1), (Keys.F12, EngineKey.F12), (Keys.OemTilde, EngineKey.BackQuote),
     ];
 
     readonly SecondFingerSimulator fingers = new();

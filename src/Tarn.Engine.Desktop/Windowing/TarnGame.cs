@@ -110,6 +110,7 @@ internal sealed class TarnGame : Game
         }
         base.Draw(gameTime);
         timer.WorkDone();
+        world.Time.ReportFrameWork(timer.LastWork);
     }
 
     protected override void EndDraw()

@@ -76,6 +76,9 @@ public sealed class World : IDisposable
 
     internal SequenceRunner Sequences { get; }
 
+    /// <summary>Engine-stepped routines (started with <c>StartCoroutine</c>) still running.</summary>
+    public int RunningRoutineCount => Sequences.Count;
+
     /// <summary>
     /// Grows whenever something that may show on screen changes: a transform, an object's or component's activity, a
     /// graphic, an asset being destroyed. A render pass that built its output at one revision can keep it while the

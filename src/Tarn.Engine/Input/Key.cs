@@ -21,4 +21,6 @@ public enum Key
     Down,
     F1,
     F12,
+    /// <summary>The key left of 1 on a US keyboard (` and ~).</summary>
+    BackQuote,
 }

@@ -17,6 +17,15 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Real seconds the backend spent on the last finished frame (stepping the world and drawing it), without any wait
+    /// for the next one; 0 until a backend that measures it reports a frame.
+    /// </summary>
+    public double LastFrameWorkSeconds { get; private set; }
+
+    /// <summary>Called by the backend once a frame's work is done.</summary>
+    public void ReportFrameWork(double seconds) => LastFrameWorkSeconds = seconds;
+
     /// <summary>Number of frames started so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 

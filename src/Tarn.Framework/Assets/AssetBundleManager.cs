@@ -26,6 +26,9 @@ public class AssetBundleManager : Component
 #pragma warning restore CA2211, CA1051
 
     internal const string HostName = "AssetBundleManager";
+
+    /// <summary>The open bundles by name, each with its reference count; read on the main thread, for tools that show them.</summary>
+    public static IReadOnlyDictionary<string, LoadedAssetBundle> LoadedBundles => m_LoadedAssetBundles;
     internal const string NotInitialized = "Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()";
 
     static LogMode m_LogMode = LogMode.All;

@@ -17,6 +17,9 @@ public abstract record InputStep(int Line)
     /// <summary>Turns the mouse wheel by a number of notches at a screen point.</summary>
     public sealed record Wheel(int Line, float X, float Y, float Notches) : InputStep(Line);
 
+    /// <summary>Presses a key for one frame and releases it in the next.</summary>
+    public sealed record Press(int Line, Tarn.Engine.Key Key) : InputStep(Line);
+
     /// <summary>Lets frames pass.</summary>
     public sealed record Wait(int Line, int Frames) : InputStep(Line);
 
@@ -26,7 +29,8 @@ public abstract record InputStep(int Line)
 
 /// <summary>
 /// A text file of input steps, one a line ('#' starts a comment): <c>wait-for PATH</c>, <c>tap PATH</c>,
-/// <c>drag X Y DX DY FRAMES</c>, <c>pinch X Y DX DY FRAMES</c>, <c>wheel X Y NOTCHES</c>, <c>wait FRAMES</c>,
+/// <c>drag X Y DX DY FRAMES</c>, <c>pinch X Y DX DY FRAMES</c>, <c>wheel X Y NOTCHES</c>, <c>key KEY</c> (a key's
+/// engine name: F1, BackQuote, …), <c>wait FRAMES</c>,
 /// <c>shot FILE</c>. Positions are screen pixels of the device, origin at the lower left. The run ends after the last step.
 /// </summary>
 public static class InputScript
@@ -52,6 +56,7 @@ public static class InputScript
                     "tap" => new InputStep.Tap(lineNumber, Text(rest)),
                     "drag" or "pinch" => DragStep(lineNumber, rest, parts[0] == "pinch"),
                     "wheel" => Numbers(rest, 3) is var w ? new InputStep.Wheel(lineNumber, w[0], w[1], w[2]) : null!,
+                    "key" => new InputStep.Press(lineNumber, KeyNamed(rest)),
                     "wait" => new InputStep.Wait(lineNumber, Count(rest)),
                     "shot" => new InputStep.Shot(lineNumber, Text(rest)),
                     _ => throw new FormatException($"unknown step '{parts[0]}'"),
@@ -71,6 +76,11 @@ public static class InputScript
         if (n[4] < 1 || n[4] != MathF.Floor(n[4])) throw new FormatException("the frame count must be a whole number of at least 1");
         return new InputStep.Drag(line, n[0], n[1], n[2], n[3], (int)n[4], pinch);
     }
+
+    static Tarn.Engine.Key KeyNamed(string rest) =>
+        rest.Length > 0 && char.IsLetter(rest[0]) && Enum.TryParse<Tarn.Engine.Key>(rest, ignoreCase: false, out var key) && key != Tarn.Engine.Key.None && Enum.IsDefined(key)
+            ? key
+            : throw new FormatException($"'{rest}' is not a key (one of {string.Join(", ", Enum.GetNames<Tarn.Engine.Key>()[1..])})");
 
     static string Text(string rest) => rest.Length > 0 ? rest : throw new FormatException("a path is missing");
 

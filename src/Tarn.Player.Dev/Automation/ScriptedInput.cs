@@ -54,6 +54,9 @@ public sealed class ScriptedInput(IReadOnlyList<InputStep> steps) : IFrameDriver
             case InputStep.Shot shot:
                 screenshot = shot.Path;
                 return true;
+            case InputStep.Press press:
+                input.SetKey(press.Key, frame == 0);
+                return frame >= 1;
             case InputStep.Wait wait:
                 return frame >= wait.Frames;
             case InputStep.WaitFor waitFor:

@@ -28,6 +28,26 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Theory]
+    [InlineData("key F1", null)]
+    [InlineData("key BackQuote", null)]
+    [InlineData("key f1", "'f1' is not a key")]      // the engine's names, as they are spelt
+    [InlineData("key 3", "'3' is not a key")]        // a number is no key's name
+    [InlineData("key None", "'None' is not a key")]
+    [InlineData("key", "'' is not a key")]
+    public void AKeyStep_NamesAnEngineKey(string line, string? error)
+    {
+        var path = folder["key.script"];
+        File.WriteAllText(path, line + "\n");
+        if (error is null)
+        {
+            Assert.Equal([new InputStep.Press(1, Enum.Parse<Key>(line[4..]))], InputScript.Load(path));
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => InputScript.Load(path));
+        Assert.Contains(error, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("wait 2\n", null, null)]                                        // done: the player judges the run
     [InlineData("wait 2\ntap UICanvas/Missing\n", PlayerApp.ExitFailed, "Input script line 2: no active UI object 'UICanvas/Missing'")]
     public void AScriptRun_FailsWhenAStepFails_SayingWhich(string script, int? exitCode, string? message)

@@ -82,6 +82,16 @@ internal sealed class WindowPointer
         Thread.Sleep(300);
     }
 
+    /// <summary>Presses and releases a key (an X key name: F1, grave, …) in the focused window.</summary>
+    public void PressKey(string keyName)
+    {
+        Focus();
+        Xdotool(display, "keydown", keyName);
+        Thread.Sleep(100);
+        Xdotool(display, "keyup", keyName);
+        Thread.Sleep(300);
+    }
+
     static bool TryXdotool(PrivateDisplay display, params string[] arguments) => RunXdotool(display, arguments).ExitCode == 0;
 
     static string Xdotool(PrivateDisplay display, params string[] arguments)
