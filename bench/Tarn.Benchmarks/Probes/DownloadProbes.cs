@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tarn.Benchmarks.Update;
 using Tarn.Engine;
+using Tarn.Engine.Diagnostics;
 
 namespace Tarn.Benchmarks.Probes;
 

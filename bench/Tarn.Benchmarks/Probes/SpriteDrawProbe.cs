@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Tarn.Engine;
 using Tarn.Engine.Desktop.Rendering;
 using Tarn.Engine.Desktop.Windowing;
+using Tarn.Engine.Diagnostics;
 using Tarn.Engine.Rendering;
 using EngineCamera = Tarn.Engine.Rendering.Camera;
 using EngineTexture = Tarn.Engine.Texture2D;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Tarn.Engine.Diagnostics;
 
@@ -10,7 +9,7 @@ namespace Tarn.Engine.Diagnostics;
 /// Spans opened on other threads are not counted (they are not the frame's work). Nested spans each count their
 /// whole length.
 /// </summary>
-public static partial class FrameProfile
+public static class FrameProfile
 {
     /// <summary>One frame's main-thread CPU milliseconds and its spans' totals, slowest first.</summary>
     public sealed record Frame(int Index, double CpuMilliseconds, IReadOnlyList<(string Name, double Milliseconds)> Spans, IReadOnlyList<string> Notes);
@@ -87,23 +86,7 @@ public static partial class FrameProfile
         }
     }
 
-    const int ClockThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
     /// <summary>CPU milliseconds the calling thread has used (Linux); elsewhere wall-clock milliseconds.</summary>
-    public static double ThreadCpuMilliseconds()
-    {
-        if (OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out var t) == 0)
-            return t.Seconds * 1000.0 + t.Nanoseconds / 1_000_000.0;
-        return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-    }
+    public static double ThreadCpuMilliseconds() =>
+        ThreadCpuClock.Milliseconds() is var cpu && !double.IsNaN(cpu) ? cpu : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 }

@@ -45,16 +45,7 @@ internal sealed class OverlayScreen
     public OverlayScreen(Font font, OverlayLog logLines, Vector2 referenceResolution, float matchWidthOrHeight, Action close)
     {
         var widgets = new OverlayWidgets(font);
-        var go = new GameObject(ObjectName, withRectTransform: true);
-        EngineObject.DontDestroyOnLoad(go);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = referenceResolution;
-        scaler.matchWidthOrHeight = matchWidthOrHeight;
-        root = (RectTransform)go.transform;
+        root = Scenes.TopCanvas.Create(ObjectName, SortingOrder, referenceResolution, matchWidthOrHeight);
 
         for (var i = 0; i < outline.Length; i++) outline[i] = OverlayWidgets.Box($"Outline{i}", root, Vector2.Zero, Vector2.Zero, OverlayWidgets.SelectedColour);
         foreach (var side in outline)

@@ -25,16 +25,7 @@ internal sealed class SimulatorOverlay
     public SimulatorOverlay(Font font, Vector2 referenceResolution, float matchWidthOrHeight)
     {
         this.font = font;
-        var go = new GameObject(ObjectName, withRectTransform: true);
-        EngineObject.DontDestroyOnLoad(go);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = referenceResolution;
-        scaler.matchWidthOrHeight = matchWidthOrHeight;
-        Root = (RectTransform)go.transform;
+        Root = Scenes.TopCanvas.Create(ObjectName, SortingOrder, referenceResolution, matchWidthOrHeight);
     }
 
     public RectTransform Root { get; }

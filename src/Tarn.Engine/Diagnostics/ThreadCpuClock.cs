@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace Tarn.Benchmarks.Probes;
+namespace Tarn.Engine.Diagnostics;
 
 /// <summary>
 /// The CPU time the calling thread has used (Linux), so that a frame's own work can be told from the time the
 /// thread spent waiting for a core on a busy machine.
 /// </summary>
-internal static partial class ThreadCpuClock
+public static partial class ThreadCpuClock
 {
     const int ClockThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
 
