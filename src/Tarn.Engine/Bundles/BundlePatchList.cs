@@ -10,6 +10,23 @@ public readonly record struct BundlePatchEntry(string File, string FromMD5, stri
     public string Address => BundleAddress.Patch(File, FromMD5, ToMD5)!;
 }
 
+/// <summary>The patches of a patch list by the file and digest they lead to, for a client to choose from.</summary>
+public sealed class BundlePatchIndex(IEnumerable<BundlePatchEntry> entries)
+{
+    readonly ILookup<(string File, string ToMD5), BundlePatchEntry> byTarget = entries.ToLookup(e => (e.File, e.ToMD5.ToLowerInvariant()));
+
+    /// <summary>
+    /// The patch from exactly the bytes the client holds (<paramref name="heldMD5"/>) to the list row's, when one is
+    /// offered and is smaller than the file itself; none otherwise (the file then comes whole).
+    /// </summary>
+    public BundlePatchEntry? For(string file, string heldMD5, string toMD5, ulong fileSize)
+    {
+        foreach (var entry in byTarget[(file, toMD5.ToLowerInvariant())])
+            if (string.Equals(entry.FromMD5, heldMD5, StringComparison.OrdinalIgnoreCase) && (ulong)entry.Size < fileSize) return entry;
+        return null;
+    }
+}
+
 /// <summary>
 /// The patches beside a published list ("ABFiles.txt.patches", signed like the list): a header "1|patches", then one
 /// row "file|from md5|to md5|patch size" per patch. Readers of the list alone never look at it.

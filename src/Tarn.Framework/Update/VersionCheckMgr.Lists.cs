@@ -190,22 +190,18 @@ public partial class VersionCheckMgr
             EngineLog.Warning("Patch list " + address + " not used (" + e.Message + "): files are fetched whole.");
             return;
         }
-        var byTarget = entries.ToLookup(e => (e.File, e.ToMD5.ToLowerInvariant()));
+        var offered = new BundlePatchIndex(entries);
         ulong saved = 0;
         var patched = 0;
         foreach (var row in needUpdateList)
         {
-            if (row.Size > int.MaxValue || !persistentABRes.dicFileInfo.TryGetValue(row.File, out var installed)) continue;
-            foreach (var entry in byTarget[(row.File, row.MD5.ToLowerInvariant())])
-            {
-                if (!MD5Utils.SameDigest(entry.FromMD5, installed.MD5) || (ulong)entry.Size >= row.Size) continue;
-                row.Patch = entry;
-                // A packaged copy is as good a base as a downloaded one: its bytes are checked before the patch is applied.
-                row.PatchBase = installed.isStreaming ? AppSetting.StreamingAssetsPath + row.File : null;
-                saved += row.Size - (ulong)entry.Size;
-                patched++;
-                break;
-            }
+            if (row.Size > int.MaxValue || !persistentABRes.dicFileInfo.TryGetValue(row.File, out var installed)
+                || offered.For(row.File, installed.MD5, row.MD5, row.Size) is not { } entry) continue;
+            row.Patch = entry;
+            // A packaged copy is as good a base as a downloaded one: its bytes are checked before the patch is applied.
+            row.PatchBase = installed.isStreaming ? AppSetting.StreamingAssetsPath + row.File : null;
+            saved += row.Size - (ulong)entry.Size;
+            patched++;
         }
         totalSizeVer -= saved;
         if (patched > 0) EngineLog.Info($"{patched} changed files come as patches: {getSizeString(saved)} less to download.");

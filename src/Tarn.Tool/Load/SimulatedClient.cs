@@ -31,7 +31,7 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
             Uri content = await RetryAsync(ReadVersionAsync, cancellationToken);
             BundleFileList list = await RetryAsync(ct => ReadVerifiedListAsync(content, ct), cancellationToken);
             BundleFileListRow[] changed = [.. list.Rows.Where(row => !Holds(row))];
-            ILookup<(string File, string ToMD5), BundlePatchEntry>? patches = options.Held is not null && !options.WholeFiles && changed.Length > 0
+            BundlePatchIndex? patches = options.Held is not null && !options.WholeFiles && changed.Length > 0
                 ? await ReadVerifiedPatchesAsync(content, cancellationToken)
                 : null;
             await Parallel.ForEachAsync(changed, new ParallelOptions { MaxDegreeOfParallelism = options.DownloadsPerClient, CancellationToken = cancellationToken },
@@ -82,14 +82,13 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
     private bool Holds(BundleFileListRow row) =>
         options.Held?.Holds(row.File, row.MD5) ?? options.Packaged?.Holds(row.File, row.MD5) == true;
 
-    private async Task FetchChangedAsync(Uri content, BundleFileListRow row, ILookup<(string File, string ToMD5), BundlePatchEntry>? patches, CancellationToken cancellationToken)
+    private async Task FetchChangedAsync(Uri content, BundleFileListRow row, BundlePatchIndex? patches, CancellationToken cancellationToken)
     {
         if (patches is not null && options.Held!.Files.TryGetValue(row.File, out HeldFile? held) && row.Size <= int.MaxValue)
         {
-            // The client's choice: a patch from exactly the held bytes, and smaller than the file it leads to.
-            foreach (BundlePatchEntry entry in patches[(row.File, row.MD5.ToLowerInvariant())])
+            // The client's choice, as the player makes it: a patch from exactly the held bytes, smaller than the file.
+            if (patches.For(row.File, held.MD5, row.MD5, (ulong)row.Size) is { } entry)
             {
-                if (!string.Equals(entry.FromMD5, held.MD5, StringComparison.OrdinalIgnoreCase) || entry.Size >= row.Size) continue;
                 string? problem = await TryPatchAsync(content, row, entry, held.Bytes, cancellationToken);
                 if (problem is null)
                 {
@@ -97,7 +96,6 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
                     return;
                 }
                 statistics.PatchFellBack(problem);
-                break;
             }
         }
 
@@ -126,7 +124,7 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
     }
 
     /// <summary>The signed patch list by target file and digest; null when there is none or it cannot be used (files then come whole).</summary>
-    private async Task<ILookup<(string File, string ToMD5), BundlePatchEntry>?> ReadVerifiedPatchesAsync(Uri content, CancellationToken cancellationToken)
+    private async Task<BundlePatchIndex?> ReadVerifiedPatchesAsync(Uri content, CancellationToken cancellationToken)
     {
         try
         {
@@ -138,7 +136,7 @@ public sealed class SimulatedClient(HttpClient http, LoadOptions options, LoadSt
                 statistics.PatchListNotUsed("patch list signature invalid");
                 return null;
             }
-            return BundlePatchList.Read(System.Text.Encoding.UTF8.GetString(list)).ToLookup(e => (e.File, e.ToMD5.ToLowerInvariant()));
+            return new BundlePatchIndex(BundlePatchList.Read(System.Text.Encoding.UTF8.GetString(list)));
         }
         catch (AttemptFailedException e)
         {

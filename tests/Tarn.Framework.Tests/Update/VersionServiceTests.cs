@@ -119,17 +119,24 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
     [InlineData("""{"DownloadPacing": 7}""", null, null)]
     public void UpdateSettings_LaunchesPerFrameAndPacing_DefaultToOneInTheFramesPass_AndRefuseOthers(string json, int? expected, DownloadPacing? pacing)
     {
+        if (!ConfigureUpdateFrom(json, refused: expected is null)) return;
+        Assert.Equal(expected, AppSetting.DownloadLaunchesPerFrame);
+        Assert.Equal(pacing, AppSetting.DownloadPacing);
+    }
+
+    /// <summary>Reads update settings from <paramref name="json"/>: either refused naming the file, or configured; false when refused.</summary>
+    bool ConfigureUpdateFrom(string json, bool refused)
+    {
         var file = Path.Combine(PublishedPath, "update-settings.json");
         File.WriteAllText(file, json);
-        if (expected is null)
+        if (refused)
         {
             var error = Assert.Throws<InvalidDataException>(() => AppUpdateSettings.Load(file));
             Assert.Contains(file, error.Message, StringComparison.Ordinal);
-            return;
+            return false;
         }
         AppSetting.ConfigureUpdate(AppUpdateSettings.Load(file));
-        Assert.Equal(expected, AppSetting.DownloadLaunchesPerFrame);
-        Assert.Equal(pacing, AppSetting.DownloadPacing);
+        return true;
     }
 
     [Theory]
@@ -139,16 +146,7 @@ public sealed partial class VersionServiceTests : UpdateRoadTest
     [InlineData("""{"RangeDownloadMinBytes": "big"}""", null)]
     public void UpdateSettings_RangeDownloadMinBytes_DefaultsTo8MiB_AndRefusesLessThanAByte(string json, long? expected)
     {
-        var file = Path.Combine(PublishedPath, "update-settings.json");
-        File.WriteAllText(file, json);
-        if (expected is null)
-        {
-            var error = Assert.Throws<InvalidDataException>(() => AppUpdateSettings.Load(file));
-            Assert.Contains(file, error.Message, StringComparison.Ordinal);
-            return;
-        }
-        AppSetting.ConfigureUpdate(AppUpdateSettings.Load(file));
-        Assert.Equal(expected, AppSetting.RangeDownloadMinBytes);
+        if (ConfigureUpdateFrom(json, refused: expected is null)) Assert.Equal(expected, AppSetting.RangeDownloadMinBytes);
     }
 
     [Fact]
